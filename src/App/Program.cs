@@ -1,0 +1,44 @@
+using App;
+using Engine;
+
+AppOptions options;
+try
+{
+    options = AppOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(AppOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(AppOptions.Usage);
+    return 0;
+}
+
+if (options.DataDir != null) EnginePaths.DataDir = options.DataDir;
+Log.OpenFile(Path.Combine(EnginePaths.DataDir, "logs", "game.log"));
+if (options.Seed is { } seed) Rng.SetSeed(seed);
+Log.Info($"===== Tile Heap starting (data folder {EnginePaths.DataDir}, seed {Rng.Seed}) =====");
+
+var runtime = Runtime.Start();
+var launch = new GameLaunch(runtime, options);
+launch.Configure();
+
+if (options.Headless)
+{
+    var host = new HeadlessLoop(runtime);
+    host.Run(options.Frames < 0 ? 600 : options.Frames);
+}
+else
+{
+    var window = new WindowHost { Title = "Tile Heap", Width = 540, Height = 960 };
+    window.WindowOpened += launch.OnWindowOpened;
+    window.WindowClosing += launch.OnWindowClosing;
+    window.Run(runtime, options.Frames, options.ScreenshotPath);
+}
+Log.Info("===== Tile Heap stopped =====");
+Log.CloseFile();
+return 0;

@@ -1,0 +1,48 @@
+namespace Engine;
+
+/// <summary>
+/// Where the engine reads built-in files and writes the player's files.
+/// </summary>
+public static class EnginePaths
+{
+    static string? _dataDir;
+    static string? _streamingAssets;
+
+    /// <summary>Read-only files shipped with the game (the data/ folder next to the binaries).</summary>
+    public static string StreamingAssetsPath
+    {
+        get => _streamingAssets ??= Path.Combine(AppContext.BaseDirectory, "data");
+        set => _streamingAssets = Path.GetFullPath(value);
+    }
+
+    /// <summary>The player's own files: preferences, saves, logs, analytics. Created on first use.</summary>
+    public static string DataDir
+    {
+        get
+        {
+            if (_dataDir == null)
+            {
+                var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+                if (string.IsNullOrEmpty(root)) root = Path.Combine(AppContext.BaseDirectory, "userdata");
+                _dataDir = Path.Combine(root, "TileHeap");
+            }
+            Directory.CreateDirectory(_dataDir);
+            return _dataDir;
+        }
+        set => _dataDir = Path.GetFullPath(value);
+    }
+
+    /// <summary>
+    /// Joins a relative name from the game (possibly built from remote text) to a root folder,
+    /// refusing anything that would land outside that folder. Returns null when refused.
+    /// </summary>
+    public static string? SafeJoin(string root, string relative)
+    {
+        if (string.IsNullOrEmpty(relative) || relative.IndexOf('\0') >= 0) return null;
+        if (Path.IsPathRooted(relative)) return null;
+        var fullRoot = Path.GetFullPath(root);
+        var full = Path.GetFullPath(Path.Combine(fullRoot, relative));
+        var rootWithSep = fullRoot.EndsWith(Path.DirectorySeparatorChar) ? fullRoot : fullRoot + Path.DirectorySeparatorChar;
+        return full.StartsWith(rootWithSep, StringComparison.Ordinal) ? full : null;
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Steps the frame loop with a fixed delta as fast as possible, with no window: for tests, the bot and
+/// benchmarks. Pointer input is simulated.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    PointerState _pointer;
+    bool _pressPending, _releasePending, _backPending;
+    string _typedPending = "";
+
+    public Runtime Runtime { get; }
+    /// <summary>The unscaled delta of every frame; 60 frames a second by default.</summary>
+    public float FrameDelta { get; set; } = 1f / 60f;
+
+    HeadlessHost(Runtime rt) => Runtime = rt;
+
+    /// <summary>Starts a fresh runtime (the previous one, if any, is shut down).</summary>
+    public static HeadlessHost Start(Vector2? screenSize = null)
+    {
+        var rt = Runtime.Start();
+        rt.CanDraw = false;
+        Input.SetScreenSize(screenSize ?? new Vector2(540, 960));
+        return new HeadlessHost(rt);
+    }
+
+    public void Step()
+    {
+        var p = _pointer;
+        p.Pressed = _pressPending;
+        p.Released = _releasePending;
+        if (_pressPending) p.Down = true;
+        if (_releasePending) p.Down = false;
+        _pointer.Down = p.Down;
+        _pressPending = _releasePending = false;
+        Input.BeginFrame(p, _backPending, _typedPending);
+        _backPending = false;
+        _typedPending = "";
+        Runtime.Frame(FrameDelta);
+        if (Runtime.QuitRequested && !Runtime.IsQuitting) CloseApp();
+    }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames && Runtime.IsPlaying && !Runtime.IsQuitting; i++) Step();
+    }
+
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / FrameDelta));
+
+    /// <summary>Steps until the condition holds (checked before each frame); false when the frame limit came first.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            if (!Runtime.IsPlaying || Runtime.IsQuitting) return condition();
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps until the task ends; rethrows its failure. False when the frame limit came first.</summary>
+    public bool RunUntilDone(Task task, int maxFrames = 600)
+    {
+        bool done = RunUntil(() => task.IsCompleted, maxFrames);
+        if (task.IsFaulted) task.GetAwaiter().GetResult();
+        return done;
+    }
+
+    // ---- simulated input (takes effect on the next Step) ----
+
+    public void MovePointer(Vector2 screen) => _pointer.Position = screen;
+
+    public void PointerPress(Vector2 screen)
+    {
+        _pointer.Position = screen;
+        _pressPending = true;
+    }
+
+    public void PointerRelease(Vector2 screen)
+    {
+        _pointer.Position = screen;
+        _releasePending = true;
+    }
+
+    /// <summary>Press on one frame, release on the next.</summary>
+    public void Tap(Vector2 screen, int holdFrames = 1)
+    {
+        PointerPress(screen);
+        Step();
+        for (int i = 1; i < holdFrames; i++) Step();
+        PointerRelease(screen);
+        Step();
+    }
+
+    /// <summary>Press, move in steps, release: a drag over several frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        PointerPress(from);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            MovePointer(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        PointerRelease(to);
+        Step();
+    }
+
+    public void PressBack() => _backPending = true;
+    public void Type(string text) => _typedPending += text;
+
+    // ---- application events ----
+
+    public void PauseApp() => Runtime.Pause(true);
+    public void ResumeApp() => Runtime.Pause(false);
+
+    /// <summary>Closes the app the way the window does: the pause path first, then quit.</summary>
+    public void CloseApp()
+    {
+        Runtime.Pause(true);
+        Runtime.Quit();
+    }
+
+    public void Dispose() => Runtime.Shutdown();
+}

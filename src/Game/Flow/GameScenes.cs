@@ -1,0 +1,18 @@
+using Engine;
+
+namespace GeneralGame;
+
+/// <summary>The game's scenes by name, and what the app needs to start them.</summary>
+public static class GameScenes
+{
+    public const string FirstScene = "PreloadGlobalServices";
+
+    public static void Register(Runtime rt)
+    {
+        rt.Scenes.Register(FirstScene, scene => new GameObject("Boot"));
+    }
+
+    public static void OnWindowOpened(Runtime rt) { }
+
+    public static void OnWindowClosing(Runtime rt) { }
+}

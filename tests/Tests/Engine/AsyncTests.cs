@@ -1,0 +1,179 @@
+using System.Collections;
+using Engine;
+using Xunit;
+
+namespace Tests.Engine;
+
+public class AsyncTests : EngineTest
+{
+    [Fact]
+    public void AsyncMethodRunsToItsFirstAwaitThenResumesFromTheLoop()
+    {
+        var log = new List<string>();
+        async Task Flow()
+        {
+            log.Add("before");
+            await Tasks.Delay(100);
+            log.Add("after@" + Time.FrameCount);
+        }
+        var t = Flow();
+        Assert.Equal(new[] { "before" }, log);
+        Host.FrameDelta = 0.025f;
+        Host.RunFrames(3);
+        Assert.Single(log); // 75 ms of frame time
+        Host.Step();
+        Assert.Equal("after@4", log[1]);
+        Assert.True(t.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void DelaysCountScaledOrRealTime()
+    {
+        Time.TimeScale = 0f; // paused game
+        var scaled = Tasks.Delay(50);
+        var real = Tasks.Delay(50, ignoreTimeScale: true);
+        Host.RunFrames(10);
+        Assert.False(scaled.IsCompleted);
+        Assert.True(real.IsCompleted);
+        Time.TimeScale = 1f;
+        Host.RunFrames(4);
+        Assert.True(scaled.IsCompleted);
+    }
+
+    [Fact]
+    public void NextFrameEndOfFrameAndWaitUntil()
+    {
+        var next = Tasks.NextFrame();
+        Assert.False(next.IsCompleted);
+        Host.Step();
+        Assert.True(next.IsCompleted);
+
+        bool flag = false;
+        Assert.True(Tasks.WaitUntil(() => true).IsCompleted); // already true: no frame needed
+        var until = Tasks.WaitUntil(() => flag);
+        Host.RunFrames(5);
+        Assert.False(until.IsCompleted);
+        flag = true;
+        Host.Step();
+        Assert.True(until.IsCompleted);
+
+        var order = new List<string>();
+        new GameObject("late").AddComponent<LateMark>().Order = order;
+        _ = EndOfFrame(order);
+        Host.Step();
+        Assert.Equal(new[] { "late", "end" }, order.Take(2));
+    }
+
+    static async Task EndOfFrame(List<string> order)
+    {
+        await Tasks.WaitForEndOfFrame();
+        order.Add("end");
+    }
+
+    class LateMark : Component
+    {
+        public List<string>? Order;
+        protected internal override void LateUpdate()
+        {
+            if (Order != null && Order.Count == 0) Order.Add("late");
+        }
+    }
+
+    [Fact]
+    public void TimeOutIsCountedInFrameTimeAndTheFlowGoesOn()
+    {
+        var log = new List<string>();
+        async Task BoundedWait()
+        {
+            using var cts = Tasks.CancelAfter(2000);
+            bool ok = await Tasks.SuppressCancellation(Tasks.WaitUntil(() => false, cts.Token));
+            log.Add(ok ? "ready" : "timed out@" + Time.FrameCount);
+        }
+        var t = BoundedWait();
+        Host.FrameDelta = 0.1f;
+        Host.RunFrames(19);
+        Assert.Empty(log);
+        Host.RunFrames(2);
+        Assert.Equal(new[] { "timed out@20" }, log);
+        Assert.True(t.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void WhenAllWaitsForEveryTask()
+    {
+        var all = Tasks.WhenAll(Tasks.Delay(10), Tasks.Delay(200));
+        Host.RunFrames(3);
+        Assert.False(all.IsCompleted);
+        Host.RunFrames(12);
+        Assert.True(all.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void DispatcherRunsWorkFromOtherThreadsOnTheMainThreadNextFrame()
+    {
+        var seen = new List<int>();
+        int main = Environment.CurrentManagedThreadId;
+        var workers = Enumerable.Range(0, 8).Select(i => new Thread(() =>
+        {
+            for (int k = 0; k < 100; k++)
+                Host.Runtime.Dispatcher.Enqueue(() => seen.Add(Environment.CurrentManagedThreadId));
+        })).ToArray();
+        foreach (var w in workers) w.Start();
+        foreach (var w in workers) w.Join();
+        Assert.Empty(seen);
+        Host.Step();
+        Assert.Equal(800, seen.Count);
+        Assert.All(seen, id => Assert.Equal(main, id));
+    }
+
+    [Fact]
+    public void ContinuationOfWorkerThreadWorkComesBackToTheMainThread()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        int resumedOn = -1;
+        using var workerDone = new ManualResetEventSlim();
+        async Task Flow()
+        {
+            await Task.Run(() => { Thread.Sleep(5); workerDone.Set(); });
+            resumedOn = Environment.CurrentManagedThreadId;
+        }
+        var t = Flow();
+        Assert.True(workerDone.Wait(5000));
+        Assert.True(Host.RunUntil(() => t.IsCompleted, 200));
+        Assert.Equal(main, resumedOn);
+    }
+
+    [Fact]
+    public void CoroutinesStepThroughTheirWaitsAndStopWithTheirObject()
+    {
+        var owner = new GameObject("co").AddComponent<Holder>();
+        var log = new List<string>();
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield return new WaitForSeconds(0.1f);
+            log.Add("inner done");
+        }
+        IEnumerator Routine()
+        {
+            log.Add("start");
+            yield return null;
+            log.Add("frame");
+            yield return Inner();
+            yield return new WaitForEndOfFrame();
+            log.Add("end of frame");
+            while (true) yield return null;
+        }
+        var co = owner.StartCoroutine(Routine());
+        Assert.Equal(new[] { "start" }, log);
+        Host.Step();
+        Assert.Equal(new[] { "start", "frame", "inner" }, log);
+        Host.RunFrames(7);
+        Assert.Contains("inner done", log);
+        Assert.Contains("end of frame", log);
+        owner.GameObject.SetActive(false);
+        Assert.True(co.IsDone);
+    }
+
+    class Holder : Component { }
+}
