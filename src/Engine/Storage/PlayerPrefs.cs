@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The player's small settings and flags (volume, last level seen, a name), kept in memory and
+/// written as one "prefs.json" in the data folder. Each key holds an int, a float or a string; reading
+/// a key as another type answers the default, so a value is never silently reinterpreted.
+/// Changes reach the disk on <see cref="Save"/>, and at most once per <see cref="FlushInterval"/>
+/// through <see cref="Flush"/>, which the frame loop calls so a crash loses at most about a second.
+/// Safe to call from any thread.
+/// </summary>
+public static class PlayerPrefs
+{
+    public const string FileName = "prefs.json";
+    const int FormatVersion = 1;
+
+    static readonly object Gate = new();
+    static readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+    static string? _folder;
+    static bool _loaded;
+    static bool _dirty;
+    static DateTimeOffset _dirtySince;
+    static TimeProvider _clock = TimeProvider.System;
+    static TimeSpan _flushInterval = DefaultFlushInterval;
+
+    static readonly TimeSpan DefaultFlushInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>Wall clock for the flush interval and for naming a set-aside corrupt file; tests inject their own.</summary>
+    public static TimeProvider Clock
+    {
+        get { lock (Gate) return _clock; }
+        set { lock (Gate) _clock = value ?? throw new ArgumentNullException(nameof(value)); }
+    }
+
+    /// <summary>How long a change may wait in memory before <see cref="Flush"/> writes it.</summary>
+    public static TimeSpan FlushInterval
+    {
+        get { lock (Gate) return _flushInterval; }
+        set { lock (Gate) _flushInterval = value; }
+    }
+
+    /// <summary>The file the store reads and writes.</summary>
+    public static string FilePath
+    {
+        get { lock (Gate) return FilePathLocked(); }
+    }
+
+    /// <summary>
+    /// Points the store at another folder and reloads from it. Unsaved changes are written to the
+    /// old folder first, so re-pointing never drops them.
+    /// </summary>
+    public static void Configure(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        lock (Gate)
+        {
+            if (_loaded && _dirty) WriteLocked();
+            Values.Clear();
+            _dirty = false;
+            _loaded = false;
+            _folder = Path.GetFullPath(folder);
+            EnsureLoadedLocked();
+        }
+    }
+
+    /// <summary>Forgets everything in memory (nothing is written) and goes back to the default folder and clock.</summary>
+    public static void ResetForTests()
+    {
+        lock (Gate)
+        {
+            Values.Clear();
+            _dirty = false;
+            _loaded = false;
+            _folder = null;
+            _clock = TimeProvider.System;
+            _flushInterval = DefaultFlushInterval;
+        }
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Get(key, out var v) && v is int i ? i : defaultValue;
+    public static float GetFloat(string key, float defaultValue = 0f) => Get(key, out var v) && v is float f ? f : defaultValue;
+    public static string GetString(string key, string defaultValue = "") => Get(key, out var v) && v is string s ? s : defaultValue;
+
+    public static void SetInt(string key, int value) => Set(key, value);
+    public static void SetFloat(string key, float value) => Set(key, value);
+    public static void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
+
+    public static bool HasKey(string key) => Get(key, out _);
+
+    public static void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoadedLocked();
+            if (Values.Remove(key)) MarkDirtyLocked();
+        }
+    }
+
+    public static void DeleteAll()
+    {
+        lock (Gate)
+        {
+            EnsureLoadedLocked();
+            if (Values.Count == 0) return;
+            Values.Clear();
+            MarkDirtyLocked();
+        }
+    }
+
+    /// <summary>Writes the file now.</summary>
+    public static void Save()
+    {
+        lock (Gate)
+        {
+            EnsureLoadedLocked();
+            WriteLocked();
+        }
+    }
+
+    /// <summary>Writes the file when a change has waited at least <see cref="FlushInterval"/>; cheap otherwise. Called every frame.</summary>
+    public static void Flush()
+    {
+        lock (Gate)
+        {
+            if (!_dirty) return;
+            var waited = _clock.GetUtcNow() - _dirtySince;
+            // A clock set backwards must not hold changes back until it catches up.
+            if (waited >= _flushInterval || waited < TimeSpan.Zero) WriteLocked();
+        }
+    }
+
+    static bool Get(string key, out object? value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoadedLocked();
+            return Values.TryGetValue(key, out value);
+        }
+    }
+
+    static void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (Gate)
+        {
+            EnsureLoadedLocked();
+            // Games set the same value every frame; that must not keep the file busy.
+            if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            Values[key] = value;
+            MarkDirtyLocked();
+        }
+    }
+
+    static void MarkDirtyLocked()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        _dirtySince = _clock.GetUtcNow();
+    }
+
+    static string FilePathLocked() => Path.Combine(_folder ?? EnginePaths.DataDir, FileName);
+
+    static void EnsureLoadedLocked()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var path = FilePathLocked();
+        try
+        {
+            var bytes = AtomicFile.ReadAllBytes(path);
+            if (bytes == null) return;
+            foreach (var (key, value) in Parse(bytes)) Values[key] = value;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Values.Clear();
+            // Keep the unreadable file for a later look; the next save must not overwrite it.
+            string? aside = null;
+            try { aside = AtomicFile.SetAsideCorrupt(path, _clock.GetUtcNow()); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"PlayerPrefs: cannot move {path} aside: {moveError.Message}");
+            }
+            Log.Warning($"PlayerPrefs: {path} is unreadable ({e.Message}); kept as {aside ?? "(not moved)"}, starting with empty preferences");
+        }
+    }
+
+    static void WriteLocked()
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(FilePathLocked(), Serialize());
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"PlayerPrefs: cannot write {FilePathLocked()}: {e.Message}");
+            // Stay dirty and try again one interval later rather than every frame.
+            _dirty = true;
+            _dirtySince = _clock.GetUtcNow();
+        }
+    }
+
+    // {"version":1,"ints":{..},"floats":{..},"strings":{..}}: one section per type keeps each value's type
+    // without a tag on every entry, and the file stays easy to read when helping a player.
+    static byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", FormatVersion);
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in Values) if (v is int i) w.WriteNumber(k, i);
+            w.WriteEndObject();
+            w.WriteStartObject("floats");
+            foreach (var (k, v) in Values)
+            {
+                if (v is not float f) continue;
+                // JSON has no NaN or infinity; those go as text.
+                if (float.IsFinite(f)) w.WriteNumber(k, f);
+                else w.WriteString(k, f.ToString(CultureInfo.InvariantCulture));
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("strings");
+            foreach (var (k, v) in Values) if (v is string s) w.WriteString(k, s);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    static List<(string Key, object Value)> Parse(byte[] bytes)
+    {
+        // A file touched by a text editor may start with a byte-order mark.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the top level is not an object");
+        var result = new List<(string, object)>();
+        foreach (var section in root.EnumerateObject())
+        {
+            Func<JsonElement, object?>? read = section.Name switch
+            {
+                "ints" => e => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : null,
+                "floats" => ReadFloat,
+                "strings" => e => e.ValueKind == JsonValueKind.String ? e.GetString() : null,
+                _ => null, // "version" and anything a later build adds
+            };
+            if (read == null) continue;
+            if (section.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"\"{section.Name}\" is not an object");
+            foreach (var entry in section.Value.EnumerateObject())
+                result.Add((entry.Name, read(entry.Value) ?? throw new InvalidDataException($"bad value for \"{entry.Name}\" in \"{section.Name}\"")));
+        }
+        return result;
+    }
+
+    static object? ReadFloat(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number when e.TryGetSingle(out var f) => f,
+        JsonValueKind.String when float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
+        _ => null,
+    };
+}

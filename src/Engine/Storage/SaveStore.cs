@@ -1,0 +1,243 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Engine;
+
+/// <summary>
+/// Saves one object per key as an indented JSON file in a folder ("saves" in the data folder for
+/// <see cref="Default"/>). Writes are atomic; the previous good copy is kept as "&lt;file&gt;.bak" so
+/// a file that later turns out unreadable costs the player one save step at most. Unreadable files
+/// are moved aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;", never overwritten or deleted.
+/// Keys come from code ("com.studio.game", "profile"); any character outside [A-Za-z0-9._-] is
+/// escaped in the file name, so no key can reach outside the folder. Keys that differ only in
+/// letter case share a file on disks that ignore case (Windows, macOS): do not rely on case.
+/// </summary>
+public sealed class SaveStore
+{
+    public const string FolderName = "saves";
+    public const string Extension = ".json";
+    public const string BackupSuffix = ".bak";
+
+    // Long keys would hit the file-name limit once the suffixes are added; those get a hash instead.
+    const int MaxStemLength = 150;
+    const int KeptPrefixLength = 100;
+
+    /// <summary>Public fields included (the game's records use them), names as written, indented for a human reader.</summary>
+    public static JsonSerializerOptions JsonOptions { get; } = new()
+    {
+        IncludeFields = true,
+        PropertyNamingPolicy = null,
+        WriteIndented = true,
+        // A NaN that slipped into a record must not make the whole save fail.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    // One gate for every instance: two stores on the same folder must not interleave a backup and a replace.
+    static readonly object Gate = new();
+    static SaveStore? _default;
+
+    readonly TimeProvider _clock;
+
+    public SaveStore(string folder, TimeProvider? clock = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        Folder = Path.GetFullPath(folder);
+        _clock = clock ?? TimeProvider.System;
+    }
+
+    /// <summary>The store in the "saves" folder of <see cref="EnginePaths.DataDir"/>; follows the data folder when it is re-pointed.</summary>
+    public static SaveStore Default
+    {
+        get
+        {
+            var folder = Path.GetFullPath(Path.Combine(EnginePaths.DataDir, FolderName));
+            lock (Gate)
+            {
+                if (_default == null || _default.Folder != folder) _default = new SaveStore(folder);
+                return _default;
+            }
+        }
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Writes <paramref name="value"/> under <paramref name="key"/>. False (and an error in the log) when the disk refused.</summary>
+    public bool Save<T>(string key, T value)
+    {
+        if (value is null) throw new ArgumentNullException(nameof(value));
+        var path = PathFor(key);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonOptions);
+        lock (Gate)
+        {
+            try
+            {
+                var current = AtomicFile.ReadAllBytes(path);
+                if (current != null)
+                {
+                    if (TryParse<T>(current, out _, out var reason))
+                        AtomicFile.WriteAllBytes(path + BackupSuffix, current);
+                    else
+                    {
+                        // A bad copy must neither be overwritten nor become the backup.
+                        var aside = AtomicFile.SetAsideCorrupt(path, _clock.GetUtcNow());
+                        Log.Error($"SaveStore: {path} was unreadable ({reason}); kept as {aside}");
+                    }
+                }
+                AtomicFile.WriteAllBytes(path, bytes);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"SaveStore: cannot save {path}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>The stored value, or default when there is none or it cannot be read.</summary>
+    public T? Load<T>(string key) => TryLoad<T>(key, out var value) ? value : default;
+
+    /// <summary>
+    /// Reads the value under <paramref name="key"/>. False when there is none or when neither the file
+    /// nor its backup can be read; the caller then starts fresh.
+    /// </summary>
+    public bool TryLoad<T>(string key, [MaybeNullWhen(false)] out T value)
+    {
+        var path = PathFor(key);
+        lock (Gate)
+        {
+            try
+            {
+                var bytes = AtomicFile.ReadAllBytes(path);
+                if (bytes == null)
+                {
+                    value = default;
+                    return false;
+                }
+                if (TryParse(bytes, out value, out var reason)) return true;
+
+                var aside = AtomicFile.SetAsideCorrupt(path, _clock.GetUtcNow());
+                Log.Error($"SaveStore: {path} is unreadable ({reason}); kept as {aside}");
+                return TryLoadBackup(path, out value);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Possibly passing (another program holds the file): report absent, move nothing.
+                Log.Error($"SaveStore: cannot read {path}: {e.Message}");
+                value = default;
+                return false;
+            }
+        }
+    }
+
+    /// <summary>True when a file is stored under the key (it may still turn out unreadable).</summary>
+    public bool Exists(string key) => File.Exists(PathFor(key));
+
+    /// <summary>Removes the value and its backup. Set-aside corrupt copies stay. False when the disk refused.</summary>
+    public bool Delete(string key)
+    {
+        var path = PathFor(key);
+        lock (Gate)
+        {
+            try
+            {
+                AtomicFile.Delete(path + BackupSuffix);
+                AtomicFile.Delete(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"SaveStore: cannot delete {path}: {e.Message}");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>The file that holds <paramref name="key"/>; always directly inside <see cref="Folder"/>.</summary>
+    public string PathFor(string key) =>
+        EnginePaths.SafeJoin(Folder, FileNameFor(key))
+        ?? throw new InvalidOperationException($"SaveStore: key \"{key}\" does not map into {Folder}");
+
+    /// <summary>
+    /// Characters outside [A-Za-z0-9._-] become %XX (of their UTF-8 bytes); '%' itself is escaped, so
+    /// different keys never share a name.
+    /// </summary>
+    internal static string FileNameFor(string key)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        var name = new StringBuilder(key.Length + 8);
+        foreach (var b in Encoding.UTF8.GetBytes(key))
+        {
+            if (IsPlain(b)) name.Append((char)b);
+            else name.Append('%').Append(b.ToString("X2"));
+        }
+        var stem = name.ToString();
+        if (IsWindowsDeviceName(stem)) stem = $"%{(byte)stem[0]:X2}{stem[1..]}";
+        if (stem.Length > MaxStemLength)
+        {
+            // '~' never appears in an escaped name, so a hashed name cannot equal a plain one.
+            var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..32];
+            stem = $"{stem[..KeptPrefixLength]}~{hash}";
+        }
+        return stem + Extension;
+    }
+
+    static bool IsPlain(byte b) =>
+        b is >= (byte)'A' and <= (byte)'Z' or >= (byte)'a' and <= (byte)'z' or >= (byte)'0' and <= (byte)'9'
+        or (byte)'.' or (byte)'_' or (byte)'-';
+
+    // Windows opens a device instead of a file for these names, whatever the extension.
+    static bool IsWindowsDeviceName(string stem)
+    {
+        var dot = stem.IndexOf('.');
+        var head = (dot < 0 ? stem : stem[..dot]).ToUpperInvariant();
+        return head is "CON" or "PRN" or "AUX" or "NUL"
+            || (head.Length == 4 && (head.StartsWith("COM", StringComparison.Ordinal) || head.StartsWith("LPT", StringComparison.Ordinal)) && char.IsAsciiDigit(head[3]));
+    }
+
+    bool TryLoadBackup<T>(string path, [MaybeNullWhen(false)] out T value)
+    {
+        var backup = path + BackupSuffix;
+        var bytes = AtomicFile.ReadAllBytes(backup);
+        if (bytes == null)
+        {
+            value = default;
+            return false;
+        }
+        if (!TryParse(bytes, out value, out var reason))
+        {
+            var aside = AtomicFile.SetAsideCorrupt(backup, _clock.GetUtcNow());
+            Log.Error($"SaveStore: the backup {backup} is unreadable too ({reason}); kept as {aside}");
+            return false;
+        }
+        Log.Warning($"SaveStore: loaded the previous copy {backup} instead of the unreadable {path}");
+        // Put the good copy back under the real name so the next load does not go through this again.
+        try { AtomicFile.WriteAllBytes(path, bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SaveStore: cannot restore {path} from its backup: {e.Message}");
+        }
+        return true;
+    }
+
+    static bool TryParse<T>(byte[] bytes, [MaybeNullWhen(false)] out T value, out string reason)
+    {
+        ReadOnlySpan<byte> json = bytes;
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        try
+        {
+            value = JsonSerializer.Deserialize<T>(json, JsonOptions);
+            reason = value is null ? "the file holds null" : "";
+            return value is not null;
+        }
+        catch (JsonException e)
+        {
+            value = default;
+            reason = e.Message;
+            return false;
+        }
+    }
+}
