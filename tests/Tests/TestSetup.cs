@@ -11,12 +11,27 @@ public abstract class EngineTest : IDisposable
 {
     protected readonly global::Engine.HeadlessHost Host;
 
+    /// <summary>This test's own data folder (preferences, saves, analytics), removed afterwards.</summary>
+    protected readonly string DataDir;
+
     protected EngineTest()
     {
         global::Engine.Log.EchoToConsole = false;
         global::Engine.Log.ClearMemory();
+        DataDir = Path.Combine(Path.GetTempPath(), "tileheap-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        global::Engine.EnginePaths.DataDir = DataDir;
+        global::Engine.PlayerPrefs.ResetForTests();
+        global::Engine.PlayerPrefs.Configure(DataDir);
         Host = global::Engine.HeadlessHost.Start();
     }
 
-    public virtual void Dispose() => Host.Dispose();
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        global::Engine.PlayerPrefs.ResetForTests();
+        try { Directory.Delete(DataDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }

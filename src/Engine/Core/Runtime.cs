@@ -201,6 +201,7 @@ public sealed class Runtime
             SyncContext.DrainResumed();
             Coroutines.StepEndOfFrame();
             ProcessDestroys();
+            PlayerPrefs.Flush(); // debounced: preferences reach the disk within a second of a change
             _updates.Compact();
             _fixedUpdates.Compact();
             _lateUpdates.Compact();
@@ -408,6 +409,8 @@ public sealed class Runtime
         if (IsQuitting) return;
         IsQuitting = true;
         Broadcast("OnApplicationQuit", c => c.OnApplicationQuit());
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) { Log.Exception(e, "[Runtime] saving preferences on quit"); }
     }
 
     /// <summary>Asks the host to close the app as the player would (pause, then quit).</summary>
