@@ -1,0 +1,55 @@
+using Corvane.GameFramework;
+using Engine;
+
+/// <summary>One booster's catalogue row; the JSON names are the field names.</summary>
+[Serializable]
+public class BoosterConfig
+{
+    public int ID;
+    public string Name = "";
+    public int UnlockLevel;
+    public int Price;
+    public int Value;
+    public int DefaultValue;
+    public int OfferAmount;
+    public int Weight;
+}
+
+/// <summary>
+/// The booster catalogue: one row per booster type, looked up by position (the table lists its rows
+/// in booster-type order). Loaded once at start-up from the "BoosterConfig" table.
+/// </summary>
+public class BoostersConfig : SingletonMonoNoAutoGen<BoostersConfig>
+{
+    public string remoteKey = "BoosterConfig";
+    BoosterConfig[]? configs;
+    bool isInitialized;
+
+    public bool IsInitialized() => isInitialized;
+    public int Count => configs?.Length ?? 0;
+
+    public BoosterConfig? GetConfig(int id)
+    {
+        if (!isInitialized || configs == null || id < 0 || id >= configs.Length) return null;
+        return configs[id];
+    }
+
+    /// <summary>The weights of the rows unlocked at that level, in table order, up to the first locked row.</summary>
+    public int GetTotalWeight(int currentLevel)
+    {
+        if (configs == null) return 0;
+        int sum = 0;
+        foreach (var row in configs)
+        {
+            if (currentLevel < row.UnlockLevel) break;
+            sum += row.Weight;
+        }
+        return sum;
+    }
+
+    internal void SetConfigs(BoosterConfig[]? rows)
+    {
+        configs = rows;
+        isInitialized = rows != null && rows.Length > 0;
+    }
+}

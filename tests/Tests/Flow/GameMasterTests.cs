@@ -1,0 +1,213 @@
+using Engine;
+using Xunit;
+
+namespace Tests.Flow;
+
+public class GameMasterTests : EngineTest
+{
+    GameMaster MakeServices(bool withTimer = true)
+    {
+        var go = new GameObject("Services");
+        var gm = go.AddComponent<GameMaster>();
+        if (withTimer) go.AddComponent<TimerHandler>();
+        return gm;
+    }
+
+    [Fact]
+    public void AFullProfileSurvivesSaveKillAndReload()
+    {
+        var gm = MakeServices();
+        gm.LoadUserProfile();
+        var p = gm.GetUserProfile();
+        p.CurrentLevel = 41;
+        p.InGameCurrency = 1234;
+        p.UpDataBoosterAmount(4, 7);
+        p.FinishTutorial(Morvela3D.Tutorial.BOOSTER_FAN);
+        p.UserName = "Ngọc Ánh";
+        p.SaveLevel(new SaveLevelData
+        {
+            levelInfos = "41|120",
+            tilesInfo = { new TileInfo { id = "Apple", position = new(1.5f, 2, 3), rotation = new(0, 0.7071f, 0, 0.7071f) } },
+        });
+        p.TodayTime = "1766793600";
+        gm.SaveUserProfile();
+        Assert.False(p.IsDirty);
+
+        // a new run reads the same folder
+        Host.Dispose();
+        using var second = HeadlessHost.Start();
+        var gm2 = new GameObject("Services").AddComponent<GameMaster>();
+        new GameObject("Timer").AddComponent<TimerHandler>();
+        gm2.LoadUserProfile();
+        var q = gm2.GetUserProfile();
+        Assert.NotSame(p, q);
+        Assert.Equal(41, q.CurrentLevel);
+        Assert.Equal(1234, q.InGameCurrency);
+        Assert.Equal(7, q.GetBoosterData(4).amount);
+        Assert.True(q.IsPassTutorial(Morvela3D.Tutorial.BOOSTER_FAN));
+        Assert.Equal("Ngọc Ánh", q.UserName);
+        Assert.Equal("Apple", q.GetSaveLevelData()!.tilesInfo[0].id);
+        Assert.Equal(1.5f, q.GetSaveLevelData()!.tilesInfo[0].position.X);
+        Assert.Equal(0.7071f, q.GetSaveLevelData()!.tilesInfo[0].rotation.W);
+        Assert.Equal("1766793600", q.TodayTime);
+        Assert.False(string.IsNullOrEmpty(q.SyncTime));
+    }
+
+    [Fact]
+    public void CachedCoinsAreCreditedOnceAcrossARestart()
+    {
+        var gm = MakeServices();
+        gm.LoadUserProfile();
+        gm.GetUserProfile().InGameCurrency = 10;
+        gm.GetUserProfile().CachedInGameCurrency = 90;
+        gm.SaveUserProfile();
+
+        for (int run = 0; run < 2; run++)
+        {
+            Host.Runtime.Shutdown();
+            using var next = HeadlessHost.Start();
+            var again = new GameObject("Services").AddComponent<GameMaster>();
+            new GameObject("Timer").AddComponent<TimerHandler>();
+            again.LoadUserProfile();
+            Assert.Equal(100, again.GetUserProfile().InGameCurrency);
+        }
+    }
+
+    [Fact]
+    public void SaveGateNeedsTimerDirtyAndSavingOn()
+    {
+        var gm = MakeServices(withTimer: false);
+        gm.LoadUserProfile();
+        gm.GetUserProfile().InGameCurrency = 5;
+        gm.SaveUserProfile();
+        Assert.False(GameMaster.ProfileStore.Exists(GameMaster.GetAppId())); // no timer service
+        var timer = new GameObject("Timer").AddComponent<TimerHandler>();
+        gm.SetSaveEnable(false);
+        gm.SaveUserProfile();
+        Assert.True(gm.GetUserProfile().IsDirty);
+        Assert.False(GameMaster.ProfileStore.Exists(GameMaster.GetAppId()));
+        gm.SetSaveEnable(true);
+        gm.SaveUserProfile();
+        Assert.False(gm.GetUserProfile().IsDirty);
+        Assert.Equal(5, GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!.ingameCurrency);
+        Assert.True(timer.IsAlive);
+    }
+
+    [Fact]
+    public void AnUnreadableSaveStartsFreshAndIsKeptAside()
+    {
+        var path = GameMaster.ProfileStore.PathFor(GameMaster.GetAppId());
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{ not json");
+        var gm = MakeServices();
+        gm.LoadUserProfile();
+        Assert.Equal(0, gm.GetUserProfile().CurrentLevel);
+        Assert.Contains(Directory.GetFiles(Path.GetDirectoryName(path)!), f => f.Contains(".corrupt-"));
+    }
+
+    [Theory]
+    [InlineData(259, 0, 260)]
+    [InlineData(260, 0, 261)]
+    [InlineData(260, 1, 262)]
+    public void DisplayLevelNumberAddsTheLoopLevel(int current, int loop, int shown)
+    {
+        var gm = MakeServices();
+        gm.GetUserProfile().CurrentLevel = current;
+        gm.GetUserProfile().CurrentLoopLevel = loop;
+        Assert.Equal(shown, gm.DisplayLevelNumber);
+    }
+
+    // displayed level number -> (go home, win streak, free bolt, bolt tutorial) with the default 23
+    [Theory]
+    [InlineData(1, false, false, false, false)]
+    [InlineData(2, true, false, false, false)]
+    [InlineData(21, true, false, false, true)]
+    [InlineData(22, true, false, true, false)]
+    [InlineData(23, true, true, true, false)]
+    [InlineData(24, true, true, false, false)]
+    public void UnlockTestsAtTheirBoundaries(int shown, bool home, bool streak, bool bolt, bool boltTutorial)
+    {
+        var gm = MakeServices();
+        gm.GetUserProfile().CurrentLevel = shown - 1;
+        Assert.Equal(home, gm.CanGoHome());
+        Assert.Equal(streak, gm.ActiveWinStreak());
+        Assert.Equal(bolt, gm.ActiveFreeLightningBolt());
+        Assert.Equal(boltTutorial, gm.ActiveLightningBoltTutorial());
+    }
+
+    [Fact]
+    public void NextLevelFormTestsUseCurrentLevelPlusOne()
+    {
+        var gm = MakeServices();
+        gm.GetUserProfile().CurrentLevel = 4;
+        gm.GetUserProfile().CurrentLoopLevel = 50; // loops never count for these
+        Assert.True(gm.CanActiveDailyTasks());   // the fifth level is next
+        Assert.False(gm.CanActiveDailyGift());   // 6 by default
+        Assert.True(gm.EnableAutoHint());       // 4 < 5
+        gm.GetUserProfile().CurrentLevel = 5;
+        Assert.True(gm.CanActiveDailyGift());
+        Assert.False(gm.EnableAutoHint());
+    }
+
+    [Theory]
+    [InlineData(75, 75)]
+    [InlineData(10, 9)]
+    [InlineData(3, 3)]
+    [InlineData(2, -1)]
+    [InlineData(0, -1)]
+    [InlineData(-6, -1)]
+    public void MaxObjectsRoundsDownToThrees(int given, int kept)
+    {
+        var gm = MakeServices();
+        gm.SetMaxObjects(given);
+        Assert.Equal(kept, gm.MaxObjects);
+    }
+
+    [Fact]
+    public void BoundedSettersKeepTheOldValueOutOfBounds()
+    {
+        var gm = MakeServices();
+        gm.SetDailyRewardLevel(4);
+        Assert.Equal(6, gm.DailyRewardLevel);
+        gm.SetDailyRewardLevel(5);
+        Assert.Equal(5, gm.DailyRewardLevel);
+        gm.SetReviveRatio(0);
+        gm.SetReviveRatio(-1);
+        Assert.Equal(0.5f, gm.ReviveRatio);
+        gm.SetAOAShowDay(0);
+        Assert.Equal(0, gm.AOADay);
+        gm.SetMaxLevel(20);
+        Assert.Equal(260, gm.MaxLevel);
+        gm.SetCheatPass("   ");
+        Assert.True(gm.IsCheatPass("zqw"));
+        Assert.False(gm.IsCheatPass("ZQW"));
+        gm.SetCheatPass(" ab ");
+        Assert.True(gm.IsCheatPass(" ab "));
+        gm.SetMinMaxComboTimer(6, 2);
+        Assert.Equal((1f, 5f), (gm.MinComboTimer, gm.MaxComboTimer));
+        gm.SetMinMaxComboTimer(0, 3);
+        Assert.Equal((1f, 3f), (gm.MinComboTimer, gm.MaxComboTimer));
+    }
+
+    [Theory]
+    [InlineData(2, 4.5f)]
+    [InlineData(16, 1.0f)]
+    [InlineData(20, 1.0f)]
+    public void ComboWindowShrinksToItsMinimum(int combo, float window)
+    {
+        Assert.Equal(window, MakeServices().GetComboTimer(combo));
+    }
+
+    [Fact]
+    public void DataIdIsStoredOnceAndAnnounced()
+    {
+        var gm = MakeServices();
+        var seen = new List<string>();
+        gm.DataIDChanged += seen.Add;
+        gm.SetDataID("abc");
+        gm.SetDataID("abc");
+        gm.SetDataID("");
+        Assert.Equal(new[] { "abc" }, seen);
+        Assert.Equal("abc", PlayerPrefs.GetString(GameMaster.UserDataID));
+    }
+}

@@ -1,0 +1,134 @@
+using Corvane.GameFramework;
+using Engine;
+using Xunit;
+
+namespace Tests.Flow;
+
+public class TimerHandlerTests : EngineTest
+{
+    DateTime _now = new(2026, 12, 27, 23, 59, 0);
+    readonly GameMaster _gm;
+    readonly TimerHandler _timer;
+    readonly List<bool> _newDays = new();
+
+    public TimerHandlerTests()
+    {
+        TimerHandler.Clock = () => _now;
+        var go = new GameObject("Services");
+        _gm = go.AddComponent<GameMaster>();
+        _timer = go.AddComponent<TimerHandler>();
+        _gm.LoadUserProfile();
+    }
+
+    void Advance(double seconds, int frames)
+    {
+        Host.FrameDelta = (float)(seconds / frames);
+        for (int i = 0; i < frames; i++)
+        {
+            _now = _now.AddSeconds(Host.FrameDelta);
+            Host.Step();
+        }
+    }
+
+    static double Stored(string key) => CommonUtils.TryGetDouble(PlayerPrefs.GetString(key), 0);
+
+    [Fact]
+    public void FirstRunStartsEveryWindowFullAndIsANewDay()
+    {
+        _timer.Initialize(_newDays.Add);
+        double now = TimerHandler.NowInSeconds();
+        Assert.Equal(86400f, _timer.GetNoADsSpecialOfferTimer());
+        Assert.Equal(259200f, _timer.GetSpecialOfferTimer());
+        Assert.Equal(604800f, _timer.GetBeginnerBundleTimer());
+        Assert.Equal(21600f, _timer.GetFreeCoin6hTimer());
+        Assert.True(_gm.RW6hAvailable);
+        Assert.Equal(now + 86400, Stored(TimerHandler.NO_ADS_OFFER), 3);
+        Assert.Equal(now + 21600, CommonUtils.TryGetDouble(_gm.GetUserProfile().FreecoinTimer, 0), 3);
+        Assert.Equal(new[] { true }, _newDays);
+        Assert.Equal(TimerHandler.GetTimeInSeconds(_now.Date), Stored(TimerHandler.TODAY_TIME));
+        Assert.Equal(60f, _timer.GetRemainTimerUntilTomorrow(), 2);
+    }
+
+    [Theory]
+    [InlineData(30, 259200)]  // under a minute left: a new window
+    [InlineData(120, 120)]
+    public void AStoredWindowEndIsResumedOrRestarted(double leftAtStart, float expected)
+    {
+        PlayerPrefs.SetString(TimerHandler.SPECIAL_OFFER, CommonUtils.ConverDoubleToString(TimerHandler.NowInSeconds() + leftAtStart));
+        _timer.Initialize(_newDays.Add);
+        Assert.Equal(expected, _timer.GetSpecialOfferTimer(), 2);
+    }
+
+    [Fact]
+    public void MidnightWhileRunningGivesOneNewDayAndTheNextOnlyADayLater()
+    {
+        _timer.Initialize(_newDays.Add);
+        _newDays.Clear();
+        Advance(61, 610);  // past midnight
+        Assert.Equal(new[] { true }, _newDays);
+        Advance(3600, 12000); // an hour later: nothing
+        Assert.Single(_newDays);
+        Assert.InRange(_timer.GetRemainTimerUntilTomorrow(), 82700f, 82800f);
+    }
+
+    [Fact]
+    public void ALongPauseIsCaughtUpFromTheClockOnResume()
+    {
+        _timer.Initialize(_newDays.Add);
+        _newDays.Clear();
+        var specialBefore = _timer.GetSpecialOfferTimer();
+        Host.PauseApp();
+        _now = _now.AddHours(30);   // the frame loop did not run meanwhile
+        Host.ResumeApp();
+        Assert.Equal(new[] { true }, _newDays);
+        Assert.Equal(specialBefore - 30 * 3600, _timer.GetSpecialOfferTimer(), 0);
+        Assert.Equal(0f, _timer.GetNoADsSpecialOfferTimer()); // 24 h window is over
+        Assert.True(_gm.RW6hAvailable);                        // the 6 h free coins came due
+    }
+
+    [Fact]
+    public void AClockMovedBackIsNotANewDay()
+    {
+        PlayerPrefs.SetString(TimerHandler.TODAY_TIME, CommonUtils.ConverDoubleToString(TimerHandler.GetTimeInSeconds(_now.Date.AddDays(3))));
+        _timer.Initialize(_newDays.Add);
+        Assert.Equal(new[] { false }, _newDays);
+    }
+
+    [Fact]
+    public void ReportsComeOncePerFrameInTheirOrder()
+    {
+        _timer.Initialize(_newDays.Add);
+        var order = new List<string>();
+        _timer.noAdsSpecialOfferTickerAction += _ => order.Add("noads");
+        _timer.specialOfferTickerAction += _ => order.Add("special");
+        _timer.freeCoin6hTickerAction += _ => order.Add("coins");
+        _timer.untilTomorrowTickerAction += _ => order.Add("tomorrow");
+        _timer.untilEndEventTickerAction += _ => order.Add("event");
+        _timer.untilResetEndlessRewardTickerAction += _ => order.Add("endless");
+        _timer.beginnerBundleTickerAction += _ => order.Add("bundle");
+        _timer.Tick(2.5f);
+        Assert.Equal(new[] { "noads", "special", "coins", "tomorrow", "event", "endless", "bundle" }, order);
+        Assert.Equal(1.5, _timer.ticker, 3); // a long frame reports once and carries the rest
+    }
+
+    [Fact]
+    public void ACountdownReachingExactlyZeroEnds()
+    {
+        _timer.Initialize(_newDays.Add);
+        int ended = 0;
+        _timer.eventEndTimeAction += () => ended++;
+        _timer.InitRemainTimerUntilEndEvent(TimerHandler.NowInSeconds() + 2);
+        _timer.Tick(1f);
+        _timer.Tick(1f);
+        Assert.Equal(1, ended);
+        Assert.Equal(0, _timer.GetRemainTimerUntilEndEvent());
+    }
+
+    [Fact]
+    public void TimeStampsStayDoublePrecision()
+    {
+        var t = TimerHandler.GetTimeInSeconds(new DateTime(2026, 12, 27, 10, 0, 0).AddMilliseconds(250));
+        Assert.Equal(t, CommonUtils.TryGetDouble(CommonUtils.ConverDoubleToString(t), 0));
+        Assert.Equal(0.25, t % 1, 6);
+    }
+}

@@ -1,0 +1,144 @@
+using Morvela3D;
+using Xunit;
+
+namespace Tests.Flow;
+
+public class UserProfileTests : EngineTest
+{
+    readonly UserProfile _p = new();
+
+    // setter, value to set over the default, expected stored value, expected event value (null: no event)
+    public static IEnumerable<object?[]> SetterRules() => new[]
+    {
+        new object?[] { "Stars", -5, 0, 0 },            // differs from 0, so stored clamped and announced
+        new object?[] { "Stars", 7, 7, 7 },
+        new object?[] { "CachedStars", -3, 0, null },
+        new object?[] { "PiggyBankSaving", -5, 0, 0 },
+        new object?[] { "InGameCurrency", -20, -20, -20 }, // coins have no clamp
+        new object?[] { "CurrentLevel", 12, 12, 12 },
+        new object?[] { "CurrentLoopLevel", 2, 2, 2 },
+        new object?[] { "GiftDays", 3, 3, 3 },
+        new object?[] { "UserAvatar", 9, 9, 9 },
+        new object?[] { "CollectedGameEventItem", 4, 4, 4 },
+        new object?[] { "RankingID", 2, 2, null },
+        new object?[] { "OfferID", 1, 1, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SetterRules))]
+    public void IntSettersApplyTheirRuleEventAndDirtyMark(string property, int value, int stored, int? announced)
+    {
+        var raised = new List<int>();
+        _p.StarsChanged += raised.Add;
+        _p.PiggyCurrencyChanged += raised.Add;
+        _p.InGameCurrencyChanged += raised.Add;
+        _p.LevelChanged += raised.Add;
+        _p.LoopLevelChanged += raised.Add;
+        _p.GiftDaysChanged += raised.Add;
+        _p.UserAvatarChanged += raised.Add;
+        _p.OnGameEventCollectedItemChanged += raised.Add;
+        var prop = typeof(UserProfile).GetProperty(property)!;
+
+        prop.SetValue(_p, value);
+
+        Assert.Equal(stored, prop.GetValue(_p));
+        Assert.True(_p.IsDirty);
+        Assert.Equal(announced is { } a ? new[] { a } : Array.Empty<int>(), raised);
+
+        // the same value again changes nothing
+        _p.CleanDirty();
+        raised.Clear();
+        prop.SetValue(_p, stored);
+        Assert.False(_p.IsDirty);
+        Assert.Empty(raised);
+    }
+
+    [Fact]
+    public void BoosterAmountsClampAnnounceEveryCallAndGrowWithCatalogueDefaults()
+    {
+        var catalogue = new global::Engine.GameObject("cfg").AddComponent<BoostersConfig>();
+        catalogue.SetConfigs(Enumerable.Range(0, 8).Select(i => new BoosterConfig { ID = i, DefaultValue = i + 10 }).ToArray());
+        var events = new List<(int, int)>();
+        _p.BoosterAmountChanged += (t, a) => events.Add((t, a));
+
+        var sixth = _p.GetBoosterData(5);
+        Assert.Equal(6, _p.Boosters!.Count);
+        Assert.Equal(new[] { 10, 11, 12, 13, 14, 15 }, _p.Boosters.Select(b => b.amount));
+        Assert.Same(_p.Boosters[5], sixth);
+
+        _p.UpDataBoosterAmount(2, -4);
+        _p.UpDataBoosterAmount(2, 0); // same amount: still announced
+        _p.AddBoosterAmount(2, 3);
+        Assert.Equal(new[] { (2, 0), (2, 0), (2, 3) }, events);
+    }
+
+    [Fact]
+    public void CachedRewardsAreCreditedOnceAndMarkTheProfileDirty()
+    {
+        _p.Profile.ingameCurrency = 100;
+        _p.Profile.cachedInGameCurrency = 40;
+        _p.GetCachedBoosterData(1).amount = 2;
+        _p.CleanDirty();
+
+        _p.ClaimCachedData();
+
+        Assert.Equal(140, _p.InGameCurrency);
+        Assert.Equal(0, _p.CachedInGameCurrency);
+        Assert.Equal(2, _p.GetBoosterData(1).amount);
+        Assert.Equal(0, _p.GetCachedBoosterData(1).amount);
+        Assert.True(_p.IsDirty); // so the credit is saved and a restart cannot credit it again
+    }
+
+    [Fact]
+    public void StreakStarChestTutorialsAndMasks()
+    {
+        for (int i = 0; i < 5; i++) _p.IncreaseWinstreak();
+        Assert.Equal(3, _p.Winstreak);
+        Assert.Equal(2, _p.LastWinstreak);
+        _p.ResetWinstreak();
+        Assert.Equal(0, _p.Winstreak);
+        Assert.Equal(0, _p.LastWinstreak);
+
+        var chest = new List<int>();
+        _p.StarChestIDChanged += chest.Add;
+        _p.SetStarChestID(3);
+        _p.SetStarChestID(2);
+        _p.Profile.starChestID = int.MaxValue;
+        _p.IncreaseStarChestID();
+        Assert.Equal(new[] { 3 }, chest);
+
+        _p.FinishTutorial(Tutorial.INTRO);
+        _p.FinishTutorial(Tutorial.INTRO);
+        Assert.Single(_p.Profile.passedTutorial);
+
+        var masks = 0;
+        _p.OnCollectionMaskChanged += _ => masks++;
+        Assert.False(_p.IsCardUnlock(2, 33));
+        Assert.Equal(3, _p.CollectionsMask.Count);
+        _p.UnlockCard(2, 33);
+        _p.UnlockCard(2, 1); // bit 33 & 31 == 1: already set
+        Assert.Equal(1, masks);
+        Assert.Equal(2, _p.CollectionsMask[2]);
+        Assert.False(_p.IsCardUnlock(0, -1));
+    }
+
+    [Fact]
+    public void DailyTaskTextFormAndSnapshot()
+    {
+        Assert.Equal("", _p.GetDailyTasksString());
+        _p.InitDailyTasks(3);
+        Assert.Equal("0_0|0_0|0_0|0", _p.GetDailyTasksString());
+        _p.IncreaseDailyTask(0);
+        _p.ClaimDailyTask(1);
+        _p.IncreaseDailyTask(1); // done: nothing
+        _p.ClaimDailyTaskBonus = true;
+        Assert.Equal("1_0|0_1|0_0|1", _p.GetDailyTasksString());
+
+        Assert.False(_p.HasSaveLevelData); // an empty snapshot is no saved level
+        _p.SaveLevel(new SaveLevelData { levelInfos = "x", level = 4 });
+        Assert.True(_p.HasSaveLevelData);
+        _p.ResetSaveLevelData();
+        Assert.Null(_p.GetSaveLevelData());
+        Assert.False(_p.HasSaveLevelData);
+    }
+}
