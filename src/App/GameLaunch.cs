@@ -17,6 +17,7 @@ public sealed class GameLaunch
     public void Configure()
     {
         _rt.TargetFrameRate = 60;
+        Corvane.GameFramework.GameSettings.LoadAndApply();
         GeneralGame.GameScenes.Register(_rt);
         var first = _options.Scene ?? GeneralGame.GameScenes.FirstScene;
         if (_rt.Scenes.LoadSceneAsync(first) == null)

@@ -1,3 +1,4 @@
+using Corvane.GameFramework;
 using Engine;
 using Xunit;
 
@@ -209,5 +210,27 @@ public class GameMasterTests : EngineTest
         gm.SetDataID("");
         Assert.Equal(new[] { "abc" }, seen);
         Assert.Equal("abc", PlayerPrefs.GetString(GameMaster.UserDataID));
+    }
+}
+
+public class GameSettingsTests : EngineTest
+{
+    [Fact]
+    public void TheCheatWordComesFromTheSettingsFileAndTheBuiltInFileKeepsTheOldWord()
+    {
+        var shipped = GameSettings.LoadAndApply();
+        Assert.Equal("zqw", shipped.cheatPass);
+        GameSettings.Apply(GameSettings.Read("{\"cheatPass\": \"k2x\"}"));
+        var gm = new GameObject("gm").AddComponent<GameMaster>();
+        Assert.True(gm.IsCheatPass("k2x"));
+        Assert.False(gm.IsCheatPass("zqw"));
+    }
+
+    [Fact]
+    public void AMalformedSettingsFileFallsBackToDefaults()
+    {
+        var s = GameSettings.Read("{ cheatPass: ");
+        Assert.Equal("zqw", s.cheatPass);
+        Assert.True(Log.Contains("[GameSettings]", LogLevel.Error));
     }
 }

@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Engine;
+
+namespace Corvane.GameFramework;
+
+/// <summary>
+/// The game's settings file (data/settings.json): values that are configuration rather than code,
+/// such as the app identifier, the cheat console's access word and the web hosts of the links.
+/// A missing or malformed file leaves every value at its default, with an error in the log.
+/// </summary>
+public sealed class GameSettings
+{
+    public string appIdentifier { get; set; } = AppInfo.Identifier;
+    public string cheatPass { get; set; } = GameMaster.DefaultCheatPass;
+    public string storeHost { get; set; } = CommonUtils.StoreHost;
+    public string makerSite { get; set; } = CommonUtils.MakerSite;
+    public string pingHost { get; set; } = "8.8.8.8";
+    public string font { get; set; } = "";
+
+    public const string FileName = "settings.json";
+
+    public static GameSettings Current { get; private set; } = new();
+
+    static GameSettings() => Runtime.RegisterStaticReset(() => Current = new GameSettings());
+
+    /// <summary>Reads the file and applies its values to the services that use them.</summary>
+    public static GameSettings LoadAndApply() => Apply(Read(CommonUtils.LoadTextFileFromStreamingAsset(FileName)));
+
+    public static GameSettings Apply(GameSettings settings)
+    {
+        Current = settings;
+        if (!string.IsNullOrWhiteSpace(settings.appIdentifier)) AppInfo.Identifier = settings.appIdentifier;
+        if (!string.IsNullOrWhiteSpace(settings.cheatPass)) GameMaster.DefaultCheatPass = settings.cheatPass;
+        if (!string.IsNullOrWhiteSpace(settings.storeHost)) CommonUtils.StoreHost = settings.storeHost;
+        if (!string.IsNullOrWhiteSpace(settings.makerSite)) CommonUtils.MakerSite = settings.makerSite;
+        return settings;
+    }
+
+    public static GameSettings Read(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json))
+        {
+            Log.Error("[GameSettings] " + FileName + " is missing: built-in defaults are used");
+            return new GameSettings();
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<GameSettings>(json) ?? new GameSettings();
+        }
+        catch (JsonException e)
+        {
+            Log.Error("[GameSettings] " + FileName + " cannot be read (" + e.Message + "): built-in defaults are used");
+            return new GameSettings();
+        }
+    }
+}
