@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Something an element draws: an image, a panel, a text. It draws in its element's rectangle, in
+/// hierarchy order, and is what the pointer hits: an element takes the pointer when one of its
+/// graphics is a <see cref="RaycastTarget"/> and the point falls inside its rectangle.
+/// </summary>
+public abstract class Graphic : Component
+{
+    Color32 _color = Color32.White;
+    RectTransform? _rt;
+
+    /// <summary>The tint of the whole graphic, multiplied with its own colours and the groups' alpha.</summary>
+    public Color32 Color { get => _color; set => _color = value; }
+
+    /// <summary>Whether the pointer can hit this graphic; decorations under buttons usually say no.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    public RectTransform RectTransform => _rt ??= RectTransform.Of(GameObject);
+
+    /// <summary>The colour to draw with this frame: own colour × inherited tint × group alpha.</summary>
+    protected Color32 EffectiveColor(Color32 c)
+    {
+        var rt = RectTransform;
+        var v = c.ToVector4() * _color.ToVector4() * rt.Tint;
+        v.W *= rt.GroupAlpha;
+        return Color32.FromVector4(v);
+    }
+
+    /// <summary>Draws in the element's layout space (canvas units). Called only when a window draws.</summary>
+    protected internal abstract void Draw(UiPainter painter);
+
+    /// <summary>A finer hit test inside the rectangle (a point in layout space); the whole rectangle by default.</summary>
+    protected internal virtual bool HitTest(Vector2 layoutPoint) => true;
+
+    /// <summary>Asks the canvas for a new layout (for changes that move or resize things).</summary>
+    protected void MarkLayoutDirty() => RectTransform.MarkLayoutDirty();
+
+    protected internal override void Awake() => _rt = RectTransform.Of(GameObject);
+
+    protected internal override void OnEnable()
+    {
+        var rt = RectTransform;
+        if (!rt.Graphics.Contains(this)) rt.Graphics.Add(this);
+    }
+
+    protected internal override void OnDisable() => RectTransform.Graphics.Remove(this);
+}
+
+/// <summary>
+/// An invisible graphic that only takes the pointer: full-screen blockers behind popups, enlarged
+/// tap areas of small buttons.
+/// </summary>
+public sealed class RaycastArea : Graphic
+{
+    protected internal override void Draw(UiPainter painter) { }
+}
+
+/// <summary>Clips the element's descendants (drawing and the pointer) to its rectangle, as scroll views need.</summary>
+public sealed class Mask : Component
+{
+    internal RectTransform? Rt;
+
+    /// <summary>Whether the element's own graphic still draws (false: it only clips).</summary>
+    public bool ShowMaskGraphic { get; set; } = true;
+
+    protected internal override void OnEnable()
+    {
+        Rt = RectTransform.Of(GameObject);
+        Rt.Mask = this;
+        Rt.MarkLayoutDirty();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (Rt != null && Rt.Mask == this) Rt.Mask = null;
+        Rt?.MarkLayoutDirty();
+    }
+}
