@@ -178,9 +178,14 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
 
     public bool IsCheatActive() => isCheatActive;
 
+    /// <summary>The UI layers that <see cref="ToggleUI"/> shows and hides; set by the scene.</summary>
+    public readonly List<Engine.UI.CanvasGroup> UICanvasGroups = new();
+
     public void ToggleUI(bool enable)
     {
         uiEnabled = enable;
+        foreach (var g in UICanvasGroups)
+            if (Alive(g)) g.Alpha = enable ? 1f : 0f;
     }
 
     public bool IsUIEnable() => uiEnabled;
