@@ -1,0 +1,144 @@
+using Corvane.GameFramework;
+using Engine.Audio;
+using Xunit;
+
+namespace Tests.Audio;
+
+/// <summary>Makes every sound of the game once for all the tests of the library.</summary>
+public sealed class SoundLibraryFixture
+{
+    public SoundDatabase Sfx { get; } = SoundLibrary.CreateSfxDatabase();
+    public SoundDatabase Music { get; } = SoundLibrary.CreateMusicDatabase();
+
+    public SoundLibraryFixture()
+    {
+        Sfx.Prepare();
+        Music.Prepare();
+    }
+
+    public AudioClip Clip(string name) =>
+        Sfx.TryGet(name, out var e) || Music.TryGet(name, out e) ? e.Clip : throw new KeyNotFoundException(name);
+}
+
+public class SoundLibraryAudioTests(SoundLibraryFixture library) : IClassFixture<SoundLibraryFixture>
+{
+    // Every effect the game's screens and level ask for by name.
+    public static TheoryData<string> GameEffectNames => new()
+    {
+        "Click_1", "Coin_2", "Star", "star_appear", "star_collect", "PickTile", "pick_item_1", "Tile_1", "Match3",
+        "ItemAppear", "ItemReachDes", "ProgressRun", "ReachDestination", "reward_reach", "AddTimer", "Countdown",
+        "booster_hint", "laser_shot_1", "laser_shot_2", "laser_shot_4", "Lose_1", "Level_Win", "Gift_Claim",
+        "Piggy_Coin", "chest_jump", "card_move", "OpenChest", "collect_bar_run", "RankingUp", "NewRank",
+    };
+
+    public static TheoryData<string> AllNames => new(SoundLibrary.EffectNames.Concat(SoundLibrary.MusicNames));
+
+    static readonly string[] LoopNames = new[] { SoundLibrary.Countdown }.Concat(SoundLibrary.MusicNames).ToArray();
+    public static TheoryData<string> Loops => new(LoopNames);
+
+    [Theory]
+    [MemberData(nameof(GameEffectNames))]
+    public void Every_effect_the_game_plays_is_in_the_effects_database(string name) =>
+        Assert.True(library.Sfx.Contains(name), name);
+
+    [Theory]
+    [InlineData("BGM_Home")]
+    [InlineData("BGM_4")]
+    public void Both_music_tracks_are_in_the_music_database_and_loop(string name)
+    {
+        Assert.True(library.Music.TryGet(name, out var entry));
+        Assert.True(entry.Loop);
+        Assert.InRange(entry.Clip.Duration, 20f, 40f);
+        Assert.Equal(2, entry.Clip.Channels);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Every_clip_is_finite_and_within_full_scale(string name)
+    {
+        var clip = library.Clip(name);
+        Assert.True(clip.IsFinite());
+        Assert.InRange(clip.Peak(), 0.05f, SoundLibrary.MaxPeak + 1e-4f);
+        Assert.Equal(Signal.DefaultSampleRate, clip.SampleRate);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void Every_sound_is_as_loud_as_the_others_give_or_take_its_trim(string name)
+    {
+        var clip = library.Clip(name);
+        float target = SoundLibrary.MusicNames.Contains(name) ? SoundLibrary.MusicLoudnessDb : SoundLibrary.EffectLoudnessDb;
+        // Trims stay within a few dB, and nothing lands far under because its peak hit the ceiling.
+        Assert.InRange(clip.Loudness(), target - 6f, target + 1.5f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void Loops_join_without_a_click(string name)
+    {
+        var clip = library.Clip(name);
+        var s = clip.Samples;
+        int ch = clip.Channels;
+        float largestStep = 0f;
+        for (int i = ch; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - ch]));
+        for (int c = 0; c < ch; c++)
+        {
+            float seam = MathF.Abs(s[c] - s[s.Length - ch + c]);
+            Assert.True(seam < 0.02f && seam <= largestStep, $"{name}: the loop jumps by {seam} at its seam");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void One_shots_start_and_end_in_silence(string name)
+    {
+        if (LoopNames.Contains(name)) return;
+        var clip = library.Clip(name);
+        Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.001f, name);
+        Assert.InRange(clip.Duration, 0.04f, 3f);
+    }
+
+    [Fact]
+    public void Sounds_are_made_the_same_on_every_run()
+    {
+        foreach (var name in new[] { SoundLibrary.BoosterThunder, SoundLibrary.Match3 })
+            Assert.True(SoundLibrary.Make(name)!.Samples.AsSpan().SequenceEqual(library.Clip(name).Samples), name);
+        Assert.Null(SoundLibrary.Make("NoSuchSound"));
+    }
+
+    [Fact]
+    public void Registered_sounds_play_by_name_without_a_sound_device()
+    {
+        using var audio = new AudioSystem();
+        SoundLibrary.Register(audio, prepareInBackground: false);
+        Assert.False(audio.IsReady);
+        var effects = SoundLibrary.EffectNames.Select(name => audio.Play("Sfx", name)).ToArray();
+        Assert.All(effects, h => Assert.True(h.IsValid && h.IsPlaying, h.Name));
+        var music = audio.PlayMusic("BGM_Home", crossFadeSeconds: 1f);
+        Assert.True(music.IsPlaying);
+        audio.Run(3.5f);
+        Assert.Equal(1f, music.FadeLevel);
+        // Every one-shot has ended; the music and the countdown's tick-tock loop go on.
+        Assert.Equal(new[] { SoundLibrary.Countdown }, effects.Where(h => h.IsPlaying).Select(h => h.Name));
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void Wav_export_writes_every_sound()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tileheap-wav-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var written = SoundLibrary.ExportWav(folder);
+            Assert.Equal(SoundLibrary.EffectNames.Count + SoundLibrary.MusicNames.Count, written.Count);
+            var coin = Path.Combine(folder, "Sfx", "Coin_2.wav");
+            Assert.Contains(coin, written);
+            Assert.Equal(44 + library.Clip("Coin_2").Samples.Length * 2, new FileInfo(coin).Length);
+            Assert.True(File.Exists(Path.Combine(folder, "Music", "BGM_4.wav")));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+}
