@@ -17,6 +17,9 @@ public static partial class SoundLibrary
     // Declared after the table it reads: static fields start in the order they are written.
     public static IReadOnlyList<string> MusicNames { get; } = Tracks.Select(r => r.Name).ToArray();
 
+    // Bass roots sit from E2 up: low enough to carry the harmony, high enough for small speakers.
+    const int BassFloor = 40;
+
     static AudioClip MakeTrack(Track t) =>
         t.Compose().NormalizeLoudness(MusicLoudnessDb + t.TrimDb, MaxPeak).ToLoopClip(t.Name);
 
@@ -34,7 +37,7 @@ public static partial class SoundLibrary
         // Tonal parts share one bus and one reverb; bass and drums stay dry and close.
         var tonal = score.NewBus();
         var dry = score.NewBus();
-        var kick = Hit(Kick(0.55f));
+        var kick = Hit(Kick(0.4f));
         var rim = Hit(Rim(0.2f)).BandPass(1800f, 0.9f);
         var shakers = Enumerable.Range(1, 4).Select(i => Hit(Shaker(0.12f, (uint)i)).HighPass(5500f)).ToArray();
 
@@ -49,9 +52,9 @@ public static partial class SoundLibrary
                 tonal.Add(Pad(midi, score.Beats(3.8f), 0.05f, pan), score.At(bar, 0f));
 
             // Bass: root, fifth, root; a gentle walk.
-            dry.Add(Bass(c.Root(36), score.Beats(1.8f), 0.4f), score.At(bar, 0f));
-            dry.Add(Bass(c.Tone(2, 36), score.Beats(0.9f), 0.3f), score.At(bar, 2f));
-            dry.Add(Bass(c.Root(36) + 12, score.Beats(0.9f), 0.28f), score.At(bar, 3f));
+            dry.Add(Bass(c.Root(BassFloor), score.Beats(1.8f), 0.32f), score.At(bar, 0f));
+            dry.Add(Bass(c.Tone(2, BassFloor), score.Beats(0.9f), 0.24f), score.At(bar, 2f));
+            dry.Add(Bass(c.Root(BassFloor) + 12, score.Beats(0.9f), 0.2f), score.At(bar, 3f));
 
             dry.Mix(kick, score.At(bar, 0f));
             if (bar % 2 == 1) dry.Mix(kick, score.At(bar, 2.5f), 0.65f);
@@ -83,7 +86,7 @@ public static partial class SoundLibrary
 
         var tonal = score.NewBus();
         var dry = score.NewBus();
-        var kick = Hit(Kick(0.6f));
+        var kick = Hit(Kick(0.42f));
         var claps = Enumerable.Range(1, 2).Select(i => Hit(Clap(0.3f, (uint)i)).BandPass(1500f, 0.8f)).ToArray();
         var hats = Enumerable.Range(1, 4).Select(i => Hit(Hat(0.16f, 0.035f, (uint)(10 + i))).HighPass(7000f)).ToArray();
         var openHat = Hit(Hat(0.1f, 0.16f, 30)).HighPass(7000f);
@@ -102,8 +105,8 @@ public static partial class SoundLibrary
             // Bass bounces between root and octave in eighths, a fifth on the last one.
             for (int i = 0; i < 8; i++)
             {
-                int midi = i == 7 ? c.Tone(2, 36) : c.Root(36) + (i % 2 == 1 ? 12 : 0);
-                dry.Add(Bass(midi, score.Beats(0.42f), i % 2 == 0 ? 0.38f : 0.28f), score.At(bar, i * 0.5f));
+                int midi = i == 7 ? c.Tone(2, BassFloor) : c.Root(BassFloor) + (i % 2 == 1 ? 12 : 0);
+                dry.Add(Bass(midi, score.Beats(0.42f), i % 2 == 0 ? 0.3f : 0.22f), score.At(bar, i * 0.5f));
             }
 
             dry.Mix(kick, score.At(bar, 0f));
@@ -114,7 +117,7 @@ public static partial class SoundLibrary
         }
         foreach (var n in Melody(melody, score))
         {
-            tonal.Add(Marimba(n.Midi, MathF.Max(n.Length, 0.35f), 0.32f), n.Start);
+            tonal.Add(Marimba(n.Midi, MathF.Max(n.Length, 0.35f), 0.36f), n.Start);
             tonal.Add(MusicBox(n.Midi + 12, n.Length * 0.5f, 0.04f), n.Start);
         }
 
