@@ -78,7 +78,8 @@ public sealed class CoroutineRunner
     readonly FrameClock _clock;
     List<Coroutine> _active = new();
     List<Coroutine> _stepping = new();
-    readonly List<Coroutine> _endOfFrame = new();
+    List<Coroutine> _endOfFrame = new();
+    List<Coroutine> _endOfFrameRunning = new();
 
     internal CoroutineRunner(FrameClock clock) => _clock = clock;
 
@@ -228,9 +229,9 @@ public sealed class CoroutineRunner
     internal void StepEndOfFrame()
     {
         if (_endOfFrame.Count == 0) return;
-        var batch = _endOfFrame.ToArray();
-        _endOfFrame.Clear();
-        foreach (var co in batch)
+        // two lists swapped rather than a copy each frame; routines parked while this runs land in the fresh one
+        (_endOfFrame, _endOfFrameRunning) = (_endOfFrameRunning, _endOfFrame);
+        foreach (var co in _endOfFrameRunning)
         {
             if (co.IsDone) continue;
             if (co.EndOfFrameNotBefore > _clock.FrameCount) { _endOfFrame.Add(co); continue; }
@@ -242,6 +243,7 @@ public sealed class CoroutineRunner
             if (co.WaitEndOfFrame) { co.EndOfFrameNotBefore = _clock.FrameCount + 1; _endOfFrame.Add(co); }
             else _active.Add(co);
         }
+        _endOfFrameRunning.Clear();
     }
 
     internal void StopOwnedBy(Component c)

@@ -171,7 +171,12 @@ public sealed class Runtime
                 try
                 {
                     Walk(_fixedUpdates, 1);
-                    foreach (var s in _fixedSystems.ToArray()) Guard(() => s(Clock.FixedDeltaTime), "[Runtime] fixed system");
+                    // an index loop and an inline guard: a copy of the list and a closure per system allocated every step
+                    for (int i = 0; i < _fixedSystems.Count; i++)
+                    {
+                        try { _fixedSystems[i](Clock.FixedDeltaTime); }
+                        catch (Exception e) { Log.Exception(e, "[Runtime] fixed system"); }
+                    }
                 }
                 finally { Clock.InFixedStep = false; }
                 Clock.AdvanceFixed();
@@ -185,8 +190,9 @@ public sealed class Runtime
             Walk(_updates, 0);
             for (int i = 0; i < _frameSystems.Count; i++)
             {
-                var s = _frameSystems[i];
-                Guard(() => s(Clock.DeltaTime, Clock.UnscaledDeltaTime), "[Runtime] frame system");
+                // guarded inline: a closure per system would allocate every frame
+                try { _frameSystems[i](Clock.DeltaTime, Clock.UnscaledDeltaTime); }
+                catch (Exception e) { Log.Exception(e, "[Runtime] frame system"); }
             }
             Dispatcher.Drain();
             SyncContext.Drain();
