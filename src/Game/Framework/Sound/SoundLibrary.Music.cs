@@ -41,20 +41,30 @@ public static partial class SoundLibrary
         var rim = Hit(Rim(0.2f)).BandPass(1800f, 0.9f);
         var shakers = Enumerable.Range(1, 4).Select(i => Hit(Shaker(0.12f, (uint)i)).HighPass(5500f)).ToArray();
 
-        // Broken chords in eighths on a soft electric piano.
+        // Broken chords in eighths on a soft electric piano over a pad, and a walking bass. A bar's
+        // accompaniment depends only on its chord, so each chord's bar is rendered once and reused.
         int[] arp = { 0, 2, 4, 5, 6, 5, 4, 2 };
+        var bars = new Dictionary<Chord, (Signal Tonal, Signal Dry)>();
+        (Signal Tonal, Signal Dry) Accompaniment(Chord c)
+        {
+            if (bars.TryGetValue(c, out var done)) return done;
+            var t = score.NewBus();
+            for (int i = 0; i < 8; i++)
+                t.Add(EPiano(c.Tone(arp[i], 48), score.Beats(0.9f), 0.16f, i % 2 == 0 ? -0.25f : 0.25f), score.At(0, i * 0.5f));
+            foreach (var (midi, pan) in c.Voicing(60).Zip(new[] { -0.4f, 0f, 0.4f }))
+                t.Add(Pad(midi, score.Beats(3.8f), 0.05f, pan));
+            var d = score.NewBus()
+                .Add(Bass(c.Root(BassFloor), score.Beats(1.8f), 0.32f))
+                .Add(Bass(c.Tone(2, BassFloor), score.Beats(0.9f), 0.24f), score.At(0, 2f))
+                .Add(Bass(c.Root(BassFloor) + 12, score.Beats(0.9f), 0.2f), score.At(0, 3f));
+            return bars[c] = (t, d);
+        }
+
         for (int bar = 0; bar < score.Bars; bar++)
         {
-            var c = chords[bar];
-            for (int i = 0; i < 8; i++)
-                tonal.Add(EPiano(c.Tone(arp[i], 48), score.Beats(0.9f), 0.16f, i % 2 == 0 ? -0.25f : 0.25f), score.At(bar, i * 0.5f));
-            foreach (var (midi, pan) in c.Voicing(60).Zip(new[] { -0.4f, 0f, 0.4f }))
-                tonal.Add(Pad(midi, score.Beats(3.8f), 0.05f, pan), score.At(bar, 0f));
-
-            // Bass: root, fifth, root; a gentle walk.
-            dry.Add(Bass(c.Root(BassFloor), score.Beats(1.8f), 0.32f), score.At(bar, 0f));
-            dry.Add(Bass(c.Tone(2, BassFloor), score.Beats(0.9f), 0.24f), score.At(bar, 2f));
-            dry.Add(Bass(c.Root(BassFloor) + 12, score.Beats(0.9f), 0.2f), score.At(bar, 3f));
+            var (barTonal, barDry) = Accompaniment(chords[bar]);
+            tonal.Mix(barTonal, score.At(bar, 0f));
+            dry.Mix(barDry, score.At(bar, 0f));
 
             dry.Mix(kick, score.At(bar, 0f));
             if (bar % 2 == 1) dry.Mix(kick, score.At(bar, 2.5f), 0.65f);
@@ -92,22 +102,32 @@ public static partial class SoundLibrary
         var openHat = Hit(Hat(0.1f, 0.16f, 30)).HighPass(7000f);
 
         int[] arp = { 0, 1, 2, 3, 4, 3, 2, 1 };
-        for (int bar = 0; bar < score.Bars; bar++)
+        var bars = new Dictionary<Chord, (Signal Tonal, Signal Dry)>();
+        (Signal Tonal, Signal Dry) Accompaniment(Chord c)
         {
-            var c = chords[bar];
+            if (bars.TryGetValue(c, out var done)) return done;
+            var t = score.NewBus();
             for (int i = 0; i < 8; i++)
-                tonal.Add(Pluck(c.Tone(arp[i], 60), score.Beats(0.45f), 0.14f, MathF.Sin(i * 0.8f) * 0.4f), score.At(bar, i * 0.5f));
+                t.Add(Pluck(c.Tone(arp[i], 60), score.Beats(0.45f), 0.14f, MathF.Sin(i * 0.8f) * 0.4f), score.At(0, i * 0.5f));
             foreach (var (midi, pan) in c.Voicing(55).Zip(new[] { -0.5f, 0f, 0.5f }))
-                tonal.Add(Pad(midi, score.Beats(3.8f), 0.035f, pan), score.At(bar, 0f));
-            tonal.Mix(claps[0], score.At(bar, 1f), 0.8f);
-            tonal.Mix(claps[1], score.At(bar, 3f), 0.8f);
-
+                t.Add(Pad(midi, score.Beats(3.8f), 0.035f, pan));
             // Bass bounces between root and octave in eighths, a fifth on the last one.
+            var d = score.NewBus();
             for (int i = 0; i < 8; i++)
             {
                 int midi = i == 7 ? c.Tone(2, BassFloor) : c.Root(BassFloor) + (i % 2 == 1 ? 12 : 0);
-                dry.Add(Bass(midi, score.Beats(0.42f), i % 2 == 0 ? 0.3f : 0.22f), score.At(bar, i * 0.5f));
+                d.Add(Bass(midi, score.Beats(0.42f), i % 2 == 0 ? 0.3f : 0.22f), score.At(0, i * 0.5f));
             }
+            return bars[c] = (t, d);
+        }
+
+        for (int bar = 0; bar < score.Bars; bar++)
+        {
+            var (barTonal, barDry) = Accompaniment(chords[bar]);
+            tonal.Mix(barTonal, score.At(bar, 0f));
+            dry.Mix(barDry, score.At(bar, 0f));
+            tonal.Mix(claps[0], score.At(bar, 1f), 0.8f);
+            tonal.Mix(claps[1], score.At(bar, 3f), 0.8f);
 
             dry.Mix(kick, score.At(bar, 0f));
             dry.Mix(kick, score.At(bar, 2f), 0.9f);
