@@ -50,6 +50,19 @@ public class SoundLibraryAudioTests(SoundLibraryFixture library) : IClassFixture
         Assert.True(entry.Loop);
         Assert.InRange(entry.Clip.Duration, 20f, 40f);
         Assert.Equal(2, entry.Clip.Channels);
+
+        // The music plays right through its end into its start: no dying away or gap before the seam.
+        var s = entry.Clip.Samples;
+        int quarterSecond = entry.Clip.SampleRate / 4 * 2;
+        Assert.True(Rms(s.AsSpan(s.Length - quarterSecond)) > 0.3f * Rms(s), "the track fades out before it loops");
+        Assert.True(Rms(s.AsSpan(0, quarterSecond)) > 0.3f * Rms(s), "the track fades in after it loops");
+    }
+
+    static float Rms(ReadOnlySpan<float> x)
+    {
+        double sum = 0;
+        foreach (var v in x) sum += (double)v * v;
+        return (float)Math.Sqrt(sum / x.Length);
     }
 
     [Theory]
