@@ -11,6 +11,14 @@ namespace Engine.Audio;
 /// heard, but every call behaves the same: handles play for their clip's length as the frame clock
 /// advances in <see cref="Update"/>, loop, fade and stop, so game logic and tests run unchanged.
 /// Call from the main thread; the sound card's thread only mixes.
+/// <code>
+/// var audio = new AudioSystem();
+/// audio.Start();                    // false without a sound card: still fine
+/// audio.AddDatabase(sfx);           // "Sfx" plays through Mixer.Sfx, "Music" through Mixer.Music
+/// audio.AttachTo(runtime);          // Update once a frame
+/// var h = audio.Play("Sfx", "Coin_2", volume: 0.8f);
+/// audio.PlayMusic("BGM_Home", crossFadeSeconds: 1.5f);
+/// </code>
 /// </summary>
 public sealed class AudioSystem : IDisposable
 {

@@ -96,7 +96,8 @@ public sealed class Signal
         {
             int n = Math.Min(Block, count - b);
             float levelAtEnd = Level(b + n);
-            if (levelAtStart <= 0f && levelAtEnd <= 0f && b / sr > gate) break;
+            // Past the gate with the envelope at rest both ends of the block, the note has died away.
+            if (b / sr > gate && env.Level(b / sr, gate) <= 0f && env.Level((b + n) / sr, gate) <= 0f) break;
             float t = b / sr;
             float dLevel = (levelAtEnd - levelAtStart) / n;
             float level = levelAtStart;
