@@ -30,6 +30,15 @@ public abstract class Graphic : Component
         return Color32.FromVector4(v);
     }
 
+    /// <summary>A colour as drawn this frame, without the graphic's own colour: inherited tint × group alpha.</summary>
+    protected Color32 Shade(Color32 c)
+    {
+        var rt = RectTransform;
+        var v = c.ToVector4() * rt.Tint;
+        v.W *= rt.GroupAlpha;
+        return Color32.FromVector4(v);
+    }
+
     /// <summary>Draws in the element's layout space (canvas units). Called only when a window draws.</summary>
     protected internal abstract void Draw(UiPainter painter);
 

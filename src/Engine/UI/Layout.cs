@@ -73,7 +73,8 @@ public static class LayoutUtility
         if (axis == Axis.Vertical && cache.HasH && cache.ForWidth == width) return cache.H;
 
         LayoutSizes s = LayoutSizes.None;
-        if (rt.LayoutGroup is { IsActiveAndEnabled: true } g) s = g.GetLayoutSizes(axis, width);
+        bool known = false;
+        if (rt.LayoutGroup is { IsActiveAndEnabled: true } g) { s = g.GetLayoutSizes(axis, width); known = true; }
         else
         {
             for (int i = 0; i < rt.Graphics.Count; i++)
@@ -81,7 +82,15 @@ public static class LayoutUtility
                 {
                     var o = le.GetLayoutSizes(axis, width);
                     s = new LayoutSizes(MathF.Max(s.Min, o.Min), MathF.Max(s.Preferred, o.Preferred), MathF.Max(s.Flexible, o.Flexible));
+                    known = true;
                 }
+        }
+        if (!known && rt.LayoutElement == null)
+        {
+            // an element with nothing to say about its size keeps the size it was given
+            bool stretched = axis == Axis.Horizontal ? rt.AnchorMin.X != rt.AnchorMax.X : rt.AnchorMin.Y != rt.AnchorMax.Y;
+            float own = stretched ? 0f : axis == Axis.Horizontal ? rt.SizeDelta.X : rt.SizeDelta.Y;
+            s = new LayoutSizes(own, own, 0);
         }
         if (rt.LayoutElement is { IsActiveAndEnabled: true } e)
         {

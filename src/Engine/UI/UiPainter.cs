@@ -64,9 +64,17 @@ public sealed partial class UiPainter
     partial void EndFrame();
 
     /// <summary>One textured quad given by its four corners in layout space (top-left, bottom-left, bottom-right, top-right).</summary>
-    internal void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color32 c, Vector3 extra)
+    internal void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector4 uv, Color32 c, Vector3 extra) =>
+        Emit(texture, tl, bl, br, tr, new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y), c, extra);
+
+    /// <summary>Four corners with a texture coordinate each; a triangle repeats its last corner.</summary>
+    internal void Emit(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color32 c, Vector3 extra) =>
+        Emit(texture, p0, p1, p2, p3, t0, t1, t2, t3, c, c, extra);
+
+    /// <summary>As above with a colour for the first and last corner (the top) and one for the middle two (the bottom).</summary>
+    internal void Emit(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Color32 c, Color32 c2, Vector3 extra)
     {
-        if (c.A == 0) return;
+        if (c.A == 0 && c2.A == 0) return;
         if (texture != _texture)
         {
             Rlgl.SetTexture(texture);
@@ -74,17 +82,19 @@ public sealed partial class UiPainter
         }
         Rlgl.CheckRenderBatchLimit(4);
         var m = Matrix;
-        var a = Vector2.Transform(tl, m);
-        var b = Vector2.Transform(bl, m);
-        var d = Vector2.Transform(br, m);
-        var e = Vector2.Transform(tr, m);
+        var a = Vector2.Transform(p0, m);
+        var b = Vector2.Transform(p1, m);
+        var d = Vector2.Transform(p2, m);
+        var e = Vector2.Transform(p3, m);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Normal3f(extra.X, extra.Y, extra.Z);
-        Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex2f(e.X, e.Y);
+        Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex2f(a.X, a.Y);
+        if (c2 != c) Rlgl.Color4ub(c2.R, c2.G, c2.B, c2.A);
+        Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex2f(d.X, d.Y);
+        if (c2 != c) Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex2f(e.X, e.Y);
         Rlgl.End();
     }
 
