@@ -1,0 +1,264 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Xunit;
+
+namespace Tests.UI;
+
+public class PopupUiTests : EngineTest
+{
+    static readonly Vector2 OnContainer = new(270, 480);   // the middle of the 540 x 960 screen
+    static readonly Vector2 OnOverlay = new(30, 60);       // a corner, outside every container
+    readonly List<string> _events = new();
+
+    public PopupUiTests()
+    {
+        foreach (var name in new[] { "Settings", "DailyRewards", "ShopView" })
+            PopupManager.RegisterTemplate(name, () => BuildPopup(name));
+    }
+
+    static GameObject BuildPopup(string name)
+    {
+        var root = new GameObject(name);
+        RectTransform.Of(root).SetStretch();
+        var container = new GameObject("Container", root);
+        RectTransform.Of(container).Set(Anchor.Center, new Vector2(600, 500));
+        container.AddComponent<Image>();
+        root.AddComponent<UIPopup>();
+        return root;
+    }
+
+    UIPopup Get(string name)
+    {
+        var p = PopupManager.GetPopup(name)!;
+        p.ShowStarted += v => _events.Add(name + " show");
+        p.HideStarted += v => _events.Add(name + " hide");
+        p.HideFinished += v => _events.Add(name + " hidden");
+        return p;
+    }
+
+    [Fact]
+    public void GetPopupGivesAFreshHiddenInstanceOrNull()
+    {
+        var a = PopupManager.GetPopup("Settings")!;
+        var b = PopupManager.GetPopup("Settings")!;
+        Assert.NotSame(a, b);
+        Assert.Equal("Settings", a.PopupName);
+        Assert.True(a.IsHidden);
+        Assert.False(a.GameObject.ActiveSelf);
+        Assert.Same(PopupManager.Canvas.GameObject, a.GameObject.Parent);
+        Assert.True(PopupManager.Canvas.SortingOrder > UIViewManager.ViewCanvasSortingOrder);
+        Assert.True(PopupManager.Canvas.SortingOrder < RenderOrder.HighlightSortingOrder);
+
+        Assert.Null(PopupManager.GetPopup("NoSuchPopup"));
+        Assert.True(Log.Contains("NoSuchPopup", LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheQueueShowsOnePopupAtATimeInOrder()
+    {
+        int emptied = 0;
+        PopupManager.QueueEmptied += () => emptied++;
+        var a = Get("Settings");
+        var b = Get("DailyRewards");
+        var c = Get("ShopView");
+        PopupManager.ShowQueued(a);
+        PopupManager.ShowQueued(b);
+        PopupManager.ShowQueued(c);
+        Assert.True(Host.RunUntil(() => a.IsVisible, 60));
+        Assert.True(b.IsHidden && c.IsHidden);
+        Assert.Equal(3, PopupManager.QueueCount);
+        Assert.True(PopupManager.QueueContains("DailyRewards"));
+        Assert.False(PopupManager.IsQueueEmpty);
+
+        a.Hide();
+        Host.RunFrames(3);
+        Assert.True(a.IsHiding);
+        Assert.True(b.IsHidden, "the next waits until the front has finished hiding");
+        Assert.True(Host.RunUntil(() => !a.IsAlive, 60));
+        Assert.True(b.IsShownOrShowing);
+        Assert.Equal(new[] { "Settings show", "Settings hide", "Settings hidden", "DailyRewards show" }, _events);
+
+        Host.RunUntil(() => b.IsVisible, 60);
+        b.Hide(instant: true);
+        Assert.True(c.IsShownOrShowing);
+        Assert.Equal(0, emptied);
+        c.Hide();
+        Assert.True(Host.RunUntil(() => PopupManager.IsQueueEmpty, 60));
+        Assert.Equal(1, emptied);
+        Assert.Equal(new[] { "Settings show", "Settings hide", "Settings hidden", "DailyRewards show", "DailyRewards hide",
+            "DailyRewards hidden", "ShopView show", "ShopView hide", "ShopView hidden" }, _events);
+    }
+
+    [Fact]
+    public void QueueCanBeTrimmedAndCleared()
+    {
+        int emptied = 0;
+        PopupManager.QueueEmptied += () => emptied++;
+        var a = Get("Settings");
+        var b = Get("DailyRewards");
+        var c = Get("ShopView");
+        foreach (var p in new[] { a, b, c }) PopupManager.ShowQueued(p);
+
+        Assert.True(PopupManager.RemoveFirstFromQueue("DailyRewards"));
+        Assert.False(PopupManager.QueueContains("DailyRewards"));
+        Assert.False(PopupManager.RemoveFirstFromQueue("DailyRewards"));
+        Host.Step();
+        Assert.False(b.IsAlive, "a waiting popup taken out is dropped");
+
+        PopupManager.ClearQueue();
+        Host.Step();
+        Assert.False(c.IsAlive);
+        Assert.True(PopupManager.QueueContains("Settings"), "the popup on screen stays until it hides");
+
+        Assert.True(PopupManager.RemoveFirstFromQueue("Settings"));
+        Assert.True(a.IsHiding);
+        Assert.True(Host.RunUntil(() => PopupManager.IsQueueEmpty, 60));
+        Assert.Equal(1, emptied);
+        Assert.Equal(new[] { "Settings show", "Settings hide", "Settings hidden" }, _events);
+    }
+
+    public enum Gesture { Back, TapAnywhere, TapContainer, TapOverlay }
+
+    [Theory]
+    [InlineData(Gesture.Back, true)]
+    [InlineData(Gesture.Back, false)]
+    [InlineData(Gesture.TapAnywhere, true)]
+    [InlineData(Gesture.TapAnywhere, false)]
+    [InlineData(Gesture.TapContainer, true)]
+    [InlineData(Gesture.TapContainer, false)]
+    [InlineData(Gesture.TapOverlay, true)]
+    [InlineData(Gesture.TapOverlay, false)]
+    public void EachCloseSwitchClosesOnlyWhenOn(Gesture gesture, bool on)
+    {
+        var p = Get("Settings");
+        p.SetCloseSwitches(backButton: false, anyTap: false, containerTap: false, overlayTap: false);
+        switch (gesture)
+        {
+            case Gesture.Back: p.HideOnBackButton = on; break;
+            case Gesture.TapAnywhere: p.HideOnAnyTap = on; break;
+            case Gesture.TapContainer: p.HideOnContainerTap = on; break;
+            case Gesture.TapOverlay: p.HideOnOverlayTap = on; break;
+        }
+        PopupManager.Show(p);
+        Assert.True(Host.RunUntil(() => p.IsVisible, 60));
+
+        switch (gesture)
+        {
+            case Gesture.Back: Host.PressBack(); Host.Step(); break;
+            // a tap anywhere counts on the container too, where no other switch is on
+            case Gesture.TapAnywhere: Host.Tap(OnContainer); break;
+            case Gesture.TapContainer: Host.Tap(OnContainer); break;
+            case Gesture.TapOverlay: Host.Tap(OnOverlay); break;
+        }
+        Host.RunFrames(30);
+        if (on) Assert.False(p.IsAlive);
+        else Assert.True(p.IsVisible);
+    }
+
+    [Fact]
+    public void ATapOnTheOverlayDoesNotCountAsATapOnTheContainer()
+    {
+        var p = Get("Settings");
+        p.SetCloseSwitches(backButton: false, anyTap: false, containerTap: true, overlayTap: false);
+        PopupManager.Show(p, instant: true);
+        Host.Tap(OnOverlay);
+        Host.RunFrames(30);
+        Assert.True(p.IsVisible);
+    }
+
+    [Fact]
+    public void BackClosesOnlyTheTopmostPopup()
+    {
+        var lower = Get("Settings");
+        var upper = Get("ShopView");
+        PopupManager.Show(lower);
+        PopupManager.Show(upper);
+        Host.RunFrames(30);
+        Assert.Same(upper, PopupManager.TopPopup);
+
+        Host.PressBack();
+        Host.Step();
+        Assert.True(upper.IsHiding);
+        Assert.True(lower.IsVisible);
+        Assert.Same(lower, PopupManager.TopPopup);
+        Host.RunFrames(30);
+        Assert.False(upper.IsAlive);
+        Assert.True(lower.IsVisible);
+
+        // a popup whose back switch is off keeps the press from the one under it
+        var info = Get("DailyRewards");
+        info.HideOnBackButton = false;
+        PopupManager.Show(info, instant: true);
+        Host.PressBack();
+        Host.RunFrames(30);
+        Assert.True(info.IsVisible);
+        Assert.True(lower.IsVisible);
+
+        info.Hide(instant: true);
+        Host.PressBack();
+        Host.RunFrames(30);
+        Assert.False(lower.IsAlive);
+        Assert.Equal(0, EventSystem.BackHandlerCount);
+    }
+
+    [Fact]
+    public void TheOverlayDimsBehindTheTopmostPopupAndFadesAway()
+    {
+        var lower = Get("Settings");
+        var upper = Get("ShopView");
+        PopupManager.Show(lower);
+        Host.RunFrames(30);
+        var overlay = PopupManager.Canvas.GameObject.Find("PopupOverlay")!;
+        var group = overlay.GetComponent<CanvasGroup>()!;
+        Assert.True(overlay.ActiveSelf);
+        Assert.Equal(PopupManager.OverlayAlpha, group.Alpha, 3);
+        Assert.Equal(lower.RectTransform.GetSiblingIndex() - 1, RectTransform.Of(overlay).GetSiblingIndex());
+
+        PopupManager.Show(upper);
+        Host.Step();
+        Assert.Equal(upper.RectTransform.GetSiblingIndex() - 1, RectTransform.Of(overlay).GetSiblingIndex());
+        Assert.True(RectTransform.Of(overlay).GetSiblingIndex() > lower.RectTransform.GetSiblingIndex(), "the lower popup is dimmed too");
+
+        upper.Hide(instant: true);
+        Host.Step();
+        Assert.Equal(lower.RectTransform.GetSiblingIndex() - 1, RectTransform.Of(overlay).GetSiblingIndex());
+
+        lower.Hide();
+        Host.RunFrames(3);
+        Assert.True(group.Alpha < PopupManager.OverlayAlpha, "fading out with the last popup");
+        Host.RunFrames(30);
+        Assert.False(overlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void APopupIsDestroyedAfterItHidesAndItsAwaitablesComplete()
+    {
+        var p = Get("Settings");
+        PopupManager.Show(p);
+        var shown = p.WhenShown();
+        Assert.True(Host.RunUntilDone(shown, 60));
+        p.Hide();
+        var hidden = p.WhenHidden();
+        Assert.True(Host.RunUntilDone(hidden, 60));
+        Host.Step();
+        Assert.False(p.IsAlive);
+        Assert.False(p.GameObject.IsAlive);
+        Assert.Empty(PopupManager.OnScreen);
+        Assert.False(PopupManager.IsShown("Settings"));
+    }
+
+    [Fact]
+    public void APopupKeptAfterHidingCanShowAgain()
+    {
+        var p = Get("Settings");
+        p.DestroyAfterHide = false;
+        PopupManager.Show(p, instant: true);
+        p.Hide(instant: true);
+        Host.Step();
+        Assert.True(p.IsAlive);
+        PopupManager.Show(p, instant: true);
+        Assert.True(PopupManager.IsShown("Settings"));
+    }
+}
