@@ -90,6 +90,20 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World rotation as Euler angles in degrees (z, then x, then y), each read back in 0..360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => MathEx.ToEuler(Rotation);
+        set => Rotation = MathEx.Euler(value);
+    }
+
+    /// <summary>Rotation relative to the parent as Euler angles in degrees, each read back in 0..360.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathEx.ToEuler(LocalRotation);
+        set => LocalRotation = MathEx.Euler(value);
+    }
+
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);

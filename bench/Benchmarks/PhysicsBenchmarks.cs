@@ -1,0 +1,170 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The level's heap at rest: 150 tile hulls in a 7 x 9 box. A fixed step (0.02 s) with the heap asleep,
+/// with it awake (the magnet wakes every tile after it takes some), and the tap's ray cast into it.
+/// Targets on the phone-class budget: a step under 2 ms, a ray under 50 µs.
+/// </summary>
+[MemoryDiagnoser]
+public class PhysicsBenchmarks
+{
+    Runtime _runtime = null!;
+    List<Rigidbody> _tiles = null!;
+    Ray _tap;
+    readonly int _tileMask = Layers.GetMask("Tile", "HighLight", "Outline");
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        Log.EchoToConsole = false;
+        _runtime = Runtime.Start();
+        PhysicsBenchScene.BuildBox();
+        _tiles = PhysicsBenchScene.DropHeap(150);
+        int steps = PhysicsBenchScene.StepUntilAsleep(_runtime, _tiles, maxSeconds: 10f);
+        Console.WriteLine($"// heap of {_tiles.Count} tiles asleep after {steps * 0.02f:F2} s of simulated time");
+        if (_tiles.Any(t => !t.IsSleeping)) throw new InvalidOperationException("the heap did not settle");
+        // straight down from a camera-like height onto the middle of the heap
+        _tap = new Ray(new Vector3(0.3f, 20f, -0.4f), new Vector3(0f, -1f, 0.15f));
+        if (!Physics.Raycast(_tap, 100f, _tileMask, out _)) throw new InvalidOperationException("the tap ray misses the heap");
+    }
+
+    [GlobalCleanup]
+    public void CleanUp() => _runtime.Shutdown();
+
+    [Benchmark]
+    public void StepRestingHeapAsleep() => _runtime.Frame(0.02f);
+
+    [Benchmark]
+    public void StepRestingHeapAwake()
+    {
+        foreach (var t in _tiles) t.WakeUp();
+        _runtime.Frame(0.02f);
+    }
+
+    [Benchmark]
+    public bool RaycastIntoHeap() => Physics.Raycast(_tap, 100f, _tileMask, out _);
+
+    [Benchmark]
+    public int RaycastAllThroughHeap() => Physics.RaycastAll(_tap, 100f, _tileMask).Length;
+}
+
+/// <summary>
+/// The drop: 150 tiles released above the box, timed over their first second (they fall, land and
+/// pile up). Each iteration starts from a fresh drop.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class PhysicsDropBenchmarks
+{
+    const int Steps = 50;
+    Runtime _runtime = null!;
+
+    [IterationSetup]
+    public void Drop()
+    {
+        Log.EchoToConsole = false;
+        _runtime = Runtime.Start();
+        PhysicsBenchScene.BuildBox();
+        PhysicsBenchScene.DropHeap(150);
+        _runtime.Frame(0.02f); // bodies are made and placed; the drop starts with the next step
+    }
+
+    [IterationCleanup]
+    public void CleanUp() => _runtime.Shutdown();
+
+    [Benchmark(OperationsPerInvoke = Steps)]
+    public void StepFallingHeap()
+    {
+        for (int i = 0; i < Steps; i++) _runtime.Frame(0.02f);
+    }
+}
+
+/// <summary>The box and the tiles, as a level builds them.</summary>
+internal static class PhysicsBenchScene
+{
+    public const float HalfX = 3.5f, HalfZ = 4.5f;
+
+    public static void BuildBox(float wallHeight = 6f)
+    {
+        StaticBox(new Vector3(0f, -0.5f, 0f), new Vector3(HalfX * 2f + 2f, 1f, HalfZ * 2f + 2f));
+        StaticBox(new Vector3(-HalfX - 0.5f, wallHeight / 2f, 0f), new Vector3(1f, wallHeight, HalfZ * 2f + 2f));
+        StaticBox(new Vector3(HalfX + 0.5f, wallHeight / 2f, 0f), new Vector3(1f, wallHeight, HalfZ * 2f + 2f));
+        StaticBox(new Vector3(0f, wallHeight / 2f, -HalfZ - 0.5f), new Vector3(HalfX * 2f + 2f, wallHeight, 1f));
+        StaticBox(new Vector3(0f, wallHeight / 2f, HalfZ + 0.5f), new Vector3(HalfX * 2f + 2f, wallHeight, 1f));
+    }
+
+    static void StaticBox(Vector3 position, Vector3 size)
+    {
+        var go = new GameObject("Wall");
+        go.Transform.Position = position;
+        go.AddComponent<BoxCollider>().Size = size;
+    }
+
+    static MeshData? _tileMesh;
+
+    /// <summary>A rounded, bevelled tile of 1 x 0.5 x 1: 48 distinct points, each stored three times as a rendered mesh does.</summary>
+    public static MeshData TileMesh => _tileMesh ??= BuildTileMesh();
+
+    static MeshData BuildTileMesh()
+    {
+        var positions = new List<Vector3>();
+        const float hx = 0.5f, hy = 0.25f, hz = 0.5f, r = 0.12f, bevel = 0.05f;
+        const int arc = 2;
+        foreach (float y in new[] { -hy, hy })
+            for (int corner = 0; corner < 4; corner++)
+            {
+                float cx = (corner & 1) == 0 ? hx - r : -(hx - r);
+                float cz = (corner & 2) == 0 ? hz - r : -(hz - r);
+                float a0 = corner switch { 0 => 0f, 1 => MathF.PI / 2f, 3 => MathF.PI, _ => 1.5f * MathF.PI };
+                for (int s = 0; s <= arc; s++)
+                {
+                    float a = a0 + s * (MathF.PI / 2f) / arc;
+                    var outer = new Vector3(cx + MathF.Cos(a) * r, y - MathF.Sign(y) * bevel, cz + MathF.Sin(a) * r);
+                    var inner = new Vector3(cx + MathF.Cos(a) * (r - bevel), y, cz + MathF.Sin(a) * (r - bevel));
+                    for (int copy = 0; copy < 3; copy++) { positions.Add(outer); positions.Add(inner); }
+                }
+            }
+        return new MeshData { Positions = positions.ToArray() };
+    }
+
+    public static List<Rigidbody> DropHeap(int count, int seed = 7)
+    {
+        var rng = new Random(seed);
+        var tiles = new List<Rigidbody>(count);
+        for (int i = 0; i < count; i++)
+        {
+            int layer = i / 54, k = i % 54, gx = k % 6, gz = k / 6;
+            var pos = new Vector3(-2.75f + gx * 1.1f + (float)rng.NextDouble() * 0.1f,
+                0.6f + layer * 0.9f + (float)rng.NextDouble() * 0.2f,
+                -4f + gz * 0.95f);
+            var axis = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f));
+            var go = new GameObject("Tile" + i) { Layer = Layers.Tile };
+            go.Transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(axis, (float)rng.NextDouble() * 0.8f));
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 10f;
+            rb.Drag = 1f;
+            rb.AngularDrag = 2f;
+            go.AddComponent<MeshCollider>().Mesh = TileMesh;
+            tiles.Add(rb);
+        }
+        return tiles;
+    }
+
+    /// <summary>Frames of one fixed step each until every tile sleeps; the number of steps it took.</summary>
+    public static int StepUntilAsleep(Runtime runtime, List<Rigidbody> tiles, float maxSeconds)
+    {
+        int steps = 0;
+        while (steps < maxSeconds / 0.02f && tiles.Any(t => !t.IsSleeping))
+        {
+            runtime.Frame(0.02f);
+            steps++;
+        }
+        return steps;
+    }
+}
