@@ -90,6 +90,7 @@ public sealed class TextLayout
     }
 
     readonly List<Item> _items = new();
+    bool _brokeWord;
     public readonly List<Glyph> Glyphs = new();
     public readonly List<Line> Lines = new();
 
@@ -136,7 +137,8 @@ public sealed class TextLayout
     bool Fits(float size, in TextSettings s, bool wrap, float maxW, float maxH)
     {
         Place(size, s, wrap, maxW);
-        if (Height > maxH + 0.01f) return false;
+        // shrinking is better than breaking a word (or a number) between its letters
+        if (_brokeWord || Height > maxH + 0.01f) return false;
         for (int i = 0; i < Lines.Count; i++)
             if (Lines[i].Width > maxW + 0.01f) return false;
         return true;
@@ -218,6 +220,7 @@ public sealed class TextLayout
             it.Advance = Advance(it, it.Size) + (it.Break ? 0 : s.CharacterSpacing);
         }
 
+        _brokeWord = false;
         int lineStart = 0;
         int lastBreak = -1;      // index of the space (or hyphen) where the line may end
         float x = 0;
@@ -244,6 +247,7 @@ public sealed class TextLayout
                 {
                     end = i;
                     next = i;
+                    _brokeWord = true;
                 }
                 EndLine(lineStart, end, size, s);
                 lineStart = next;

@@ -8,32 +8,31 @@ namespace Engine.UI;
 // parameters (half size and radius in the normal), so they stay crisp at any scale and still batch.
 public sealed partial class UiPainter
 {
+    // Rlgl normalises per-vertex normals, so shapes take their numbers from a uniform (one draw each) and
+    // texts pass theirs as ratios to the normal's z, which survive normalisation.
     const string ShapeVs = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
-in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
 out vec2 fragLocal;
-out vec3 fragShape;
 out vec4 fragColor;
 void main() {
     fragLocal = vertexTexCoord;
-    fragShape = vertexNormal;
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    // fragShape: half width, half height, radius + 4096 * blur (both in layout units)
+    // shape: half width, half height, radius, blur (canvas units); fragLocal: position from the centre
     const string ShapeFs = @"#version 330
 in vec2 fragLocal;
-in vec3 fragShape;
 in vec4 fragColor;
+uniform vec4 shape;
 out vec4 finalColor;
 void main() {
-    float blur = floor(fragShape.z / 4096.0);
-    float radius = fragShape.z - blur * 4096.0;
-    vec2 q = abs(fragLocal) - fragShape.xy + vec2(radius);
+    float radius = shape.z;
+    float blur = shape.w;
+    vec2 q = abs(fragLocal) - shape.xy + vec2(radius);
     float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
     float a;
     if (blur > 0.0) {
@@ -61,8 +60,8 @@ void main() {
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }";
 
-    // fragParams.x: how far to grow the glyph, in distance-field units (0.5 = the whole spread);
-    // fragParams.y: extra softness in the same units (shadows)
+    // fragParams.x / z: how far to grow the glyph, in distance-field units (0.5 = the whole spread);
+    // fragParams.y / z: extra softness in the same units (shadows)
     const string TextFs = @"#version 330
 in vec2 fragTexCoord;
 in vec3 fragParams;
@@ -71,14 +70,17 @@ uniform sampler2D texture0;
 out vec4 finalColor;
 void main() {
     float dist = texture(texture0, fragTexCoord).r;
-    float sd = dist - 0.5 + fragParams.x;
-    float w = max(fwidth(dist) * 0.75, 1e-4) + fragParams.y;
+    float grow = fragParams.x / fragParams.z;
+    float soft = fragParams.y / fragParams.z;
+    float sd = dist - 0.5 + grow;
+    float w = max(fwidth(dist) * 0.75, 1e-4) + soft;
     float a = smoothstep(-w, w, sd);
     finalColor = vec4(fragColor.rgb, fragColor.a * a);
 }";
 
     static Shader _shapeShader, _textShader;
     static bool _shadersTried, _shapeOk, _textOk;
+    static int _shapeLoc = -1;
 
     internal static bool TextShaderReady => _textOk;
 
@@ -89,11 +91,13 @@ void main() {
             _shadersTried = true;
             _shapeShader = Raylib.LoadShaderFromMemory(ShapeVs, ShapeFs);
             _shapeOk = Raylib.IsShaderValid(_shapeShader) && _shapeShader.Id != Rlgl.GetShaderIdDefault();
+            if (_shapeOk) _shapeLoc = Raylib.GetShaderLocation(_shapeShader, "shape");
             _textShader = Raylib.LoadShaderFromMemory(TextVs, TextFs);
             _textOk = Raylib.IsShaderValid(_textShader) && _textShader.Id != Rlgl.GetShaderIdDefault();
             if (!_shapeOk || !_textOk) Log.Warning("[UI] UI shaders did not compile; panels draw square and text soft");
         }
         _mode = PaintMode.Plain;
+        _shape = new Vector4(float.NaN);
     }
 
     partial void EndFrame()
@@ -134,12 +138,12 @@ void main() {
             return;
         }
         UseMode(PaintMode.Shape);
-        blur = MathF.Max(0f, MathF.Round(blur));
+        blur = MathF.Max(0f, blur);
         // room for the soft edge and for one pixel of anti-aliasing at any scale
         float grow = blur + 2f;
         var q = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
         float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
-        var extra = new Vector3(hx, hy, MathF.Min(radius, 4095f) + 4096f * blur);
+        SetShape(new Vector4(hx, hy, radius, blur));
         // the texture coordinates carry the position relative to the centre, y up
         var uv = new Vector4(-hx - grow, hy + grow, hx + grow, -hy - grow);
         // the gradient runs over the grown quad; stretch it so the visible edge gets the given colours
@@ -147,7 +151,17 @@ void main() {
         var ct = top == bottom ? top : Beyond(top, bottom, k);
         var cb = top == bottom ? top : Beyond(bottom, top, k);
         Emit(Rlgl.GetTextureIdDefault(), new Vector2(q.X, q.YMax), new Vector2(q.X, q.Y), new Vector2(q.XMax, q.Y), new Vector2(q.XMax, q.YMax),
-            new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y), ct, cb, extra);
+            new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y), ct, cb, default);
+    }
+
+    Vector4 _shape = new(float.NaN);
+
+    void SetShape(Vector4 shape)
+    {
+        if (shape == _shape) return;
+        Flush(); // the quads before this one were made for the old numbers
+        _shape = shape;
+        Raylib.SetShaderValue(_shapeShader, _shapeLoc, shape, ShaderUniformDataType.Vec4);
     }
 
     static Color32 Beyond(Color32 a, Color32 b, float k)

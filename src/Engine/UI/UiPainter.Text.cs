@@ -30,6 +30,6 @@ public sealed partial class UiPainter
         if (bold && !UiFonts.HasRealBold) dilate += 0.12f;
         float soft = blur / size * PerLine;
         UseMode(PaintMode.Text);
-        Quad(e.Texture, r, e.Uv, c, new Vector3(MathF.Min(dilate, 0.47f), soft, 0f));
+        Quad(e.Texture, r, e.Uv, c, new Vector3(MathF.Min(dilate, 0.47f), soft, 1f));
     }
 }
