@@ -343,34 +343,43 @@ internal static class UiSystem
 
     // ---- drawing ----
 
+    static UiPainter? _painter;
+    static readonly Action<UiLayer> DrawLayerStep = static l => DrawLayer(_painter!, l);
+    static readonly Action HighlightStep = static () =>
+    {
+        _painter!.Flush();
+        RunHighlight();
+    };
+
     static void Draw(bool overlay)
     {
         var rt = Runtime.Current;
         if (rt == null || !rt.CanDraw) return;
         Refresh(force: true);
-        var painter = UiPainter.Begin();
+        _painter = UiPainter.Begin();
+        try { PlanDraw(overlay, DrawLayerStep, HighlightStep); }
+        finally { _painter.End(); }
+    }
+
+    /// <summary>
+    /// The order of one pass: its layers in sorting order, with the world's highlight pass just before the
+    /// first overlay layer at <see cref="RenderOrder.HighlightSortingOrder"/> or above (after all when none is).
+    /// </summary>
+    internal static void PlanDraw(bool overlay, Action<UiLayer> drawLayer, Action highlight)
+    {
         bool highlightDone = !overlay;
-        try
+        for (int li = 0; li < Layers.Count; li++)
         {
-            for (int li = 0; li < Layers.Count; li++)
+            var layer = Layers[li];
+            if (layer.Overlay != overlay) continue;
+            if (!highlightDone && layer.SortingOrder >= RenderOrder.HighlightSortingOrder)
             {
-                var layer = Layers[li];
-                if (layer.Overlay != overlay) continue;
-                if (!highlightDone && layer.SortingOrder >= RenderOrder.HighlightSortingOrder)
-                {
-                    painter.Flush();
-                    RunHighlight();
-                    highlightDone = true;
-                }
-                DrawLayer(painter, layer);
+                highlight();
+                highlightDone = true;
             }
-            if (!highlightDone)
-            {
-                painter.Flush();
-                RunHighlight();
-            }
+            drawLayer(layer);
         }
-        finally { painter.End(); }
+        if (!highlightDone) highlight();
     }
 
     static void RunHighlight()
