@@ -27,7 +27,8 @@ public sealed class GameLaunch
     public void OnWindowOpened()
     {
         GeneralGame.GameScenes.OnWindowOpened(_rt);
-        _rt.AddRenderPass(1000, SplashText);
+        // a scene named on the command line (a demo) draws a screen of its own
+        if (_options.Scene == null) _rt.AddRenderPass(1000, SplashText);
     }
 
     // Until the loading screen exists, the window shows the game's name.

@@ -10,6 +10,7 @@ public static class GameScenes
     public static void Register(Runtime rt)
     {
         rt.Scenes.Register(FirstScene, scene => new GameObject("Boot"));
+        UiDemo.Register(rt);
     }
 
     public static void OnWindowOpened(Runtime rt) { }

@@ -261,4 +261,20 @@ public class PopupUiTests : EngineTest
         PopupManager.Show(p, instant: true);
         Assert.True(PopupManager.IsShown("Settings"));
     }
+
+    [Fact]
+    public void TheDemoSceneOpensItsPopupOverTheViewAndContinueClosesIt()
+    {
+        GeneralGame.UiDemo.Register(Host.Runtime);
+        Host.Runtime.Scenes.LoadSceneAsync(GeneralGame.UiDemo.SceneName);
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup is { IsVisible: true }, 180));
+        Assert.True(UIViewManager.IsVisible(UIViewManager.DefaultCategory, GeneralGame.UiDemo.ViewName));
+        var popup = PopupManager.TopPopup!;
+        Assert.Equal(GeneralGame.UiDemo.PopupName, popup.PopupName);
+
+        Host.Tap(new Vector2(270, 647)); // the Continue button
+        Assert.True(Host.RunUntil(() => !popup.IsAlive, 60));
+        Assert.True(PopupManager.IsQueueEmpty);
+        Assert.DoesNotContain(Log.Entries(), e => e.Level == LogLevel.Error);
+    }
 }

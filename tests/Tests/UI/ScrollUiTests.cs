@@ -36,14 +36,18 @@ public class ScrollUiTests : EngineTest
         return carousel;
     }
 
-    LoopScrollList MakeList(GameObject parent, int rows)
+    LoopScrollList MakeList(GameObject parent, int rows, bool builder = false)
     {
-        var template = new GameObject("Cell");
-        template.AddComponent<Image>();
-        template.SetActive(false);
         var list = LoopScrollList.Create(parent);
         list.RectTransform().SetStretch();
-        list.CellTemplate = template;
+        if (builder) list.CellBuilder = () => new GameObject("Cell").With<Image>();
+        else
+        {
+            var template = new GameObject("Cell");
+            template.AddComponent<Image>();
+            template.SetActive(false);
+            list.CellTemplate = template;
+        }
         list.CellSize = Row;
         list.FillCell = (cell, row) => cell.Name = "Row " + row;
         list.TotalCount = rows;
@@ -246,7 +250,7 @@ public class ScrollUiTests : EngineTest
     [Fact]
     public void AnInfiniteListWrapsRoundBothWays()
     {
-        var list = MakeList(_canvas, 100);
+        var list = MakeList(_canvas, 100, builder: true);
         list.Infinite = true;
         list.ScrollToIndex(90);
         Swipe(new Vector2(270, 800), new Vector2(270, 500), 30, holdFrames: 10); // 600 units: four rows on
@@ -262,6 +266,7 @@ public class ScrollUiTests : EngineTest
         list.ScrollToIndex(95);  // and back
         Assert.Equal(95, list.FirstVisibleRow);
         Assert.True(list.Scrolled < 0, "row 95 came round before row 0");
+        Assert.True(list.CreatedCellCount <= (int)MathF.Ceiling(1920 / Row) + 1 + 2 * list.ExtraCells);
     }
 
     [Fact]

@@ -20,8 +20,9 @@ public interface ILoopDataSource
 /// A scroll view over many rows of one size that keeps only the rows in sight (plus a spare on each
 /// side) as real objects: a cell that leaves the viewport goes back to the pool and comes round again
 /// for a row entering on the other side, filled anew for its index. With <see cref="Infinite"/> the rows
-/// wrap round for ever. Cells come from <see cref="CellSource"/> when set, else are copies of
-/// <see cref="CellTemplate"/> kept in a pool of the list's own; they are filled by
+/// wrap round for ever. Cells come from <see cref="CellSource"/> when set, else from
+/// <see cref="CellBuilder"/> or as copies of <see cref="CellTemplate"/>, kept in a pool of the list's
+/// own; they are filled by
 /// <see cref="DataSource"/> or <see cref="FillCell"/>. Cells stretch across the list.
 /// </summary>
 public sealed class LoopScrollList : ScrollView
@@ -61,6 +62,8 @@ public sealed class LoopScrollList : ScrollView
 
     /// <summary>A cell for a row; copies of it fill the list. Keep the template itself out of sight (inactive).</summary>
     public GameObject? CellTemplate { get; set; }
+    /// <summary>Makes a new cell, in place of copying <see cref="CellTemplate"/> (templates as builder functions).</summary>
+    public Func<GameObject>? CellBuilder { get; set; }
     public ILoopCellSource? CellSource { get; set; }
     public ILoopDataSource? DataSource { get; set; }
     /// <summary>Fills a cell for a row index, when there is no <see cref="DataSource"/>.</summary>
@@ -326,12 +329,21 @@ public sealed class LoopScrollList : ScrollView
             }
             if (cell == null)
             {
-                if (CellTemplate == null)
+                if (CellBuilder != null)
                 {
-                    Log.Error($"[{GameObject.Name}] LoopScrollList has neither a cell source nor a cell template");
+                    try { cell = CellBuilder(); }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, $"[{GameObject.Name}] LoopScrollList cell builder");
+                        return null;
+                    }
+                }
+                else if (CellTemplate != null) cell = GameObject.Instantiate(CellTemplate, Content!.GameObject);
+                else
+                {
+                    Log.Error($"[{GameObject.Name}] LoopScrollList has no cell source, builder or template");
                     return null;
                 }
-                cell = GameObject.Instantiate(CellTemplate, Content!.GameObject);
                 _created++;
             }
         }
