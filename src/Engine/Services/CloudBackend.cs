@@ -1,0 +1,207 @@
+using System.Text.Json;
+
+namespace Engine.Services;
+
+/// <summary>What the backend's dependency check answers; 0 means everything it needs is there.</summary>
+public enum BackendDependencyStatus
+{
+    Available = 0,
+    UnavailableDisabled = 1,
+    UnavailableInvalid = 2,
+    UnavailableMissing = 3,
+    UnavailablePermission = 4,
+    UnavailableUpdateRequired = 5,
+    UnavailableUpdating = 6,
+    UnavailableOther = 7,
+}
+
+/// <summary>A request the backend refused or could not serve.</summary>
+public sealed class BackendException : Exception
+{
+    public BackendException(string message) : base(message) { }
+}
+
+/// <summary>
+/// How one step of the backend behaves: how long it takes (real milliseconds on its worker thread;
+/// a negative delay means it never completes) and whether it fails. <see cref="FailAs"/> picks the
+/// kind of failure where a step has several: the dependency check's status name (default
+/// "UnavailableOther"); for the fetch "faulted" (default), "cancelled", "pending", "throttled" or "error".
+/// </summary>
+public sealed record BackendStepSetting
+{
+    public int DelayMs { get; init; }
+    public bool Fail { get; init; }
+    public string? FailAs { get; init; }
+
+    public static readonly BackendStepSetting Immediate = new();
+    public static readonly BackendStepSetting Never = new() { DelayMs = -1 };
+}
+
+/// <summary>
+/// Makes the backend's start slow or broken on purpose, so that the start-up's time-outs and
+/// fallbacks can be watched. Set from tests, or from a JSON file such as
+/// {"fetch": {"delayMs": 3000}, "signIn": {"fail": true}}.
+/// </summary>
+public sealed record BackendSimulation
+{
+    public BackendStepSetting DependencyCheck { get; init; } = BackendStepSetting.Immediate;
+    /// <summary>Bringing the backend's app up once its dependencies are there; its delay adds to the check's.</summary>
+    public BackendStepSetting Initialization { get; init; } = BackendStepSetting.Immediate;
+    public BackendStepSetting Fetch { get; init; } = BackendStepSetting.Immediate;
+    public BackendStepSetting SignIn { get; init; } = BackendStepSetting.Immediate;
+
+    public static readonly BackendSimulation Default = new();
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Reads a settings text; throws <see cref="JsonException"/> when it is not one.</summary>
+    public static BackendSimulation Parse(string json) =>
+        JsonSerializer.Deserialize<BackendSimulation>(json, Options) ?? throw new JsonException("the settings text is null");
+
+    /// <summary>The settings of a file, or the defaults (with a logged reason) when it is missing or unreadable.</summary>
+    public static BackendSimulation LoadFile(string path)
+    {
+        try
+        {
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Error("[CloudBackend] cannot read the backend settings " + path + ": " + e.Message);
+            return Default;
+        }
+    }
+}
+
+/// <summary>The started backend app.</summary>
+public sealed record BackendApp(string Name);
+
+/// <summary>
+/// A local stand-in for the game's cloud backend: readiness, remote configuration, anonymous
+/// sign-in, analytics, crash reports and push messages. It answers with the platform service's
+/// asynchronous shape: the dependency check, the fetch and the sign-in complete on worker threads
+/// (callers hand their results to the main thread themselves); everything else is called on the main
+/// thread. Remote values come from the JSON file <see cref="RemoteConfigFile"/>; analytics events are
+/// appended to "analytics.jsonl" in the data folder.
+/// </summary>
+public sealed class CloudBackend
+{
+    static volatile string? _remoteConfigFile;
+    static volatile BackendSimulation _simulation = BackendSimulation.Default;
+
+    static CloudBackend() => Runtime.RegisterStaticReset(() =>
+    {
+        _remoteConfigFile = null;
+        _simulation = BackendSimulation.Default;
+    });
+
+    /// <summary>
+    /// The JSON object of remote values (key to value) that a fetch delivers; none by default, so a
+    /// fetch delivers no values and every read falls back to its default. Read at each fetch.
+    /// </summary>
+    public static string? RemoteConfigFile
+    {
+        get => _remoteConfigFile;
+        set => _remoteConfigFile = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
+    }
+
+    /// <summary>Delays and failures of the backend's steps; read when each step starts.</summary>
+    public static BackendSimulation Simulation
+    {
+        get => _simulation;
+        set => _simulation = value ?? BackendSimulation.Default;
+    }
+
+    volatile BackendApp? _app;
+    volatile bool _initializationFailed;
+    volatile int _dependencyChecks;
+
+    public CloudBackend(TimeProvider? clock = null)
+    {
+        Clock = clock ?? TimeProvider.System;
+        // Messages and new tokens reach the game on the main thread, as the platform delivers them.
+        var dispatcher = Runtime.Current?.Dispatcher;
+        RemoteConfig = new RemoteConfigService(this);
+        Auth = new AuthService(this);
+        Analytics = new AnalyticsService(this);
+        Crashlytics = new CrashReportService(this);
+        Messaging = new MessagingService(this, dispatcher);
+    }
+
+    /// <summary>Wall clock of fetch times, event times and throttling.</summary>
+    public TimeProvider Clock { get; }
+
+    public RemoteConfigService RemoteConfig { get; }
+    public AuthService Auth { get; }
+    public AnalyticsService Analytics { get; }
+    public CrashReportService Crashlytics { get; }
+    public MessagingService Messaging { get; }
+
+    public bool IsStarted => _app != null;
+
+    /// <summary>How many dependency checks were asked for (diagnostics).</summary>
+    public int DependencyChecks => _dependencyChecks;
+
+    /// <summary>
+    /// Checks (and would fix) what the backend needs, then brings its app up. Completes on a worker
+    /// thread with the status; <see cref="DefaultApp"/> is usable once it answered Available.
+    /// </summary>
+    public Task<BackendDependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        Interlocked.Increment(ref _dependencyChecks);
+        var sim = Simulation;
+        return Task.Run(async () =>
+        {
+            await StepDelay(sim.DependencyCheck).ConfigureAwait(false);
+            if (sim.DependencyCheck.Fail) return ParseStatus(sim.DependencyCheck.FailAs);
+            await StepDelay(sim.Initialization).ConfigureAwait(false);
+            if (sim.Initialization.Fail) _initializationFailed = true;
+            else _app = new BackendApp("[DEFAULT]");
+            return BackendDependencyStatus.Available;
+        });
+    }
+
+    /// <summary>The backend's app; throws when the dependency check has not passed or the app failed to come up.</summary>
+    public BackendApp DefaultApp
+    {
+        get
+        {
+            if (_app is { } app) return app;
+            throw new BackendException(_initializationFailed
+                ? "the backend app failed to initialise"
+                : "the backend app is not started (dependency check not passed)");
+        }
+    }
+
+    internal void EnsureStarted(string service)
+    {
+        if (_app == null) throw new BackendException(service + " used before the backend app was started");
+    }
+
+    /// <summary>Waits as the step says; a negative delay never ends.</summary>
+    internal static Task StepDelay(BackendStepSetting step)
+    {
+        if (step.DelayMs < 0) return new TaskCompletionSource().Task;
+        return step.DelayMs == 0 ? Task.CompletedTask : Task.Delay(step.DelayMs);
+    }
+
+    static BackendDependencyStatus ParseStatus(string? name) =>
+        Enum.TryParse<BackendDependencyStatus>(name, ignoreCase: true, out var s) && s != BackendDependencyStatus.Available
+            ? s
+            : BackendDependencyStatus.UnavailableOther;
+
+    /// <summary>An id of the given length from letters and digits, from a seeded stream (repeatable under --seed).</summary>
+    internal static string NewId(string stream, int length)
+    {
+        const string chars = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+        var r = Rng.Create(stream);
+        var c = new char[length];
+        for (int i = 0; i < c.Length; i++) c[i] = chars[r.Next(chars.Length)];
+        return new string(c);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Corvane.GameFramework;
+using Engine;
+using Engine.Services;
+
+namespace Tests.Framework;
+
+/// <summary>
+/// Base of the framework-service tests: a headless runtime with its own data folder, a private
+/// streaming-assets folder when a test asks for one, and the backend started for real (its worker
+/// threads included), waited for in real time rather than in a fixed number of frames.
+/// </summary>
+public abstract class ServiceTest : EngineTest
+{
+    readonly string _originalStreamingAssets = EnginePaths.StreamingAssetsPath;
+    string? _streamingAssets;
+
+    protected ServiceTest()
+    {
+        CloudBackend.RemoteConfigFile = null;
+        CloudBackend.Simulation = BackendSimulation.Default;
+    }
+
+    public override void Dispose()
+    {
+        EnginePaths.StreamingAssetsPath = _originalStreamingAssets;
+        base.Dispose();
+    }
+
+    /// <summary>Points the streaming-assets folder at a fresh folder under this test's data folder and returns it.</summary>
+    protected string UseOwnStreamingAssets()
+    {
+        _streamingAssets = Path.Combine(DataDir, "streaming");
+        Directory.CreateDirectory(_streamingAssets);
+        EnginePaths.StreamingAssetsPath = _streamingAssets;
+        return _streamingAssets;
+    }
+
+    protected void WriteAsset(string name, string text)
+    {
+        var path = Path.Combine(_streamingAssets ?? throw new InvalidOperationException("call UseOwnStreamingAssets first"), name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Gives the backend a remote configuration (a JSON object text).</summary>
+    protected void SetRemote(string json)
+    {
+        var path = Path.Combine(DataDir, "remote-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, json);
+        CloudBackend.RemoteConfigFile = path;
+    }
+
+    /// <summary>Starts the backend and waits until its start has gone as far as <paramref name="until"/> (default: fully ready).</summary>
+    protected FirebaseManager StartBackend(Func<FirebaseManager, bool>? until = null)
+    {
+        var fm = FirebaseManager.Instance!;
+        fm.Init();
+        until ??= f => f.CheckFirebaseInit();
+        if (!RunUntilReal(() => until(fm))) throw new TimeoutException("the backend did not get there in time");
+        return fm;
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds, giving worker threads real time between frames.
+    /// The bound is generous: it only matters when something is broken.
+    /// </summary>
+    protected bool RunUntilReal(Func<bool> condition, int timeoutMs = 5000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Lets a detached task (a worker's continuation) settle for a few real milliseconds of frames.</summary>
+    protected void Settle(int milliseconds = 50)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < milliseconds)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>The events the analytics file holds, in order.</summary>
+    protected static List<AnalyticsRecord> Events() =>
+        AnalyticsService.ReadFile().Where(r => r.IsEvent).ToList();
+
+    protected static List<AnalyticsRecord> Events(string name) => Events().Where(e => e.Name == name).ToList();
+}
