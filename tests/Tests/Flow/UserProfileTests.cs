@@ -142,3 +142,42 @@ public class UserProfileTests : EngineTest
         Assert.False(_p.HasSaveLevelData);
     }
 }
+
+public class BoostersConfigTests : EngineTest
+{
+    [Fact]
+    public void TheBuiltInCatalogueLoadsEightRowsInBoosterOrder()
+    {
+        var cfg = new global::Engine.GameObject("cfg").AddComponent<BoostersConfig>();
+        Assert.Null(cfg.GetConfig(0));
+        Assert.Equal(0, cfg.Count);
+        var load = cfg.Initialize();
+        Assert.True(Host.RunUntilDone(load, 60));
+        Assert.True(cfg.IsInitialized());
+        Assert.Equal(8, cfg.Count);
+        for (int i = 0; i < 8; i++) Assert.Equal(i, cfg.GetConfig(i)!.ID);
+        Assert.Equal(((BoosterType)5).ToString(), cfg.GetConfig(5)!.Name);
+        Assert.Null(cfg.GetConfig(8));
+        Assert.Null(cfg.GetConfig(-1));
+        Assert.Equal(0, cfg.GetConfig(5)!.Value % 3); // thunder strikes whole sets
+        // rows used for draws rise in unlock level
+        var unlocks = Enumerable.Range(0, 8).Select(i => cfg.GetConfig(i)!.UnlockLevel).ToArray();
+        Assert.Equal(unlocks.OrderBy(u => u), unlocks);
+    }
+
+    [Fact]
+    public void TotalWeightStopsAtTheFirstLockedRow()
+    {
+        var cfg = new global::Engine.GameObject("cfg").AddComponent<BoostersConfig>();
+        cfg.SetConfigs(new[]
+        {
+            new BoosterConfig { UnlockLevel = 0, Weight = 1 },
+            new BoosterConfig { UnlockLevel = 0, Weight = 2 },
+            new BoosterConfig { UnlockLevel = 5, Weight = 4 },
+            new BoosterConfig { UnlockLevel = 10, Weight = 8 },
+            new BoosterConfig { UnlockLevel = 3, Weight = 16 },
+        });
+        Assert.Equal(7, cfg.GetTotalWeight(7));
+        Assert.Equal(3, cfg.GetTotalWeight(0));
+    }
+}

@@ -47,6 +47,22 @@ public class BoostersConfig : SingletonMonoNoAutoGen<BoostersConfig>
         return sum;
     }
 
+    /// <summary>Loads the table (remote text, else the built-in file); not awaited by start-up.</summary>
+    public async Task Initialize()
+    {
+        BoosterConfig[]? rows = null;
+        try
+        {
+            rows = await JsonHelper.ConvertJsonToConfigs<BoosterConfig>(remoteKey);
+        }
+        catch (Exception e)
+        {
+            // an unreadable table leaves the catalogue empty; the new-player grant keeps waiting
+            Log.Error($"[BoostersConfig] cannot read the table {remoteKey}: {e.Message}");
+        }
+        SetConfigs(rows);
+    }
+
     internal void SetConfigs(BoosterConfig[]? rows)
     {
         configs = rows;
