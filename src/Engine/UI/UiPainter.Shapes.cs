@@ -44,6 +44,39 @@ void main() {
     finalColor = vec4(fragColor.rgb, fragColor.a * a);
 }";
 
+    // crisp shapes batch: positions come in half-heights (texcoord), the half width and radius in
+    // half-heights as ratios to the normal's z; anti-aliasing by screen derivatives needs no scale
+    const string CrispVs = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragLocal;
+out vec3 fragShape;
+out vec4 fragColor;
+void main() {
+    fragLocal = vertexTexCoord;
+    fragShape = vertexNormal;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    const string CrispFs = @"#version 330
+in vec2 fragLocal;
+in vec3 fragShape;
+in vec4 fragColor;
+out vec4 finalColor;
+void main() {
+    vec2 halfSize = vec2(fragShape.x / fragShape.z, 1.0);
+    float radius = fragShape.y / fragShape.z;
+    vec2 q = abs(fragLocal) - halfSize + vec2(radius);
+    float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - radius;
+    float w = max(fwidth(d), 1e-6);
+    float a = clamp(0.5 - d / w, 0.0, 1.0);
+    finalColor = vec4(fragColor.rgb, fragColor.a * a);
+}";
+
     const string TextVs = @"#version 330
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
@@ -78,8 +111,8 @@ void main() {
     finalColor = vec4(fragColor.rgb, fragColor.a * a);
 }";
 
-    static Shader _shapeShader, _textShader;
-    static bool _shadersTried, _shapeOk, _textOk;
+    static Shader _shapeShader, _textShader, _crispShader;
+    static bool _shadersTried, _shapeOk, _textOk, _crispOk;
     static int _shapeLoc = -1;
 
     internal static bool TextShaderReady => _textOk;
@@ -92,6 +125,8 @@ void main() {
             _shapeShader = Raylib.LoadShaderFromMemory(ShapeVs, ShapeFs);
             _shapeOk = Raylib.IsShaderValid(_shapeShader) && _shapeShader.Id != Rlgl.GetShaderIdDefault();
             if (_shapeOk) _shapeLoc = Raylib.GetShaderLocation(_shapeShader, "shape");
+            _crispShader = Raylib.LoadShaderFromMemory(CrispVs, CrispFs);
+            _crispOk = Raylib.IsShaderValid(_crispShader) && _crispShader.Id != Rlgl.GetShaderIdDefault();
             _textShader = Raylib.LoadShaderFromMemory(TextVs, TextFs);
             _textOk = Raylib.IsShaderValid(_textShader) && _textShader.Id != Rlgl.GetShaderIdDefault();
             if (!_shapeOk || !_textOk) Log.Warning("[UI] UI shaders did not compile; panels draw square and text soft");
@@ -110,6 +145,7 @@ void main() {
         switch (mode)
         {
             case PaintMode.Shape when _shapeOk: Raylib.BeginShaderMode(_shapeShader); break;
+            case PaintMode.Crisp when _crispOk: Raylib.BeginShaderMode(_crispShader); break;
             case PaintMode.Text when _textOk: Raylib.BeginShaderMode(_textShader); break;
             default: Raylib.EndShaderMode(); break;
         }
@@ -117,7 +153,7 @@ void main() {
 
     internal static void ForgetGpu()
     {
-        _shadersTried = _shapeOk = _textOk = false;
+        _shadersTried = _shapeOk = _textOk = _crispOk = false;
     }
 
     /// <summary>
@@ -129,7 +165,6 @@ void main() {
     /// <summary>A rounded rectangle with a vertical gradient from the top colour to the bottom colour.</summary>
     public void DrawRoundedRect(Rect r, float radius, Color32 top, Color32 bottom, float blur = 0f)
     {
-        var c = top;
         if ((top.A == 0 && bottom.A == 0) || r.Width <= 0 || r.Height <= 0) return;
         radius = Math.Clamp(radius, 0f, MathF.Min(r.Width, r.Height) * 0.5f);
         if (!_shapeOk)
@@ -137,21 +172,35 @@ void main() {
             DrawRect(r, Color32.Lerp(top, bottom, 0.5f));
             return;
         }
-        UseMode(PaintMode.Shape);
         blur = MathF.Max(0f, blur);
-        // room for the soft edge and for one pixel of anti-aliasing at any scale
-        float grow = blur + 2f;
+        // room for the soft edge and for the anti-aliasing, a pixel and a half at the current scale
+        var m = Matrix;
+        float pixel = 1f / MathF.Max(1e-4f, MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12));
+        float grow = blur + 1.5f * pixel;
         var q = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
         float hx = r.Width * 0.5f, hy = r.Height * 0.5f;
-        SetShape(new Vector4(hx, hy, radius, blur));
-        // the texture coordinates carry the position relative to the centre, y up
-        var uv = new Vector4(-hx - grow, hy + grow, hx + grow, -hy - grow);
         // the gradient runs over the grown quad; stretch it so the visible edge gets the given colours
         float k = grow / r.Height;
         var ct = top == bottom ? top : Beyond(top, bottom, k);
         var cb = top == bottom ? top : Beyond(bottom, top, k);
-        Emit(Rlgl.GetTextureIdDefault(), new Vector2(q.X, q.YMax), new Vector2(q.X, q.Y), new Vector2(q.XMax, q.Y), new Vector2(q.XMax, q.YMax),
-            new Vector2(uv.X, uv.Y), new Vector2(uv.X, uv.W), new Vector2(uv.Z, uv.W), new Vector2(uv.Z, uv.Y), ct, cb, default);
+        var p0 = new Vector2(q.X, q.YMax);
+        var p1 = new Vector2(q.X, q.Y);
+        var p2 = new Vector2(q.XMax, q.Y);
+        var p3 = new Vector2(q.XMax, q.YMax);
+        float ex = hx + grow, ey = hy + grow; // the quad's corners relative to the centre, y up
+        if (blur <= 0f && _crispOk)
+        {
+            UseMode(PaintMode.Crisp);
+            float inv = 1f / hy;
+            Emit(Rlgl.GetTextureIdDefault(), p0, p1, p2, p3,
+                new Vector2(-ex, ey) * inv, new Vector2(-ex, -ey) * inv, new Vector2(ex, -ey) * inv, new Vector2(ex, ey) * inv,
+                ct, cb, new Vector3(hx * inv, radius * inv, 1f));
+            return;
+        }
+        UseMode(PaintMode.Shape);
+        SetShape(new Vector4(hx, hy, radius, blur));
+        Emit(Rlgl.GetTextureIdDefault(), p0, p1, p2, p3,
+            new Vector2(-ex, ey), new Vector2(-ex, -ey), new Vector2(ex, -ey), new Vector2(ex, ey), ct, cb, default);
     }
 
     Vector4 _shape = new(float.NaN);

@@ -109,7 +109,7 @@ public sealed partial class UiPainter
         Quad(Rlgl.GetTextureIdDefault(), r, new Vector4(0, 0, 1, 1), c);
     }
 
-    internal enum PaintMode { Plain, Shape, Text }
+    internal enum PaintMode { Plain, Shape, Crisp, Text }
 
     PaintMode _mode = PaintMode.Plain;
 

@@ -133,6 +133,15 @@ internal static class UiSystem
             bool all = _allDirty;
             _allDirty = false;
             LayersDirty = false;
+            // a nested canvas is laid out with its root: hand its dirt on
+            for (int i = 0; i < Canvases.Count; i++)
+            {
+                var c = Canvases[i];
+                if (!c.LayoutDirty || c.IsRootCanvas) continue;
+                c.LayoutDirty = false;
+                var root = c.RectTransform.Canvas;
+                if (root != null) root.LayoutDirty = true;
+            }
             for (int i = 0; i < Canvases.Count; i++)
             {
                 var c = Canvases[i];

@@ -103,5 +103,15 @@ public sealed class LayoutUiTests : UiTest
         row.Find("B")!.SetActive(false);
         Host.Step();
         Assert.Equal(before + 1, UiSystem.LayoutCount);
+
+        // a lifted element (a nested canvas) is laid out with its root, once
+        var lift = row.Find("A")!.AddComponent<Canvas>();
+        lift.OverrideSorting = true;
+        Host.Step();
+        int walks = UiSystem.WalkCount, layouts = UiSystem.LayoutCount;
+        for (int i = 0; i < 5; i++) _ = row.Find("A")!.Rect().ScreenRect;
+        Host.RunFrames(3);
+        Assert.Equal(walks + 3, UiSystem.WalkCount);
+        Assert.Equal(layouts, UiSystem.LayoutCount);
     }
 }
