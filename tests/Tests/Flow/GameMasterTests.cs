@@ -200,6 +200,19 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
+    public void FirstOpenTimeIsStampedOnTheFirstRunOnly()
+    {
+        var gm = MakeServices();
+        gm.Initialize();
+        int first = gm.GetUserProfile().TimeStampInSeconds_firstTimeOpen;
+        Assert.True(first > 1_700_000_000);
+        gm.GetUserProfile().TimeStampInSeconds_firstTimeOpen = 1234; // as a later run would have stored it
+        gm.TrackFirstOpen();
+        Assert.Equal(1234, gm.GetUserProfile().TimeStampInSeconds_firstTimeOpen);
+        Assert.Equal(1234, AnalyticsHelper.firstOpenTimestamp);
+    }
+
+    [Fact]
     public void DataIdIsStoredOnceAndAnnounced()
     {
         var gm = MakeServices();

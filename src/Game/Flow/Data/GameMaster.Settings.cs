@@ -123,19 +123,23 @@ public partial class GameMaster
     public int LevelUnlockGameEvent => levelUnlockGameEvent;
     public int LevelUnlockEndlessReward => _levelUnlockEndlessReward;
 
-    /// <summary>
-    /// Reads the unlock settings that carry their own keys. The reader is the backend's typed remote
-    /// getter (key, fallback) for each type.
-    /// </summary>
-    public void LeaderBoardGetRemoteConfigValue(Func<string, bool, bool> readBool, Func<string, int, int> readInt)
+    /// <summary>Reads the leaderboard switch and, only while it is on, its unlock level.</summary>
+    public void LeaderBoardGetRemoteConfigValue()
     {
-        activeLeaderBoard = readBool("ActiveLeaderBoard", true);
-        if (activeLeaderBoard) levelUnlockLeaderBoard = readInt("LevelUnlockLeaderBoard", 10);
+        var remote = Corvane.GameFramework.FirebaseManager.Instance;
+        if (remote == null) return;
+        activeLeaderBoard = remote.GetBoolValueRemoteConfig("ActiveLeaderBoard", true);
+        if (activeLeaderBoard) levelUnlockLeaderBoard = remote.GetIntValueRemoteConfig("LevelUnlockLeaderBoard", 10);
     }
 
-    public void LoadingLevelUnlockDailyTasks(Func<string, int, int> readInt) => _levelUnlockDailyTasks = readInt("LevelUnlockDailyTasks", 5);
-    public void LoadingLevelUnlockGameEvent(Func<string, int, int> readInt) => levelUnlockGameEvent = readInt("LevelUnlockGameEvent", 11);
-    public void LoadingLevelUnlockEndlessReward(Func<string, int, int> readInt) => _levelUnlockEndlessReward = readInt("LevelUnlockEndlessReward", 5);
+    public void LoadingLevelUnlockDailyTasks() =>
+        _levelUnlockDailyTasks = Corvane.GameFramework.FirebaseManager.Instance?.GetIntValueRemoteConfig("LevelUnlockDailyTasks", 5) ?? 5;
+
+    public void LoadingLevelUnlockGameEvent() =>
+        levelUnlockGameEvent = Corvane.GameFramework.FirebaseManager.Instance?.GetIntValueRemoteConfig("LevelUnlockGameEvent", 11) ?? 11;
+
+    public void LoadingLevelUnlockEndlessReward() =>
+        _levelUnlockEndlessReward = Corvane.GameFramework.FirebaseManager.Instance?.GetIntValueRemoteConfig("LevelUnlockEndlessReward", 5) ?? 5;
 
     // ---- settings without a remote key ----
 
@@ -178,11 +182,9 @@ public partial class GameMaster
     public bool EnableAutoHint() => CurrentLevel < autoHintMaxLevel;
     public bool ShouldCheckConsent() => CurrentLevel > 0;
 
-    /// <summary>Raised when the displayed level reaches the notification level: the backend switches push messages on.</summary>
-    public event Action? RequestPushMessaging;
-
+    /// <summary>From the notification level on, the backend switches push messages on.</summary>
     public void CheckAskNotification(int level)
     {
-        if (level >= _notiLevel) RequestPushMessaging?.Invoke();
+        if (level >= _notiLevel) Corvane.GameFramework.FirebaseManager.Instance?.RequestFirebaseCloudMessage();
     }
 }

@@ -58,6 +58,37 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
 
     public static readonly string[] CardOutlineColors = Enumerable.Repeat("#C82828", 7).ToArray();
 
+    /// <summary>Real time at start-up: the base of the fixed ad frequency.</summary>
+    public float lastCheckTime;
+
+    /// <summary>
+    /// The start-up work, first of all: the version read (arrives later), the stored profile with its
+    /// cached rewards credited, and the first-open tracking.
+    /// </summary>
+    public void Initialize()
+    {
+        ReadVersion();
+        LoadUserProfile();
+        TrackFirstOpen();
+        lastCheckTime = Time.RealtimeSinceStartup;
+    }
+
+    /// <summary>The once-only first-open event; its time stamp becomes the profile's first-open time.</summary>
+    public void TrackFirstOpen()
+    {
+        AnalyticsHelper.SetDay0TimeLimit(Day_0_Time_limit);
+        AnalyticsHelper.LogEventFirstOpenWithTime(out int ts);
+        var profile = GetUserProfile();
+        if (ts != -1)
+        {
+            profile.TimeStampInSeconds_firstTimeOpen = ts;
+            return;
+        }
+        if (profile.TimeStampInSeconds_firstTimeOpen < 1)
+            profile.TimeStampInSeconds_firstTimeOpen = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        AnalyticsHelper.SetFirstOpenTimestamp(profile.TimeStampInSeconds_firstTimeOpen);
+    }
+
     // ---- the profile ----
 
     public UserProfile userProfile => GetUserProfile();
