@@ -275,6 +275,8 @@ public static class EventSystem
         var press = Data.PointerPress;
         if (press != null) Execute(press, UpCall);
         var clickTarget = GetEventHandler<IPointerClickHandler>(hit);
+        // a pressed button shrinks a little; a release on the part it gave up still counts as on it
+        if (press != null && press != clickTarget && Data.EligibleForClick && WithinUnsquashed(press, Data.Position)) clickTarget = press;
         if (press != null && press == clickTarget && Data.EligibleForClick)
         {
             Data.ClickCount++;
@@ -286,6 +288,17 @@ public static class EventSystem
         Data.PointerPress = null;
         Data.RawPointerPress = null;
         Data.EligibleForClick = false;
+    }
+
+    static bool WithinUnsquashed(GameObject go, Vector2 screen)
+    {
+        var rt = go.GetComponent<RectTransform>();
+        if (rt == null || rt.FeedbackScale == Vector2.One || !rt.ScreenToLocalNoRefresh(screen, out var local)) return false;
+        var r = rt.LayoutRect;
+        var s = rt.FeedbackScale;
+        float w = r.Width / MathF.Max(1e-3f, s.X), h = r.Height / MathF.Max(1e-3f, s.Y);
+        var p = rt.Pivot;
+        return local.X >= -p.X * w && local.X <= (1 - p.X) * w && local.Y >= -p.Y * h && local.Y <= (1 - p.Y) * h;
     }
 
     internal static void Reset()

@@ -5,8 +5,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// Signed-distance glyphs of one face, made on first use and packed into 2048² single-channel pages.
-/// A glyph is rasterised at <see cref="UiFont.RasterSize"/>, its exact distance transform taken, and
-/// stored at half that resolution with <see cref="Spread"/> pixels of distance either side of the edge.
+/// A glyph is rasterised at <see cref="LinePixels"/> pixels a line, its exact distance transform taken
+/// (refined by the coverage of edge pixels), and stored with <see cref="Spread"/> pixels of distance
+/// either side of the edge.
 /// </summary>
 internal sealed class GlyphAtlas
 {
@@ -34,6 +35,9 @@ internal sealed class GlyphAtlas
     {
         _font = font;
         Owner = Runtime.Current;
+        // a glyph takes about half a millisecond to make: do the printable ASCII ones up front, once,
+        // so the first screens do not stutter
+        for (int cp = 0x21; cp < 0x7F; cp++) _entries[cp] = Make(cp);
     }
 
     public Entry Get(int cp)
@@ -53,33 +57,27 @@ internal sealed class GlyphAtlas
 
     Entry Make(int cp)
     {
-        var (cov, w, h, ox, oy) = _font.Rasterise(cp);
+        // rasterised at the atlas's own resolution: the coverage of edge pixels keeps the outline's
+        // sub-pixel position, and a quarter of the pixels makes a glyph four times quicker to make
+        var (cov, w, h, ox, oy) = _font.Rasterise(cp, (int)LinePixels);
         if (w == 0 || h == 0 || !HasInk(cov)) return default;
-        const int pad = Spread * 2; // in raster pixels
+        const int pad = Spread;
         int pw = w + pad * 2, ph = h + pad * 2;
-        // make the padded size even so the 2× reduction lines up
-        if ((pw & 1) == 1) pw++;
-        if ((ph & 1) == 1) ph++;
         var field = DistanceField(cov, w, h, pad, pw, ph);
-        int aw = pw / 2, ah = ph / 2;
-        var px = new byte[aw * ah];
-        for (int y = 0; y < ah; y++)
-            for (int x = 0; x < aw; x++)
-            {
-                int i = (y * 2) * pw + x * 2;
-                // mean of the 2×2 block, in atlas pixels (half the raster's)
-                float d = (field[i] + field[i + 1] + field[i + pw] + field[i + pw + 1]) * 0.125f;
-                float v = 0.5f + d / (2f * Spread);
-                px[y * aw + x] = (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-            }
-        if (!Place(aw, ah, out var page, out int ax, out int ay)) return default;
+        var px = new byte[pw * ph];
+        for (int i = 0; i < px.Length; i++)
+        {
+            float v = 0.5f + field[i] / (2f * Spread);
+            px[i] = (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        }
+        if (!Place(pw, ph, out var page, out int ax, out int ay)) return default;
         unsafe
         {
             fixed (byte* p = px)
-                Raylib.UpdateTextureRec(_pages[page], new Rectangle(ax, ay, aw, ah), p);
+                Raylib.UpdateTextureRec(_pages[page], new Rectangle(ax, ay, pw, ph), p);
         }
-        var uv = new Vector4(ax / (float)PageSize, ay / (float)PageSize, (ax + aw) / (float)PageSize, (ay + ah) / (float)PageSize);
-        const float k = 1f / UiFont.RasterSize;
+        var uv = new Vector4(ax / (float)PageSize, ay / (float)PageSize, (ax + pw) / (float)PageSize, (ay + ph) / (float)PageSize);
+        const float k = 1f / LinePixels;
         var box = new Vector4((ox - pad) * k, (oy - pad) * k, pw * k, ph * k);
         return new Entry(_pages[page].Id, uv, box);
     }

@@ -95,12 +95,12 @@ public sealed class UiFont
         else _high[cp] = m;
     }
 
-    /// <summary>The coverage bitmap of one glyph at <see cref="RasterSize"/> (for the distance-field atlas).</summary>
-    internal unsafe (byte[] Pixels, int Width, int Height, int OffsetX, int OffsetY) Rasterise(int cp)
+    /// <summary>The coverage bitmap of one glyph at a pixel size (for the distance-field atlas).</summary>
+    internal unsafe (byte[] Pixels, int Width, int Height, int OffsetX, int OffsetY) Rasterise(int cp, int pixelSize)
     {
         GlyphInfo* g;
         fixed (byte* data = _file)
-            g = Raylib.LoadFontData(data, _file.Length, RasterSize, &cp, 1, FontType.Default);
+            g = Raylib.LoadFontData(data, _file.Length, pixelSize, &cp, 1, FontType.Default);
         if (g == null) return (Array.Empty<byte>(), 0, 0, 0, 0);
         try
         {

@@ -27,6 +27,22 @@ public sealed class ButtonUiTests : UiTest
     }
 
     [Fact]
+    public void ReleaseOnTheEdgeAPressedButtonShrankAwayFromStillClicks()
+    {
+        int clicks = 0;
+        var button = Ui.Button("Play", Theme.Current.ConfirmButton, "Play", () => clicks++, Anchor.Center, new(400, 160));
+        Canvas(0, button);
+        var r = RectTransform.Of(button).ScreenRect;
+        var edge = new Vector2(r.XMax - 2, r.Center.Y);
+        Host.PointerPress(edge);
+        Host.RunFrames(20); // fully squashed: the edge is now outside the drawn button
+        Assert.Null(EventSystem.Raycast(edge));
+        Host.PointerRelease(edge);
+        Host.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void ListenersCanBeAddedRemovedAndReplaced()
     {
         var calls = new List<string>();
