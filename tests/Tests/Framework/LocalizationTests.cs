@@ -2,6 +2,8 @@ using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using Corvane.GameFramework;
 using Engine;
+using Engine.Rendering;
+using Engine.UI;
 using Xunit;
 using L = Corvane.GameFramework.Localization;
 
@@ -180,6 +182,80 @@ public class LocalizationTests : ServiceTest
         Settle(300);
         Assert.Equal("Hola", loc.GetText("HELLO"));
         Assert.Equal(L.LANGUAGE.ES, loc.LanguageID);
+    }
+
+    // ---- binders and the language button ----
+
+    [Fact]
+    public void A_bound_text_shows_its_key_until_the_table_arrives_then_follows_the_language_while_enabled()
+    {
+        UseOwnStreamingAssets();
+        WriteTables();
+        PlayerPrefs.SetInt(L.SAVE_LANGUAGE, 0);
+        var loc = Service();
+        var label = new GameObject("Label");
+        label.SetActive(false);
+        var text = new GameObject("Value", label).AddComponent<Text>();
+        var binder = label.AddComponent<AutoLoadText>();
+        binder.contentID = "HELLO";
+        label.SetActive(true);
+        Assert.Equal("HELLO", text.Value);
+
+        loc.Init();
+        Assert.True(RunUntilReal(() => text.Value == "Hello"));
+        int done = 0;
+        loc.SwitchLanguage(L.LANGUAGE.ES, () => done++);
+        Assert.True(RunUntilReal(() => done == 1));
+        Assert.Equal("Hola", text.Value);
+
+        binder.Enabled = false;
+        loc.SwitchLanguage(L.LANGUAGE.EN, () => done++);
+        Assert.True(RunUntilReal(() => done == 2));
+        Assert.Equal("Hola", text.Value);
+        binder.Enabled = true;
+        Assert.Equal("Hello", text.Value);
+    }
+
+    [Fact]
+    public void A_plain_text_binder_draws_the_table_text_as_written()
+    {
+        var loc = Service();
+        loc.RefreshData("RICH|<b>x</b>");
+        var label = new GameObject("Label");
+        label.SetActive(false);
+        var text = label.AddComponent<Text>();
+        label.AddComponent<AutoLoadSystemText>().contentID = "RICH";
+        label.SetActive(true);
+        Assert.True(text.Literal);
+        Assert.Equal("<b>x</b>", text.Value);
+    }
+
+    [Fact]
+    public void A_language_button_sizes_a_new_flag_after_the_updates_and_reports_its_language()
+    {
+        var go = new GameObject("Button");
+        var icon = new GameObject("Flag", go).AddComponent<Image>();
+        icon.Color = new Color32(0, 0, 0, 0);
+        var button = go.AddComponent<ButtonLanguage>();
+        button.languageIcon = icon;
+        button.SetLangID(L.LANGUAGE.PT);
+        var chosen = new List<L.LANGUAGE>();
+        button.buttonPressEvent = chosen.Add;
+
+        var flag = new Sprite("pt", new ImageData(64, 40));
+        button.OnIconLoaded(null);
+        Assert.False(button.isDirty);
+        button.OnIconLoaded(flag);
+        Assert.True(button.isDirty);
+        Host.Step();
+        Assert.False(button.isDirty);
+        Assert.Equal(new System.Numerics.Vector2(64, 40), icon.RectTransform.SizeDelta);
+        Assert.Equal(Color32.White, icon.Color);
+        button.SetIcon(flag);
+        Assert.False(button.isDirty); // the same sprite again changes nothing
+
+        button.OnButtonClick();
+        Assert.Equal([L.LANGUAGE.PT], chosen);
     }
 
     // ---- the game's own tables ----

@@ -78,7 +78,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
     {
         if (_initStarted)
         {
-            Log.Warning("[Firebase] Init called again; the backend is started once per run");
+            Log.Info("[Firebase] Init called again; the backend is started once per run");
             return;
         }
         _initStarted = true;

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Engine;
+using Engine.Services;
+
+namespace Corvane.GameFramework;
+
+/// <summary>
+/// Brings the framework's services up when the app starts: the cloud backend (with the remote values
+/// of --remote-config and, when the data folder holds "backend_settings.json", its simulated delays and
+/// failures), localisation, the sound service and haptics. What happens is written to the game log, and
+/// a "services_ready" event goes to the analytics file once the backend is up.
+/// </summary>
+public static class GameServices
+{
+    public const string BackendSettingsFile = "backend_settings.json";
+    public const string ReadyEvent = "services_ready";
+    /// <summary>How long, in frame time, the report waits for the backend before saying it is not ready.</summary>
+    public const int BackendWaitMs = 2000;
+
+    /// <summary>Ends when the backend's start has been reported (ready, or not ready in time).</summary>
+    public static Task Ready { get; private set; } = Task.CompletedTask;
+
+    /// <param name="remoteConfigPath">The JSON file of remote values, or null for none.</param>
+    /// <param name="openSoundDevice">Open the sound card (a window run); headless runs stay silent.</param>
+    public static void Start(string? remoteConfigPath, bool openSoundDevice = false)
+    {
+        CloudBackend.RemoteConfigFile = remoteConfigPath;
+        Log.Info("===== [GameServices] remote configuration: " + (CloudBackend.RemoteConfigFile ?? "none, every remote read uses its default"));
+        var settings = Path.Combine(EnginePaths.DataDir, BackendSettingsFile);
+        if (File.Exists(settings))
+        {
+            CloudBackend.Simulation = BackendSimulation.LoadFile(settings);
+            Log.Info("[GameServices] backend settings from " + settings + ": " + CloudBackend.Simulation);
+        }
+
+        // placed once here, as the first scene would hold them; they live for the whole run
+        var localization = Place<Localization>("Localization");
+        Place<HapticManager>("HapticManager");
+
+        var backend = FirebaseManager.Instance!;
+        backend.Init();
+
+        var sound = SoundHelper.Instance!;
+        if (openSoundDevice && !sound.Audio.Start()) Log.Warning("[GameServices] no sound device: the game runs silent");
+
+        localization.languageChangedEvent += () =>
+            Log.Info($"[GameServices] texts loaded: {localization.LanguageID} ({localization.dict.Count} keys)");
+        localization.Init();
+
+        Ready = Report(backend, localization, sound);
+    }
+
+    static T Place<T>(string name) where T : Component, new()
+    {
+        var existing = GameObject.FindFirst<T>();
+        if (existing != null) return existing;
+        var go = new GameObject(name);
+        GameObject.DontDestroyOnLoad(go);
+        return go.AddComponent<T>();
+    }
+
+    static async Task Report(FirebaseManager backend, Localization localization, SoundHelper sound)
+    {
+        var watch = Stopwatch.StartNew();
+        using var timeout = Tasks.CancelAfter(BackendWaitMs);
+        bool ready = await Tasks.SuppressCancellation(Tasks.WaitUntil(backend.CheckFirebaseInit, timeout.Token));
+        if (ready)
+            Log.Info($"[GameServices] backend ready after {watch.Elapsed.TotalSeconds:0.00} s: user {backend.GetUserID()}, remote values {backend.Backend.RemoteConfig.Keys.Count}");
+        else
+            Log.Warning($"[GameServices] backend not ready after {BackendWaitMs / 1000.0:0.#} s of frame time " +
+                        $"(initialised {backend.IsDoneCheckDependencies}, remote configuration {backend.IsRemoteConfigReady}, signed in {backend.isFinishSignIn}); the game goes on with defaults");
+        var settings = sound.SoundSettings;
+        Log.Info($"[GameServices] sound: music {OnOff(settings.IsMusicOn)}, effects {OnOff(settings.IsSfxOn)}, vibration {OnOff(settings.IsVibrateOn)}");
+        // sent once the backend is initialised, which may be later than this report
+        AnalyticsHelper.LogEvent(ReadyEvent, new Dictionary<string, object?>
+        {
+            ["backend_ready"] = ready ? 1 : 0,
+            ["remote_config_ready"] = backend.IsRemoteConfigReady ? 1 : 0,
+            ["signed_in"] = backend.GetUserID().Length > 0 ? 1 : 0,
+            ["language"] = localization.LanguageID.ToString().ToLowerInvariant(),
+            ["music_on"] = settings.IsMusicOn ? 1 : 0,
+            ["sfx_on"] = settings.IsSfxOn ? 1 : 0,
+            ["start_seconds"] = Math.Round(watch.Elapsed.TotalSeconds, 3),
+        });
+    }
+
+    static string OnOff(bool on) => on ? "on" : "off";
+}
