@@ -387,4 +387,22 @@ public static class Ui
     }
 
     public static RectTransform Rect(this GameObject go) => RectTransform.Of(go);
+
+    /// <summary>
+    /// Draws an element (and takes the pointer for it) at another sorting order than its canvas, for
+    /// instance above a tutorial's dimming overlay; <see cref="Unlift"/> puts it back.
+    /// </summary>
+    public static Canvas Lift(this GameObject go, int sortingOrder)
+    {
+        var c = go.GetComponent<Canvas>() ?? go.AddComponent<Canvas>();
+        c.OverrideSorting = true;
+        c.SortingOrder = sortingOrder;
+        return c;
+    }
+
+    public static void Unlift(this GameObject go)
+    {
+        var c = go.GetComponent<Canvas>();
+        if (c != null && !c.IsRootCanvas) GameObject.DestroyImmediate(c);
+    }
 }

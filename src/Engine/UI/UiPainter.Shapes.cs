@@ -173,6 +173,14 @@ void main() {
             return;
         }
         blur = MathF.Max(0f, blur);
+        if (radius <= 0f && blur <= 0f)
+        {
+            // square and sharp (backgrounds, dimmers): a plain quad is cheaper to fill than the shader
+            UseMode(PaintMode.Plain);
+            Emit(Rlgl.GetTextureIdDefault(), new Vector2(r.X, r.YMax), new Vector2(r.X, r.Y), new Vector2(r.XMax, r.Y), new Vector2(r.XMax, r.YMax),
+                Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX, top, bottom, default);
+            return;
+        }
         // room for the soft edge and for the anti-aliasing, a pixel and a half at the current scale
         var m = Matrix;
         float pixel = 1f / MathF.Max(1e-4f, MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12));

@@ -53,12 +53,16 @@ public sealed class PointerRoutingUiTests : UiTest
         Tap(target);
         Assert.Empty(target.GetComponent<EventRecorder>()!.Events);
 
-        var lift = target.AddComponent<Canvas>();
-        lift.OverrideSorting = true;
-        lift.SortingOrder = 200;
+        target.Lift(200);
         Host.Step();
         Tap(target);
         Assert.Equal("down up click", target.GetComponent<EventRecorder>()!.Log);
+
+        target.Unlift();
+        Host.Step();
+        Tap(target);
+        Assert.Equal("down up click", target.GetComponent<EventRecorder>()!.Log);
+        Assert.Same(GameObject.FindByName("Dim"), EventSystem.Raycast(ScreenCenter(target)));
     }
 
     [Theory]
