@@ -108,7 +108,7 @@ public sealed class Theme
     public ButtonStyle DangerButton { get; init; } = new();
     public ButtonStyle RoundButton { get; init; } = new();
 
-    /// <summary>The theme screens use unless given another; the game replaces it at start-up.</summary>
+    /// <summary>The theme screens use unless given another; the game replaces it at start-up (after the runtime starts: a new runtime resets it).</summary>
     public static Theme Current { get; set; } = FromPalette(new ThemePalette());
 
     static Theme() => Runtime.RegisterStaticReset(() => Current = FromPalette(new ThemePalette()));
