@@ -37,10 +37,10 @@ public static class GameServices
         var localization = Place<Localization>("Localization");
         Place<HapticManager>("HapticManager");
 
-        var backend = FirebaseManager.Instance!;
+        var backend = Place<FirebaseManager>("FirebaseManager");
         backend.Init();
 
-        var sound = SoundHelper.Instance!;
+        var sound = Place<SoundHelper>("SoundHelper");
         if (openSoundDevice && !sound.Audio.Start()) Log.Warning("[GameServices] no sound device: the game runs silent");
 
         localization.languageChangedEvent += () =>

@@ -204,13 +204,13 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
                 remote.ActivateAsync().Forget("[Firebase] activating remote values");
                 isRemoteConfigReady = true;
                 LogInfo(string.Format(CultureInfo.InvariantCulture,
-                    "RemoteConfig Remote data loaded and ready (last fetch time {0}).", info.FetchTime.UtcDateTime));
+                    "RemoteConfig Remote data loaded and ready (last fetch time {0}).", info.FetchTime.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture)));
                 break;
             case LastFetchStatus.Failure:
                 switch (info.LastFetchFailureReason)
                 {
                     case FetchFailureReason.Throttled:
-                        LogInfo("RemoteConfig Fetch throttled until " + info.ThrottledEndTime.UtcDateTime.ToString(CultureInfo.InvariantCulture));
+                        LogInfo("RemoteConfig Fetch throttled until " + info.ThrottledEndTime.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture));
                         break;
                     case FetchFailureReason.Error:
                         LogInfo("RemoteConfig Fetch failed for unknown reason");
