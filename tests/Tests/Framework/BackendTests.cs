@@ -266,6 +266,23 @@ public class BackendTests : ServiceTest
         Assert.Equal(0, messaging.MessageHandlerCount);
     }
 
+    [Fact]
+    public void Crash_reports_are_recorded_with_their_breadcrumbs_once_collection_is_on()
+    {
+        var fm = FirebaseManager.Instance!;
+        var crashes = fm.Backend.Crashlytics;
+        crashes.RecordException(new InvalidOperationException("too early"));
+        Assert.Equal(0, crashes.RecordedCount);
+        StartBackend();
+        crashes.Log("opened the shop");
+        crashes.RecordException(new InvalidOperationException("boom"));
+        Assert.Equal(1, crashes.RecordedCount);
+        Assert.True(Log.Contains("[CloudBackend] crash report: InvalidOperationException: boom", LogLevel.Error));
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllLines(CrashReportService.FilePath).Single());
+        Assert.Equal("boom", report.RootElement.GetProperty("message").GetString());
+        Assert.Equal("opened the shop", report.RootElement.GetProperty("log")[0].GetString());
+    }
+
     [Theory]
     [InlineData("1.2_15", "1.3_0", true)]
     [InlineData("1.10_3", null, false)]
