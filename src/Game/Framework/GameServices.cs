@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Diagnostics;
 using Engine;
 using Engine.Services;
@@ -20,6 +21,11 @@ public static class GameServices
     /// <summary>Ends when the backend's start has been reported (ready, or not ready in time).</summary>
     public static Task Ready { get; private set; } = Task.CompletedTask;
 
+    /// <summary>
+    /// Starts the backend now, with its sources, and brings the other services up on the first frame,
+    /// once the first scene is built: services that scene places are used as they are, missing ones
+    /// are made here and kept for the whole run.
+    /// </summary>
     /// <param name="remoteConfigPath">The JSON file of remote values, or null for none.</param>
     /// <param name="openSoundDevice">Open the sound card (a window run); headless runs stay silent.</param>
     public static void Start(string? remoteConfigPath, bool openSoundDevice = false)
@@ -32,14 +38,29 @@ public static class GameServices
             CloudBackend.Simulation = BackendSimulation.LoadFile(settings);
             Log.Info("[GameServices] backend settings from " + settings + ": " + CloudBackend.Simulation);
         }
-
-        // placed once here, as the first scene would hold them; they live for the whole run
-        var localization = Place<Localization>("Localization");
-        Place<HapticManager>("HapticManager");
-
+        // The backend starts at once: its steps answer on worker threads in real time, and a headless
+        // run steps frames far faster than that. A copy placed by a scene later yields to this one.
         var backend = Place<FirebaseManager>("FirebaseManager");
         backend.Init();
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Ready = ready.Task;
+        Runtime.Require.Coroutines.StartUnowned(BringUpOnFirstFrame(backend, openSoundDevice, ready));
+    }
 
+    static IEnumerator BringUpOnFirstFrame(FirebaseManager backend, bool openSoundDevice, TaskCompletionSource ready)
+    {
+        yield return null;
+        BringUp(backend, openSoundDevice).ContinueWith(t =>
+        {
+            if (t.IsFaulted) ready.TrySetException(t.Exception!.InnerExceptions);
+            else ready.TrySetResult();
+        }, TaskScheduler.Default);
+    }
+
+    static Task BringUp(FirebaseManager backend, bool openSoundDevice)
+    {
+        var localization = Place<Localization>("Localization");
+        Place<HapticManager>("HapticManager");
         var sound = Place<SoundHelper>("SoundHelper");
         if (openSoundDevice && !sound.Audio.Start()) Log.Warning("[GameServices] no sound device: the game runs silent");
 
@@ -47,7 +68,7 @@ public static class GameServices
             Log.Info($"[GameServices] texts loaded: {localization.LanguageID} ({localization.dict.Count} keys)");
         localization.Init();
 
-        Ready = Report(backend, localization, sound);
+        return Report(backend, localization, sound);
     }
 
     static T Place<T>(string name) where T : Component, new()
