@@ -11,6 +11,8 @@ public static class GameScenes
     {
         rt.Scenes.Register(FirstScene, scene => new GameObject("Boot"));
         UiDemo.Register(rt);
+        Morvela3D.ArtCatalog.RegisterAll();
+        Morvela3D.PhysicsDemo.Register(rt);
     }
 
     public static void OnWindowOpened(Runtime rt) { }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Engine;
+using Engine.Assets;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Morvela3D;
+
+/// <summary>
+/// Puts the game's drawn-in-code art into the asset catalogue under the keys the game loads:
+/// "Textures/" + kind, "Icons/" + id (sprites), "Prefabs/Tiles/" + kind, the box and bar templates and
+/// the level's effect templates. The app calls <see cref="RegisterAll"/> once at start.
+///
+/// Meshes and textures are built once per kind and shared: every tile of a kind draws the same mesh with
+/// the same texture, which is what lets the renderer draw a whole kind in one instanced call.
+/// </summary>
+public static class ArtCatalog
+{
+    public const string TexturePrefix = "Textures/";
+    public const string IconPrefix = "Icons/";
+    public const string TilePrefix = "Prefabs/Tiles/";
+    public const string BoxKey = "Prefabs/Box";
+    public const string BarKey = "Prefabs/Bar";
+    public const string BarExtraSlotKey = "Prefabs/BarExtraSlot";
+    /// <summary>Icons are drawn at this size: sharp on a 1080-pixel-wide canvas's largest buttons.</summary>
+    public const int IconSize = 192;
+
+    // CPU-side art is the same in every run, so it is built once per process (the GPU copies are per window)
+    static readonly Dictionary<string, MeshData> Meshes = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, MeshData> Colliders = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, ImageData> Textures = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
+    static ImageData? _boardTexture;
+    static MeshData? _boxMesh, _barMesh, _barExtraMesh;
+
+    public static void RegisterAll()
+    {
+        foreach (var kind in TileArt.AllKinds)
+        {
+            var k = kind;
+            Catalog.RegisterTexture(TexturePrefix + k, () => TileTexture(k));
+            Catalog.RegisterTemplate(TilePrefix + k, () => BuildTile(k));
+        }
+        foreach (var id in IconArt.Keys)
+        {
+            var i = id;
+            Catalog.RegisterSprite(IconPrefix + i, () => new Sprite(i, IconArt.Build(i, IconSize)));
+        }
+        Catalog.RegisterTemplate(BoxKey, BuildBox);
+        Catalog.RegisterTemplate(BarKey, () => BuildBar(extraSlot: false));
+        Catalog.RegisterTemplate(BarExtraSlotKey, () => BuildBar(extraSlot: true));
+        EffectPresets.RegisterAll();
+    }
+
+    public static MeshData TileMesh(string kind) => Cached(Meshes, kind, TileArt.BuildMesh);
+    public static MeshData TileCollider(string kind) => Cached(Colliders, kind, TileArt.ColliderMesh);
+    public static ImageData TileTexture(string kind) => Cached(Textures, kind, TileArt.BuildTexture);
+
+    /// <summary>The shared look of a kind: lit, glossy, outlined, its texture. Change a copy, not this.</summary>
+    public static Material TileMaterial(string kind) => Cached(Materials, kind, k =>
+        new Material(Color32.White, TileTexture(k)) { Name = k, Outline = true, OutlineColor = new Color32(58, 40, 78) });
+
+    static T Cached<T>(Dictionary<string, T> cache, string kind, Func<string, T> build)
+    {
+        lock (cache)
+        {
+            if (!cache.TryGetValue(kind, out var v)) cache[kind] = v = build(kind);
+            return v;
+        }
+    }
+
+    /// <summary>A tile: named after its kind, on the "Tile" layer, outlined, under physics with a convex stand-in.</summary>
+    static GameObject BuildTile(string kind)
+    {
+        var tile = new GameObject(kind, Catalog.TemplateParent) { Layer = Layers.Tile };
+        var r = tile.AddComponent<MeshRenderer>();
+        r.Mesh = TileMesh(kind);
+        r.Material = TileMaterial(kind);
+        r.ShadowMesh = TileCollider(kind); // the convex stand-in casts as soft a shadow for a tenth of the triangles
+        tile.AddComponent<MeshCollider>().Mesh = TileCollider(kind);
+        var body = tile.AddComponent<Rigidbody>();
+        body.Mass = 1f;
+        body.AngularDrag = 0.2f;
+        return tile;
+    }
+
+    static ImageData BoardTexture => _boardTexture ??= BoardArt.BuildTexture();
+
+    /// <summary>The play box with its floor and walls as static colliders (no body: they never move).</summary>
+    static GameObject BuildBox()
+    {
+        var box = new GameObject("Box", Catalog.TemplateParent) { Layer = Layers.Default };
+        var r = box.AddComponent<MeshRenderer>();
+        r.Mesh = _boxMesh ??= BoardArt.BuildBoxMesh();
+        r.Material = new Material(Color32.White, BoardTexture) { Name = "Box", Specular = 0.25f };
+        foreach (var (centre, size) in BoardArt.BoxColliders())
+        {
+            var c = box.AddComponent<BoxCollider>();
+            c.Center = centre;
+            c.Size = size;
+        }
+        return box;
+    }
+
+    static GameObject BuildBar(bool extraSlot)
+    {
+        var bar = new GameObject(extraSlot ? "BarExtraSlot" : "Bar", Catalog.TemplateParent) { Layer = Layers.Default };
+        var r = bar.AddComponent<MeshRenderer>();
+        r.Mesh = extraSlot ? _barExtraMesh ??= BoardArt.BuildBarMesh(true) : _barMesh ??= BoardArt.BuildBarMesh(false);
+        r.Material = new Material(Color32.White, BoardTexture) { Name = "Bar", Specular = 0.4f, Outline = true, OutlineColor = new Color32(74, 50, 120) };
+        return bar;
+    }
+
+    /// <summary>Where the slots of a bar template sit, in the bar's own space.</summary>
+    public static Vector3 SlotPosition(int index, bool extraSlot = false) => BoardArt.SlotPosition(index, extraSlot);
+}
