@@ -143,6 +143,19 @@ public class ScrollUiTests : EngineTest
         Assert.Equal(2f, c.PagePosition);
     }
 
+    [Fact]
+    public void ALockedCarouselIgnoresTheFingerButStillJumps()
+    {
+        var c = MakeCarousel(3);
+        c.Draggable = false;
+        Swipe(new Vector2(450, 480), new Vector2(100, 480), 20);
+        Host.RunFrames(30);
+        Assert.Equal(0f, c.PagePosition);
+        c.JumpToPage(2, 0.2f);
+        Assert.True(Host.RunUntil(() => !c.IsMoving, 60));
+        Assert.Equal(2f, c.PagePosition);
+    }
+
     // ---- the scroll view and the looping list ----
 
     [Theory]

@@ -70,6 +70,8 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
     public EaseType SnapEase { get; set; } = EaseType.OutCubic;
     /// <summary>A release at this speed or faster, in pages per second, turns to the next page its way.</summary>
     public float FlickSpeed { get; set; } = 1f;
+    /// <summary>Whether the finger can move the pages; off while a screen locks them (jumps still play).</summary>
+    public bool Draggable { get; set; } = true;
     /// <summary>Hands mostly vertical drags to the nearest drag handler above.</summary>
     public bool PassCrossAxisDrags { get; set; } = true;
 
@@ -147,7 +149,7 @@ public sealed class PagedCarousel : Component, IBeginDragHandler, IDragHandler, 
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (!IsActiveAndEnabled || _pages.Count == 0) return;
+        if (!IsActiveAndEnabled || !Draggable || _pages.Count == 0) return;
         if (PassCrossAxisDrags && ScrollView.IsAcrossAxis(e, horizontal: true, vertical: false) && ScrollView.HandToParent(GameObject, e)) return;
         IsDragging = true;
         _animating = false;
