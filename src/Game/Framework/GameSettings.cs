@@ -14,10 +14,13 @@ public sealed class GameSettings
     public string cheatPass { get; set; } = GameMaster.DefaultCheatPass;
     public string storeHost { get; set; } = CommonUtils.StoreHost;
     public string makerSite { get; set; } = CommonUtils.MakerSite;
-    public string pingHost { get; set; } = "8.8.8.8";
+    /// <summary>The addresses the connectivity check pings in turn: public DNS resolvers of different operators.</summary>
+    public string[] pingHosts { get; set; } = DefaultPingHosts.ToArray();
     public string font { get; set; } = "";
 
     public const string FileName = "settings.json";
+
+    public static readonly string[] DefaultPingHosts = ["8.8.8.8", "1.1.1.1", "9.9.9.9", "208.67.222.222"];
 
     public static GameSettings Current { get; private set; } = new();
 

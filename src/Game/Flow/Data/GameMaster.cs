@@ -298,6 +298,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
 
     protected override void OnApplicationPause(bool paused)
     {
+        OnPauseConnectivity(paused);
         if (!paused) return;
         SaveUserProfile();
         PlayerPrefs.Save();
