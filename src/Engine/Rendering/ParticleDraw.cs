@@ -7,6 +7,8 @@ namespace Engine.Rendering;
 internal static class ParticleDraw
 {
     static readonly List<(ParticleEmitter E, float D)> Order = new();
+    static readonly Comparer<float> FarFirst = Comparer<float>.Create((a, b) => b.CompareTo(a));
+    static readonly Comparison<(ParticleEmitter E, float D)> FarEmitterFirst = (a, b) => b.D.CompareTo(a.D);
     static int[] _sort = new int[64];
     static float[] _dist = new float[64];
 
@@ -24,7 +26,7 @@ internal static class ParticleDraw
             Order.Add((e, Vector3.Dot(e.Transform.Position - camPos, fwd)));
         }
         if (Order.Count == 0) return 0;
-        Order.Sort((a, b) => b.D.CompareTo(a.D));
+        Order.Sort(FarEmitterFirst);
 
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
@@ -70,7 +72,7 @@ internal static class ParticleDraw
             _dist[i] = e.Blend == ParticleBlend.Alpha ? Vector3.Dot(e.WorldPosition(e.Particles[i]) - camPos, fwd) : 0f;
         }
         // see-through particles far to near; glowing ones add up in any order
-        if (e.Blend == ParticleBlend.Alpha) Array.Sort(_dist, _sort, 0, n, Comparer<float>.Create((a, b) => b.CompareTo(a)));
+        if (e.Blend == ParticleBlend.Alpha) Array.Sort(_dist, _sort, 0, n, FarFirst);
 
         for (int k = 0; k < n; k++)
         {

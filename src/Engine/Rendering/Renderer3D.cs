@@ -155,17 +155,29 @@ public static class Renderer3D
         /// <summary>Lays every batch's instances out one after another for a single upload.</summary>
         public void Pack()
         {
-            int total = 0;
-            foreach (var list in new[] { Opaque, Outlines, Shadows, Transparent })
-                foreach (var b in list) total += b.Items.Count;
+            int total = Count(Shadows) + Count(Opaque) + Count(Outlines) + Count(Transparent);
             if (Buffer.Length < total) Buffer = new Instance[Math.Max(total, Buffer.Length * 2)];
             Used = 0;
-            foreach (var list in new[] { Shadows, Opaque, Outlines, Transparent })
-                foreach (var b in list)
-                {
-                    b.Offset = Used;
-                    foreach (var it in b.Items) Buffer[Used++] = it;
-                }
+            Lay(Shadows);
+            Lay(Opaque);
+            Lay(Outlines);
+            Lay(Transparent);
+        }
+
+        static int Count(List<Batch> list)
+        {
+            int n = 0;
+            foreach (var b in list) n += b.Items.Count;
+            return n;
+        }
+
+        void Lay(List<Batch> list)
+        {
+            foreach (var b in list)
+            {
+                b.Offset = Used;
+                foreach (var it in b.Items) Buffer[Used++] = it;
+            }
         }
     }
 
@@ -248,24 +260,27 @@ public static class Renderer3D
             }
         }
         // the dark rims under highlights first, then the bands and plain outlines
-        plan.Outlines.Sort((a, b) => (b.Key.Pass == PassKind.OutlineUnder).CompareTo(a.Key.Pass == PassKind.OutlineUnder));
-        plan.Opaque.Sort((a, b) => a.Key.Order.CompareTo(b.Key.Order));
-        plan.Transparent.Sort((a, b) => b.SortDistance.CompareTo(a.SortDistance));
+        plan.Outlines.Sort(RimsFirst);
+        plan.Opaque.Sort(ByOrder);
+        plan.Transparent.Sort(FarFirst);
         // nearest first inside a batch: hidden parts of the heap then fail the depth test before shading
         foreach (var b in plan.Opaque) SortNearFirst(b.Items, camPos);
         plan.Pack();
     }
 
-    static readonly Comparison<Instance>[] NearFirst = new Comparison<Instance>[1];
+    static readonly Comparison<Batch> ByOrder = (a, b) => a.Key.Order.CompareTo(b.Key.Order);
+    static readonly Comparison<Batch> FarFirst = (a, b) => b.SortDistance.CompareTo(a.SortDistance);
+    static readonly Comparison<Batch> RimsFirst = (a, b) =>
+        (b.Key.Pass == PassKind.OutlineUnder).CompareTo(a.Key.Pass == PassKind.OutlineUnder);
+    static readonly Comparison<Instance> NearFirst = (a, b) =>
+        Vector3.DistanceSquared(a.Model.Translation, _sortFrom).CompareTo(Vector3.DistanceSquared(b.Model.Translation, _sortFrom));
     static Vector3 _sortFrom;
 
     static void SortNearFirst(List<Instance> items, Vector3 from)
     {
         if (items.Count < 2) return;
         _sortFrom = from;
-        NearFirst[0] ??= (a, b) => Vector3.DistanceSquared(a.Model.Translation, _sortFrom)
-            .CompareTo(Vector3.DistanceSquared(b.Model.Translation, _sortFrom));
-        items.Sort(NearFirst[0]);
+        items.Sort(NearFirst);
     }
 
     /// <summary>Batches of the "Outline" layer: drawn over everything else (see <see cref="Renderer3D"/>).</summary>
@@ -344,6 +359,8 @@ public static class Renderer3D
 
     static GpuState? _gpu;
     static readonly FramePlan Plan = new();
+    static readonly List<Camera> Cameras = new();
+    static readonly Comparison<Camera> ByDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     static readonly Stopwatch Watch = new();
     static readonly Stopwatch Prep = new();
     static int _drawCalls;
@@ -466,8 +483,10 @@ public static class Renderer3D
         _drawCalls = 0;
         _particles = 0;
         int objects = 0, triangles = 0;
-        var cams = new List<Camera>(Camera.Registry);
-        cams.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        var cams = Cameras;
+        cams.Clear();
+        cams.AddRange(Camera.Registry);
+        cams.Sort(ByDepth);
         for (int i = 0; i < cams.Count; i++)
         {
             RenderCamera(cams[i], highlightOnly: false, clear: true);
