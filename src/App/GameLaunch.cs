@@ -28,19 +28,6 @@ public sealed class GameLaunch
     public void OnWindowOpened()
     {
         GeneralGame.GameScenes.OnWindowOpened(_rt);
-        // a scene named on the command line (a demo) draws a screen of its own
-        if (_options.Scene == null) _rt.AddRenderPass(1000, SplashText);
-    }
-
-    // Until the loading screen exists, the window shows the game's name.
-    static void SplashText()
-    {
-        int w = Raylib_cs.Raylib.GetScreenWidth();
-        int h = Raylib_cs.Raylib.GetScreenHeight();
-        const string title = "Tile Heap";
-        const int size = 48;
-        int tw = Raylib_cs.Raylib.MeasureText(title, size);
-        Raylib_cs.Raylib.DrawText(title, (w - tw) / 2, h / 2 - size, size, new Raylib_cs.Color(255, 214, 102, 255));
     }
 
     public void OnWindowClosing() => GeneralGame.GameScenes.OnWindowClosing(_rt);

@@ -5,11 +5,11 @@ namespace GeneralGame;
 /// <summary>The game's scenes by name, and what the app needs to start them.</summary>
 public static class GameScenes
 {
-    public const string FirstScene = "PreloadGlobalServices";
+    public const string FirstScene = ShellScenes.Startup;
 
     public static void Register(Runtime rt)
     {
-        rt.Scenes.Register(FirstScene, scene => new GameObject("Boot"));
+        ShellScenes.Register(rt);
         UiDemo.Register(rt);
         Morvela3D.ArtCatalog.RegisterAll();
         Morvela3D.PhysicsDemo.Register(rt);

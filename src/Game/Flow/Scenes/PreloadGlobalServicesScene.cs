@@ -1,0 +1,96 @@
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.UI;
+
+namespace GeneralGame;
+
+/// <summary>
+/// The global-services scene: one object per service, each kept for the whole run exactly once (loading
+/// this scene again leaves the first copies and drops the new ones), the canvases of the base views, and
+/// the start-up that runs here.
+/// </summary>
+public static class PreloadGlobalServicesScene
+{
+    /// <summary>Above the popups, so the purchase spinner covers an open shop.</summary>
+    public const int LoadingSortingOrder = PopupManager.SortingOrder + 30;
+    /// <summary>The scene-change darkening covers everything but the toast.</summary>
+    public const int DarkenSortingOrder = PopupManager.SortingOrder + 40;
+
+    public static void Build(Scene scene)
+    {
+        Service<GameMaster>("GameMaster");
+        Service<TimerHandler>("TimerHandler");
+        Service<BoostersConfig>("BoostersConfig");
+        Service<Localization>("Localization");
+        Service<HapticManager>("HapticManager");
+        Service<FirebaseManager>("FirebaseManager");
+        Service<SoundHelper>("SoundHelper");
+        Service<PopUpManager>("PopUpManager");
+        Service<SceneLoaderManager>("SceneLoaderManager");
+        Service("GameQualityOptions", go =>
+        {
+            go.AddComponent<FPSDisplay>();
+            go.AddComponent<GameQualityOptions>().localGameOptions = CommonUtils.LoadTextFileFromStreamingAsset(GameQualityOptions.TableFile);
+        });
+
+        var t = Theme.Current;
+        Service("ViewsCanvas", go => Ui.Adopt(ViewCanvas(go, 0), new[]
+        {
+            View(UINameConstants.UI_View_LoadingScreen, ViewAnimation.FadeIn(0.25f), ViewAnimation.FadeOut(0.4f), template: true),
+            View(ShellTemplates.TitleCardView, ViewAnimation.FadeIn(0.35f), ViewAnimation.FadeOut(0.25f), template: true),
+        }));
+        Service("LoadingCanvas", go => Ui.Adopt(ViewCanvas(go, LoadingSortingOrder), new[]
+        {
+            View(UINameConstants.UI_View_Loading, ViewAnimation.FadeIn(0.15f), ViewAnimation.FadeOut(0.15f), template: false, ShellTemplates.BuildLoading(t)),
+        }));
+        Service("DarkenCanvas", go => Ui.Adopt(ViewCanvas(go, DarkenSortingOrder), new[]
+        {
+            View(UINameConstants.UI_View_DarkenOverlay, ViewAnimation.FadeIn(0.3f), ViewAnimation.FadeOut(0.3f), template: false, ShellTemplates.BuildDarkenOverlay(t)),
+        }));
+
+        new GameObject("ShellBoot").AddComponent<ShellBoot>();
+    }
+
+    /// <summary>
+    /// A global-services object: built inactive so that, woken together, its keeper comes first and a
+    /// second copy is gone before its services wake. When the scene loads again, the kept object stands
+    /// and its copy is not even built: a copy's views would take over the view registry for the moment
+    /// before they are destroyed, and leave the kept views unregistered.
+    /// </summary>
+    static void Service(string name, Action<GameObject> build)
+    {
+        if (GlobalServices.Kept(name) != null) return;
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.AddComponent<GlobalServices>();
+        build(go);
+        go.SetActive(true);
+    }
+
+    /// <summary>A service of one component, unless the app's start has placed that service already.</summary>
+    static void Service<T>(string name) where T : Component, new()
+    {
+        if (GameObject.FindFirst<T>() != null) return;
+        Service(name, go => go.AddComponent<T>());
+    }
+
+    static GameObject ViewCanvas(GameObject go, int sortingOrder)
+    {
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        canvas.MatchWidthOrHeight = 0f;
+        go.AddComponent<AutoAdjustUIScaler>();
+        return go;
+    }
+
+    /// <summary>A full-screen view of the shared category; with a template it shows a fresh copy each time, else its own contents.</summary>
+    static GameObject View(string name, ViewAnimation show, ViewAnimation hide, bool template, GameObject? contents = null)
+    {
+        var go = Ui.Node(name, children: contents != null ? new[] { contents } : null);
+        go.AddComponent<UIView>().Setup(UINameConstants.UI_View_Base_Category, name, show, hide);
+        go.AddComponent<UIBehaviorBase>()._allowLoadGUIPrefab = template;
+        return go;
+    }
+}

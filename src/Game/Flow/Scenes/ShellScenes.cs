@@ -1,0 +1,53 @@
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.Assets;
+using Engine.UI;
+
+namespace GeneralGame;
+
+/// <summary>
+/// The app shell's scenes: the first scene, which only moves on, and the global-services scene with the
+/// services kept for the whole run and the canvases of the base views; plus the view and popup templates
+/// they use.
+/// </summary>
+public static class ShellScenes
+{
+    public const string Startup = "Startup";
+    public static string PreloadGlobalServices => RequestATT.NextScene;
+
+    public static void Register(Runtime rt)
+    {
+        rt.Scenes.Register(Startup, StartupScene.Build);
+        rt.Scenes.Register(PreloadGlobalServices, PreloadGlobalServicesScene.Build);
+        RegisterTemplates();
+    }
+
+    /// <summary>The views' templates in the catalogue (made on every show) and the framework's popups.</summary>
+    public static void RegisterTemplates()
+    {
+        Catalog.RegisterTemplate(UINameConstants.UI_View_LoadingScreen, () => AsTemplate(ShellTemplates.BuildLoadingScreen(Theme.Current),
+            root => root.FindDeep("LoadingBar")!.AddComponent<LoadingManager>()));
+        Catalog.RegisterTemplate(ShellTemplates.TitleCardView, () => ShellTemplates.BuildTitleCard(Theme.Current));
+        PopupTemplates.Register();
+    }
+
+    // A scene singleton must not wake on the catalogue's template (it would claim the instance for an
+    // object that never runs): it is added once the built tree sits, inactive, under the template holder.
+    static GameObject AsTemplate(GameObject root, Action<GameObject> addBehaviour)
+    {
+        root.SetParent(Catalog.TemplateParent, false);
+        addBehaviour(root);
+        return root;
+    }
+}
+
+/// <summary>The first scene: it asks nothing of the player on the desktop and moves on to the global services.</summary>
+public static class StartupScene
+{
+    public static void Build(Scene scene)
+    {
+        var go = new GameObject("RequestATT");
+        go.AddComponent<RequestATT>();
+    }
+}
