@@ -62,6 +62,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, giving worker threads (file reads, the backend stand-in)
+    /// real time between frames; false when the real-time bound came first.
+    /// </summary>
+    public bool RunUntilReal(Func<bool> condition, int timeoutMs = 5000)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs) return condition();
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Steps until the task ends; rethrows its failure. False when the frame limit came first.</summary>
     public bool RunUntilDone(Task task, int maxFrames = 600)
     {

@@ -65,17 +65,7 @@ public abstract class ServiceTest : EngineTest
     /// Steps frames until the condition holds, giving worker threads real time between frames.
     /// The bound is generous: it only matters when something is broken.
     /// </summary>
-    protected bool RunUntilReal(Func<bool> condition, int timeoutMs = 5000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    protected bool RunUntilReal(Func<bool> condition, int timeoutMs = 5000) => Host.RunUntilReal(condition, timeoutMs);
 
     /// <summary>Lets a detached task (a worker's continuation) settle for a few real milliseconds of frames.</summary>
     protected void Settle(int milliseconds = 50)
