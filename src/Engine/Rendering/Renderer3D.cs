@@ -515,7 +515,7 @@ public static class Renderer3D
         Collect(Plan, cam, highlightOnly, sh);
         Prep.Stop();
         var g = Gpu();
-        bool anyParticles = ParticleEmitter.Registry.Count > 0;
+        bool anyParticles = AnyParticles(highlightOnly);
         if (g == null || (Plan.Used == 0 && !anyParticles)) return;
 
         Rlgl.DrawRenderBatchActive();
@@ -654,6 +654,13 @@ public static class Renderer3D
             if (under) Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(0);
+    }
+
+    static bool AnyParticles(bool highlightOnly)
+    {
+        foreach (var e in ParticleEmitter.Registry)
+            if (e.Count > 0 && (e.GameObject.Layer == Layers.HighLight) == highlightOnly) return true;
+        return false;
     }
 
     static Matrix4x4 _lastLightViewProj = Matrix4x4.Identity;

@@ -84,8 +84,8 @@ public static class EffectPresets
         {
             e.Sprite = DotSprite; e.Blend = ParticleBlend.Additive;
             e.Bursts.Add(new ParticleBurst(0f, 1));
-            e.Shape = ParticleShape.Point; e.Speed = 0f; e.Lifetime = 0.28f; e.Size = 2.4f;
-            e.StartColor = new Color32(255, 246, 210);
+            e.Shape = ParticleShape.Point; e.Speed = 0f; e.Lifetime = 0.28f; e.Size = 1.9f;
+            e.StartColor = new Color32(255, 246, 210, 190);
             e.SizeOverLife = new Curve((0f, 0.35f), (0.35f, 1f), (1f, 1.15f));
             e.ColorOverLife = new Gradient((0f, Color32.White), (1f, new Color32(255, 255, 255, 0)));
         });
@@ -142,8 +142,8 @@ public static class EffectPresets
             e.Sprite = DotSprite; e.Blend = ParticleBlend.Additive;
             e.Bursts.Add(new ParticleBurst(0f, 1));
             e.Bursts.Add(new ParticleBurst(0.12f, 1));
-            e.Shape = ParticleShape.Point; e.Speed = 0f; e.Lifetime = 0.3f; e.Size = 3.2f;
-            e.StartColor = new Color32(170, 220, 255);
+            e.Shape = ParticleShape.Point; e.Speed = 0f; e.Lifetime = 0.3f; e.Size = 2.3f;
+            e.StartColor = new Color32(170, 220, 255, 170);
             e.SizeOverLife = Curve.Linear(0.5f, 1.2f);
             e.ColorOverLife = Gradient.FadeOut(0.2f);
         });
@@ -196,8 +196,8 @@ public static class EffectPresets
         {
             e.Sprite = DotSprite; e.Blend = ParticleBlend.Additive;
             e.Bursts.Add(new ParticleBurst(0f, 1));
-            e.Shape = ParticleShape.Point; e.Speed = 0f; e.Lifetime = 0.25f; e.Size = 4f;
-            e.StartColor = new Color32(255, 250, 220);
+            e.Shape = ParticleShape.Point; e.Speed = 0f; e.Lifetime = 0.25f; e.Size = 3f;
+            e.StartColor = new Color32(255, 250, 220, 200);
             e.SizeOverLife = Curve.Linear(0.4f, 1.1f);
             e.ColorOverLife = Gradient.FadeOut(0.1f);
         });
