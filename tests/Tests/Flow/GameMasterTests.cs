@@ -200,6 +200,31 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
+    public void ANewPlayerGetsTheDefaultBoostersOncePerProfile()
+    {
+        var gm = MakeServices();
+        var cfg = gm.GameObject.AddComponent<BoostersConfig>();
+        gm.LoadUserProfile();
+        var grant = gm.CheckNewUser();
+        Host.RunFrames(3);
+        Assert.False(grant.IsCompleted); // waits for the catalogue
+        cfg.SetConfigs(Enumerable.Range(0, 8).Select(i => new BoosterConfig { DefaultValue = i }).ToArray());
+        Assert.True(Host.RunUntilDone(grant, 5));
+        var p = gm.GetUserProfile();
+        Assert.True(p.IsOldUser);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5, 6, 7 }, Enumerable.Range(0, 8).Select(i => p.GetBoosterData(i).amount));
+        Assert.False(p.IsDirty); // saved
+
+        p.UpDataBoosterAmount(3, 0);
+        Assert.True(Host.RunUntilDone(gm.CheckNewUser(), 5));
+        Assert.Equal(0, p.GetBoosterData(3).amount); // an old user is left alone
+
+        gm.ResetUserProfile(); // an account switch: the fresh record gets the grant again
+        Assert.True(Host.RunUntilDone(gm.CheckNewUser(), 5));
+        Assert.Equal(3, gm.GetUserProfile().GetBoosterData(3).amount);
+    }
+
+    [Fact]
     public void FirstOpenTimeIsStampedOnTheFirstRunOnly()
     {
         var gm = MakeServices();
