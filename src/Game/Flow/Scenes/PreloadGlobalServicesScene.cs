@@ -25,6 +25,8 @@ public static class PreloadGlobalServicesScene
         Service<Localization>("Localization");
         Service<HapticManager>("HapticManager");
         Service<FirebaseManager>("FirebaseManager");
+        Service<NewVersionChecker>("NewVersionChecker");
+        Service<ConfigManagerV2>("ConfigManagerV2");
         Service<SoundHelper>("SoundHelper");
         Service<PopUpManager>("PopUpManager");
         Service<SceneLoaderManager>("SceneLoaderManager");

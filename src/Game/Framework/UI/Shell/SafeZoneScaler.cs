@@ -47,10 +47,11 @@ public sealed class SafeZoneScaler : Component
             rt.OffsetMax = new Vector2(rt.OffsetMax.X, topInset / h * -(reference - topOffset / FIXED_RATIO));
     }
 
-    // the reference height of the canvas this rectangle sits on (the main canvas's scaler)
+    // the reference height of the main canvas, as the scene's position mapper holds it; without a
+    // mapper (it is scene-local and not every scene has one), the canvas this rectangle sits on
     float ReferenceHeight()
     {
-        var canvas = Rect.Canvas;
+        var canvas = GameObject.FindFirst<PositionMapper>()?.GetCanvasScaler() ?? Rect.Canvas;
         return canvas != null ? canvas.ReferenceResolution.Y : 1920f;
     }
 }
