@@ -3,27 +3,38 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Fixes the fields of a copied component so that they point into the copy, not the template.</summary>
+/// <summary>
+/// Fixes the fields of a copied component so that they point into the copy, not the template.
+/// References to objects of the template are mapped to their copies; lists and arrays are copied;
+/// readonly reference fields (state a component makes for itself, such as caches) and fields marked
+/// [NonSerialized] get fresh values from a newly constructed component, so copies never share them.
+/// Other references (materials, sprites, data records) are shared, as assets are.
+/// </summary>
 internal static class ObjectCloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    sealed record TypeFields(FieldInfo[] Remapped, FieldInfo[] Fresh);
 
-    static FieldInfo[] FieldsOf(Type t)
+    static readonly Dictionary<Type, TypeFields> FieldCache = new();
+
+    static TypeFields FieldsOf(Type t)
     {
         lock (FieldCache)
         {
             if (FieldCache.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
+            var remapped = new List<FieldInfo>();
+            var fresh = new List<FieldInfo>();
             for (var cur = t; cur != null && cur != typeof(Component); cur = cur.BaseType)
             {
                 foreach (var fi in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
+                    if (fi.IsDefined(typeof(NonSerializedAttribute), false)) { fresh.Add(fi); continue; }
                     if (fi.FieldType.IsValueType || fi.FieldType == typeof(string)) continue;
-                    if (fi.IsInitOnly && !IsEngineRef(fi.FieldType) && !IsCopiedCollection(fi.FieldType)) continue;
-                    list.Add(fi);
+                    if (typeof(Delegate).IsAssignableFrom(fi.FieldType)) continue;
+                    if (fi.IsInitOnly && !IsEngineRef(fi.FieldType) && !IsCopiedCollection(fi.FieldType)) { fresh.Add(fi); continue; }
+                    remapped.Add(fi);
                 }
             }
-            f = list.ToArray();
+            f = new TypeFields(remapped.ToArray(), fresh.ToArray());
             FieldCache[t] = f;
             return f;
         }
@@ -36,7 +47,13 @@ internal static class ObjectCloner
 
     public static void RemapFields(Component c, Dictionary<object, object> map)
     {
-        foreach (var fi in FieldsOf(c.GetType()))
+        var fields = FieldsOf(c.GetType());
+        if (fields.Fresh.Length > 0)
+        {
+            var prototype = Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            foreach (var fi in fields.Fresh) fi.SetValue(c, fi.GetValue(prototype));
+        }
+        foreach (var fi in fields.Remapped)
         {
             var value = fi.GetValue(c);
             if (value == null) continue;

@@ -162,6 +162,30 @@ public class LifecycleTests : EngineTest
         Assert.Equal(0, link.Awakes); // the inactive template never woke
     }
 
+    [Fact]
+    public void CopiesGetTheirOwnCachesAndForgetPerInstanceState()
+    {
+        var template = new GameObject("Row");
+        template.SetActive(false);
+        var cached = template.AddComponent<Cached>();
+        cached.Cache.Add("template");
+        cached.Scratch = new List<string> { "scratch" };
+        var a = GameObject.Instantiate(template).GetComponent<Cached>()!;
+        var b = GameObject.Instantiate(template).GetComponent<Cached>()!;
+        Assert.NotSame(a.Cache, b.Cache);
+        Assert.NotSame(cached.Cache, a.Cache);
+        Assert.Empty(a.Cache);          // made by the constructor, not copied
+        Assert.Null(a.Scratch);         // not part of what a copy inherits
+        a.Cache.Add("a");
+        Assert.Empty(b.Cache);
+    }
+
+    class Cached : Component
+    {
+        public readonly HashSet<string> Cache = new();
+        [NonSerialized] public List<string>? Scratch;
+    }
+
     class Linker : Component
     {
         public GameObject? Target;
