@@ -175,15 +175,26 @@ public sealed class Rigidbody : Component
     /// </summary>
     public bool IsSleeping => Body != null && (_pendingSleep ?? !Body.Body.IsActive);
 
-    /// <summary>Stops the body (and the bodies it rests against) at once, until woken; their velocities become zero.</summary>
+    /// <summary>
+    /// Stops the body at once: its velocities become zero and, while it touches no other moving body,
+    /// it stays where it is until woken. A body resting against awake bodies is woken again by them in
+    /// the next step, as it would be by any touch.
+    /// </summary>
     public void Sleep()
     {
         if (Body is not { } pb || pb.Body.MotionType == MotionType.Static) return;
-        pb.Body.Velocity = JVector.Zero;
-        pb.Body.AngularVelocity = JVector.Zero;
-        // at once, not at the next step: a body put to sleep in mid-air must not drop a step's worth first
-        pb.Body.World.ForceSleepIsland(pb.Body.Island);
+        var b = pb.Body;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
         _pendingSleep = true;
+        // the engine sleeps whole groups of touching bodies: only a body on its own is put to sleep
+        // here, so that the tiles around it keep the motion they have
+        var island = b.Island;
+        if (island != null && island.Bodies.Count <= 1)
+        {
+            // at once, not at the next step: a body put to sleep in mid-air must not drop a step's worth first
+            b.World.ForceSleepIsland(island);
+        }
     }
 
     public void WakeUp()

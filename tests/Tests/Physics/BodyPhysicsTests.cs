@@ -169,6 +169,50 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
+    public void ATileHandedBackToPhysicsWaitsAsleepThenFalls()
+    {
+        BuildBox();
+        var rest = DropHeap(12);
+        Host.RunSeconds(2f);
+        // a tile flown back over the box by code: kinematic, collider off, then handed back to physics
+        var tile = Tile("Back", new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        var collider = tile.GetComponent<MeshCollider>()!;
+        collider.Enabled = false;
+        tile.UseGravity = false;
+        tile.IsKinematic = true;
+        Host.RunFrames(5);
+        collider.Enabled = true;
+        tile.UseGravity = true;
+        tile.IsKinematic = false;
+        tile.Sleep();
+        Host.RunSeconds(0.1f);
+        Assert.Equal(5f, tile.Transform.Position.Y, 4);
+        Assert.True(tile.IsSleeping);
+
+        tile.WakeUp();
+        Host.RunSeconds(2f);
+        Assert.True(InsideBox(tile.Transform.Position) && tile.Transform.Position.Y < 1.5f, $"it landed on the heap, at {tile.Transform.Position}");
+        Assert.All(rest, t => Assert.True(InsideBox(t.Transform.Position)));
+    }
+
+    [Fact]
+    public void PuttingATileToSleepLeavesTheTilesItTouchesMoving()
+    {
+        BuildBox();
+        var bottom = Tile("Bottom", new Vector3(0f, 0.25f, 0f), Quaternion.Identity);
+        var top = Tile("Top", new Vector3(0f, 0.75f, 0f), Quaternion.Identity);
+        Host.RunSeconds(1f);
+        Assert.True(bottom.IsSleeping && top.IsSleeping);
+        top.Velocity = new Vector3(1.5f, 0f, 0f); // slides across the tile below it
+        Host.Step();
+        bottom.Sleep();
+        Assert.Equal(Vector3.Zero, bottom.Velocity);
+        Assert.True(top.Velocity.X > 1f, $"the tile on top slides on: {top.Velocity}");
+        Host.Step();
+        Assert.True(top.Velocity.X > 1f && top.Transform.Position.X > 0.04f);
+    }
+
+    [Fact]
     public void MovingTheTransformOfADynamicBodyMovesTheBody()
     {
         BuildBox();

@@ -40,6 +40,25 @@ public class ForcePhysicsTests : EngineTest
     }
 
     [Fact]
+    public void AFrozenBodyDoesNotTurnUntilItIsFreed()
+    {
+        var rb = DynamicBox("Box", Vector3.Zero, Vector3.One);
+        rb.UseGravity = false;
+        rb.FreezeRotation = true;
+        rb.AddForceAtPosition(new Vector3(1f, 0f, 0f), new Vector3(0f, 0.5f, 0f), ForceMode.Impulse);
+        Host.RunFrames(5);
+        Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
+        Assert.True(rb.Velocity.X > 0.9f, "it still moves");
+
+        rb.FreezeRotation = false;
+        rb.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.VelocityChange);
+        Host.RunFrames(5);
+        Assert.Equal(1f, rb.AngularVelocity.Y, 2);
+        Assert.True(MathEx.Angle(Quaternion.Identity, rb.Transform.Rotation) > 5f);
+    }
+
+    [Fact]
     public void AnExplosionLiftsNearTilesMoreThanFarOnesAndNoneBeyondItsRadius()
     {
         BuildBox();

@@ -87,6 +87,49 @@ public class QueryPhysicsTests : EngineTest
         Assert.Equal(1f, hit.Normal.X, 2);
     }
 
+    public static TheoryData<string, Vector3, Vector3, float> PrimitiveHits => new()
+    {
+        // a capsule lying along x, 3 long with caps, radius 0.5, on an object scaled twice: 6 long, radius 1
+        { "capsule", new Vector3(10f, 0f, 0f), -Vector3.UnitX, 7f },
+        { "capsule", new Vector3(0f, 10f, 0f), -Vector3.UnitY, 9f },
+        { "capsule", new Vector3(2.5f, 10f, 0f), -Vector3.UnitY, 9f + 1f - MathF.Sqrt(1f - 0.25f) },
+        // a sphere of radius 0.5 around a centre 1 up, scaled twice: radius 1 around (0, 2, 0)
+        { "sphere", new Vector3(0f, 10f, 0f), -Vector3.UnitY, 7f },
+        { "sphere", new Vector3(10f, 2f, 0f), -Vector3.UnitX, 9f },
+        // a box 1 x 2 x 3 around a centre 1 along z, scaled twice: 2 x 4 x 6 around (0, 0, 2)
+        { "box", new Vector3(0f, 0f, 10f), -Vector3.UnitZ, 5f },
+        { "box", new Vector3(0f, 10f, 2f), -Vector3.UnitY, 8f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PrimitiveHits))]
+    public void PrimitiveCollidersAreHitOnTheirScaledSurface(string kind, Vector3 origin, Vector3 direction, float distance)
+    {
+        var go = new GameObject(kind);
+        go.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        switch (kind)
+        {
+            case "capsule":
+                var capsule = go.AddComponent<CapsuleCollider>();
+                capsule.Direction = 0;
+                capsule.Height = 3f;
+                capsule.Radius = 0.5f;
+                break;
+            case "sphere":
+                var sphere = go.AddComponent<SphereCollider>();
+                sphere.Center = new Vector3(0f, 1f, 0f);
+                break;
+            default:
+                var box = go.AddComponent<BoxCollider>();
+                box.Size = new Vector3(1f, 2f, 3f);
+                box.Center = new Vector3(0f, 0f, 1f);
+                break;
+        }
+        Assert.True(Physics.Raycast(new Ray(origin, direction), 20f, Layers.AllLayers, out var hit));
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Null(hit.Rigidbody);
+    }
+
     [Fact]
     public void OverlapSphereFindsWhatTouchesItNearestFirst()
     {
