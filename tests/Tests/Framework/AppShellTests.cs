@@ -225,6 +225,33 @@ public class AppShellTests : EngineTest
     }
 
     [Fact]
+    public void The_running_app_keeps_the_players_profile_across_a_restart()
+    {
+        void RunApp()
+        {
+            ShellScenes.Register(Host.Runtime);
+            Host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
+            Assert.True(Host.RunUntilReal(() => GameMaster.Instance?.GetUserProfile().IsOldUser == true));
+        }
+
+        RunApp();
+        var first = GameMaster.Instance!.GetUserProfile();
+        Assert.Equal(2, first.GetBoosterData(0).amount); // the first-run grant from the built-in catalogue
+        first.InGameCurrency = 777;
+        Host.CloseApp(); // the pause path saves
+
+        Host.Dispose();
+        var second = HeadlessHost.Start();
+        try
+        {
+            ShellScenes.Register(second.Runtime);
+            second.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
+            Assert.True(second.RunUntil(() => GameMaster.Instance?.GetUserProfile().InGameCurrency == 777, 30));
+        }
+        finally { second.Dispose(); }
+    }
+
+    [Fact]
     public void The_title_cards_play_button_says_the_home_screen_is_coming()
     {
         Input.SetScreenSize(new Vector2(540, 960));

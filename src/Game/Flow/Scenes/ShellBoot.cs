@@ -22,6 +22,7 @@ public sealed class ShellBoot : Component
 
     async Task Run()
     {
+        StartPlayerState();
         GameQualityOptions.Instance?.DetectGameOptions(null);
 
         var screenName = UINameConstants.UI_View_LoadingScreen;
@@ -61,6 +62,20 @@ public sealed class ShellBoot : Component
                 Log.Warning("[ShellBoot] the texts did not load in time; the title card shows the English fallbacks");
         }
         loading.CloseUILoading(ShowTitleCard);
+    }
+
+    /// <summary>
+    /// The player's state comes up first: the stored profile (cached rewards credited), the booster
+    /// catalogue, the wall-clock timers with the new day, and the first-run booster grant.
+    /// </summary>
+    static void StartPlayerState()
+    {
+        var gm = GameMaster.Instance;
+        if (gm == null) return;
+        gm.Initialize();
+        BoostersConfig.Instance?.Initialize().Forget("[ShellBoot] booster catalogue");
+        TimerHandler.Instance?.Initialize(isNewDay => gm.InitRWAvailable(isNewDay));
+        gm.CheckNewUser().Forget("[ShellBoot] new-user check");
     }
 
     void ShowTitleCard()
