@@ -272,3 +272,31 @@ public class GameSettingsTests : EngineTest
         Assert.True(Log.Contains("[GameSettings]", LogLevel.Error));
     }
 }
+
+public class QualityStartTests : EngineTest
+{
+    [Theory]
+    [InlineData(-1, false)] // first run: detected from the screen (a desktop density picks a low level)
+    [InlineData(4, true)]   // the player's saved level comes back, and effects are on above level 3
+    [InlineData(2, false)]
+    public void TheStartQualityIsDetectedOnceThenTheSavedOne(int saved, bool effects)
+    {
+        var go = new GameObject("Services");
+        var gm = go.AddComponent<GameMaster>();
+        var quality = go.AddComponent<GameQualityOptions>();
+        quality.localGameOptions = CommonUtils.LoadTextFileFromStreamingAsset(GameQualityOptions.TableFile);
+        gm.allowAutoQuality = true;
+        gm.GetUserProfile().SavedQualityLevel = saved;
+        bool? seen = null;
+        gm.onQualityChanged += on => seen = on;
+
+        gm.CheckAutoQuality();
+
+        Assert.Equal(effects, seen);
+        if (saved >= 0) Assert.Equal(saved, (int)quality.CurrentQualityLevel);
+        Assert.Equal((int)quality.CurrentQualityLevel, gm.GetUserProfile().SavedQualityLevel);
+        Assert.False(gm.allowAutoQuality); // once per run
+        quality.SetQuality(1);
+        Assert.Equal(1, gm.GetUserProfile().SavedQualityLevel); // later changes are kept in the profile
+    }
+}

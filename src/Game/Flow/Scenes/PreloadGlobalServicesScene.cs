@@ -19,7 +19,8 @@ public static class PreloadGlobalServicesScene
 
     public static void Build(Scene scene)
     {
-        Service<GameMaster>("GameMaster");
+        if (GameObject.FindFirst<GameMaster>() == null)
+            Service("GameMaster", go => go.AddComponent<GameMaster>().allowAutoQuality = true);
         Service<TimerHandler>("TimerHandler");
         Service<BoostersConfig>("BoostersConfig");
         Service<Localization>("Localization");

@@ -23,7 +23,8 @@ public sealed class ShellBoot : Component
     async Task Run()
     {
         StartPlayerState();
-        GameQualityOptions.Instance?.DetectGameOptions(null);
+        if (GameMaster.Instance is { } gm) gm.CheckAutoQuality();
+        else GameQualityOptions.Instance?.DetectGameOptions(null);
 
         var screenName = UINameConstants.UI_View_LoadingScreen;
         GuiHelper.ShowGeneralGUI(screenName, false, null);
