@@ -60,6 +60,7 @@ public class PhysicsBenchmarks
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
+[IterationCount(15)] // one drop per iteration: three would say little about a drop's spread
 public class PhysicsDropBenchmarks
 {
     const int Steps = 50;
@@ -73,6 +74,9 @@ public class PhysicsDropBenchmarks
         PhysicsBenchScene.BuildBox();
         PhysicsBenchScene.DropHeap(150);
         _runtime.Frame(0.02f); // bodies are made and placed; the drop starts with the next step
+        // the last drop's objects are garbage now: collect them here rather than inside the timing
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     [IterationCleanup]

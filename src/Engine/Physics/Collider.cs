@@ -8,7 +8,8 @@ namespace Engine.Physics;
 /// The solid shape of a scene object. It belongs to the nearest <see cref="Rigidbody"/> on its object or
 /// a parent; without one it is static. A disabled collider is neither hit by rays nor touched by bodies.
 /// The transform's scale is applied when the shape is built, and the shape is built again when the
-/// scale changes noticeably.
+/// scale changes noticeably. A collider on a child keeps the offset from its body that it had when
+/// its shape was built; call <see cref="Refresh"/> after moving the child.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -48,6 +49,9 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => PhysicsWorld.Current.AddCollider(this);
 
     protected internal override void OnDisable() => PhysicsWorld.Existing?.RemoveCollider(this);
+
+    /// <summary>Builds the shape again from the transforms as they are now.</summary>
+    public void Refresh() => ShapeChanged();
 
     /// <summary>Call after changing a setting that changes the shape.</summary>
     protected void ShapeChanged()

@@ -21,7 +21,7 @@ public sealed class Rigidbody : Component
     float _angularDrag = 0.05f;
     bool _continuous;
     RigidbodyConstraints _constraints;
-    // what Sleep or WakeUp asked for until the next step carries it out: the engine applies it there
+    // the state Sleep or WakeUp asked for, reported until the next step has carried it out
     bool? _pendingSleep;
 
     internal PhysicsBody? Body;
