@@ -110,31 +110,15 @@ internal static class PhysicsBenchScene
         go.AddComponent<BoxCollider>().Size = size;
     }
 
-    static MeshData? _tileMesh;
+    // The game's own tile hulls, so the benchmark measures the shapes players' heaps are made of.
+    static readonly string[] Kinds = Morvela3D.TileArt.Sets.SelectMany(set => set.Value).ToArray();
+    static readonly Dictionary<string, MeshData> Hulls = new();
 
-    /// <summary>A rounded, bevelled tile of 1 x 0.5 x 1: 48 distinct points, each stored three times as a rendered mesh does.</summary>
-    public static MeshData TileMesh => _tileMesh ??= BuildTileMesh();
-
-    static MeshData BuildTileMesh()
+    static MeshData HullOf(int i)
     {
-        var positions = new List<Vector3>();
-        const float hx = 0.5f, hy = 0.25f, hz = 0.5f, r = 0.12f, bevel = 0.05f;
-        const int arc = 2;
-        foreach (float y in new[] { -hy, hy })
-            for (int corner = 0; corner < 4; corner++)
-            {
-                float cx = (corner & 1) == 0 ? hx - r : -(hx - r);
-                float cz = (corner & 2) == 0 ? hz - r : -(hz - r);
-                float a0 = corner switch { 0 => 0f, 1 => MathF.PI / 2f, 3 => MathF.PI, _ => 1.5f * MathF.PI };
-                for (int s = 0; s <= arc; s++)
-                {
-                    float a = a0 + s * (MathF.PI / 2f) / arc;
-                    var outer = new Vector3(cx + MathF.Cos(a) * r, y - MathF.Sign(y) * bevel, cz + MathF.Sin(a) * r);
-                    var inner = new Vector3(cx + MathF.Cos(a) * (r - bevel), y, cz + MathF.Sin(a) * (r - bevel));
-                    for (int copy = 0; copy < 3; copy++) { positions.Add(outer); positions.Add(inner); }
-                }
-            }
-        return new MeshData { Positions = positions.ToArray() };
+        var kind = Kinds[i % Kinds.Length];
+        if (!Hulls.TryGetValue(kind, out var mesh)) Hulls[kind] = mesh = Morvela3D.TileArt.ColliderMesh(kind);
+        return mesh;
     }
 
     public static List<Rigidbody> DropHeap(int count, int seed = 7)
@@ -154,7 +138,7 @@ internal static class PhysicsBenchScene
             rb.Mass = 10f;
             rb.Drag = 1f;
             rb.AngularDrag = 2f;
-            go.AddComponent<MeshCollider>().Mesh = TileMesh;
+            go.AddComponent<MeshCollider>().Mesh = HullOf(i);
             tiles.Add(rb);
         }
         return tiles;
