@@ -22,9 +22,8 @@ public sealed class ShellBoot : Component
 
     async Task Run()
     {
-        StartPlayerState();
-        if (GameMaster.Instance is { } gm) gm.CheckAutoQuality();
-        else GameQualityOptions.Instance?.DetectGameOptions(null);
+        StartPlayerState().Forget("[ShellBoot] player state");
+        if (GameMaster.Instance == null) GameQualityOptions.Instance?.DetectGameOptions(null);
 
         var screenName = UINameConstants.UI_View_LoadingScreen;
         GuiHelper.ShowGeneralGUI(screenName, false, null);
@@ -69,15 +68,33 @@ public sealed class ShellBoot : Component
     /// The player's state comes up first: the stored profile (cached rewards credited), the booster
     /// catalogue, the wall-clock timers with the new day, and the first-run booster grant.
     /// </summary>
-    static void StartPlayerState()
+    static async Task StartPlayerState()
     {
         var gm = GameMaster.Instance;
         if (gm == null) return;
         gm.Initialize();
-        BoostersConfig.Instance?.Initialize().Forget("[ShellBoot] booster catalogue");
+        gm.CheckAutoQuality();
+
+        // the remote values wait for the backend, at most the start-up's 2 s of frame time
+        var remote = FirebaseManager.Instance;
+        if (remote != null)
+        {
+            using var timeout = Tasks.CancelAfter(BackendWaitMs);
+            if (!await Tasks.SuppressCancellation(Tasks.WaitUntil(remote.CheckFirebaseInit, timeout.Token)))
+                Log.Warning("Timeout from init FireBase");
+            gm.LeaderBoardGetRemoteConfigValue();
+            gm.LoadingLevelUnlockDailyTasks();
+            gm.LoadingLevelUnlockGameEvent();
+            gm.LoadingLevelUnlockEndlessReward();
+        }
         TimerHandler.Instance?.Initialize(isNewDay => gm.InitRWAvailable(isNewDay));
+        if (remote != null) gm.ReadRemoteSettings(remote);
+        BoostersConfig.Instance?.Initialize().Forget("[ShellBoot] booster catalogue");
         gm.CheckNewUser().Forget("[ShellBoot] new-user check");
     }
+
+    /// <summary>How long the remote values wait for the backend, in frame time.</summary>
+    public const int BackendWaitMs = 2000;
 
     void ShowTitleCard()
     {
