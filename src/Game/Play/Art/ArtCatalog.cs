@@ -51,6 +51,7 @@ public static class ArtCatalog
         Catalog.RegisterTemplate(BarKey, () => BuildBar(extraSlot: false));
         Catalog.RegisterTemplate(BarExtraSlotKey, () => BuildBar(extraSlot: true));
         EffectPresets.RegisterAll();
+        FlyerTemplates.RegisterAll();
     }
 
     public static MeshData TileMesh(string kind) => Cached(Meshes, kind, TileArt.BuildMesh);
