@@ -20,6 +20,7 @@ public abstract class FlightTest : EngineTest
 
     protected FlightTest()
     {
+        Rng.SetSeed(2718); // the bursts' directions and the coins' throws
         Input.SetScreenSize(new Vector2(540, 960));
         CanvasRoot = Ui.Canvas("Canvas");
         Mapper = new GameObject("Mapper").AddComponent<PositionMapper>();

@@ -33,7 +33,7 @@ public class FlyerItem : Component
     public RectTransform? icon;
 
     // the look: a pop over the first part of the flight, a squash over the last
-    const float PopUntil = 0.18f, PopAmount = 0.22f, SquashFrom = 0.86f, SquashAmount = 0.24f;
+    const float PopUntil = 0.18f, PopAmount = 0.22f, SquashFrom = 0.9f, SquashAmount = 0.2f;
 
     public int Value => value;
     public int Type => type;

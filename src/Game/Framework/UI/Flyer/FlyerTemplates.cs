@@ -128,8 +128,8 @@ public static class FlyerTemplates
             {
                 // thrown out of the chest, then swept into the counter
                 var f = root.AddComponent<AwaitBezierFlyer>();
-                f.flyTime = 0.95f;
-                f.range = 170f;
+                f.flyTime = 0.85f;
+                f.range = 160f;
                 f.MIN_SCALE = 0.75f;
                 f.scaleCurve = new Curve((0f, 0f), (0.6f, 0.3f), (1f, 1f));
                 return f;
