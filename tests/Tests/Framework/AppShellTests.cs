@@ -229,7 +229,7 @@ public class AppShellTests : EngineTest
     {
         void RunApp()
         {
-            ShellScenes.Register(Host.Runtime);
+            GameScenes.Register(Host.Runtime);
             Host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
             Assert.True(Host.RunUntilReal(() => GameMaster.Instance?.GetUserProfile().IsOldUser == true));
         }
@@ -237,14 +237,20 @@ public class AppShellTests : EngineTest
         RunApp();
         var first = GameMaster.Instance!.GetUserProfile();
         Assert.Equal(2, first.GetBoosterData(0).amount); // the first-run grant from the built-in catalogue
-        first.InGameCurrency = 777;
+        first.InGameCurrency = 700;
+
+        // coins fly through the kept flyer layer and are credited as they land
+        Assert.True(Host.RunUntil(() => FlyerManager.Instance is { IsInitialized: true }, 30));
+        GameMaster.Instance!.SpawnCoin(77, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(100, 400, 0));
+        Assert.True(FlyerManager.Instance!.PendingCount > 0);
+        Assert.True(Host.RunUntil(() => first.InGameCurrency == 777, 300));
         Host.CloseApp(); // the pause path saves
 
         Host.Dispose();
         var second = HeadlessHost.Start();
         try
         {
-            ShellScenes.Register(second.Runtime);
+            GameScenes.Register(second.Runtime);
             second.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
             Assert.True(second.RunUntil(() => GameMaster.Instance?.GetUserProfile().InGameCurrency == 777, 30));
         }

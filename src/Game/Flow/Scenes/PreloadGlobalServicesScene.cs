@@ -16,6 +16,8 @@ public static class PreloadGlobalServicesScene
     public const int LoadingSortingOrder = PopupManager.SortingOrder + 30;
     /// <summary>The scene-change darkening covers everything but the toast.</summary>
     public const int DarkenSortingOrder = PopupManager.SortingOrder + 40;
+    /// <summary>Reward icons fly over the views and popups they come from, under the loading spinner.</summary>
+    public const int FlyersSortingOrder = PopupManager.SortingOrder + 20;
 
     public static void Build(Scene scene)
     {
@@ -51,6 +53,15 @@ public static class PreloadGlobalServicesScene
         {
             View(UINameConstants.UI_View_DarkenOverlay, ViewAnimation.FadeIn(0.3f), ViewAnimation.FadeOut(0.3f), template: false, ShellTemplates.BuildDarkenOverlay(t)),
         }));
+
+        Service("FlyersCanvas", go =>
+        {
+            var canvas = ViewCanvas(go, FlyersSortingOrder);
+            var mapper = go.AddComponent<PositionMapper>();
+            mapper.canvasRect = go.GetComponent<RectTransform>();
+            mapper.canvasScaler = canvas.GetComponent<Canvas>();
+            Ui.Adopt(canvas, new[] { FlyerTemplates.Layer() });
+        });
 
         new GameObject("ShellBoot").AddComponent<ShellBoot>();
     }
