@@ -244,10 +244,40 @@ public class GameMasterTests : EngineTest
         var seen = new List<string>();
         gm.DataIDChanged += seen.Add;
         gm.SetDataID("abc");
-        gm.SetDataID("abc");
+        PlayerPrefs.SetString(GameMaster.UserDataID, "marker");
+        gm.SetDataID("abc"); // the same id writes nothing
         gm.SetDataID("");
         Assert.Equal(new[] { "abc" }, seen);
-        Assert.Equal("abc", PlayerPrefs.GetString(GameMaster.UserDataID));
+        Assert.Equal("marker", PlayerPrefs.GetString(GameMaster.UserDataID));
+    }
+
+    [Fact]
+    public void AResetProfileKeepsOnlyTheCountryCode()
+    {
+        var gm = MakeServices();
+        var p = gm.GetUserProfile();
+        p.CountryCode = "VN";
+        p.CurrentLevel = 30;
+        p.UserName = "An";
+        int levelEvents = 0;
+        p.LevelChanged += _ => levelEvents++;
+        Assert.Same(p, gm.ResetUserProfile());
+        Assert.Equal("VN", p.CountryCode);
+        Assert.Equal(0, p.CurrentLevel);
+        Assert.Equal("", p.UserName);
+        Assert.False(p.IsOldUser);
+        p.CurrentLevel = 1;
+        Assert.Equal(1, levelEvents); // listeners stay with the object
+    }
+
+    [Fact]
+    public void WinEffectsReplayFromTheStart()
+    {
+        var gm = MakeServices();
+        var fx = new GameObject("fx").AddComponent<global::Engine.Rendering.ParticleEmitter>();
+        gm.winFXs.Add(fx);
+        gm.TriggerWinFX();
+        Assert.True(fx.IsRunning);
     }
 }
 

@@ -87,6 +87,16 @@ public class TimerHandlerTests : EngineTest
     }
 
     [Fact]
+    public void AStoredFreeCoinEndBeyondTheRemoteLengthIsCutToIt()
+    {
+        _gm.SetFreeCoin6hTimer(3600);
+        _gm.GetUserProfile().FreecoinTimer = CommonUtils.ConverDoubleToString(TimerHandler.NowInSeconds() + 20000);
+        _timer.Initialize(_newDays.Add);
+        Assert.Equal(3600f, _timer.GetFreeCoin6hTimer(), 2);
+        Assert.Equal(TimerHandler.NowInSeconds() + 3600, CommonUtils.TryGetDouble(_gm.GetUserProfile().FreecoinTimer, 0), 2);
+    }
+
+    [Fact]
     public void AClockMovedBackIsNotANewDay()
     {
         PlayerPrefs.SetString(TimerHandler.TODAY_TIME, CommonUtils.ConverDoubleToString(TimerHandler.GetTimeInSeconds(_now.Date.AddDays(3))));

@@ -167,7 +167,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
         {
             if (ok)
             {
-                _version = text.Trim();
+                _version = text;
                 LogInfo("[Version]Get Version from file successfully: " + text);
             }
             else
