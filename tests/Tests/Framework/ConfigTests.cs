@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Corvane.GameFramework;
 using Engine;
 using Xunit;
@@ -83,6 +84,25 @@ public class ConfigTests : ServiceTest
         var task = JsonHelper.ConvertJsonToConfigs<SampleRow>("Shop");
         Assert.True(RunUntilReal(() => task.IsCompleted));
         Assert.True(task.IsFaulted);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int mkfifo(string path, uint mode);
+
+    [Fact]
+    public void A_table_with_a_remote_value_still_waits_for_the_built_in_file()
+    {
+        // a named pipe as the built-in file: its read cannot end before the test writes and closes it
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(EnginePaths.StreamingAssetsPath, "Shop.dat");
+        Assert.Equal(0, mkfifo(path, 0b110_000_000));
+        StartWithRemote(Remote("Shop", RemoteTable));
+        var pipe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite); // opening both ends does not wait
+        var task = JsonHelper.ConvertJsonToConfigs<SampleRow>("Shop");
+        Host.RunFrames(30);
+        Assert.False(task.IsCompleted);
+        using (pipe) pipe.Write(System.Text.Encoding.UTF8.GetBytes(FileTable));
+        Assert.Equal("remote", Run(task)!.Single().Name);
     }
 
     [Fact]

@@ -89,6 +89,17 @@ public class HapticTests : EngineTest
         Assert.Single(phone.Plays);
     }
 
+    [Fact]
+    public void Without_amplitude_control_an_unset_amplitude_keeps_its_length_and_is_not_spaced()
+    {
+        var phone = new RecordingVibrator { HasAmplitudeControl = false };
+        var haptics = Manager(phone);
+        now = 5f;
+        haptics.VibrateAndroid(10, -1);
+        haptics.VibrateAndroid(10, -1);
+        Assert.Equal([(10L, 255), (10L, 255)], phone.Plays);
+    }
+
     [Theory]
     [InlineData(HapticType.Button)]
     [InlineData(HapticType.Success)]

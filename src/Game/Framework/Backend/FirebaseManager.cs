@@ -285,7 +285,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
     /// <summary>Lists the remote keys and their values in the log.</summary>
     public void DisplayAllKeys()
     {
-        if (!_isDoneInit) return;
+        if (!_isDoneInit || !enable_logs) return;
         var remote = Backend.RemoteConfig;
         var sb = new StringBuilder("[Firebase] ======= Remote keys:");
         foreach (var key in remote.Keys) sb.Append("\n  ").Append(key).Append(" = ").Append(remote.GetValue(key).StringValue);
@@ -403,7 +403,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
     public void LogInstanceID() => WhenInitialised(() =>
         Backend.Analytics.GetAnalyticsInstanceIdAsync().ContinueWith(t =>
         {
-            if (t.IsCompletedSuccessfully) Log.Info("[Firebase] ======= AppInstanceId: " + t.Result);
+            if (t.IsCompletedSuccessfully) LogInfo("[Firebase] ======= AppInstanceId: " + t.Result);
             else Log.Error("[Firebase] AppInstanceId: " + FailureText(t));
         }, TaskScheduler.Default));
 

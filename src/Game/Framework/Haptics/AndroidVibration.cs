@@ -145,9 +145,9 @@ public static class AndroidVibration
             return;
         }
         bool amplitudeControl = HasAmplitudeControl();
-        if (!amplitudeControl)
+        if (!amplitudeControl && amplitude is >= 0 and <= 254)
         {
-            if (amplitude is >= 0 and <= 254) LogWarning(what + ": Device doesn't have Amplitude Control, but Amplitude was set");
+            LogWarning(what + ": Device doesn't have Amplitude Control, but Amplitude was set");
             milliseconds = Math.Max(milliseconds, MIN_MILISECONDS);
             if (!Throttle())
             {
