@@ -206,8 +206,9 @@ public class AppShellTests : EngineTest
         Assert.True(loadingScreen.IsVisible);
 
         var title = GuiHelper.GetGeneralView(ShellTemplates.TitleCardView)!;
-        Assert.True(Host.RunUntil(() => title.IsVisible, 60 * 6));
-        Assert.True(loadingScreen.IsHidden);
+        Assert.True(Host.RunUntil(() => title.IsVisible || title.IsShowing, 60 * 6));
+        Assert.True(loadingScreen.IsHiding, "the two cross-fade: no empty frame between them");
+        Assert.True(Host.RunUntil(() => title.IsVisible && loadingScreen.IsHidden, 60));
         var card = title.GetComponent<UIBehaviorBase>()!.GetGUIPrefab()!;
         Assert.Equal("Tile Heap", card.Find<Text>("Title")!.Value);
         Assert.Equal("PLAY", card.FindDeep("PlayButton")!.Find<Text>("Label")!.Value);

@@ -44,7 +44,12 @@ public sealed class ShellBoot : Component
         }
 
         // the bar fills first; then the loading screen fades out, and once it has, the title card comes in
-        loading.OnEndLoadingEvent += () => GuiHelper.HideGeneralGUI(screenName, false, false);
+        // the title card fades in under the fading loading screen, so no empty frame shows between them
+        loading.OnEndLoadingEvent += () =>
+        {
+            ShowTitleCard();
+            GuiHelper.HideGeneralGUI(screenName, false, false);
+        };
         void OnHidden(UIViewBase v)
         {
             v.HideFinished -= OnHidden;
@@ -98,6 +103,7 @@ public sealed class ShellBoot : Component
 
     void ShowTitleCard()
     {
+        if (Finished) return;
         Finished = true;
         GuiHelper.ShowGeneralGUI(ShellTemplates.TitleCardView, false, null);
     }
