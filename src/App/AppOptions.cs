@@ -12,12 +12,11 @@ public sealed record AppOptions
     public int? Seed { get; init; }
     public string? Scene { get; init; }
     public string? RemoteConfigPath { get; init; }
-    public bool Autoplay { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "usage: App [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--seed N]\n" +
-        "           [--scene NAME] [--remote-config FILE] [--autoplay]";
+        "           [--scene NAME] [--remote-config FILE]";
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -46,7 +45,6 @@ public sealed record AppOptions
                 "--seed" => o with { Seed = NextInt() },
                 "--scene" => o with { Scene = Next() },
                 "--remote-config" => o with { RemoteConfigPath = Next() },
-                "--autoplay" => o with { Autoplay = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };

@@ -36,6 +36,7 @@ public sealed class GameSettings
         if (!string.IsNullOrWhiteSpace(settings.cheatPass)) GameMaster.DefaultCheatPass = settings.cheatPass;
         if (!string.IsNullOrWhiteSpace(settings.storeHost)) CommonUtils.StoreHost = settings.storeHost;
         if (!string.IsNullOrWhiteSpace(settings.makerSite)) CommonUtils.MakerSite = settings.makerSite;
+        if (!string.IsNullOrWhiteSpace(settings.font)) Engine.UI.UiFonts.OverridePath = settings.font;
         return settings;
     }
 
