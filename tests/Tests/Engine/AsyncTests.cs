@@ -176,4 +176,18 @@ public class AsyncTests : EngineTest
     }
 
     class Holder : Component { }
+
+    [Fact]
+    public void UnloadingUnusedAssetsRunsEveryHandlerOnALaterFrame()
+    {
+        int freed = 0;
+        Host.Runtime.AddUnloadHandler(() => { freed++; return Task.CompletedTask; });
+        Host.Runtime.AddUnloadHandler(() => throw new InvalidOperationException("broken cache"));
+        Host.Runtime.AddUnloadHandler(async () => { await Tasks.NextFrame(); freed++; });
+        var unload = Host.Runtime.UnloadUnusedAssetsAsync();
+        Assert.Equal(0, freed);
+        Assert.True(Host.RunUntil(() => unload.IsCompleted, 10));
+        Assert.Equal(2, freed); // a failing handler is logged and the others still run
+        Assert.True(Log.Contains("broken cache", LogLevel.Error));
+    }
 }
