@@ -132,10 +132,10 @@ internal static class Shaders3D
             float direct = diffuse * mix(1.0, shade, shadowStrength);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), shininess) * specular * shade * smoothstep(-0.1, 0.25, ndl);
+            float shine = pow(max(dot(n, h), 0.0), shininess) * specular * shade * smoothstep(-0.1, 0.25, ndl);
             float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
             vec3 rim = rimColor * rimStrength * fresnel * (0.6 + 0.4 * n.y);
-            vec3 color = albedo.rgb * (ambient + lightColor * direct) + lightColor * spec + rim;
+            vec3 color = albedo.rgb * (ambient + lightColor * direct) + lightColor * shine + rim;
             color = mix(color, albedo.rgb, emission);
             // a soft shoulder instead of a hard clip: sunlit white keeps its shading and its shadows
             vec3 over = max(color - 0.8, 0.0);
