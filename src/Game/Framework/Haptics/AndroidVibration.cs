@@ -118,20 +118,27 @@ public static class AndroidVibration
         LogInfo("Cancel (): Called");
     }
 
-    public static void Vibrate(long milliseconds, int amplitude = -1, bool cancel = false)
+    /// <summary>Starts the bridge when needed; false, with the warning of the call, when nothing can vibrate.</summary>
+    static bool ReadyToVibrate(string what)
     {
-        string what = $"Vibrate ({milliseconds}, {amplitude}, {cancel})";
         Initialize();
         if (!isInitialized)
         {
             LogWarning(what + ": Not initialized");
-            return;
+            return false;
         }
         if (!HasVibrator())
         {
             LogWarning(what + ": Device doesn't have Vibrator");
-            return;
+            return false;
         }
+        return true;
+    }
+
+    public static void Vibrate(long milliseconds, int amplitude = -1, bool cancel = false)
+    {
+        string what = $"Vibrate ({milliseconds}, {amplitude}, {cancel})";
+        if (!ReadyToVibrate(what)) return;
         if (cancel) Cancel();
         if (ApiLevel < 26)
         {
@@ -169,17 +176,7 @@ public static class AndroidVibration
     public static void Vibrate(long[] pattern, int[]? amplitudes = null, int repeat = -1, bool cancel = false)
     {
         string what = $"Vibrate (({Join(pattern)}), ({(amplitudes == null ? "null" : string.Join(", ", amplitudes))}), {repeat}, {cancel})";
-        Initialize();
-        if (!isInitialized)
-        {
-            LogWarning(what + ": Not initialized");
-            return;
-        }
-        if (!HasVibrator())
-        {
-            LogWarning(what + ": Device doesn't have Vibrator");
-            return;
-        }
+        if (!ReadyToVibrate(what)) return;
         if (amplitudes != null && amplitudes.Length != pattern.Length)
         {
             LogWarning(what + ": Length of Amplitudes array is not equal to Pattern array. Amplitudes will be ignored.");
@@ -208,17 +205,7 @@ public static class AndroidVibration
     public static void VibratePredefined(int effectId, bool cancel = false)
     {
         string what = $"VibratePredefined ({effectId})";
-        Initialize();
-        if (!isInitialized)
-        {
-            LogWarning(what + ": Not initialized");
-            return;
-        }
-        if (!HasVibrator())
-        {
-            LogWarning(what + ": Device doesn't have Vibrator");
-            return;
-        }
+        if (!ReadyToVibrate(what)) return;
         if (ApiLevel < 29)
         {
             LogWarning(what + ": Device doesn't support Predefined Effects (Api Level >= 29)");
