@@ -12,11 +12,13 @@ public sealed record AppOptions
     public int? Seed { get; init; }
     public string? Scene { get; init; }
     public string? RemoteConfigPath { get; init; }
+    /// <summary>Headless only: the instant the wall clock starts at; its offset is the local time zone.</summary>
+    public DateTimeOffset? Clock { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "usage: App [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--seed N]\n" +
-        "           [--scene NAME] [--remote-config FILE]";
+        "           [--scene NAME] [--remote-config FILE] [--clock 2027-01-04T09:00:00Z]";
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -36,6 +38,13 @@ public sealed record AppOptions
                     throw new ArgumentException($"{a} needs a whole number, not '{v}'");
                 return n;
             }
+            DateTimeOffset NextInstant()
+            {
+                var v = Next();
+                if (!Engine.SteppedWallClock.TryParseInstant(v, out var t))
+                    throw new ArgumentException($"{a} needs an instant with its zone, such as 2027-01-04T09:00:00Z or 2027-01-04T16:00:00+07:00, not '{v}'");
+                return t;
+            }
             o = a switch
             {
                 "--headless" => o with { Headless = true },
@@ -45,10 +54,12 @@ public sealed record AppOptions
                 "--seed" => o with { Seed = NextInt() },
                 "--scene" => o with { Scene = Next() },
                 "--remote-config" => o with { RemoteConfigPath = Next() },
+                "--clock" => o with { Clock = NextInstant() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
         }
+        if (o.Clock != null && !o.Headless) throw new ArgumentException("--clock needs --headless: the window follows the system clock");
         return o;
     }
 }

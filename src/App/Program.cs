@@ -23,14 +23,16 @@ Log.OpenFile(Path.Combine(EnginePaths.DataDir, "logs", "game.log"));
 if (options.Seed is { } seed) Rng.SetSeed(seed);
 Log.Info($"===== Tile Heap starting (data folder {EnginePaths.DataDir}, seed {Rng.Seed}) =====");
 
-var runtime = Runtime.Start();
+// Headless, the wall clock starts at --clock (the present moment without it) and moves with the frames.
+HeadlessHost? headless = options.Headless ? HeadlessHost.Start(clockStart: options.Clock ?? WallTime.UtcNow) : null;
+var runtime = headless?.Runtime ?? Runtime.Start();
+if (headless != null) Log.Info("[App] headless clock starts at " + headless.WallClock.UtcNow.ToString("O") + ", local zone " + headless.WallClock.TimeZone.Id);
 var launch = new GameLaunch(runtime, options);
 launch.Configure();
 
-if (options.Headless)
+if (headless != null)
 {
-    var host = new HeadlessLoop(runtime);
-    host.Run(options.Frames < 0 ? 600 : options.Frames);
+    new HeadlessLoop(headless).Run(options.Frames < 0 ? 600 : options.Frames);
 }
 else
 {

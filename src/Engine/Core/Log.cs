@@ -102,7 +102,7 @@ public static class Log
             if (Recent.Count >= MaxRecent) Recent.RemoveRange(0, MaxRecent / 4);
             Recent.Add(entry);
             var prefix = level switch { LogLevel.Warning => "W ", LogLevel.Error => "E ", _ => "  " };
-            var line = $"{DateTime.Now:HH:mm:ss.fff} {prefix}{message}";
+            var line = $"{WallTime.LocalNow:HH:mm:ss.fff} {prefix}{message}";
             if (EchoToConsole)
             {
                 if (level == LogLevel.Error) Console.Error.WriteLine(line);

@@ -26,6 +26,16 @@ public sealed class Runtime
     }
 
     public readonly FrameClock Clock = new();
+    /// <summary>
+    /// The wall clock every part of the engine and the game reads (through <see cref="WallTime"/>): the
+    /// device's clock unless the host sets another (the headless host's stepped clock).
+    /// </summary>
+    public WallClock WallClock
+    {
+        get => _wallClock;
+        set => _wallClock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    WallClock _wallClock = SystemWallClock.Instance;
     public readonly SceneManager Scenes;
     public readonly MainThreadDispatcher Dispatcher = new();
     public readonly FrameScheduler Scheduler;
@@ -160,6 +170,7 @@ public sealed class Runtime
         try
         {
             Clock.BeginFrame(unscaledDelta);
+            _wallClock.AdvanceFrame(Clock.UnscaledDeltaTime);
             Scenes.ProcessPendingLoad();
             RunStarts();
 

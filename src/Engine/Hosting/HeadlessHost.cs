@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Steps the frame loop with a fixed delta as fast as possible, with no window: for tests, the bot and
-/// benchmarks. Pointer input is simulated.
+/// benchmarks. Pointer input is simulated. Its wall clock starts at a given instant and moves with the
+/// frames' real time (see <see cref="WallClock"/>).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -16,15 +17,31 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The unscaled delta of every frame; 60 frames a second by default.</summary>
     public float FrameDelta { get; set; } = 1f / 60f;
 
-    HeadlessHost(Runtime rt) => Runtime = rt;
+    /// <summary>
+    /// The runtime's wall clock: moves by each frame's real time; <see cref="SteppedWallClock.Jump"/>
+    /// and <see cref="SteppedWallClock.Set"/> move it at once (a day later, back an hour).
+    /// </summary>
+    public SteppedWallClock WallClock { get; }
 
-    /// <summary>Starts a fresh runtime (the previous one, if any, is shut down).</summary>
-    public static HeadlessHost Start(Vector2? screenSize = null)
+    HeadlessHost(Runtime rt, SteppedWallClock clock)
+    {
+        Runtime = rt;
+        WallClock = clock;
+    }
+
+    /// <summary>
+    /// Starts a fresh runtime (the previous one, if any, is shut down) whose wall clock starts at
+    /// <paramref name="clockStart"/> (<see cref="SteppedWallClock.DefaultStart"/> unless given), with
+    /// the start's offset as the local time zone.
+    /// </summary>
+    public static HeadlessHost Start(Vector2? screenSize = null, DateTimeOffset? clockStart = null)
     {
         var rt = Runtime.Start();
         rt.CanDraw = false;
+        var clock = SteppedWallClock.StartingAt(clockStart ?? SteppedWallClock.DefaultStart);
+        rt.WallClock = clock;
         Input.SetScreenSize(screenSize ?? new Vector2(540, 960));
-        return new HeadlessHost(rt);
+        return new HeadlessHost(rt, clock);
     }
 
     public void Step()

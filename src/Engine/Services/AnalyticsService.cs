@@ -105,7 +105,7 @@ public sealed class AnalyticsService
         Append(w =>
         {
             w.WriteString("kind", AnalyticsRecord.EventKind);
-            w.WriteString("time", _backend.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("time", WallTime.UtcNow.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             w.WriteString("name", name);
             w.WriteStartArray("params");
             foreach (var p in parameters)
@@ -146,7 +146,7 @@ public sealed class AnalyticsService
         Append(w =>
         {
             w.WriteString("kind", AnalyticsRecord.UserPropertyKind);
-            w.WriteString("time", _backend.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("time", WallTime.UtcNow.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             w.WriteString("name", name);
             if (value == null) w.WriteNull("value");
             else w.WriteString("value", value);

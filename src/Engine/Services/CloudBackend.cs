@@ -121,9 +121,8 @@ public sealed class CloudBackend
     volatile bool _initializationFailed;
     volatile int _dependencyChecks;
 
-    public CloudBackend(TimeProvider? clock = null)
+    public CloudBackend()
     {
-        Clock = clock ?? TimeProvider.System;
         // Messages and new tokens reach the game on the main thread, as the platform delivers them.
         var dispatcher = Runtime.Current?.Dispatcher;
         RemoteConfig = new RemoteConfigService(this);
@@ -132,9 +131,6 @@ public sealed class CloudBackend
         Crashlytics = new CrashReportService(this);
         Messaging = new MessagingService(this, dispatcher);
     }
-
-    /// <summary>Wall clock of fetch times, event times and throttling.</summary>
-    public TimeProvider Clock { get; }
 
     public RemoteConfigService RemoteConfig { get; }
     public AuthService Auth { get; }

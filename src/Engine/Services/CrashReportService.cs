@@ -41,7 +41,7 @@ public sealed class CrashReportService
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", _backend.Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            w.WriteString("time", WallTime.UtcNow.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             w.WriteString("type", exception.GetType().FullName);
             w.WriteString("message", exception.Message);
             w.WriteString("stack", exception.StackTrace ?? "");

@@ -110,7 +110,7 @@ public sealed class RemoteConfigService
         _backend.EnsureStarted("remote configuration");
         var sim = CloudBackend.Simulation.Fetch;
         var file = CloudBackend.RemoteConfigFile;
-        var clock = _backend.Clock;
+        var clock = WallTime.Clock;
         return Task.Run(async () =>
         {
             await CloudBackend.StepDelay(sim).ConfigureAwait(false);

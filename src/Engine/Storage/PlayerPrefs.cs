@@ -22,17 +22,9 @@ public static class PlayerPrefs
     static bool _loaded;
     static bool _dirty;
     static DateTimeOffset _dirtySince;
-    static TimeProvider _clock = TimeProvider.System;
     static TimeSpan _flushInterval = DefaultFlushInterval;
 
     static readonly TimeSpan DefaultFlushInterval = TimeSpan.FromSeconds(1);
-
-    /// <summary>Wall clock for the flush interval and for naming a set-aside corrupt file; tests inject their own.</summary>
-    public static TimeProvider Clock
-    {
-        get { lock (Gate) return _clock; }
-        set { lock (Gate) _clock = value ?? throw new ArgumentNullException(nameof(value)); }
-    }
 
     /// <summary>How long a change may wait in memory before <see cref="Flush"/> writes it.</summary>
     public static TimeSpan FlushInterval
@@ -65,7 +57,7 @@ public static class PlayerPrefs
         }
     }
 
-    /// <summary>Forgets everything in memory (nothing is written) and goes back to the default folder and clock.</summary>
+    /// <summary>Forgets everything in memory (nothing is written) and goes back to the default folder and interval.</summary>
     public static void ResetForTests()
     {
         lock (Gate)
@@ -74,7 +66,6 @@ public static class PlayerPrefs
             _dirty = false;
             _loaded = false;
             _folder = null;
-            _clock = TimeProvider.System;
             _flushInterval = DefaultFlushInterval;
         }
     }
@@ -126,7 +117,7 @@ public static class PlayerPrefs
         lock (Gate)
         {
             if (!_dirty) return;
-            var waited = _clock.GetUtcNow() - _dirtySince;
+            var waited = WallTime.UtcNow - _dirtySince;
             // A clock set backwards must not hold changes back until it catches up.
             if (waited >= _flushInterval || waited < TimeSpan.Zero) WriteLocked();
         }
@@ -159,7 +150,7 @@ public static class PlayerPrefs
     {
         if (_dirty) return;
         _dirty = true;
-        _dirtySince = _clock.GetUtcNow();
+        _dirtySince = WallTime.UtcNow;
     }
 
     static string FilePathLocked() => Path.Combine(_folder ?? EnginePaths.DataDir, FileName);
@@ -180,7 +171,7 @@ public static class PlayerPrefs
             Values.Clear();
             // Keep the unreadable file for a later look; the next save must not overwrite it.
             string? aside = null;
-            try { aside = AtomicFile.SetAsideCorrupt(path, _clock.GetUtcNow()); }
+            try { aside = AtomicFile.SetAsideCorrupt(path, WallTime.UtcNow); }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"PlayerPrefs: cannot move {path} aside: {moveError.Message}");
@@ -201,7 +192,7 @@ public static class PlayerPrefs
             Log.Error($"PlayerPrefs: cannot write {FilePathLocked()}: {e.Message}");
             // Stay dirty and try again one interval later rather than every frame.
             _dirty = true;
-            _dirtySince = _clock.GetUtcNow();
+            _dirtySince = WallTime.UtcNow;
         }
     }
 

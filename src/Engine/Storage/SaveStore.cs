@@ -39,13 +39,10 @@ public sealed class SaveStore
     static readonly object Gate = new();
     static SaveStore? _default;
 
-    readonly TimeProvider _clock;
-
-    public SaveStore(string folder, TimeProvider? clock = null)
+    public SaveStore(string folder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Folder = Path.GetFullPath(folder);
-        _clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>The store in the "saves" folder of <see cref="EnginePaths.DataDir"/>; follows the data folder when it is re-pointed.</summary>
@@ -82,7 +79,7 @@ public sealed class SaveStore
                     else
                     {
                         // A bad copy must neither be overwritten nor become the backup.
-                        var aside = AtomicFile.SetAsideCorrupt(path, _clock.GetUtcNow());
+                        var aside = AtomicFile.SetAsideCorrupt(path, WallTime.UtcNow);
                         Log.Error($"SaveStore: {path} was unreadable ({reason}); kept as {aside}");
                     }
                 }
@@ -119,7 +116,7 @@ public sealed class SaveStore
                 }
                 if (TryParse(bytes, out value, out var reason)) return true;
 
-                var aside = AtomicFile.SetAsideCorrupt(path, _clock.GetUtcNow());
+                var aside = AtomicFile.SetAsideCorrupt(path, WallTime.UtcNow);
                 Log.Error($"SaveStore: {path} is unreadable ({reason}); kept as {aside}");
                 return TryLoadBackup(path, out value);
             }
@@ -209,7 +206,7 @@ public sealed class SaveStore
         }
         if (!TryParse(bytes, out value, out var reason))
         {
-            var aside = AtomicFile.SetAsideCorrupt(backup, _clock.GetUtcNow());
+            var aside = AtomicFile.SetAsideCorrupt(backup, WallTime.UtcNow);
             Log.Error($"SaveStore: the backup {backup} is unreadable too ({reason}); kept as {aside}");
             return false;
         }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Engine;
 using Engine.Services;
 
@@ -82,11 +81,13 @@ public static class GameServices
 
     static async Task Report(FirebaseManager backend, Localization localization, SoundHelper sound)
     {
-        var watch = Stopwatch.StartNew();
+        // frame real time, not a stopwatch: a headless run reports the same start every time
+        double startedAt = Time.RealtimeSinceStartupAsDouble;
         using var timeout = Tasks.CancelAfter(BackendWaitMs);
         bool ready = await Tasks.SuppressCancellation(Tasks.WaitUntil(backend.CheckFirebaseInit, timeout.Token));
+        double seconds = Time.RealtimeSinceStartupAsDouble - startedAt;
         if (ready)
-            Log.Info($"[GameServices] backend ready after {watch.Elapsed.TotalSeconds:0.00} s: user {backend.GetUserID()}, remote values {backend.Backend.RemoteConfig.Keys.Count}");
+            Log.Info($"[GameServices] backend ready after {seconds:0.00} s: user {backend.GetUserID()}, remote values {backend.Backend.RemoteConfig.Keys.Count}");
         else
             Log.Warning($"[GameServices] backend not ready after {BackendWaitMs / 1000.0:0.#} s of frame time " +
                         $"(initialised {backend.IsDoneCheckDependencies}, remote configuration {backend.IsRemoteConfigReady}, signed in {backend.isFinishSignIn}); the game goes on with defaults");
@@ -101,7 +102,7 @@ public static class GameServices
             ["language"] = localization.LanguageID.ToString().ToLowerInvariant(),
             ["music_on"] = settings.IsMusicOn ? 1 : 0,
             ["sfx_on"] = settings.IsSfxOn ? 1 : 0,
-            ["start_seconds"] = Math.Round(watch.Elapsed.TotalSeconds, 3),
+            ["start_seconds"] = Math.Round(seconds, 3),
         });
     }
 

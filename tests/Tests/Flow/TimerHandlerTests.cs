@@ -6,28 +6,26 @@ namespace Tests.Flow;
 
 public class TimerHandlerTests : EngineTest
 {
-    DateTime _now = new(2026, 12, 27, 23, 59, 0);
     readonly GameMaster _gm;
     readonly TimerHandler _timer;
     readonly List<bool> _newDays = new();
 
     public TimerHandlerTests()
     {
-        TimerHandler.Clock = () => _now;
+        Host.WallClock.Set(new DateTimeOffset(2026, 12, 27, 23, 59, 0, TimeSpan.Zero));
         var go = new GameObject("Services");
         _gm = go.AddComponent<GameMaster>();
         _timer = go.AddComponent<TimerHandler>();
         _gm.LoadUserProfile();
     }
 
+    DateTime Now => Host.WallClock.LocalNow;
+
+    // the host's clock moves with the frames
     void Advance(double seconds, int frames)
     {
         Host.FrameDelta = (float)(seconds / frames);
-        for (int i = 0; i < frames; i++)
-        {
-            _now = _now.AddSeconds(Host.FrameDelta);
-            Host.Step();
-        }
+        Host.RunFrames(frames);
     }
 
     static double Stored(string key) => CommonUtils.TryGetDouble(PlayerPrefs.GetString(key), 0);
@@ -45,7 +43,7 @@ public class TimerHandlerTests : EngineTest
         Assert.Equal(now + 86400, Stored(TimerHandler.NO_ADS_OFFER), 3);
         Assert.Equal(now + 21600, CommonUtils.TryGetDouble(_gm.GetUserProfile().FreecoinTimer, 0), 3);
         Assert.Equal(new[] { true }, _newDays);
-        Assert.Equal(TimerHandler.GetTimeInSeconds(_now.Date), Stored(TimerHandler.TODAY_TIME));
+        Assert.Equal(TimerHandler.GetTimeInSeconds(Now.Date), Stored(TimerHandler.TODAY_TIME));
         Assert.Equal(60f, _timer.GetRemainTimerUntilTomorrow(), 2);
     }
 
@@ -78,12 +76,46 @@ public class TimerHandlerTests : EngineTest
         _newDays.Clear();
         var specialBefore = _timer.GetSpecialOfferTimer();
         Host.PauseApp();
-        _now = _now.AddHours(30);   // the frame loop did not run meanwhile
+        Host.WallClock.Jump(TimeSpan.FromHours(30));   // the frame loop did not run meanwhile
         Host.ResumeApp();
         Assert.Equal(new[] { true }, _newDays);
         Assert.Equal(specialBefore - 30 * 3600, _timer.GetSpecialOfferTimer(), 0);
         Assert.Equal(0f, _timer.GetNoADsSpecialOfferTimer()); // 24 h window is over
         Assert.True(_gm.RW6hAvailable);                        // the 6 h free coins came due
+    }
+
+    [Theory]
+    [InlineData(1, false, 255600f, 82800f)]    // an hour on: the same day, the windows an hour shorter
+    [InlineData(24, true, 172800f, 0f)]        // a day on: the one-day window is over
+    [InlineData(24 * 7, true, 0f, 0f)]         // a week on: one new day, every window over
+    [InlineData(-1, false, null, null)]        // an hour back: never a new day
+    public void AClockJumpedWhileAwayDrivesTheDailyRulesOnReturn(double hours, bool newDay, float? specialLeft, float? noAdsLeft)
+    {
+        Host.WallClock.Set(new DateTimeOffset(2027, 1, 4, 9, 0, 0, TimeSpan.Zero));
+        _timer.Initialize(_newDays.Add);
+        _newDays.Clear();
+        Host.RunFrames(3);
+        Host.PauseApp();
+        Host.WallClock.Jump(TimeSpan.FromHours(hours));
+        Host.ResumeApp();
+        Assert.Equal(newDay, _newDays.Contains(true));
+        Assert.True(_newDays.Count(d => d) <= 1);
+        // three frames ran before the jump
+        if (specialLeft is { } special) Assert.Equal(special, _timer.GetSpecialOfferTimer(), 0);
+        if (noAdsLeft is { } noAds) Assert.Equal(noAds, _timer.GetNoADsSpecialOfferTimer(), 0);
+    }
+
+    [Fact]
+    public void MidnightFollowsTheLocalZoneNotUtc()
+    {
+        // 23:59 in a zone seven hours ahead is 16:59 UTC
+        Host.WallClock.Set(new DateTimeOffset(2027, 1, 4, 16, 59, 0, TimeSpan.Zero));
+        Host.WallClock.UtcOffset = TimeSpan.FromHours(7);
+        _timer.Initialize(_newDays.Add);
+        _newDays.Clear();
+        Assert.Equal(60f, _timer.GetRemainTimerUntilTomorrow(), 2);
+        Advance(61, 610);
+        Assert.Equal(new[] { true }, _newDays);
     }
 
     [Fact]
@@ -99,7 +131,7 @@ public class TimerHandlerTests : EngineTest
     [Fact]
     public void AClockMovedBackIsNotANewDay()
     {
-        PlayerPrefs.SetString(TimerHandler.TODAY_TIME, CommonUtils.ConverDoubleToString(TimerHandler.GetTimeInSeconds(_now.Date.AddDays(3))));
+        PlayerPrefs.SetString(TimerHandler.TODAY_TIME, CommonUtils.ConverDoubleToString(TimerHandler.GetTimeInSeconds(Now.Date.AddDays(3))));
         _timer.Initialize(_newDays.Add);
         Assert.Equal(new[] { false }, _newDays);
     }

@@ -1,7 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
 using Engine.Services;
-using Tests.Storage;
 using Xunit;
 
 namespace Tests.Framework;
@@ -9,11 +8,10 @@ namespace Tests.Framework;
 [Collection("PlayerPrefs")]
 public class AnalyticsTests : ServiceTest
 {
-    readonly ManualClock clock = new();
+    // the running host's clock (a restart hands it on)
+    static SteppedWallClock clock => (SteppedWallClock)WallTime.Clock;
 
-    public AnalyticsTests() => AnalyticsHelper.Clock = clock;
-
-    double Now => (clock.Now - DateTimeOffset.UnixEpoch).TotalSeconds;
+    static double Now => (WallTime.UtcNow - DateTimeOffset.UnixEpoch).TotalSeconds;
 
     /// <summary>What the next start of the app sees: a new runtime on the same data and preferences folder.</summary>
     HeadlessHost Restart(HeadlessHost running)
@@ -22,9 +20,7 @@ public class AnalyticsTests : ServiceTest
         running.Dispose();
         PlayerPrefs.ResetForTests();
         PlayerPrefs.Configure(DataDir);
-        var next = HeadlessHost.Start();
-        AnalyticsHelper.Clock = clock;
-        return next;
+        return HeadlessHost.Start(clockStart: running.WallClock.UtcNow);
     }
 
     [Theory]
@@ -148,7 +144,7 @@ public class AnalyticsTests : ServiceTest
         AnalyticsHelper.LogEventFirstOpenWithTime(out var ts);
         Assert.Equal((int)Now, ts);
         Assert.Equal(ts, AnalyticsHelper.firstOpenTimestamp);
-        clock.Advance(TimeSpan.FromSeconds(90));
+        clock.Jump(TimeSpan.FromSeconds(90));
         Assert.Equal(90, AnalyticsHelper.TimeSinceFirstOpen);
 
         var next = Restart(Host);
@@ -171,7 +167,7 @@ public class AnalyticsTests : ServiceTest
     {
         StartBackend();
         AnalyticsHelper.SetFirstOpenTimestamp((int)Now);
-        clock.Advance(TimeSpan.FromSeconds(secondsAfterFirstOpen));
+        clock.Jump(TimeSpan.FromSeconds(secondsAfterFirstOpen));
         AnalyticsHelper.LogFTUEEvent("tutorial_done");
         var events = Events("ftue_tutorial_done");
         Assert.Equal(sent ? 1 : 0, events.Count);

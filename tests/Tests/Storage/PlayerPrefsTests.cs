@@ -14,12 +14,15 @@ public sealed class PlayerPrefsCollection { }
 public sealed class PlayerPrefsTests : IDisposable
 {
     readonly TempFolder dir = new();
-    readonly ManualClock clock = new();
+    // the engine's wall clock; no frame runs here, so it moves only when a test jumps it
+    readonly HeadlessHost host = HeadlessHost.Start(clockStart: new DateTimeOffset(2025, 3, 14, 9, 26, 53, TimeSpan.Zero));
+    SteppedWallClock clock => host.WallClock;
 
     public PlayerPrefsTests() => Reload();
 
     public void Dispose()
     {
+        host.Dispose();
         PlayerPrefs.ResetForTests();
         dir.Dispose();
     }
@@ -30,7 +33,6 @@ public sealed class PlayerPrefsTests : IDisposable
     void Reload(string? folder = null)
     {
         PlayerPrefs.ResetForTests();
-        PlayerPrefs.Clock = clock;
         PlayerPrefs.Configure(folder ?? dir.Path);
     }
 
@@ -113,7 +115,7 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal((false, true, true), (PlayerPrefs.HasKey("a"), PlayerPrefs.HasKey("b"), PlayerPrefs.HasKey("c")));
 
         PlayerPrefs.DeleteAll();
-        clock.Advance(TimeSpan.FromSeconds(1));
+        clock.Jump(TimeSpan.FromSeconds(1));
         PlayerPrefs.Flush();
         Reload();
         Assert.False(PlayerPrefs.HasKey("b") || PlayerPrefs.HasKey("c"));
@@ -184,28 +186,28 @@ public sealed class PlayerPrefsTests : IDisposable
     public void Flush_writes_a_change_once_it_has_waited_the_interval_and_not_before()
     {
         PlayerPrefs.SetInt("a", 1);
-        clock.Advance(TimeSpan.FromMilliseconds(999));
+        clock.Jump(TimeSpan.FromMilliseconds(999));
         PlayerPrefs.Flush();
         Assert.Null(IntOnDisk("a"));
 
-        clock.Advance(TimeSpan.FromMilliseconds(1));
+        clock.Jump(TimeSpan.FromMilliseconds(1));
         PlayerPrefs.Flush();
         Assert.Equal(1, IntOnDisk("a"));
 
         // The wait counts from the change, not from the last write.
-        clock.Advance(TimeSpan.FromMilliseconds(200));
+        clock.Jump(TimeSpan.FromMilliseconds(200));
         PlayerPrefs.SetInt("a", 2);
-        clock.Advance(TimeSpan.FromMilliseconds(900));
+        clock.Jump(TimeSpan.FromMilliseconds(900));
         PlayerPrefs.Flush();
         Assert.Equal(1, IntOnDisk("a"));
-        clock.Advance(TimeSpan.FromMilliseconds(100));
+        clock.Jump(TimeSpan.FromMilliseconds(100));
         PlayerPrefs.Flush();
         Assert.Equal(2, IntOnDisk("a"));
 
         // Nothing changed, or the same value set again: no write.
         File.Delete(PrefsFile);
         PlayerPrefs.SetInt("a", 2);
-        clock.Advance(TimeSpan.FromSeconds(5));
+        clock.Jump(TimeSpan.FromSeconds(5));
         PlayerPrefs.Flush();
         Assert.False(File.Exists(PrefsFile));
 
@@ -217,7 +219,7 @@ public sealed class PlayerPrefsTests : IDisposable
         // A value that changes every frame still reaches the disk once per interval.
         for (int frame = 1; frame <= 11; frame++)
         {
-            clock.Advance(TimeSpan.FromMilliseconds(100));
+            clock.Jump(TimeSpan.FromMilliseconds(100));
             PlayerPrefs.SetInt("a", 10 + frame);
             PlayerPrefs.Flush();
         }

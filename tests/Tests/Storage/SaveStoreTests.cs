@@ -21,12 +21,17 @@ public sealed class SaveStoreTests : IDisposable
     const string Aside = ".corrupt-20250314T092653Z";
 
     readonly TempFolder dir = new();
-    readonly ManualClock clock = new();
     readonly SaveStore store;
+    // the engine's wall clock names set-aside files; it stands still until a frame runs
+    readonly HeadlessHost host = HeadlessHost.Start(clockStart: new DateTimeOffset(2025, 3, 14, 9, 26, 53, TimeSpan.Zero));
 
-    public SaveStoreTests() => store = new SaveStore(dir["saves"], clock);
+    public SaveStoreTests() => store = new SaveStore(dir["saves"]);
 
-    public void Dispose() => dir.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        dir.Dispose();
+    }
 
     string MainFile => store.PathFor(Key);
 

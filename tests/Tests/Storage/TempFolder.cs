@@ -24,13 +24,3 @@ sealed class TempFolder : IDisposable
         catch (IOException) { }
     }
 }
-
-/// <summary>A wall clock that moves only when the test says so.</summary>
-sealed class ManualClock : TimeProvider
-{
-    public DateTimeOffset Now = new(2025, 3, 14, 9, 26, 53, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => Now;
-
-    public void Advance(TimeSpan by) => Now += by;
-}

@@ -85,7 +85,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
             return;
         }
         if (profile.TimeStampInSeconds_firstTimeOpen < 1)
-            profile.TimeStampInSeconds_firstTimeOpen = (int)DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+            profile.TimeStampInSeconds_firstTimeOpen = (int)WallTime.UnixSeconds;
         AnalyticsHelper.SetFirstOpenTimestamp(profile.TimeStampInSeconds_firstTimeOpen);
     }
 

@@ -21,11 +21,6 @@ public class TimerHandler : SingletonMonoNoAutoGen<TimerHandler>
     public const string BEGINNER_BUNDLE = "BEGINNER_BUNDLE";
     public const float SECONDS_PER_DAY = 86400f;
 
-    /// <summary>The device's local clock; tests replace it.</summary>
-    public static Func<DateTime> Clock = () => DateTime.Now;
-
-    static TimerHandler() => Runtime.RegisterStaticReset(() => Clock = () => DateTime.Now);
-
     // Counted down by small frame deltas for hours: kept in double, because a float near 86400
     // rounds each 1/60 s step by up to a quarter of it and drifts by minutes.
     public double noAdsSpecialOfferTimer;
@@ -55,6 +50,8 @@ public class TimerHandler : SingletonMonoNoAutoGen<TimerHandler>
     bool _initialized;
     // absolute ends (local seconds since 1970) of the countdowns set from an end time, for resuming
     double _eventEnd, _endlessEnd;
+    // the local day start (seconds) the new-day test last looked at
+    double _checkedDay;
 
     UserProfile? Profile => _userProfile ??= GameMaster.Instance?.GetUserProfile();
 
@@ -66,7 +63,9 @@ public class TimerHandler : SingletonMonoNoAutoGen<TimerHandler>
     public static double GetTimeInSeconds(DateTime date) => (DateTime.SpecifyKind(date, DateTimeKind.Unspecified) - Epoch).TotalSeconds;
     public static double GetTimeInMiliSeconds(DateTime date) => (DateTime.SpecifyKind(date, DateTimeKind.Unspecified) - Epoch).TotalMilliseconds;
     public static double GetTimeInDays(DateTime date) => (DateTime.SpecifyKind(date, DateTimeKind.Unspecified) - Epoch).TotalDays;
-    public static double NowInSeconds() => GetTimeInSeconds(Clock());
+    /// <summary>The device's local date and time of day, from the runtime's wall clock.</summary>
+    static DateTime LocalNow() => WallTime.LocalNow;
+    public static double NowInSeconds() => GetTimeInSeconds(LocalNow());
     public static string NowInSecondsStr() => CommonUtils.ConverDoubleToString(NowInSeconds());
 
     public string TodayTimer
@@ -168,8 +167,9 @@ public class TimerHandler : SingletonMonoNoAutoGen<TimerHandler>
     /// </summary>
     public void CheckNewDay()
     {
-        var now = Clock();
+        var now = LocalNow();
         double today = GetTimeInSeconds(now.Date);
+        _checkedDay = today;
         remainTimerUntilTomorrow = GetTimeInSeconds(now.Date.AddDays(1)) - GetTimeInSeconds(now);
         isNewDay = true;
         bool hasPref = PlayerPrefs.HasKey(TODAY_TIME);
@@ -331,10 +331,12 @@ public class TimerHandler : SingletonMonoNoAutoGen<TimerHandler>
             }
         }
 
-        // midnight may have passed while away: the test decides, and sets the time to the next one
-        var clock = Clock();
+        // midnight may have passed while away: the test decides, and sets the time to the next one.
+        // Decided by the date, not by the time left to midnight: back a whole day later at the same
+        // hour leaves the same time to midnight, and it is still a new day.
+        var clock = LocalNow();
         double untilTomorrow = GetTimeInSeconds(clock.Date.AddDays(1)) - GetTimeInSeconds(clock);
-        if (untilTomorrow > remainTimerUntilTomorrow + 1.0 || remainTimerUntilTomorrow <= 0) CheckNewDay();
+        if (GetTimeInSeconds(clock.Date) != _checkedDay || remainTimerUntilTomorrow <= 0) CheckNewDay();
         else remainTimerUntilTomorrow = untilTomorrow;
     }
 

@@ -17,9 +17,6 @@ public static class AnalyticsHelper
     /// <summary>Raised after each ad-revenue event with the revenue (absent when unknown) and the ad unit.</summary>
     public static Action<double?, string>? OnAdSuccessEvent;
 
-    /// <summary>Wall clock of every time stamp sent; tests set their own.</summary>
-    public static TimeProvider Clock { get; set; } = TimeProvider.System;
-
     /// <summary>The device's model, sent with the graphics-quality events.</summary>
     public static string DeviceModel { get; set; } = DefaultDeviceModel();
 
@@ -34,7 +31,6 @@ public static class AnalyticsHelper
         _day0TimeLimit = DefaultDay0TimeLimit;
         abTestGroup = "";
         OnAdSuccessEvent = null;
-        Clock = TimeProvider.System;
         PendingFunnel.Clear();
     });
 
@@ -134,7 +130,7 @@ public static class AnalyticsHelper
     }
 
     /// <summary>Seconds since 1970-01-01 UTC, with fraction.</summary>
-    public static double GetTimestamp() => (Clock.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalSeconds;
+    public static double GetTimestamp() => (WallTime.UtcNow - DateTimeOffset.UnixEpoch).TotalSeconds;
 
     public static int TimeSinceFirstOpen => firstOpenTimestamp == 0 ? 0 : (int)(GetTimestamp() - firstOpenTimestamp);
 
