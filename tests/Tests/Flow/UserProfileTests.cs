@@ -53,6 +53,68 @@ public class UserProfileTests : EngineTest
         Assert.Empty(raised);
     }
 
+    // every public setter of a saved field and the event it raises (null: none)
+    public static TheoryData<string, string?> SettersAndTheirEvents() => new()
+    {
+        { "CurrentLevel", "LevelChanged" }, { "InGameCurrency", "InGameCurrencyChanged" },
+        { "CachedInGameCurrency", null }, { "IsPurchasedUser", null }, { "IsOldUser", null },
+        { "SavedQualityLevel", null }, { "TimeStampInSeconds_firstTimeOpen", null },
+        { "CurrentLoopLevel", "LoopLevelChanged" }, { "Stars", "StarsChanged" }, { "CachedStars", null },
+        { "ClaimedGift", "ClaimedGiftChanged" }, { "GiftDays", "GiftDaysChanged" },
+        { "GoogleId", "GoogleIDChanged" }, { "AppleId", "AppleIDChanged" }, { "FacebookId", "FacebookIDChanged" },
+        { "CountryCode", "CountryCodeChanged" }, { "UserName", "UserNameChanged" }, { "UserAvatar", "UserAvatarChanged" },
+        { "ChangedName", null }, { "OfferID", null },
+        { "CollectedGameEventItem", "OnGameEventCollectedItemChanged" }, { "LevelGameEvent", "OnGameEventLevelChanged" },
+        { "ShowedGameEventIntro", null }, { "IdGameEvent", "OnEventIDChanged" }, { "PassFirstLevelOfNewEvent", null },
+        { "CurrentGameEventWeek", "OnEventWeekChanged" }, { "CachedEventItemCollected", null },
+        { "TodayTime", "OnTodayTimeChanged" }, { "FreecoinTimer", "OnFreecoinTimeChanged" }, { "SyncTime", null },
+        { "FirstStreak", null }, { "PiggyBankSaving", "PiggyCurrencyChanged" }, { "RankingID", null },
+        { "ClaimDailyTaskBonus", null },
+    };
+
+    [Fact]
+    public void The_setter_table_names_every_public_setter()
+    {
+        var listed = SettersAndTheirEvents().Select(row => (string)row[0]).ToHashSet();
+        var setters = typeof(UserProfile).GetProperties()
+            .Where(p => p.SetMethod is { IsPublic: true } && p.DeclaringType == typeof(UserProfile))
+            .Select(p => p.Name);
+        Assert.Empty(setters.Except(listed));
+    }
+
+    [Theory]
+    [MemberData(nameof(SettersAndTheirEvents))]
+    public void A_change_through_any_setter_is_stored_marked_dirty_then_announced_even_to_a_throwing_listener(string property, string? eventName)
+    {
+        var prop = typeof(UserProfile).GetProperty(property)!;
+        object? changed = prop.PropertyType == typeof(bool) ? !(bool)prop.GetValue(_p)!
+            : prop.PropertyType == typeof(int) ? (int)prop.GetValue(_p)! + 3
+            : (string?)prop.GetValue(_p) + "x";
+        var seen = new List<(object? value, object? stored, bool dirty)>();
+        if (eventName != null)
+        {
+            var ev = typeof(UserProfile).GetEvent(eventName)!;
+            var arg = ev.EventHandlerType!.GetGenericArguments()[0];
+            var record = (Action<object?>)(v => seen.Add((v, prop.GetValue(_p), _p.IsDirty)));
+            var handler = typeof(UserProfileTests).GetMethod(nameof(Typed), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(arg).Invoke(null, new object[] { record })!;
+            ev.AddEventHandler(_p, (Delegate)handler);
+            ev.AddEventHandler(_p, (Delegate)typeof(UserProfileTests).GetMethod(nameof(Throwing), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                .MakeGenericMethod(arg).Invoke(null, null)!);
+        }
+
+        var thrown = Record.Exception(() => prop.SetValue(_p, changed));
+
+        Assert.Equal(changed, prop.GetValue(_p));
+        Assert.True(_p.IsDirty);
+        if (eventName == null) { Assert.Null(thrown); return; }
+        Assert.Equal(new (object?, object?, bool)[] { (changed, changed, true) }, seen);
+        Assert.NotNull(thrown);
+    }
+
+    static Action<T> Typed<T>(Action<object?> record) => v => record(v);
+    static Action<T> Throwing<T>() => _ => throw new InvalidOperationException("listener failed");
+
     [Fact]
     public void BoosterAmountsClampAnnounceEveryCallAndGrowWithCatalogueDefaults()
     {

@@ -64,95 +64,83 @@ public class UserProfile : DataAsset
     public void CleanDirty() => isDirty = false;
     void Dirty() => isDirty = true;
 
+    /// <summary>
+    /// The one way a setter changes a saved field: nothing happens when the value asked for is the one
+    /// stored; otherwise the field takes it (through the field's rule, such as a clamp), the profile is
+    /// marked dirty, then the change event (if any) is raised with the stored value, so a listener always
+    /// reads the new value and a throwing listener cannot lose the save.
+    /// </summary>
+    bool Set<T>(ref T field, T value, Action<T>? changed = null, Func<T, T>? rule = null)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = rule != null ? rule(value) : value;
+        Dirty();
+        changed?.Invoke(field);
+        return true;
+    }
+
+    static int NotNegative(int v) => Math.Max(0, v);
+
     // ---- plain properties ----
 
     public int CurrentLevel
     {
         get => profile.currentLevel;
-        set
-        {
-            if (profile.currentLevel == value) return;
-            profile.currentLevel = value;
-            LevelChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.currentLevel, value, LevelChanged);
     }
 
     public int InGameCurrency
     {
         get => profile.ingameCurrency;
-        set
-        {
-            if (profile.ingameCurrency == value) return;
-            profile.ingameCurrency = value;
-            InGameCurrencyChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.ingameCurrency, value, InGameCurrencyChanged);
     }
 
     public int CachedInGameCurrency
     {
         get => profile.cachedInGameCurrency;
-        set { if (profile.cachedInGameCurrency != value) { profile.cachedInGameCurrency = value; Dirty(); } }
+        set => Set(ref profile.cachedInGameCurrency, value);
     }
 
     public bool IsPurchasedUser
     {
         get => profile.isPurchased;
-        set { if (profile.isPurchased != value) { profile.isPurchased = value; Dirty(); } }
+        set => Set(ref profile.isPurchased, value);
     }
 
     public bool IsOldUser
     {
         get => profile.isOldUser;
-        set { if (profile.isOldUser != value) { profile.isOldUser = value; Dirty(); } }
+        set => Set(ref profile.isOldUser, value);
     }
 
     public int SavedQualityLevel
     {
         get => profile.savedQualityLevel;
-        set { if (profile.savedQualityLevel != value) { profile.savedQualityLevel = value; Dirty(); } }
+        set => Set(ref profile.savedQualityLevel, value);
     }
 
     public int TimeStampInSeconds_firstTimeOpen
     {
         get => profile.timeStampInSeconds_firstTimeOpen;
-        set { if (profile.timeStampInSeconds_firstTimeOpen != value) { profile.timeStampInSeconds_firstTimeOpen = value; Dirty(); } }
+        set => Set(ref profile.timeStampInSeconds_firstTimeOpen, value);
     }
 
     public int CurrentLoopLevel
     {
         get => profile.curloopLevel;
-        set
-        {
-            if (profile.curloopLevel == value) return;
-            profile.curloopLevel = value;
-            LoopLevelChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.curloopLevel, value, LoopLevelChanged);
     }
 
     public int Stars
     {
         get => profile.stars;
-        set
-        {
-            if (profile.stars == value) return;
-            profile.stars = Math.Max(0, value);
-            StarsChanged?.Invoke(profile.stars);
-            Dirty();
-        }
+        set => Set(ref profile.stars, value, StarsChanged, NotNegative);
     }
 
     public int CachedStars
     {
         get => profile.cachedStars;
-        set
-        {
-            if (profile.cachedStars == value) return;
-            profile.cachedStars = Math.Max(0, value);
-            Dirty();
-        }
+        set => Set(ref profile.cachedStars, value, rule: NotNegative);
     }
 
     public int StarChestID => profile.starChestID;
@@ -160,230 +148,139 @@ public class UserProfile : DataAsset
     public bool ClaimedGift
     {
         get => profile.claimedGift;
-        set
-        {
-            if (profile.claimedGift == value) return;
-            profile.claimedGift = value;
-            ClaimedGiftChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.claimedGift, value, ClaimedGiftChanged);
     }
 
     public int GiftDays
     {
         get => profile.giftDays;
-        set
-        {
-            if (profile.giftDays == value) return;
-            profile.giftDays = value;
-            GiftDaysChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.giftDays, value, GiftDaysChanged);
     }
 
     public string GoogleId
     {
         get => profile.googleId;
-        set
-        {
-            if (profile.googleId == value) return;
-            profile.googleId = value;
-            GoogleIDChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.googleId, value, GoogleIDChanged);
     }
 
     public string AppleId
     {
         get => profile.appleId;
-        set
-        {
-            if (profile.appleId == value) return;
-            profile.appleId = value;
-            AppleIDChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.appleId, value, AppleIDChanged);
     }
 
     public string FacebookId
     {
         get => profile.facebookId;
-        set
-        {
-            if (profile.facebookId == value) return;
-            profile.facebookId = value;
-            FacebookIDChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.facebookId, value, FacebookIDChanged);
     }
 
     public string? CountryCode
     {
         get => profile.countryCode;
-        set
-        {
-            if (profile.countryCode == value) return;
-            profile.countryCode = value;
-            CountryCodeChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.countryCode, value, CountryCodeChanged);
     }
 
     public string UserName
     {
         get => profile.userName;
-        set
-        {
-            if (profile.userName == value) return;
-            profile.userName = value;
-            UserNameChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.userName, value, UserNameChanged);
     }
 
     public int UserAvatar
     {
         get => profile.userAvatar;
-        set
-        {
-            if (profile.userAvatar == value) return;
-            profile.userAvatar = value;
-            UserAvatarChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.userAvatar, value, UserAvatarChanged);
     }
 
     public bool ChangedName
     {
         get => profile.changedName;
-        set { if (profile.changedName != value) { profile.changedName = value; Dirty(); } }
+        set => Set(ref profile.changedName, value);
     }
 
     public int OfferID
     {
         get => profile.offerId;
-        set { if (profile.offerId != value) { profile.offerId = value; Dirty(); } }
+        set => Set(ref profile.offerId, value);
     }
 
     public int CollectedGameEventItem
     {
         get => profile.collectedGameEventItem;
-        set
-        {
-            if (profile.collectedGameEventItem == value) return;
-            profile.collectedGameEventItem = value;
-            OnGameEventCollectedItemChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.collectedGameEventItem, value, OnGameEventCollectedItemChanged);
     }
 
     public int LevelGameEvent
     {
         get => profile.levelGameEvent;
-        set
-        {
-            if (profile.levelGameEvent == value) return;
-            profile.levelGameEvent = value;
-            OnGameEventLevelChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.levelGameEvent, value, OnGameEventLevelChanged);
     }
 
     public bool ShowedGameEventIntro
     {
         get => profile.showedGameEventIntro;
-        set { if (profile.showedGameEventIntro != value) { profile.showedGameEventIntro = value; Dirty(); } }
+        set => Set(ref profile.showedGameEventIntro, value);
     }
 
     public int IdGameEvent
     {
         get => profile.idGameEvent;
-        set
-        {
-            if (profile.idGameEvent == value) return;
-            profile.idGameEvent = value;
-            OnEventIDChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.idGameEvent, value, OnEventIDChanged);
     }
 
     public bool PassFirstLevelOfNewEvent
     {
         get => profile.passFirstLevelOfNewEvent;
-        set { if (profile.passFirstLevelOfNewEvent != value) { profile.passFirstLevelOfNewEvent = value; Dirty(); } }
+        set => Set(ref profile.passFirstLevelOfNewEvent, value);
     }
 
     public int CurrentGameEventWeek
     {
         get => profile.currentGameEventWeek;
-        set
-        {
-            if (profile.currentGameEventWeek == value) return;
-            profile.currentGameEventWeek = value;
-            OnEventWeekChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.currentGameEventWeek, value, OnEventWeekChanged);
     }
 
     public int CachedEventItemCollected
     {
         get => profile.cachedEventItemCollected;
-        set { profile.cachedEventItemCollected = value; Dirty(); }
+        set => Set(ref profile.cachedEventItemCollected, value);
     }
 
     public string TodayTime
     {
         get => profile.todayTime;
-        set
-        {
-            if (profile.todayTime == value) return;
-            profile.todayTime = value;
-            OnTodayTimeChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.todayTime, value, OnTodayTimeChanged);
     }
 
     public string FreecoinTimer
     {
         get => profile.freecoinTime;
-        set
-        {
-            if (profile.freecoinTime == value) return;
-            profile.freecoinTime = value;
-            OnFreecoinTimeChanged?.Invoke(value);
-            Dirty();
-        }
+        set => Set(ref profile.freecoinTime, value, OnFreecoinTimeChanged);
     }
 
     public string SyncTime
     {
         get => profile.syncTime;
-        set { if (profile.syncTime != value) { profile.syncTime = value; Dirty(); } }
+        set => Set(ref profile.syncTime, value);
     }
 
     public bool FirstStreak
     {
         get => profile.firstStreak;
-        set { profile.firstStreak = value; Dirty(); }
+        set => Set(ref profile.firstStreak, value);
     }
 
     public int PiggyBankSaving
     {
         get => profile.piggyBankSaving;
-        set
-        {
-            if (profile.piggyBankSaving == value) return;
-            int v = Math.Max(0, value);
-            PiggyCurrencyChanged?.Invoke(v);
-            profile.piggyBankSaving = v;
-            Dirty();
-        }
+        set => Set(ref profile.piggyBankSaving, value, PiggyCurrencyChanged, NotNegative);
     }
 
     public int RankingID
     {
         get => profile.rankingId;
-        set { if (profile.rankingId != value) { profile.rankingId = value; Dirty(); } }
+        set => Set(ref profile.rankingId, value);
     }
 
     public bool ClaimDailyTaskBonus
@@ -391,9 +288,7 @@ public class UserProfile : DataAsset
         get => profile.claimDailyTaskBonus;
         set
         {
-            if (profile.claimDailyTaskBonus == value) return;
-            profile.claimDailyTaskBonus = value;
-            Dirty();
+            if (!Set(ref profile.claimDailyTaskBonus, value)) return;
             isDailyTaskDirty = true;
             RaiseDailyTasksChanged();
         }
