@@ -7,7 +7,7 @@ namespace Tests.Engine;
 public class AsyncTests : EngineTest
 {
     [Fact]
-    public void AsyncMethodRunsToItsFirstAwaitThenResumesFromTheLoop()
+    public void Async_method_runs_to_its_first_await_then_resumes_from_the_loop()
     {
         var log = new List<string>();
         async Task Flow()
@@ -27,7 +27,7 @@ public class AsyncTests : EngineTest
     }
 
     [Fact]
-    public void DelaysCountScaledOrRealTime()
+    public void Delays_count_scaled_or_real_time()
     {
         Time.TimeScale = 0f; // paused game
         var scaled = Tasks.Delay(50);
@@ -41,7 +41,7 @@ public class AsyncTests : EngineTest
     }
 
     [Fact]
-    public void NextFrameEndOfFrameAndWaitUntil()
+    public void Next_frame_end_of_frame_and_wait_until()
     {
         var next = Tasks.NextFrame();
         Assert.False(next.IsCompleted);
@@ -80,7 +80,7 @@ public class AsyncTests : EngineTest
     }
 
     [Fact]
-    public void TimeOutIsCountedInFrameTimeAndTheFlowGoesOn()
+    public void Time_out_is_counted_in_frame_time_and_the_flow_goes_on()
     {
         var log = new List<string>();
         async Task BoundedWait()
@@ -99,7 +99,7 @@ public class AsyncTests : EngineTest
     }
 
     [Fact]
-    public void WhenAllWaitsForEveryTask()
+    public void When_all_waits_for_every_task()
     {
         var all = Tasks.WhenAll(Tasks.Delay(10), Tasks.Delay(200));
         Host.RunFrames(3);
@@ -109,7 +109,7 @@ public class AsyncTests : EngineTest
     }
 
     [Fact]
-    public void DispatcherRunsWorkFromOtherThreadsOnTheMainThreadNextFrame()
+    public void Dispatcher_runs_work_from_other_threads_on_the_main_thread_next_frame()
     {
         var seen = new List<int>();
         int main = Environment.CurrentManagedThreadId;
@@ -127,7 +127,7 @@ public class AsyncTests : EngineTest
     }
 
     [Fact]
-    public void ContinuationOfWorkerThreadWorkComesBackToTheMainThread()
+    public void Continuation_of_worker_thread_work_comes_back_to_the_main_thread()
     {
         int main = Environment.CurrentManagedThreadId;
         int resumedOn = -1;
@@ -144,7 +144,7 @@ public class AsyncTests : EngineTest
     }
 
     [Fact]
-    public void CoroutinesStepThroughTheirWaitsAndStopWithTheirObject()
+    public void Coroutines_step_through_their_waits_and_stop_with_their_object()
     {
         var owner = new GameObject("co").AddComponent<Holder>();
         var log = new List<string>();
@@ -178,7 +178,7 @@ public class AsyncTests : EngineTest
     class Holder : Component { }
 
     [Fact]
-    public void UnloadingUnusedAssetsRunsEveryHandlerOnALaterFrame()
+    public void Unloading_unused_assets_runs_every_handler_on_a_later_frame()
     {
         int freed = 0;
         Host.Runtime.AddUnloadHandler(() => { freed++; return Task.CompletedTask; });

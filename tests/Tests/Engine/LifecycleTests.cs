@@ -43,7 +43,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void CallbacksRunInTheEngineOrder()
+    public void Callbacks_run_in_the_engine_order()
     {
         var go = new GameObject("a");
         go.AddComponent<Probe>();      // Awake and OnEnable run inside AddComponent, before the tag is set
@@ -64,7 +64,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void ObjectsCreatedAndDestroyedDuringAFrame()
+    public void Objects_created_and_destroyed_during_a_frame()
     {
         var spawner = Make("s");
         Calls.Clear();
@@ -96,7 +96,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void DeactivationDisablesTheWholeTreeAndReactivationResumes()
+    public void Deactivation_disables_the_whole_tree_and_reactivation_resumes()
     {
         var root = Make("r");
         var kid = Make("k", root.GameObject);
@@ -118,7 +118,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void ComponentOnInactiveObjectWakesOnFirstActivation()
+    public void Component_on_inactive_object_wakes_on_first_activation()
     {
         var go = new GameObject("late");
         go.SetActive(false);
@@ -130,7 +130,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void AnExceptionIsLoggedWithTheObjectNameAndStopsNothingElse()
+    public void An_exception_is_logged_with_the_object_name_and_stops_nothing_else()
     {
         new GameObject("Bad").AddComponent<Thrower>();
         var counter = new GameObject("Good").AddComponent<Counter>();
@@ -140,7 +140,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void InstantiateCopiesTheTreeAndRemapsReferences()
+    public void Instantiate_copies_the_tree_and_remaps_references()
     {
         var template = new GameObject("Card");
         template.SetActive(false); // templates sleep: nothing on them wakes
@@ -163,7 +163,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void CopiesGetTheirOwnCachesAndForgetPerInstanceState()
+    public void Copies_get_their_own_caches_and_forget_per_instance_state()
     {
         var template = new GameObject("Row");
         template.SetActive(false);
@@ -195,7 +195,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void WorldTransformsFollowParents()
+    public void World_transforms_follow_parents()
     {
         var parent = new GameObject("p");
         var child = new GameObject("c", parent);
@@ -212,7 +212,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void SceneLoadCompletesLaterAndKeepsOnlySurvivors()
+    public void Scene_load_completes_later_and_keeps_only_survivors()
     {
         Host.Runtime.Scenes.Register("Next", s => new GameObject("NewThing"));
         var keep = new GameObject("Keep");
@@ -231,7 +231,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void PauseFocusAndQuitReachActiveComponents()
+    public void Pause_focus_and_quit_reach_active_components()
     {
         var app = new GameObject("x").AddComponent<AppProbe>();
         Host.CloseApp();
@@ -247,7 +247,7 @@ public class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void FixedStepsFollowTheAccumulator()
+    public void Fixed_steps_follow_the_accumulator()
     {
         var c = new GameObject("f").AddComponent<FixedCounter>();
         Host.FrameDelta = 0.05f; // 2.5 fixed steps per frame

@@ -11,7 +11,7 @@ public class EaseTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void EveryEaseStartsAtZeroAndEndsAtOne(EaseType ease)
+    public void Every_ease_starts_at_zero_and_ends_at_one(EaseType ease)
     {
         Assert.Equal(0f, Ease.Evaluate(ease, 0f));
         Assert.Equal(1f, Ease.Evaluate(ease, 1f));
@@ -44,7 +44,7 @@ public class EaseTests
     [InlineData(EaseType.OutBounce, 0.9f, 0.988125f)]
     [InlineData(EaseType.InElastic, 0.5f, -0.015625f)]
     [InlineData(EaseType.OutElastic, 0.5f, 1.015625f)]
-    public void MidValues(EaseType ease, float t, float expected) =>
+    public void Mid_values(EaseType ease, float t, float expected) =>
         Assert.Equal(expected, Ease.Evaluate(ease, t), 1e-5f);
 
     [Theory]
@@ -55,7 +55,7 @@ public class EaseTests
     [InlineData(EaseType.InSine, EaseType.OutSine)]
     [InlineData(EaseType.InBack, EaseType.OutBack)]
     [InlineData(EaseType.InElastic, EaseType.OutElastic)]
-    public void OutIsInPlayedBackwards(EaseType @in, EaseType @out)
+    public void Out_is_in_played_backwards(EaseType @in, EaseType @out)
     {
         for (float t = 0.05f; t < 1f; t += 0.05f)
             Assert.Equal(Ease.Evaluate(@in, t), 1f - Ease.Evaluate(@out, 1f - t), 1e-5f);
@@ -68,7 +68,7 @@ public class EaseTests
     [InlineData(EaseType.InOutQuint)]
     [InlineData(EaseType.InOutSine)]
     [InlineData(EaseType.InOutBack)]
-    public void InOutIsSymmetricAboutTheMiddle(EaseType ease)
+    public void In_out_is_symmetric_about_the_middle(EaseType ease)
     {
         for (float t = 0.05f; t < 1f; t += 0.05f)
             Assert.Equal(1f, Ease.Evaluate(ease, t) + Ease.Evaluate(ease, 1f - t), 1e-5f);
@@ -85,7 +85,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void AMoveLandsExactlyOnItsEndOnTheFrameItCompletes()
+    public void A_move_lands_exactly_on_its_end_on_the_frame_it_completes()
     {
         var go = new GameObject("tile");
         go.Transform.Position = new Vector3(0.3f, 0.1f, 2f);
@@ -114,7 +114,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void ProgressFollowsTheEaseAndPausingHoldsIt()
+    public void Progress_follows_the_ease_and_pausing_holds_it()
     {
         float value = 0f;
         var tween = Tweens.To(() => value, v => value = v, 10f, 1f).SetEase(EaseType.InQuad);
@@ -134,7 +134,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void ATweenMadeDuringAnUpdateCountsFromTheNextFrame()
+    public void A_tween_made_during_an_update_counts_from_the_next_frame()
     {
         float value = 0f;
         var spawner = new GameObject("spawner").AddComponent<Spawner>();
@@ -156,7 +156,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void DelayWaitsBeforeReadingTheStartValue()
+    public void Delay_waits_before_reading_the_start_value()
     {
         float value = 0f;
         int starts = 0;
@@ -175,7 +175,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void RealTimeTweensRunWhileTheGameIsPaused()
+    public void Real_time_tweens_run_while_the_game_is_paused()
     {
         float scaled = 0f, real = 0f;
         bool delayed = false;
@@ -198,7 +198,7 @@ public class TweenTests : EngineTest
     [InlineData(LoopType.Yoyo, 3, new[] { 5f, 10f, 5f, 0f, 5f, 10f })]
     [InlineData(LoopType.Restart, 3, new[] { 5f, 0f, 5f, 0f, 5f, 10f })]
     [InlineData(LoopType.Yoyo, 2, new[] { 5f, 10f, 5f, 0f })]
-    public void LoopsPlayForwardsOrBackAndForth(LoopType type, int loops, float[] everyQuarterSecond)
+    public void Loops_play_forwards_or_back_and_forth(LoopType type, int loops, float[] everyQuarterSecond)
     {
         float value = -1f;
         int completed = 0;
@@ -217,7 +217,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void InfiniteLoopsKeepGoingUntilKilled()
+    public void Infinite_loops_keep_going_until_killed()
     {
         float value = 0f;
         var tween = Tweens.Float(0f, 1f, 0.1f, v => value = v).SetLoops(-1, LoopType.Yoyo);
@@ -230,7 +230,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void ASequencePlaysAppendsJoinsInsertsIntervalsAndCallbacksInTimeOrder()
+    public void A_sequence_plays_appends_joins_inserts_intervals_and_callbacks_in_time_order()
     {
         // 10 frames a second; every event falls between two frames, so each has one frame to happen on
         Host.FrameDelta = 0.1f;
@@ -269,7 +269,7 @@ public class TweenTests : EngineTest
     [Theory]
     [InlineData(LoopType.Restart, new[] { 0.4f, 0.8f, 1.2f, 1.6f, 0f, 0.4f, 0.8f, 1.2f, 1.6f, 2f }, 2, 2)]
     [InlineData(LoopType.Yoyo, new[] { 0.4f, 0.8f, 1.2f, 1.6f, 2f, 1.6f, 1.2f, 0.8f, 0.4f, 0f }, 1, 1)]
-    public void ALoopingSequenceReplaysItsPartsInTheRightOrder(LoopType type, float[] everyFrame, int startCallbacks, int endCallbacks)
+    public void A_looping_sequence_replays_its_parts_in_the_right_order(LoopType type, float[] everyFrame, int startCallbacks, int endCallbacks)
     {
         // long frames, so one step can leave the second move and land inside the first: two moves of
         // the same value, and going backwards the earlier one must win
@@ -296,7 +296,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void KillByTargetStopsOnlyThatTargetsTweens()
+    public void Kill_by_target_stops_only_that_targets_tweens()
     {
         var a = new GameObject("a");
         var b = new GameObject("b");
@@ -320,7 +320,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void KillWithCompleteJumpsToTheEnd()
+    public void Kill_with_complete_jumps_to_the_end()
     {
         var tile = new GameObject("tile");
         int completed = 0;
@@ -345,7 +345,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void ADestroyedTargetStopsItsTweenSilently()
+    public void A_destroyed_target_stops_its_tween_silently()
     {
         var doomed = new GameObject("doomed");
         var gauge = doomed.AddComponent<Gauge>();
@@ -373,7 +373,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void ASetterThatThrowsIsLoggedAndEndsOnlyItsTween()
+    public void A_setter_that_throws_is_logged_and_ends_only_its_tween()
     {
         float ok = 0f;
         var bad = Tweens.Float(0f, 1f, 0.5f, _ => throw new InvalidOperationException("broken setter"));
@@ -386,7 +386,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void AwaitingATweenResumesOnTheFrameItEnds()
+    public void Awaiting_a_tween_resumes_on_the_frame_it_ends()
     {
         var go = new GameObject("card");
         var log = new List<string>();
@@ -406,7 +406,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void PunchAndShakeReturnToRestAndASeedRepeatsTheShake()
+    public void Punch_and_shake_return_to_rest_and_a_seed_repeats_the_shake()
     {
         var go = new GameObject("tile");
         go.Transform.LocalScale = new Vector3(2f);
@@ -445,7 +445,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void MisuseIsRefusedUpFront()
+    public void Misuse_is_refused_up_front()
     {
         var started = Tweens.Float(0f, 1f, 1f, _ => { });
         Host.Step();
@@ -464,7 +464,7 @@ public class TweenTests : EngineTest
     }
 
     [Fact]
-    public void SteppingAThousandTweensDoesNotAllocate()
+    public void Stepping_a_thousand_tweens_does_not_allocate()
     {
         for (int i = 0; i < 1000; i++)
         {

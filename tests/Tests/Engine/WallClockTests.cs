@@ -8,7 +8,7 @@ public class WallClockTests : EngineTest
     static readonly DateTimeOffset Start = SteppedWallClock.DefaultStart;
 
     [Fact]
-    public void TheHeadlessClockMovesWithRealFrameTimeEvenWhenTheGameIsPaused()
+    public void The_headless_clock_moves_with_real_frame_time_even_when_the_game_is_paused()
     {
         Assert.Equal(Start, WallTime.UtcNow);
         Time.TimeScale = 0f;
@@ -26,7 +26,7 @@ public class WallClockTests : EngineTest
     [InlineData(24.0 * 7)]
     [InlineData(-1.0)]
     [InlineData(-24.0 * 3)]
-    public void AJumpMovesUtcAndLocalTimeTogetherAndFramesGoOnFromThere(double hours)
+    public void A_jump_moves_utc_and_local_time_together_and_frames_go_on_from_there(double hours)
     {
         Host.WallClock.UtcOffset = TimeSpan.FromHours(-5);
         Host.WallClock.Jump(TimeSpan.FromHours(hours));
@@ -38,7 +38,7 @@ public class WallClockTests : EngineTest
     }
 
     [Fact]
-    public void TheStartsOffsetIsTheLocalZoneAndUtcIsTheDefault()
+    public void The_starts_offset_is_the_local_zone_and_utc_is_the_default()
     {
         Assert.Equal(new DateTime(2027, 1, 4, 9, 0, 0), WallTime.LocalNow);
         using var host = HeadlessHost.Start(clockStart: DateTimeOffset.Parse("2027-01-04T16:30:00+07:00"));
@@ -57,7 +57,7 @@ public class WallClockTests : EngineTest
     [InlineData("2027-13-04T09:00:00Z", null)]
     [InlineData("tomorrow", null)]
     [InlineData("", null)]
-    public void AnInstantIsReadOnlyWithItsZone(string text, string? expected)
+    public void An_instant_is_read_only_with_its_zone(string text, string? expected)
     {
         bool ok = SteppedWallClock.TryParseInstant(text, out var instant);
         Assert.Equal(expected != null, ok);
@@ -65,7 +65,7 @@ public class WallClockTests : EngineTest
     }
 
     [Fact]
-    public void WithNoRuntimeTheDeviceClockAnswers()
+    public void With_no_runtime_the_device_clock_answers()
     {
         Host.Dispose();
         Assert.Same(SystemWallClock.Instance, WallTime.Clock);

@@ -76,7 +76,7 @@ public class ConnectivityTests : EngineTest
     }
 
     [Fact]
-    public void WithNoNetworkTheCheckStillPingsOnceAfterItsWaitAndEndsOfflineOnTheSameAddress()
+    public void With_no_network_the_check_still_pings_once_after_its_wait_and_ends_offline_on_the_same_address()
     {
         _net.Reachable = false;
         _gm.StartCheckConnection();
@@ -109,7 +109,7 @@ public class ConnectivityTests : EngineTest
     }
 
     [Fact]
-    public void WithNoAddressAnsweringEachIsTriedInTurnAndTheNextCheckStartsFromTheLast()
+    public void With_no_address_answering_each_is_tried_in_turn_and_the_next_check_starts_from_the_last()
     {
         // a stopped game clock (a paused level) neither stretches the time-outs nor the pauses
         Time.TimeScale = 0f;
@@ -137,7 +137,7 @@ public class ConnectivityTests : EngineTest
     }
 
     [Fact]
-    public void AnAnswerIsPickedUpOnTheNextFrameRaisesTheEventAndIsLoggedWithItsTime()
+    public void An_answer_is_picked_up_on_the_next_frame_raises_the_event_and_is_logged_with_its_time()
     {
         var answer = new TaskCompletionSource<int?>();
         _net.Answer = _ => answer.Task;
@@ -163,7 +163,7 @@ public class ConnectivityTests : EngineTest
     }
 
     [Fact]
-    public void PauseStopsTheCheckAndResumeOrFocusStartItAgainKeepingTenSecondsBetweenChecks()
+    public void Pause_stops_the_check_and_resume_or_focus_start_it_again_keeping_ten_seconds_between_checks()
     {
         _gm.StartCheckConnection();
         _gm.StartCheckConnection(); // already running: no second routine

@@ -15,7 +15,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void AFullProfileSurvivesSaveKillAndReload()
+    public void A_full_profile_survives_save_kill_and_reload()
     {
         var gm = MakeServices();
         gm.LoadUserProfile();
@@ -55,7 +55,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void CachedCoinsAreCreditedOnceAcrossARestart()
+    public void Cached_coins_are_credited_once_across_a_restart()
     {
         var gm = MakeServices();
         gm.LoadUserProfile();
@@ -75,7 +75,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void SaveGateNeedsTimerDirtyAndSavingOn()
+    public void Save_gate_needs_timer_dirty_and_saving_on()
     {
         var gm = MakeServices(withTimer: false);
         gm.LoadUserProfile();
@@ -95,7 +95,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void AnUnreadableSaveStartsFreshAndIsKeptAside()
+    public void An_unreadable_save_starts_fresh_and_is_kept_aside()
     {
         var path = GameMaster.ProfileStore.PathFor(GameMaster.GetAppId());
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -110,7 +110,7 @@ public class GameMasterTests : EngineTest
     [InlineData(259, 0, 260)]
     [InlineData(260, 0, 261)]
     [InlineData(260, 1, 262)]
-    public void DisplayLevelNumberAddsTheLoopLevel(int current, int loop, int shown)
+    public void Display_level_number_adds_the_loop_level(int current, int loop, int shown)
     {
         var gm = MakeServices();
         gm.GetUserProfile().CurrentLevel = current;
@@ -126,7 +126,7 @@ public class GameMasterTests : EngineTest
     [InlineData(22, true, false, true, false)]
     [InlineData(23, true, true, true, false)]
     [InlineData(24, true, true, false, false)]
-    public void UnlockTestsAtTheirBoundaries(int shown, bool home, bool streak, bool bolt, bool boltTutorial)
+    public void Unlock_tests_at_their_boundaries(int shown, bool home, bool streak, bool bolt, bool boltTutorial)
     {
         var gm = MakeServices();
         gm.GetUserProfile().CurrentLevel = shown - 1;
@@ -137,7 +137,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void NextLevelFormTestsUseCurrentLevelPlusOne()
+    public void Next_level_form_tests_use_current_level_plus_one()
     {
         var gm = MakeServices();
         gm.GetUserProfile().CurrentLevel = 4;
@@ -157,7 +157,7 @@ public class GameMasterTests : EngineTest
     [InlineData(2, -1)]
     [InlineData(0, -1)]
     [InlineData(-6, -1)]
-    public void MaxObjectsRoundsDownToThrees(int given, int kept)
+    public void Max_objects_rounds_down_to_threes(int given, int kept)
     {
         var gm = MakeServices();
         gm.SetMaxObjects(given);
@@ -165,7 +165,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void BoundedSettersKeepTheOldValueOutOfBounds()
+    public void Bounded_setters_keep_the_old_value_out_of_bounds()
     {
         var gm = MakeServices();
         gm.SetDailyRewardLevel(4);
@@ -194,13 +194,13 @@ public class GameMasterTests : EngineTest
     [InlineData(2, 4.5f)]
     [InlineData(16, 1.0f)]
     [InlineData(20, 1.0f)]
-    public void ComboWindowShrinksToItsMinimum(int combo, float window)
+    public void Combo_window_shrinks_to_its_minimum(int combo, float window)
     {
         Assert.Equal(window, MakeServices().GetComboTimer(combo));
     }
 
     [Fact]
-    public void ANewPlayerGetsTheDefaultBoostersOncePerProfile()
+    public void A_new_player_gets_the_default_boosters_once_per_profile()
     {
         var gm = MakeServices();
         var cfg = gm.GameObject.AddComponent<BoostersConfig>();
@@ -225,7 +225,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void FirstOpenTimeIsStampedOnTheFirstRunOnly()
+    public void First_open_time_is_stamped_on_the_first_run_only()
     {
         var gm = MakeServices();
         gm.Initialize();
@@ -238,7 +238,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void DataIdIsStoredOnceAndAnnounced()
+    public void Data_id_is_stored_once_and_announced()
     {
         var gm = MakeServices();
         var seen = new List<string>();
@@ -252,7 +252,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void AResetProfileKeepsOnlyTheCountryCode()
+    public void A_reset_profile_keeps_only_the_country_code()
     {
         var gm = MakeServices();
         var p = gm.GetUserProfile();
@@ -271,7 +271,7 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
-    public void WinEffectsReplayFromTheStart()
+    public void Win_effects_replay_from_the_start()
     {
         var gm = MakeServices();
         var fx = new GameObject("fx").AddComponent<global::Engine.Rendering.ParticleEmitter>();
@@ -284,7 +284,7 @@ public class GameMasterTests : EngineTest
 public class GameSettingsTests : EngineTest
 {
     [Fact]
-    public void TheCheatWordComesFromTheSettingsFileAndTheBuiltInFileKeepsTheOldWord()
+    public void The_cheat_word_comes_from_the_settings_file_and_the_built_in_file_keeps_the_old_word()
     {
         var shipped = GameSettings.LoadAndApply();
         Assert.Equal("zqw", shipped.cheatPass);
@@ -295,7 +295,7 @@ public class GameSettingsTests : EngineTest
     }
 
     [Fact]
-    public void AMalformedSettingsFileFallsBackToDefaults()
+    public void A_malformed_settings_file_falls_back_to_defaults()
     {
         var s = GameSettings.Read("{ cheatPass: ");
         Assert.Equal("zqw", s.cheatPass);
@@ -309,7 +309,7 @@ public class QualityStartTests : EngineTest
     [InlineData(-1, false)] // first run: detected from the screen (a desktop density picks a low level)
     [InlineData(4, true)]   // the player's saved level comes back, and effects are on above level 3
     [InlineData(2, false)]
-    public void TheStartQualityIsDetectedOnceThenTheSavedOne(int saved, bool effects)
+    public void The_start_quality_is_detected_once_then_the_saved_one(int saved, bool effects)
     {
         var go = new GameObject("Services");
         var gm = go.AddComponent<GameMaster>();

@@ -31,7 +31,7 @@ public class TimerHandlerTests : EngineTest
     static double Stored(string key) => CommonUtils.TryGetDouble(PlayerPrefs.GetString(key), 0);
 
     [Fact]
-    public void FirstRunStartsEveryWindowFullAndIsANewDay()
+    public void First_run_starts_every_window_full_and_is_a_new_day()
     {
         _timer.Initialize(_newDays.Add);
         double now = TimerHandler.NowInSeconds();
@@ -50,7 +50,7 @@ public class TimerHandlerTests : EngineTest
     [Theory]
     [InlineData(30, 259200)]  // under a minute left: a new window
     [InlineData(120, 120)]
-    public void AStoredWindowEndIsResumedOrRestarted(double leftAtStart, float expected)
+    public void A_stored_window_end_is_resumed_or_restarted(double leftAtStart, float expected)
     {
         PlayerPrefs.SetString(TimerHandler.SPECIAL_OFFER, CommonUtils.ConverDoubleToString(TimerHandler.NowInSeconds() + leftAtStart));
         _timer.Initialize(_newDays.Add);
@@ -58,7 +58,7 @@ public class TimerHandlerTests : EngineTest
     }
 
     [Fact]
-    public void MidnightWhileRunningGivesOneNewDayAndTheNextOnlyADayLater()
+    public void Midnight_while_running_gives_one_new_day_and_the_next_only_a_day_later()
     {
         _timer.Initialize(_newDays.Add);
         _newDays.Clear();
@@ -70,7 +70,7 @@ public class TimerHandlerTests : EngineTest
     }
 
     [Fact]
-    public void ALongPauseIsCaughtUpFromTheClockOnResume()
+    public void A_long_pause_is_caught_up_from_the_clock_on_resume()
     {
         _timer.Initialize(_newDays.Add);
         _newDays.Clear();
@@ -89,7 +89,7 @@ public class TimerHandlerTests : EngineTest
     [InlineData(24, true, 172800f, 0f)]        // a day on: the one-day window is over
     [InlineData(24 * 7, true, 0f, 0f)]         // a week on: one new day, every window over
     [InlineData(-1, false, null, null)]        // an hour back: never a new day
-    public void AClockJumpedWhileAwayDrivesTheDailyRulesOnReturn(double hours, bool newDay, float? specialLeft, float? noAdsLeft)
+    public void A_clock_jumped_while_away_drives_the_daily_rules_on_return(double hours, bool newDay, float? specialLeft, float? noAdsLeft)
     {
         Host.WallClock.Set(new DateTimeOffset(2027, 1, 4, 9, 0, 0, TimeSpan.Zero));
         _timer.Initialize(_newDays.Add);
@@ -106,7 +106,7 @@ public class TimerHandlerTests : EngineTest
     }
 
     [Fact]
-    public void MidnightFollowsTheLocalZoneNotUtc()
+    public void Midnight_follows_the_local_zone_not_utc()
     {
         // 23:59 in a zone seven hours ahead is 16:59 UTC
         Host.WallClock.Set(new DateTimeOffset(2027, 1, 4, 16, 59, 0, TimeSpan.Zero));
@@ -119,7 +119,7 @@ public class TimerHandlerTests : EngineTest
     }
 
     [Fact]
-    public void AStoredFreeCoinEndBeyondTheRemoteLengthIsCutToIt()
+    public void A_stored_free_coin_end_beyond_the_remote_length_is_cut_to_it()
     {
         _gm.SetFreeCoin6hTimer(3600);
         _gm.GetUserProfile().FreecoinTimer = CommonUtils.ConverDoubleToString(TimerHandler.NowInSeconds() + 20000);
@@ -129,7 +129,7 @@ public class TimerHandlerTests : EngineTest
     }
 
     [Fact]
-    public void AClockMovedBackIsNotANewDay()
+    public void A_clock_moved_back_is_not_a_new_day()
     {
         PlayerPrefs.SetString(TimerHandler.TODAY_TIME, CommonUtils.ConverDoubleToString(TimerHandler.GetTimeInSeconds(Now.Date.AddDays(3))));
         _timer.Initialize(_newDays.Add);
@@ -137,7 +137,7 @@ public class TimerHandlerTests : EngineTest
     }
 
     [Fact]
-    public void ReportsComeOncePerFrameInTheirOrder()
+    public void Reports_come_once_per_frame_in_their_order()
     {
         _timer.Initialize(_newDays.Add);
         var order = new List<string>();
@@ -154,7 +154,7 @@ public class TimerHandlerTests : EngineTest
     }
 
     [Fact]
-    public void ACountdownReachingExactlyZeroEnds()
+    public void A_countdown_reaching_exactly_zero_ends()
     {
         _timer.Initialize(_newDays.Add);
         int ended = 0;
@@ -167,7 +167,7 @@ public class TimerHandlerTests : EngineTest
     }
 
     [Fact]
-    public void TimeStampsStayDoublePrecision()
+    public void Time_stamps_stay_double_precision()
     {
         var t = TimerHandler.GetTimeInSeconds(new DateTime(2026, 12, 27, 10, 0, 0).AddMilliseconds(250));
         Assert.Equal(t, CommonUtils.TryGetDouble(CommonUtils.ConverDoubleToString(t), 0));

@@ -26,7 +26,7 @@ public class UserProfileTests : EngineTest
 
     [Theory]
     [MemberData(nameof(SetterRules))]
-    public void IntSettersApplyTheirRuleEventAndDirtyMark(string property, int value, int stored, int? announced)
+    public void Int_setters_apply_their_rule_event_and_dirty_mark(string property, int value, int stored, int? announced)
     {
         var raised = new List<int>();
         _p.StarsChanged += raised.Add;
@@ -116,7 +116,7 @@ public class UserProfileTests : EngineTest
     static Action<T> Throwing<T>() => _ => throw new InvalidOperationException("listener failed");
 
     [Fact]
-    public void BoosterAmountsClampAnnounceEveryCallAndGrowWithCatalogueDefaults()
+    public void Booster_amounts_clamp_announce_every_call_and_grow_with_catalogue_defaults()
     {
         var catalogue = new global::Engine.GameObject("cfg").AddComponent<BoostersConfig>();
         catalogue.SetConfigs(Enumerable.Range(0, 8).Select(i => new BoosterConfig { ID = i, DefaultValue = i + 10 }).ToArray());
@@ -135,7 +135,7 @@ public class UserProfileTests : EngineTest
     }
 
     [Fact]
-    public void CachedRewardsAreCreditedOnceAndMarkTheProfileDirty()
+    public void Cached_rewards_are_credited_once_and_mark_the_profile_dirty()
     {
         _p.Profile.ingameCurrency = 100;
         _p.Profile.cachedInGameCurrency = 40;
@@ -152,7 +152,7 @@ public class UserProfileTests : EngineTest
     }
 
     [Fact]
-    public void StreakStarChestTutorialsAndMasks()
+    public void Streak_star_chest_tutorials_and_masks()
     {
         for (int i = 0; i < 5; i++) _p.IncreaseWinstreak();
         Assert.Equal(3, _p.Winstreak);
@@ -185,7 +185,7 @@ public class UserProfileTests : EngineTest
     }
 
     [Fact]
-    public void DailyTaskTextFormAndSnapshot()
+    public void Daily_task_text_form_and_snapshot()
     {
         Assert.Equal("", _p.GetDailyTasksString());
         _p.InitDailyTasks(3);
@@ -208,7 +208,7 @@ public class UserProfileTests : EngineTest
 public class BoostersConfigTests : EngineTest
 {
     [Fact]
-    public void TheBuiltInCatalogueLoadsEightRowsInBoosterOrder()
+    public void The_built_in_catalogue_loads_eight_rows_in_booster_order()
     {
         var cfg = new global::Engine.GameObject("cfg").AddComponent<BoostersConfig>();
         Assert.Null(cfg.GetConfig(0));
@@ -228,7 +228,7 @@ public class BoostersConfigTests : EngineTest
     }
 
     [Fact]
-    public void TotalWeightStopsAtTheFirstLockedRow()
+    public void Total_weight_stops_at_the_first_locked_row()
     {
         var cfg = new global::Engine.GameObject("cfg").AddComponent<BoostersConfig>();
         cfg.SetConfigs(new[]

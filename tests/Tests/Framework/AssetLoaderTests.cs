@@ -8,11 +8,11 @@ using Xunit;
 
 namespace Tests.Framework;
 
-public class AssetLoaderAssetManagerTests : EngineTest
+public class AssetLoaderTests : EngineTest
 {
     int _builds;
 
-    public AssetLoaderAssetManagerTests()
+    public AssetLoaderTests()
     {
         Catalog.RegisterTemplate("Prefabs/Badge", () =>
         {
@@ -38,7 +38,7 @@ public class AssetLoaderAssetManagerTests : EngineTest
     [Theory]
     [InlineData("Badge", 1)]
     [InlineData("", 0)]
-    public void AnObjectLoaderLoadsOnceOnItsFirstEnableWithTheKeyItBuilds(string week, int copies)
+    public void An_object_loader_loads_once_on_its_first_enable_with_the_key_it_builds(string week, int copies)
     {
         var host = new GameObject("Event");
         host.SetActive(false);
@@ -62,7 +62,7 @@ public class AssetLoaderAssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void AReferenceLoaderPlacesItsCopyAtItsOwnPositionKeepingTheTemplatesTurnAndSize()
+    public void A_reference_loader_places_its_copy_at_its_own_position_keeping_the_templates_turn_and_size()
     {
         var host = new GameObject("Spot");
         host.Transform.Position = new Vector3(10, 0, 0);
@@ -82,7 +82,7 @@ public class AssetLoaderAssetManagerTests : EngineTest
     [Theory]
     [InlineData(true, 255)]
     [InlineData(false, 128)]
-    public void AnAtlasImageLoaderPutsTheSpriteInAndResetsTheAlphaOnlyWhenAsked(bool resetAlpha, int alpha)
+    public void An_atlas_image_loader_puts_the_sprite_in_and_resets_the_alpha_only_when_asked(bool resetAlpha, int alpha)
     {
         var go = Ui.Image("Star", null, size: new Vector2(50, 50), color: new Color32(255, 255, 255, 128));
         var loader = go.AddComponent<AtlasRefImageLoader>();
@@ -100,7 +100,7 @@ public class AssetLoaderAssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void AtlasLoadersReportAFailedLoadAndTheWorldLoaderFillsItsEmitter()
+    public void Atlas_loaders_report_a_failed_load_and_the_world_loader_fills_its_emitter()
     {
         var manual = Ui.Image("Manual", null, size: new Vector2(50, 50));
         var loader = manual.AddComponent<AtlasRefImageLoader>();
@@ -130,7 +130,7 @@ public class AssetLoaderAssetManagerTests : EngineTest
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 2)]
-    public void ASpriteLoaderLoadsOncePerHoldAndEmptiesItsImageWhenItLetsGo(bool releaseOnDisable, int loads)
+    public void A_sprite_loader_loads_once_per_hold_and_empties_its_image_when_it_lets_go(bool releaseOnDisable, int loads)
     {
         int starts = 0;
         Catalog.RegisterSprite("Icons/gem", () => { starts++; return new Sprite("gem", new ImageData(4, 4)); });
@@ -166,7 +166,7 @@ public class AssetLoaderAssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void ASpriteLoaderWhoseLoadFailsLeavesItsImageEmptyAndCanTryAgain()
+    public void A_sprite_loader_whose_load_fails_leaves_its_image_empty_and_can_try_again()
     {
         var go = Ui.Image("Gem", null, size: new Vector2(50, 50), color: Color32.White);
         var loader = go.AddComponent<SpriteRefImageLoader>();

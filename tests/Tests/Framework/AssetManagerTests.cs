@@ -29,7 +29,7 @@ public class AssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void TwoRequestsOfOneTemplateInOneFrameShareOneLoadThatEndsOnALaterFrame()
+    public void Two_requests_of_one_template_in_one_frame_share_one_load_that_ends_on_a_later_frame()
     {
         var assets = Manager();
         var first = assets.GetPrefab("Crate");
@@ -55,7 +55,7 @@ public class AssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void ASceneEntryIsServedByNameWithoutTheCatalogue()
+    public void A_scene_entry_is_served_by_name_without_the_catalogue()
     {
         var assets = Manager();
         var own = new GameObject("Local template");
@@ -69,7 +69,7 @@ public class AssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void AMissingTemplateGivesNullWithOneWarningAndIsTriedAgainLater()
+    public void A_missing_template_gives_null_with_one_warning_and_is_tried_again_later()
     {
         var assets = Manager();
         Assert.Null(Await(assets.GetPrefab("Later")));
@@ -82,7 +82,7 @@ public class AssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void PreloadWarmsANewTemplateOnlyOnce()
+    public void Preload_warms_a_new_template_only_once()
     {
         var assets = Manager();
         assets.PreloadPrefab("Crate");
@@ -98,7 +98,7 @@ public class AssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void SpritesAndKeyedAssetsArriveOnALaterFrame()
+    public void Sprites_and_keyed_assets_arrive_on_a_later_frame()
     {
         var assets = Manager();
         var sprite = assets.GetSprite("coin");
@@ -125,7 +125,7 @@ public class AssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void ATileKindsTextureIsOneSharedLoadReleasedOnlyWhenFinished()
+    public void A_tile_kinds_texture_is_one_shared_load_released_only_when_finished()
     {
         var assets = Manager();
         var calls = new List<AssetHandle<ImageData>>();
@@ -177,7 +177,7 @@ public class GameAssetRefAssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void RequestsOfOneKeyShareOneLoadAndACachedFinishedOneAnswersAtOnce()
+    public void Requests_of_one_key_share_one_load_and_a_cached_finished_one_answers_at_once()
     {
         var icons = Icons();
         var heard = new List<string>();
@@ -198,7 +198,7 @@ public class GameAssetRefAssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void AnIndexOutOfRangeWarnsAndServesTheFirstIcon()
+    public void An_index_out_of_range_warns_and_serves_the_first_icon()
     {
         var icons = Icons();
         string? name = null;
@@ -223,7 +223,7 @@ public class GameAssetRefAssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void ClosingOneScreenReleasesOnlyTheIconsNoOtherScreenStillShows()
+    public void Closing_one_screen_releases_only_the_icons_no_other_screen_still_shows()
     {
         var icons = Icons();
         var settings = new object();
@@ -258,7 +258,7 @@ public class GameAssetRefAssetManagerTests : EngineTest
     }
 
     [Fact]
-    public void ALoadStillRunningOutlivesItsReleaseAndStillCallsBack()
+    public void A_load_still_running_outlives_its_release_and_still_calls_back()
     {
         var icons = Icons();
         var screen = new object();

@@ -9,7 +9,7 @@ using Xunit;
 
 namespace Tests.Framework;
 
-public class CoinBurstFlyerTests : FlightTest
+public class CoinBurstTests : FlightTest
 {
     CoinFlyAnim Burst(int totalCoin, out GameObject target)
     {
@@ -27,7 +27,7 @@ public class CoinBurstFlyerTests : FlightTest
     }
 
     [Fact]
-    public void CoinsAreMadeHiddenUnderTheBurstAndAddUpOverCalls()
+    public void Coins_are_made_hidden_under_the_burst_and_add_up_over_calls()
     {
         var none = Burst(0, out _);
         none.CreatCoins();
@@ -46,7 +46,7 @@ public class CoinBurstFlyerTests : FlightTest
     }
 
     [Fact]
-    public void ABurstEndsOnTheTargetAndReportsOnceAfterItsLastFade()
+    public void A_burst_ends_on_the_target_and_reports_once_after_its_last_fade()
     {
         var anim = Burst(5, out var target);
         anim.CreatCoins();
@@ -75,7 +75,7 @@ public class CoinBurstFlyerTests : FlightTest
     }
 
     [Fact]
-    public void KillingStopsOnlyTheLastCoinsBurst()
+    public void Killing_stops_only_the_last_coins_burst()
     {
         var anim = Burst(3, out _);
         anim.CreatCoins();
@@ -90,10 +90,10 @@ public class CoinBurstFlyerTests : FlightTest
     }
 }
 
-public class HandSteppedTweenFlyerTests : EngineTest
+public class HandSteppedTweenTests : EngineTest
 {
     [Fact]
-    public void ATweenPassesItsProgressAndCompletesOnTheStepThatReachesItsTime()
+    public void A_tween_passes_its_progress_and_completes_on_the_step_that_reaches_its_time()
     {
         var seen = new List<float>();
         int completed = 0;
@@ -114,7 +114,7 @@ public class HandSteppedTweenFlyerTests : EngineTest
     }
 
     [Fact]
-    public void WithoutAnInterpolationATweenStillCountsDownAndCompletes()
+    public void Without_an_interpolation_a_tween_still_counts_down_and_completes()
     {
         int completed = 0;
         var t = new Tween();
@@ -132,7 +132,7 @@ public class HandSteppedTweenFlyerTests : EngineTest
     }
 
     [Fact]
-    public void AVectorTweenMovesUnclampedAndACompletionMayStartItAgain()
+    public void A_vector_tween_moves_unclamped_and_a_completion_may_start_it_again()
     {
         var points = new List<Vector3>();
         var t = new Vector3Tween();

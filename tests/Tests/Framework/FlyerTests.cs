@@ -29,7 +29,7 @@ public class FlyerTests : FlightTest
     [InlineData(10, 3, new[] { 3, 3, 4 })]
     [InlineData(7, 1, new[] { 7 })]
     [InlineData(5, 0, new int[0])]
-    public void AnAmountIsSplitEvenlyWithTheRestOnTheLastIcon(int total, int count, int[] shares)
+    public void An_amount_is_split_evenly_with_the_rest_on_the_last_icon(int total, int count, int[] shares)
     {
         Assert.Equal(shares, FlyerManager.SplitAmount(total, count));
     }
@@ -38,7 +38,7 @@ public class FlyerTests : FlightTest
     [InlineData(25, 10, 10)]
     [InlineData(3, 10, 3)]
     [InlineData(1, 5, 1)]
-    public void ABurstLeavesFiftyMillisecondsApartAndCreditsExactlyTheAmountAsItLands(int total, int maxFlyers, int icons)
+    public void A_burst_leaves_fifty_milliseconds_apart_and_credits_exactly_the_amount_as_it_lands(int total, int maxFlyers, int icons)
     {
         var m = CoinManager();
         var landed = NewLandings();
@@ -66,7 +66,7 @@ public class FlyerTests : FlightTest
     }
 
     [Fact]
-    public void TheBaseFlightBurstsForTwoThirdsOfItsTimeThenHomesInAndLands()
+    public void The_base_flight_bursts_for_two_thirds_of_its_time_then_homes_in_and_lands()
     {
         var m = CoinManager();
         var landed = NewLandings();
@@ -86,7 +86,7 @@ public class FlyerTests : FlightTest
     }
 
     [Fact]
-    public void IconsAreReusedFromThePoolBurstAfterBurst()
+    public void Icons_are_reused_from_the_pool_burst_after_burst()
     {
         var m = CoinManager(flyTime: 0.2f, poolSize: 5);
         int copies = m.GameObject.ChildCount;
@@ -109,7 +109,7 @@ public class FlyerTests : FlightTest
     [InlineData(Interruption.Quit)]
     [InlineData(Interruption.LayerHidden)]
     [InlineData(Interruption.LayerDestroyed)]
-    public void AnInterruptedFlightCreditsWhatHasNotLandedExactlyOnce(Interruption how)
+    public void An_interrupted_flight_credits_what_has_not_landed_exactly_once(Interruption how)
     {
         var m = CoinManager(flyTime: 0.2f);
         var landed = NewLandings();
@@ -146,7 +146,7 @@ public class FlyerTests : FlightTest
     [InlineData(NoFlight.TypeWithoutTemplate)]
     [InlineData(NoFlight.NoIconsAllowed)]
     [InlineData(NoFlight.ManagerOff)]
-    public void WhenNoFlightCanBeMadeTheAmountIsCreditedAtOnce(NoFlight why)
+    public void When_no_flight_can_be_made_the_amount_is_credited_at_once(NoFlight why)
     {
         var table = new FlyerPrefab[Coin + 1];
         table[Coin] = Row(IconTemplate<FlyerItem>("Coin"));
@@ -165,7 +165,7 @@ public class FlyerTests : FlightTest
     }
 
     [Fact]
-    public void AClockIconCreditsItsSecondsHalfASecondAfterReachingTheTimer()
+    public void A_clock_icon_credits_its_seconds_half_a_second_after_reaching_the_timer()
     {
         QuietSound();
         var table = new FlyerPrefab[(int)FlyerType.CLOCK + 1];
@@ -200,7 +200,7 @@ public class FlyerTests : FlightTest
     }
 
     [Fact]
-    public void AnAwaitingIconFliesOnlyOnceItsStartAnimationReports()
+    public void An_awaiting_icon_flies_only_once_its_start_animation_reports()
     {
         QuietSound();
         var table = new FlyerPrefab[2];
@@ -235,7 +235,7 @@ public class FlyerTests : FlightTest
     }
 
     [Fact]
-    public void TheCatalogueTemplatesFlyEveryTypeToItsDestinationWithItsIcon()
+    public void The_catalogue_templates_fly_every_type_to_its_destination_with_its_icon()
     {
         QuietSound();
         ArtCatalog.RegisterAll();

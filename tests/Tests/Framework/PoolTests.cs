@@ -25,7 +25,7 @@ public class PoolTests : EngineTest
     }
 
     [Fact]
-    public void AFreshPoolHandsOutItsWaitingCopyThenMakesNewOnesAndQueuesWhatComesBack()
+    public void A_fresh_pool_hands_out_its_waiting_copy_then_makes_new_ones_and_queues_what_comes_back()
     {
         var parent = new GameObject("Parent");
         var pool = new GameObjectPool(Template(), 1, parent.Transform);
@@ -62,7 +62,7 @@ public class PoolTests : EngineTest
     }
 
     [Fact]
-    public void CleanUpTrimsTheQueueAndForceClearAllEmptiesThePoolForGood()
+    public void Clean_up_trims_the_queue_and_force_clear_all_empties_the_pool_for_good()
     {
         var pool = new GameObjectPool(Template(), 2, null);
         var copies = Enumerable.Range(0, 5).Select(_ => pool.Get()!).ToList();
@@ -85,7 +85,7 @@ public class PoolTests : EngineTest
     }
 
     [Fact]
-    public void ACopyDestroyedWhileWaitingIsDroppedAndTheNextOneServed()
+    public void A_copy_destroyed_while_waiting_is_dropped_and_the_next_one_served()
     {
         var pool = new GameObjectPool(Template(), 2, null);
         var a = pool.Get()!;
@@ -121,7 +121,7 @@ public class PoolTests : EngineTest
     }
 
     [Fact]
-    public void TileKindsShareOneTemplateLoadedOnce()
+    public void Tile_kinds_share_one_template_loaded_once()
     {
         var (pools, assets) = Level();
         var apple = pools.Get<Marker>("Apple", isTile: true);
@@ -140,7 +140,7 @@ public class PoolTests : EngineTest
     }
 
     [Fact]
-    public void ACountOfANewNameMakesItsPoolAndClearAllLeavesNothingBehind()
+    public void A_count_of_a_new_name_makes_its_pool_and_clear_all_leaves_nothing_behind()
     {
         var (pools, _) = Level();
         Assert.Equal(0, Await(pools.GetActiveCount("Crate")));
@@ -166,7 +166,7 @@ public class PoolTests : EngineTest
     [InlineData("Nowhere", true)]
     [InlineData("  ", true)]
     [InlineData("Crate", false)]
-    public void WithoutATemplateThereIsNoPoolAndAGivenBackObjectIsOnlyDeactivated(string name, bool withAssets)
+    public void Without_a_template_there_is_no_pool_and_a_given_back_object_is_only_deactivated(string name, bool withAssets)
     {
         var (pools, assets) = Level();
         if (!withAssets) GameObject.DestroyImmediate(assets.GameObject);

@@ -6,7 +6,7 @@ namespace Tests.Framework;
 public class RemoteSettingsTests : ServiceTest
 {
     [Fact]
-    public void RemoteValuesReachTheSettingsWithinTheirBounds()
+    public void Remote_values_reach_the_settings_within_their_bounds()
     {
         SetRemote("""
         {

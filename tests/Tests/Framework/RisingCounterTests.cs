@@ -9,7 +9,7 @@ using Xunit;
 
 namespace Tests.Framework;
 
-public class RisingCounterFlyerTests : FlightTest
+public class RisingCounterTests : FlightTest
 {
     FlyerUpManager Counters(int kinds = 6)
     {
@@ -32,7 +32,7 @@ public class RisingCounterFlyerTests : FlightTest
     }
 
     [Fact]
-    public void ACounterShowsItsAmountRisesAHundredUnitsInASecondAndAHalfThenGoesBack()
+    public void A_counter_shows_its_amount_rises_a_hundred_units_in_a_second_and_a_half_then_goes_back()
     {
         var m = Counters();
         Host.Step();
@@ -55,7 +55,7 @@ public class RisingCounterFlyerTests : FlightTest
     }
 
     [Fact]
-    public void NothingShowsBeforeTheManagerStartsOrForAKindPastTheTable()
+    public void Nothing_shows_before_the_manager_starts_or_for_a_kind_past_the_table()
     {
         var m = Counters(kinds: 3);
         m.SpawnAt(Vector3.Zero, 0, 5, null); // not started yet
@@ -67,7 +67,7 @@ public class RisingCounterFlyerTests : FlightTest
     }
 
     [Fact]
-    public void PausingTheAppEndsARiseAtOnce()
+    public void Pausing_the_app_ends_a_rise_at_once()
     {
         var m = Counters();
         Host.Step();
@@ -83,7 +83,7 @@ public class RisingCounterFlyerTests : FlightTest
     }
 
     [Fact]
-    public void TheCataloguesCounterWaitsForItsAppearanceThenFadesAsItRises()
+    public void The_catalogues_counter_waits_for_its_appearance_then_fades_as_it_rises()
     {
         ArtCatalog.RegisterAll();
         var layer = FlyerTemplates.Layer();

@@ -17,7 +17,7 @@ public sealed class PlacedService : SingletonMonoNoAutoGen<PlacedService> { }
 public class SingletonTests : EngineTest
 {
     [Fact]
-    public void SecondMonoSingletonLogsAndLosesOnlyItsComponent()
+    public void Second_mono_singleton_logs_and_loses_only_its_component()
     {
         var first = new GameObject("A").AddComponent<AudioService>();
         var second = new GameObject("B");
@@ -33,7 +33,7 @@ public class SingletonTests : EngineTest
     class Marker : Component { }
 
     [Fact]
-    public void RootInstanceIsKeptAcrossLoadsChildInstanceIsNot()
+    public void Root_instance_is_kept_across_loads_child_instance_is_not()
     {
         var parent = new GameObject("Parent");
         var onChild = new GameObject("Child", parent).AddComponent<AudioService>();
@@ -49,7 +49,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void AccessorCreatesATemporaryRootInstanceOnce()
+    public void Accessor_creates_a_temporary_root_instance_once()
     {
         var a = AudioService.Instance!;
         Assert.Equal("Singleton of AudioService", a.GameObject.Name);
@@ -61,7 +61,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void NonPersistentDuplicateIsRemovedSilentlyAndLivesWithItsScene()
+    public void Non_persistent_duplicate_is_removed_silently_and_lives_with_its_scene()
     {
         var first = new GameObject("A").AddComponent<SceneService>();
         var dup = new GameObject("B");
@@ -78,7 +78,7 @@ public class SingletonTests : EngineTest
     }
 
     [Fact]
-    public void NoAutoGenIsFoundNeverCreatedAndClosesWhenQuitting()
+    public void No_auto_gen_is_found_never_created_and_closes_when_quitting()
     {
         Assert.Null(PlacedService.Instance);
         Assert.Empty(GameObject.FindAll<PlacedService>(true));

@@ -9,12 +9,12 @@ using Xunit;
 namespace Tests.Framework;
 
 /// <summary>Coin rewards of the game state: they fly from where they were earned to the coin counter.</summary>
-public class SpawnCoinFlyerTests : FlightTest
+public class SpawnCoinTests : FlightTest
 {
     readonly GameMaster _game;
     readonly RecordingVibrator _phone = new();
 
-    public SpawnCoinFlyerTests()
+    public SpawnCoinTests()
     {
         var services = new GameObject("Services");
         _game = services.AddComponent<GameMaster>();
@@ -43,7 +43,7 @@ public class SpawnCoinFlyerTests : FlightTest
     }
 
     [Fact]
-    public void CoinsAreCreditedOnlyAsEachOfTenIconsLandsOnTheCounter()
+    public void Coins_are_credited_only_as_each_of_ten_icons_lands_on_the_counter()
     {
         var (button, counter) = Screen();
         Assert.Same(counter.Transform, _game.GetCoinIconTrans());
@@ -71,7 +71,7 @@ public class SpawnCoinFlyerTests : FlightTest
     }
 
     [Fact]
-    public void CoinsInFlightWhenTheAppPausesAreCreditedExactlyOnce()
+    public void Coins_in_flight_when_the_app_pauses_are_credited_exactly_once()
     {
         var (button, _) = Screen();
         int before = Coins;
@@ -86,7 +86,7 @@ public class SpawnCoinFlyerTests : FlightTest
     }
 
     [Fact]
-    public void WithoutACounterOrAFlightLayerTheCoinsAreCreditedAtOnce()
+    public void Without_a_counter_or_a_flight_layer_the_coins_are_credited_at_once()
     {
         int before = Coins;
         _game.SpawnCoin(12, Vector3.Zero); // no counter set
@@ -102,7 +102,7 @@ public class SpawnCoinFlyerTests : FlightTest
     }
 
     [Fact]
-    public void CoinsFlyBetweenWorldPointsAsTheUiCameraSeesThem()
+    public void Coins_fly_between_world_points_as_the_ui_camera_sees_them()
     {
         Screen();
         var camera = new GameObject("UI Camera").AddComponent<Camera>();

@@ -10,7 +10,7 @@ using Xunit;
 namespace Tests.Framework;
 
 /// <summary>The root canvas is 1080 x 1920 units matched half to width, half to height.</summary>
-public class PositionMapperUiUtilsTests : UiTest
+public class PositionMapperTests : UiTest
 {
     PositionMapper MakeMapper(out GameObject canvas)
     {
@@ -43,7 +43,7 @@ public class PositionMapperUiUtilsTests : UiTest
     [InlineData(540, 960, 0.25f, 0.75f, -270f, -480f)]
     [InlineData(1920, 1080, 1f, 1f, 960f, -540f)]
     [InlineData(1080, 1080, 0.5f, 0.1f, 0f, 576f)]
-    public void AViewportPointLandsWhereTheCanvasShowsIt(float width, float height, float vx, float vy, float cx, float cy)
+    public void A_viewport_point_lands_where_the_canvas_shows_it(float width, float height, float vx, float vy, float cx, float cy)
     {
         Input.SetScreenSize(new Vector2(width, height));
         var mapper = MakeMapper(out var canvas);
@@ -58,7 +58,7 @@ public class PositionMapperUiUtilsTests : UiTest
     }
 
     [Fact]
-    public void AWorldPointMapsToTheCanvasOverWhereTheCameraShowsIt()
+    public void A_world_point_maps_to_the_canvas_over_where_the_camera_shows_it()
     {
         var mapper = MakeMapper(out var canvas);
         var cam = MakeCamera(new Vector3(0, 2, -10));
@@ -88,7 +88,7 @@ public class PositionMapperUiUtilsTests : UiTest
     }
 
     [Fact]
-    public void WithoutACanvasTheSizeIsTheScreensAndTheSingletonIsPerScene()
+    public void Without_a_canvas_the_size_is_the_screens_and_the_singleton_is_per_scene()
     {
         var mapper = PositionMapper.Instance!;
         Assert.Equal(new Vector2(540, 960), mapper.GetCanvasSizeDelta());
@@ -100,12 +100,12 @@ public class PositionMapperUiUtilsTests : UiTest
     }
 }
 
-public class WidgetUiUtilsTests : UiTest
+public class WidgetTests : UiTest
 {
     static Sprite MakeSprite(string name) => new(name, new ImageData(4, 4));
 
     [Fact]
-    public void ATappedToggleShowsItsOnAndOffSpritesOnItsOwnImage()
+    public void A_tapped_toggle_shows_its_on_and_off_sprites_on_its_own_image()
     {
         var on = MakeSprite("on");
         var off = MakeSprite("off");
@@ -131,7 +131,7 @@ public class WidgetUiUtilsTests : UiTest
     }
 
     [Fact]
-    public void TheSquareTakesTheCanvasHeightOnceAndKeepsIt()
+    public void The_square_takes_the_canvas_height_once_and_keeps_it()
     {
         var square = Ui.Node("Square", Anchor.Center, new Vector2(100, 50));
         var canvas = Canvas(0, square);
@@ -149,7 +149,7 @@ public class WidgetUiUtilsTests : UiTest
     }
 
     [Fact]
-    public void APointerCountsAsOverTheUiOnlyWhileItTouchesAnElement()
+    public void A_pointer_counts_as_over_the_ui_only_while_it_touches_an_element()
     {
         var box = Box("Box", Anchor.Center, new Vector2(400, 400));
         Canvas(0, box);
@@ -173,7 +173,7 @@ public class WidgetUiUtilsTests : UiTest
     }
 
     [Fact]
-    public void TheSelectedObjectIsTheLastPressedSelectable()
+    public void The_selected_object_is_the_last_pressed_selectable()
     {
         var button = Ui.Button("Play", Theme.Current.PrimaryButton, "Play", anchor: Anchor.Center, size: new Vector2(300, 120));
         var box = Box("Box", Anchor.Top, new Vector2(200, 200));
@@ -187,7 +187,7 @@ public class WidgetUiUtilsTests : UiTest
 }
 
 /// <summary>A full-screen carousel of two pages (540 pixels each); the first page holds a scrolling element.</summary>
-public class CarouselUiUtilsTests : UiTest
+public class CarouselTests : UiTest
 {
     PagedCarousel MakeCarousel(out CarouselEventPropagator propagator)
     {
@@ -211,7 +211,7 @@ public class CarouselUiUtilsTests : UiTest
     [InlineData(false, true, 0, -250, true)]
     [InlineData(false, true, 250, 0, false)]
     [InlineData(false, true, 200, 200, false)]
-    public void OnlyDragsAcrossTheElementsOwnDirectionReachTheCarousel(bool vertical, bool horizontal, float dx, float dy, bool forwarded)
+    public void Only_drags_across_the_elements_own_direction_reach_the_carousel(bool vertical, bool horizontal, float dx, float dy, bool forwarded)
     {
         var carousel = MakeCarousel(out var propagator);
         propagator.vertical = vertical;
@@ -227,7 +227,7 @@ public class CarouselUiUtilsTests : UiTest
     }
 
     [Fact]
-    public void ASidewaysSwipeOnAVerticalElementTurnsThePage()
+    public void A_sideways_swipe_on_a_vertical_element_turns_the_page()
     {
         var carousel = MakeCarousel(out var propagator);
         propagator.vertical = true;
@@ -283,7 +283,7 @@ public class ConnectionDetectorUiUtilsTests : EngineTest
     }
 
     [Fact]
-    public void ItReportsOnSubscribingAndAfterThatOnlyChanges()
+    public void It_reports_on_subscribing_and_after_that_only_changes()
     {
         var gm = FakeNetwork.MakeGameMaster();
         gm.actionAfterCheckInternet += () => _results++;
@@ -304,7 +304,7 @@ public class ConnectionDetectorUiUtilsTests : EngineTest
     }
 
     [Fact]
-    public void ASecondSubscribeAddsNoSecondListener()
+    public void A_second_subscribe_adds_no_second_listener()
     {
         var gm = FakeNetwork.MakeGameMaster();
         gm.actionAfterCheckInternet += () => _results++;
@@ -322,7 +322,7 @@ public class ConnectionDetectorUiUtilsTests : EngineTest
     }
 
     [Fact]
-    public void WithoutTheGameStateItWaitsToBeToldAndDestroyedItListensNoMore()
+    public void Without_the_game_state_it_waits_to_be_told_and_destroyed_it_listens_no_more()
     {
         var reports = new List<bool>();
         var d = MakeDetector(reports);

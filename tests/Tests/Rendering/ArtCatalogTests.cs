@@ -12,7 +12,7 @@ public class ArtCatalogTests : EngineTest
     public ArtCatalogTests() => ArtCatalog.RegisterAll();
 
     [Fact]
-    public void EveryKindIconAndBoardPieceHasItsKey()
+    public void Every_kind_icon_and_board_piece_has_its_key()
     {
         foreach (var kind in TileArt.AllKinds)
         {
@@ -26,7 +26,7 @@ public class ArtCatalogTests : EngineTest
     }
 
     [Fact]
-    public void TileCopiesShareTheirKindsMeshAndTextureAndLieUnderPhysics()
+    public void Tile_copies_share_their_kinds_mesh_and_texture_and_lie_under_physics()
     {
         var kind = TileArt.Sets["Fruit"][0];
         var a = Catalog.InstantiateAsync("Prefabs/Tiles/" + kind);

@@ -44,7 +44,7 @@ public class CatalogTests : EngineTest
     }
 
     [Fact]
-    public void LoadsCompleteOnALaterFrameNeverInsideTheCall()
+    public void Loads_complete_on_a_later_frame_never_inside_the_call()
     {
         Catalog.RegisterTexture("Textures/Plain", () => new ImageData(4, 4));
         Host.Step();
@@ -78,7 +78,7 @@ public class CatalogTests : EngineTest
     }
 
     [Fact]
-    public void InstantiatedCopiesArriveLaterUnderTheirParentAndTheTemplateIsBuiltOnceAsleep()
+    public void Instantiated_copies_arrive_later_under_their_parent_and_the_template_is_built_once_asleep()
     {
         RegisterCard();
         var parent = new GameObject("Table");
@@ -112,7 +112,7 @@ public class CatalogTests : EngineTest
     }
 
     [Fact]
-    public void UnknownKeysFailCleanlyOnALaterFrame()
+    public void Unknown_keys_fail_cleanly_on_a_later_frame()
     {
         Host.Step();
         int calls = 0;
@@ -134,7 +134,7 @@ public class CatalogTests : EngineTest
     }
 
     [Fact]
-    public void WrongTypesAtlasSpritesAndBuilderFailures()
+    public void Wrong_types_atlas_sprites_and_builder_failures()
     {
         var atlas = new SpriteAtlas("UI", new ImageData(64, 32));
         atlas.Add("coin", new Vector4(0, 0, 32, 32));
@@ -159,7 +159,7 @@ public class CatalogTests : EngineTest
     }
 
     [Fact]
-    public void ReferencesAreCountedAndAnAssetNothingHoldsIsBuiltAgain()
+    public void References_are_counted_and_an_asset_nothing_holds_is_built_again()
     {
         int builds = 0;
         Catalog.RegisterTexture("Textures/Counted", () => { builds++; return new ImageData(2, 2); });
@@ -190,7 +190,7 @@ public class CatalogTests : EngineTest
     }
 
     [Fact]
-    public void ACopyHoldsItsTemplateUntilDestroyedOrReleased()
+    public void A_copy_holds_its_template_until_destroyed_or_released()
     {
         RegisterCard();
         var one = Catalog.InstantiateAsync("Prefabs/Card");
@@ -228,7 +228,7 @@ public class CatalogTests : EngineTest
     }
 
     [Fact]
-    public void AwaitingAHandleResumesOnTheFrameLoop()
+    public void Awaiting_a_handle_resumes_on_the_frame_loop()
     {
         Catalog.RegisterText("Texts/Hello", () => "hello");
         var log = new List<string>();
@@ -244,7 +244,7 @@ public class CatalogTests : EngineTest
     }
 
     [Fact]
-    public void TextFilesAreReadFromTheDataFolderOnly()
+    public void Text_files_are_read_from_the_data_folder_only()
     {
         var dataDir = Path.Combine(DataDir, "data");
         Directory.CreateDirectory(dataDir);

@@ -6,7 +6,7 @@ using UiRect = global::Engine.UI.Rect;
 
 namespace Tests.UI;
 
-public sealed class RectTransformUiTests : EngineTest
+public sealed class RectTransformTests : EngineTest
 {
     static UiRect R(float x, float y, float w, float h) => new(x, y, w, h);
 
@@ -15,7 +15,7 @@ public sealed class RectTransformUiTests : EngineTest
     [InlineData(540, 960, 0.5f)]
     [InlineData(1080, 1920, 1f)]
     [InlineData(1080, 960, 0.7071068f)]   // sqrt(1 × 0.5)
-    public void ScalerBlendsWidthAndHeightRatios(float w, float h, float scale)
+    public void Scaler_blends_width_and_height_ratios(float w, float h, float scale)
     {
         Input.SetScreenSize(new Vector2(w, h));
         var canvas = Ui.Canvas("C").GetComponent<Canvas>()!;
@@ -28,7 +28,7 @@ public sealed class RectTransformUiTests : EngineTest
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    public void AnchorsAndPivotsPlaceElementsAtBothScreenSizes(float w, float h)
+    public void Anchors_and_pivots_place_elements_at_both_screen_sizes(float w, float h)
     {
         Input.SetScreenSize(new Vector2(w, h));
         float s = w / 1080f;
@@ -48,7 +48,7 @@ public sealed class RectTransformUiTests : EngineTest
     }
 
     [Fact]
-    public void OffsetsSetTheEdgesOfAStretchedElement()
+    public void Offsets_set_the_edges_of_a_stretched_element()
     {
         var inner = Ui.Node("Inner", Anchor.Stretch);
         var outer = Ui.Node("Outer", Anchor.Center, new(1000, 500), children: new[] { inner });
@@ -64,7 +64,7 @@ public sealed class RectTransformUiTests : EngineTest
     }
 
     [Fact]
-    public void ScaleAndRotationTurnAroundThePivotWithoutMovingTheLayout()
+    public void Scale_and_rotation_turn_around_the_pivot_without_moving_the_layout()
     {
         var child = Ui.Node("Child", Anchor.Center, new(100, 100), new(300, 0));
         var parent = Ui.Node("Parent", Anchor.Center, new(200, 200), children: new[] { child });
@@ -89,7 +89,7 @@ public sealed class RectTransformUiTests : EngineTest
     }
 
     [Fact]
-    public void SafeAreaFitterKeepsContentOutOfTheNotch()
+    public void Safe_area_fitter_keeps_content_out_of_the_notch()
     {
         var bar = Ui.Node("TopBar", Anchor.StretchTop, new(0, 100));
         Ui.Canvas("C", children: new[] { Ui.SafeArea("Safe", new[] { bar }) });
@@ -99,7 +99,7 @@ public sealed class RectTransformUiTests : EngineTest
     }
 
     [Fact]
-    public void SiblingOrderDecidesDrawingAndHitOrder()
+    public void Sibling_order_decides_drawing_and_hit_order()
     {
         var a = Ui.Node("A", Anchor.Center, new(200, 200));
         var b = Ui.Node("B", Anchor.Center, new(200, 200));

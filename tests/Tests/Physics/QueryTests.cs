@@ -8,7 +8,7 @@ namespace Tests.Physics;
 
 using Physics = global::Engine.Physics.Physics;
 
-public class QueryPhysicsTests : EngineTest
+public class QueryTests : EngineTest
 {
     readonly Ray _alongZ = new(Vector3.Zero, Vector3.UnitZ);
 
@@ -27,7 +27,7 @@ public class QueryPhysicsTests : EngineTest
     [InlineData(new[] { "UI" }, 100f, null, 0f)]
     [InlineData(new[] { "Tile", "Outline", "Default" }, 1.4f, null, 0f)]
     [InlineData(new[] { "Outline" }, 3.4f, null, 0f)]
-    public void ARayReturnsTheNearestHitOnTheMaskWithinItsLength(string[] layers, float length, string? expected, float distance)
+    public void A_ray_returns_the_nearest_hit_on_the_mask_within_its_length(string[] layers, float length, string? expected, float distance)
     {
         BuildRow();
         bool hit = Physics.Raycast(_alongZ, length, Layers.GetMask(layers), out var h);
@@ -39,7 +39,7 @@ public class QueryPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void RaycastAllListsEveryHitNearestFirstAndSkipsDisabledColliders()
+    public void Raycast_all_lists_every_hit_nearest_first_and_skips_disabled_colliders()
     {
         BuildRow();
         Assert.Equal(new[] { "A", "B", "C" }, Physics.RaycastAll(_alongZ).Select(h => h.GameObject.Name));
@@ -51,7 +51,7 @@ public class QueryPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void AHitCarriesThePointNormalDistanceAndWhatWasHit()
+    public void A_hit_carries_the_point_normal_distance_and_what_was_hit()
     {
         var rb = DynamicBox("Crate", Vector3.Zero, Vector3.One, layer: Layers.Tile);
         Assert.True(Physics.Raycast(new Ray(new Vector3(0.3f, 5f, 0.2f), new Vector3(0f, -2f, 0f)), 100f, Layers.GetMask("Tile"), out var hit));
@@ -66,7 +66,7 @@ public class QueryPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void ARayStartingInsideAColliderDoesNotStopInIt()
+    public void A_ray_starting_inside_a_collider_does_not_stop_in_it()
     {
         BuildRow();
         Assert.True(Physics.Raycast(new Ray(new Vector3(0f, 0f, 2f), Vector3.UnitZ), 100f, Layers.AllLayers, out var hit));
@@ -75,7 +75,7 @@ public class QueryPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void ARayHitsARotatedTileOnItsHull()
+    public void A_ray_hits_a_rotated_tile_on_its_hull()
     {
         // a tile stood on its edge: its hull is 1 wide along x and 0.5 thick along y, turned 90 degrees about z
         var tile = Tile("Tile", new Vector3(0f, 2f, 0f), MathEx.Euler(0f, 0f, 90f));
@@ -103,7 +103,7 @@ public class QueryPhysicsTests : EngineTest
 
     [Theory]
     [MemberData(nameof(PrimitiveHits))]
-    public void PrimitiveCollidersAreHitOnTheirScaledSurface(string kind, Vector3 origin, Vector3 direction, float distance)
+    public void Primitive_colliders_are_hit_on_their_scaled_surface(string kind, Vector3 origin, Vector3 direction, float distance)
     {
         var go = new GameObject(kind);
         go.Transform.LocalScale = new Vector3(2f, 2f, 2f);
@@ -131,7 +131,7 @@ public class QueryPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void OverlapSphereFindsWhatTouchesItNearestFirst()
+    public void Overlap_sphere_finds_what_touches_it_nearest_first()
     {
         BuildRow();
         // reaches into A (nearest face 0.5 away) and just into B (2.5 away), not C

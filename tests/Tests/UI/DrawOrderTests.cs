@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class DrawOrderUiTests : UiTest
+public sealed class DrawOrderTests : UiTest
 {
     List<string> Plan(bool overlay)
     {
@@ -17,7 +17,7 @@ public sealed class DrawOrderUiTests : UiTest
     }
 
     [Fact]
-    public void WorldHighlightDrawsJustBeforeTheFirstCanvasAtTheHighlightOrder()
+    public void World_highlight_draws_just_before_the_first_canvas_at_the_highlight_order()
     {
         Ui.Canvas("Tutorial", 1000);
         Ui.Canvas("Hud", 0);
@@ -36,7 +36,7 @@ public sealed class DrawOrderUiTests : UiTest
     }
 
     [Fact]
-    public void WithoutAHighlightCanvasTheHighlightComesLast()
+    public void Without_a_highlight_canvas_the_highlight_comes_last()
     {
         Ui.Canvas("Hud", 0);
         Ui.Canvas("Popups", 500);
@@ -44,7 +44,7 @@ public sealed class DrawOrderUiTests : UiTest
     }
 
     [Fact]
-    public void TweenShortcutsFadeMovePopAndCount()
+    public void Tween_shortcuts_fade_move_pop_and_count()
     {
         var label = Ui.Text("Coins", "0", Theme.Current.Counter, Anchor.Center, new(300, 80));
         var panel = Ui.Node("Panel", Anchor.Center, new(400, 400), children: new[] { label });

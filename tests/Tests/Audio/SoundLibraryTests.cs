@@ -20,7 +20,7 @@ public sealed class SoundLibraryFixture
         Sfx.TryGet(name, out var e) || Music.TryGet(name, out e) ? e.Clip : throw new KeyNotFoundException(name);
 }
 
-public class SoundLibraryAudioTests(SoundLibraryFixture library) : IClassFixture<SoundLibraryFixture>
+public class SoundLibraryTests(SoundLibraryFixture library) : IClassFixture<SoundLibraryFixture>
 {
     // Every effect the game's screens and level ask for by name.
     public static TheoryData<string> GameEffectNames => new()

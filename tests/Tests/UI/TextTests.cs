@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class RichTextUiTests
+public sealed class RichTextTests
 {
     static List<TextRun> Parse(string s, bool rich = true)
     {
@@ -16,7 +16,7 @@ public sealed class RichTextUiTests
     }
 
     [Fact]
-    public void ColourBoldSizeSpriteAndBreaksBecomeRuns()
+    public void Colour_bold_size_sprite_and_breaks_become_runs()
     {
         var runs = Parse("Win <color=#FFC83D><b>500</b></color> <sprite=2><br><size=50%>coins</size>\n<size=40>now</size><color=red>!</color>");
         Assert.Collection(runs,
@@ -35,13 +35,13 @@ public sealed class RichTextUiTests
     [InlineData("a < b > c", "a < b > c")]
     [InlineData("<color=#12>x</color>", "<color=#12>x")]  // a bad colour stays text; the stray closing tag is dropped
     [InlineData("<unknown>tag", "<unknown>tag")]
-    public void UnknownOrBrokenMarkupStaysAsCharacters(string input, string expected)
+    public void Unknown_or_broken_markup_stays_as_characters(string input, string expected)
     {
         Assert.Equal(expected, RichText.ToPlainText(Parse(input)));
     }
 
     [Fact]
-    public void LiteralModeKeepsMarkupAsCharacters()
+    public void Literal_mode_keeps_markup_as_characters()
     {
         var runs = Parse("<b>x</b><sprite=1>", rich: false);
         Assert.Single(runs);
@@ -50,14 +50,14 @@ public sealed class RichTextUiTests
     }
 
     [Fact]
-    public void DecomposedVietnameseIsComposedBeforeLayout()
+    public void Decomposed_vietnamese_is_composed_before_layout()
     {
         var runs = Parse("Vie\u0302\u0323t"); // e + circumflex + dot below
         Assert.Equal("Việt", runs[0].Text);
     }
 }
 
-public sealed class TextLayoutUiTests : UiTest
+public sealed class TextLayoutTests : UiTest
 {
     Text MakeText(string value, Vector2 box, Action<Text>? setup = null)
     {
@@ -69,7 +69,7 @@ public sealed class TextLayoutUiTests : UiTest
     }
 
     [Fact]
-    public void FontsCoverTheFourLanguages()
+    public void Fonts_cover_the_four_languages()
     {
         Assert.NotNull(UiFonts.Regular);
         foreach (var cp in "Tiếng Việt ơư đ ñ ç ã õ á é í ó ú ü ¿¡ ₫ € …".EnumerateRunes())
@@ -77,7 +77,7 @@ public sealed class TextLayoutUiTests : UiTest
     }
 
     [Fact]
-    public void WrappingKeepsEveryLineInsideTheBoxAndBreaksAtSpaces()
+    public void Wrapping_keeps_every_line_inside_the_box_and_breaks_at_spaces()
     {
         var t = MakeText("Complete levels to fill the chest and earn boosters every day", new(500, 1000));
         var l = t.Layout;
@@ -88,7 +88,7 @@ public sealed class TextLayoutUiTests : UiTest
     }
 
     [Fact]
-    public void AWordWiderThanTheBoxBreaksBetweenLetters()
+    public void A_word_wider_than_the_box_breaks_between_letters()
     {
         var t = MakeText("Supercalifragilistic", new(200, 1000));
         Assert.True(t.LineCount > 1);
@@ -100,7 +100,7 @@ public sealed class TextLayoutUiTests : UiTest
     [InlineData("Play", true)]
     [InlineData("Chơi ngay bây giờ nào các bạn ơi", true)]
     [InlineData("Jugar ahora mismo con todos tus amigos del mundo entero", false)]
-    public void AutoSizeChoosesTheLargestSizeThatFits(string value, bool wrap)
+    public void Auto_size_chooses_the_largest_size_that_fits(string value, bool wrap)
     {
         var t = MakeText(value, new(400, 120), x => { x.AutoSize = true; x.MinFontSize = 10; x.MaxFontSize = 90; x.WordWrap = wrap; });
         var l = t.Layout;
@@ -116,7 +116,7 @@ public sealed class TextLayoutUiTests : UiTest
     }
 
     [Fact]
-    public void EllipsisEndsTheLastLineThatFits()
+    public void Ellipsis_ends_the_last_line_that_fits()
     {
         var t = MakeText("This name is far too long to fit", new(300, 60), x => { x.WordWrap = false; x.Overflow = TextOverflow.Ellipsis; });
         var shown = t.Layout.VisibleText();
@@ -126,14 +126,14 @@ public sealed class TextLayoutUiTests : UiTest
     }
 
     [Fact]
-    public void TruncateDropsTheLinesBelowTheBox()
+    public void Truncate_drops_the_lines_below_the_box()
     {
         var t = MakeText("one\ntwo\nthree\nfour", new(400, 100), x => { x.FontSize = 40; x.Overflow = TextOverflow.Truncate; });
         Assert.Equal("one\ntwo", t.Layout.VisibleText());
     }
 
     [Fact]
-    public void BiggerRunsMakeTallerLinesAndSpritesTakeTheirAspectAtTextHeight()
+    public void Bigger_runs_make_taller_lines_and_sprites_take_their_aspect_at_text_height()
     {
         var icon = new Sprite("coin", new ImageData(64, 32));
         var t = MakeText("x <sprite=0> <size=200%>X</size>", new(2000, 400), x => { x.FontSize = 40; x.Sprites = new[] { icon }; });
@@ -146,7 +146,7 @@ public sealed class TextLayoutUiTests : UiTest
     }
 
     [Fact]
-    public void LiteralTextMeasuresTheMarkupCharacters()
+    public void Literal_text_measures_the_markup_characters()
     {
         var rich = MakeText("<b>Ann</b>", new(1000, 200));
         var literal = MakeText("<b>Ann</b>", new(1000, 200), x => x.Literal = true);

@@ -9,12 +9,12 @@ namespace Tests.Physics;
 
 using Physics = global::Engine.Physics.Physics;
 
-public class BodyPhysicsTests : EngineTest
+public class BodyTests : EngineTest
 {
-    public BodyPhysicsTests() => Host.FrameDelta = 0.02f; // one physics step per frame
+    public BodyTests() => Host.FrameDelta = 0.02f; // one physics step per frame
 
     [Fact]
-    public void TilesDroppedIntoTheBoxComeToRestInsideIt()
+    public void Tiles_dropped_into_the_box_come_to_rest_inside_it()
     {
         BuildBox();
         var tiles = DropHeap(150);
@@ -28,7 +28,7 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void SameSetUpPlaysOutTheSameWay()
+    public void Same_set_up_plays_out_the_same_way()
     {
         static Vector3[] DropAndRun(HeadlessHost host)
         {
@@ -44,7 +44,7 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void KinematicBodyMovedByCodePushesADynamicOne()
+    public void Kinematic_body_moved_by_code_pushes_a_dynamic_one()
     {
         BuildBox();
         var pusher = DynamicBox("Pusher", new Vector3(-2f, 0.5f, 0f), Vector3.One, mass: 1f);
@@ -70,7 +70,7 @@ public class BodyPhysicsTests : EngineTest
 
     [Theory]
     [MemberData(nameof(CollisionSwitches))]
-    public void ABodyWithItsColliderOffIsNotHitAndFallsThrough(string how)
+    public void A_body_with_its_collider_off_is_not_hit_and_falls_through(string how)
     {
         BuildBox();
         var tile = Tile("Tile", new Vector3(0f, 1f, 0f), Quaternion.Identity);
@@ -102,7 +102,7 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void GoingBackToDynamicZeroesTheVelocities()
+    public void Going_back_to_dynamic_zeroes_the_velocities()
     {
         BuildBox();
         var tile = Tile("Tile", new Vector3(0f, 3f, 0f), Quaternion.Identity);
@@ -131,7 +131,7 @@ public class BodyPhysicsTests : EngineTest
     [InlineData(40f, 0f)]
     [InlineData(40f, 0.7f)]
     [InlineData(80f, 0.7f)]
-    public void AFastTileDoesNotPassThroughAThinFloor(float speed, float tilt)
+    public void A_fast_tile_does_not_pass_through_a_thin_floor(float speed, float tilt)
     {
         StaticBox("Floor", new Vector3(0f, -0.1f, 0f), new Vector3(20f, 0.2f, 20f));
         var tile = Tile("Tile", new Vector3(0.3f, 3f, 0.2f), Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 0f, 1f)), tilt));
@@ -141,7 +141,7 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void SleepHoldsABodyUntilItIsWoken()
+    public void Sleep_holds_a_body_until_it_is_woken()
     {
         BuildBox();
         var tile = Tile("Tile", new Vector3(0f, 2f, 0f), Quaternion.Identity);
@@ -169,7 +169,7 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void ATileHandedBackToPhysicsWaitsAsleepThenFalls()
+    public void A_tile_handed_back_to_physics_waits_asleep_then_falls()
     {
         BuildBox();
         var rest = DropHeap(12);
@@ -196,7 +196,7 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void PuttingATileToSleepLeavesTheTilesItTouchesMoving()
+    public void Putting_a_tile_to_sleep_leaves_the_tiles_it_touches_moving()
     {
         BuildBox();
         var bottom = Tile("Bottom", new Vector3(0f, 0.25f, 0f), Quaternion.Identity);
@@ -213,7 +213,7 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void MovingTheTransformOfADynamicBodyMovesTheBody()
+    public void Moving_the_transform_of_a_dynamic_body_moves_the_body()
     {
         BuildBox();
         var tile = Tile("Tile", new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
@@ -227,7 +227,7 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void ScalingAnObjectRebuildsItsShape()
+    public void Scaling_an_object_rebuilds_its_shape()
     {
         var box = StaticBox("Block", new Vector3(0f, 0f, 0f), Vector3.One);
         var down = new Ray(new Vector3(0.8f, 5f, 0f), -Vector3.UnitY);
@@ -251,7 +251,7 @@ public class BodyPhysicsTests : EngineTest
 
     [Theory]
     [MemberData(nameof(HullPlacements))]
-    public void AMeshHullTurnsAndIsHitLikeTheBoxItWraps(bool onAChild)
+    public void A_mesh_hull_turns_and_is_hit_like_the_box_it_wraps(bool onAChild)
     {
         // a 2 x 1 x 1 block two ways: a box collider, and a cube mesh's hull scaled the same way
         Rigidbody Make(string name, float z, bool hull)
@@ -292,7 +292,7 @@ public class BodyPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void AColliderOnAChildMovesWithItsParentsBody()
+    public void A_collider_on_a_child_moves_with_its_parents_body()
     {
         var root = new GameObject("Piece");
         root.Transform.Position = new Vector3(0f, 4f, 0f);

@@ -10,7 +10,7 @@ namespace Tests.Art;
 /// The art is built at start-up, so its cost is part of the loading screen. The bound here is generous
 /// (several times the measured cost, which is printed) so a busy test machine does not make it flaky.
 /// </summary>
-public class ArtBudgetArtTests(ITestOutputHelper output)
+public class ArtBudgetTests(ITestOutputHelper output)
 {
     [Fact]
     public void Start_up_art_builds_within_budget()

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class InputFieldUiTests : UiTest
+public sealed class InputFieldTests : UiTest
 {
     const int Backspace = 259, Left = 263, Enter = 257;
 
@@ -13,7 +13,7 @@ public sealed class InputFieldUiTests : UiTest
     readonly InputField _field;
     readonly List<string> _changes = new(), _submits = new();
 
-    public InputFieldUiTests()
+    public InputFieldTests()
     {
         _go = Ui.InputField("Name", "Your name", Theme.Current.Body, characterLimit: 12, anchor: Anchor.Center);
         _field = _go.GetComponent<InputField>()!;
@@ -29,7 +29,7 @@ public sealed class InputFieldUiTests : UiTest
     }
 
     [Fact]
-    public void TypesDeletesAndSubmitsAfterAPressSelectsIt()
+    public void Types_deletes_and_submits_after_a_press_selects_it()
     {
         Host.Type("ignored");
         Host.Step();
@@ -58,7 +58,7 @@ public sealed class InputFieldUiTests : UiTest
     }
 
     [Fact]
-    public void CharacterLimitAndMarkupAreRespected()
+    public void Character_limit_and_markup_are_respected()
     {
         Tap(_go);
         Host.Type("<b>Nguyễn Văn Bình</b>");
@@ -68,7 +68,7 @@ public sealed class InputFieldUiTests : UiTest
     }
 
     [Fact]
-    public void ToneMarkTypedAfterItsLetterJoinsIt()
+    public void Tone_mark_typed_after_its_letter_joins_it()
     {
         Tap(_go);
         Host.Type("Vie\u0302\u0323t");

@@ -6,13 +6,13 @@ using Xunit;
 
 namespace Tests.UI;
 
-public class PopupUiTests : EngineTest
+public class PopupTests : EngineTest
 {
     static readonly Vector2 OnContainer = new(270, 480);   // the middle of the 540 x 960 screen
     static readonly Vector2 OnOverlay = new(30, 60);       // a corner, outside every container
     readonly List<string> _events = new();
 
-    public PopupUiTests()
+    public PopupTests()
     {
         foreach (var name in new[] { "Settings", "DailyRewards", "ShopView" })
             PopupManager.RegisterTemplate(name, () => BuildPopup(name));
@@ -39,7 +39,7 @@ public class PopupUiTests : EngineTest
     }
 
     [Fact]
-    public void GetPopupGivesAFreshHiddenInstanceOrNull()
+    public void Get_popup_gives_a_fresh_hidden_instance_or_null()
     {
         var a = PopupManager.GetPopup("Settings")!;
         var b = PopupManager.GetPopup("Settings")!;
@@ -56,7 +56,7 @@ public class PopupUiTests : EngineTest
     }
 
     [Fact]
-    public void TheQueueShowsOnePopupAtATimeInOrder()
+    public void The_queue_shows_one_popup_at_a_time_in_order()
     {
         int emptied = 0;
         PopupManager.QueueEmptied += () => emptied++;
@@ -92,7 +92,7 @@ public class PopupUiTests : EngineTest
     }
 
     [Fact]
-    public void QueueCanBeTrimmedAndCleared()
+    public void Queue_can_be_trimmed_and_cleared()
     {
         int emptied = 0;
         PopupManager.QueueEmptied += () => emptied++;
@@ -130,7 +130,7 @@ public class PopupUiTests : EngineTest
     [InlineData(Gesture.TapContainer, false)]
     [InlineData(Gesture.TapOverlay, true)]
     [InlineData(Gesture.TapOverlay, false)]
-    public void EachCloseSwitchClosesOnlyWhenOn(Gesture gesture, bool on)
+    public void Each_close_switch_closes_only_when_on(Gesture gesture, bool on)
     {
         var p = Get("Settings");
         p.SetCloseSwitches(backButton: false, anyTap: false, containerTap: false, overlayTap: false);
@@ -158,7 +158,7 @@ public class PopupUiTests : EngineTest
     }
 
     [Fact]
-    public void ATapOnTheOverlayDoesNotCountAsATapOnTheContainer()
+    public void A_tap_on_the_overlay_does_not_count_as_a_tap_on_the_container()
     {
         var p = Get("Settings");
         p.SetCloseSwitches(backButton: false, anyTap: false, containerTap: true, overlayTap: false);
@@ -169,7 +169,7 @@ public class PopupUiTests : EngineTest
     }
 
     [Fact]
-    public void BackClosesOnlyTheTopmostPopup()
+    public void Back_closes_only_the_topmost_popup()
     {
         var lower = Get("Settings");
         var upper = Get("ShopView");
@@ -204,7 +204,7 @@ public class PopupUiTests : EngineTest
     }
 
     [Fact]
-    public void TheOverlayDimsBehindTheTopmostPopupAndFadesAway()
+    public void The_overlay_dims_behind_the_topmost_popup_and_fades_away()
     {
         var lower = Get("Settings");
         var upper = Get("ShopView");
@@ -233,7 +233,7 @@ public class PopupUiTests : EngineTest
     }
 
     [Fact]
-    public void APopupIsDestroyedAfterItHidesAndItsAwaitablesComplete()
+    public void A_popup_is_destroyed_after_it_hides_and_its_awaitables_complete()
     {
         var p = Get("Settings");
         PopupManager.Show(p);
@@ -250,7 +250,7 @@ public class PopupUiTests : EngineTest
     }
 
     [Fact]
-    public void APopupKeptAfterHidingCanShowAgain()
+    public void A_popup_kept_after_hiding_can_show_again()
     {
         var p = Get("Settings");
         p.DestroyAfterHide = false;
@@ -263,7 +263,7 @@ public class PopupUiTests : EngineTest
     }
 
     [Fact]
-    public void TheDemoSceneOpensItsPopupOverTheViewAndContinueClosesIt()
+    public void The_demo_scene_opens_its_popup_over_the_view_and_continue_closes_it()
     {
         GeneralGame.UiDemo.Register(Host.Runtime);
         Host.Runtime.Scenes.LoadSceneAsync(GeneralGame.UiDemo.SceneName);

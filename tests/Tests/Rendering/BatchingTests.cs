@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Tests.Rendering;
 
-public class BatchingRenderingTests : EngineTest
+public class BatchingTests : EngineTest
 {
     static Camera MakeCamera()
     {
@@ -28,7 +28,7 @@ public class BatchingRenderingTests : EngineTest
     }
 
     [Fact]
-    public void HeadlessNothingTouchesTheGpu()
+    public void Headless_nothing_touches_the_gpu()
     {
         MakeCamera();
         var renderers = Enumerable.Range(0, 12).Select(i => Tile(TileArt.Sets["Fruit"][i % 4])).ToArray();
@@ -48,7 +48,7 @@ public class BatchingRenderingTests : EngineTest
     }
 
     [Fact]
-    public void AHeapOf150TilesNeedsAFewDozenInstancedDrawsNotHundreds()
+    public void A_heap_of_150_tiles_needs_a_few_dozen_instanced_draws_not_hundreds()
     {
         var cam = MakeCamera();
         var kinds = TileArt.Sets["Fruit"].Concat(TileArt.Sets["Toys"]).Take(25).ToArray();
@@ -89,7 +89,7 @@ public class BatchingRenderingTests : EngineTest
     }
 
     [Fact]
-    public void TheShadowCameraHoldsEverythingItMustShade()
+    public void The_shadow_camera_holds_everything_it_must_shade()
     {
         var min = new Vector3(-3.9f, -0.3f, -4.9f);
         var max = new Vector3(3.9f, 3f, 4.9f);
@@ -109,7 +109,7 @@ public class BatchingRenderingTests : EngineTest
     }
 
     [Fact]
-    public void OutlineNormalsCloseTheHullAtHardEdges()
+    public void Outline_normals_close_the_hull_at_hard_edges()
     {
         var cube = MeshBuilder.Box(Vector3.One); // every corner split into three vertices, one per face
         var smooth = GpuResources.SmoothNormals(cube);

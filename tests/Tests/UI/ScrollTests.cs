@@ -11,12 +11,12 @@ namespace Tests.UI;
 /// The headless screen is 540 x 960 pixels; the canvas is 1080 x 1920 units, so one pixel is two units
 /// and a page of a full-screen carousel is 540 pixels wide.
 /// </summary>
-public class ScrollUiTests : EngineTest
+public class ScrollTests : EngineTest
 {
     const float Row = 150f;
     readonly GameObject _canvas;
 
-    public ScrollUiTests()
+    public ScrollTests()
     {
         _canvas = new GameObject("Canvas");
         _canvas.AddComponent<Canvas>();
@@ -81,7 +81,7 @@ public class ScrollUiTests : EngineTest
     [InlineData(0, 450f, 30f, 4, 0, 1)]     // a fast long flick still turns one page only
     [InlineData(0, 100f, 400f, 30, 0, 0)]   // pulled past the first page: springs back
     [InlineData(2, 450f, 100f, 60, 0, 2)]   // and past the last
-    public void ReleaseSettlesOnTheRightPage(int start, float fromX, float toX, int frames, int hold, int expected)
+    public void Release_settles_on_the_right_page(int start, float fromX, float toX, int frames, int hold, int expected)
     {
         var c = MakeCarousel(3);
         c.JumpToPage(start, 0f);
@@ -92,7 +92,7 @@ public class ScrollUiTests : EngineTest
     }
 
     [Fact]
-    public void TheDraggedPagesFollowTheFinger()
+    public void The_dragged_pages_follow_the_finger()
     {
         var c = MakeCarousel(3);
         Host.PointerPress(new Vector2(400, 480));
@@ -108,7 +108,7 @@ public class ScrollUiTests : EngineTest
     }
 
     [Fact]
-    public void JumpToPageLandsExactlyAndReportsEachPage()
+    public void Jump_to_page_lands_exactly_and_reports_each_page()
     {
         var c = MakeCarousel(3);
         var pages = new List<int>();
@@ -131,7 +131,7 @@ public class ScrollUiTests : EngineTest
     }
 
     [Fact]
-    public void WithSnappingOffTheOwnerDecidesWhereToSettle()
+    public void With_snapping_off_the_owner_decides_where_to_settle()
     {
         var c = MakeCarousel(3);
         c.SnapEnabled = false;
@@ -144,7 +144,7 @@ public class ScrollUiTests : EngineTest
     }
 
     [Fact]
-    public void ALockedCarouselIgnoresTheFingerButStillJumps()
+    public void A_locked_carousel_ignores_the_finger_but_still_jumps()
     {
         var c = MakeCarousel(3);
         c.Draggable = false;
@@ -161,7 +161,7 @@ public class ScrollUiTests : EngineTest
     [Theory]
     [InlineData(ScrollMovement.Elastic)]
     [InlineData(ScrollMovement.Clamped)]
-    public void PullingPastTheTopStretchesOrStops(ScrollMovement movement)
+    public void Pulling_past_the_top_stretches_or_stops(ScrollMovement movement)
     {
         var sv = ScrollView.Create(_canvas);
         sv.RectTransform().SetStretch();
@@ -183,7 +183,7 @@ public class ScrollUiTests : EngineTest
     }
 
     [Fact]
-    public void AFlickCoastsOnAndComesToRest()
+    public void A_flick_coasts_on_and_comes_to_rest()
     {
         var sv = ScrollView.Create(_canvas);
         sv.RectTransform().SetStretch();
@@ -204,7 +204,7 @@ public class ScrollUiTests : EngineTest
     }
 
     [Fact]
-    public void ScrollToReachesANormalisedPosition()
+    public void Scroll_to_reaches_a_normalised_position()
     {
         var sv = ScrollView.Create(_canvas);
         sv.RectTransform().SetStretch();
@@ -228,7 +228,7 @@ public class ScrollUiTests : EngineTest
     }
 
     [Fact]
-    public void TheLoopingListRecyclesCellsAndShowsTheRightRowsAfterALongScroll()
+    public void The_looping_list_recycles_cells_and_shows_the_right_rows_after_a_long_scroll()
     {
         var list = MakeList(_canvas, 100);
         int bound = (int)MathF.Ceiling(1920 / Row) + 1 + 2 * list.ExtraCells;
@@ -261,7 +261,7 @@ public class ScrollUiTests : EngineTest
     }
 
     [Fact]
-    public void AnInfiniteListWrapsRoundBothWays()
+    public void An_infinite_list_wraps_round_both_ways()
     {
         var list = MakeList(_canvas, 100, builder: true);
         list.Infinite = true;
@@ -283,7 +283,7 @@ public class ScrollUiTests : EngineTest
     }
 
     [Fact]
-    public void ACellSourceAndDataSourceReplaceTheTemplate()
+    public void A_cell_source_and_data_source_replace_the_template()
     {
         var source = new CountingSource();
         var list = LoopScrollList.Create(_canvas);
@@ -326,7 +326,7 @@ public class ScrollUiTests : EngineTest
     // ---- a list inside a carousel ----
 
     [Fact]
-    public void SidewaysDragsOnAVerticalListTurnTheCarouselPage()
+    public void Sideways_drags_on_a_vertical_list_turn_the_carousel_page()
     {
         var c = MakeCarousel(2);
         var list = MakeList(c.Pages[0].GameObject, 100);

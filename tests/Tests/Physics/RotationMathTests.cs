@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Physics;
 
-public class RotationMathPhysicsTests : EngineTest
+public class RotationMathTests : EngineTest
 {
     static void SameRotation(Quaternion expected, Quaternion actual, float tolerance = 1e-4f) =>
         Assert.True(MathF.Abs(Quaternion.Dot(expected, actual)) > 1f - tolerance, $"{actual} is not the rotation {expected}");
@@ -36,7 +36,7 @@ public class RotationMathPhysicsTests : EngineTest
 
     [Theory]
     [MemberData(nameof(EulerCases))]
-    public void EulerAnglesRoundTrip(Vector3 angles, Vector3 readBack)
+    public void Euler_angles_round_trip(Vector3 angles, Vector3 readBack)
     {
         var q = MathEx.Euler(angles);
         var e = MathEx.ToEuler(q);
@@ -55,7 +55,7 @@ public class RotationMathPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void EulerTurnsAboutZThenXThenY()
+    public void Euler_turns_about_z_then_x_then_y()
     {
         // pitch down, yaw right, roll left, each on its own
         Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, MathEx.Euler(90, 0, 0)));
@@ -72,7 +72,7 @@ public class RotationMathPhysicsTests : EngineTest
 
     [Theory]
     [MemberData(nameof(SlerpEnds))]
-    public void SlerpsStopAtTheirEnds(float t, float clampedTo)
+    public void Slerps_stop_at_their_ends(float t, float clampedTo)
     {
         var a = new Vector3(3, 0, 0);
         var b = new Vector3(0, 0, -1);
@@ -83,7 +83,7 @@ public class RotationMathPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void Vector3SlerpTurnsByAngleAndGrowsLinearly()
+    public void Vector3_slerp_turns_by_angle_and_grows_linearly()
     {
         var mid = MathEx.Vector3Slerp(new Vector3(1, 0, 0), new Vector3(0, 3, 0), 0.5f);
         Near(new Vector3(MathF.Sqrt(2f), MathF.Sqrt(2f), 0), mid); // 45 degrees, length 2
@@ -99,7 +99,7 @@ public class RotationMathPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void QuaternionSlerpTakesTheShortArc()
+    public void Quaternion_slerp_takes_the_short_arc()
     {
         var a = Quaternion.Identity;
         var b = MathEx.Euler(0, 90, 0);
@@ -114,7 +114,7 @@ public class RotationMathPhysicsTests : EngineTest
     }
 
     [Fact]
-    public void LookRotationPointsForwardAndKeepsUpUp()
+    public void Look_rotation_points_forward_and_keeps_up_up()
     {
         var back = MathEx.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
         Assert.Equal(180f, MathEx.ToEuler(back).Y, 3);
@@ -135,11 +135,11 @@ public class RotationMathPhysicsTests : EngineTest
     [InlineData(0f, 180f, 180f)]
     [InlineData(0f, 190f, -170f)]
     [InlineData(-720f, 45f, 45f)]
-    public void DeltaAngleIsTheShortestTurn(float current, float target, float expected) =>
+    public void Delta_angle_is_the_shortest_turn(float current, float target, float expected) =>
         Assert.Equal(expected, MathEx.DeltaAngle(current, target), 3);
 
     [Fact]
-    public void StepHelpersReachTheirTargetWithoutOvershoot()
+    public void Step_helpers_reach_their_target_without_overshoot()
     {
         Assert.Equal(3f, MathEx.MoveTowards(1f, 5f, 2f));
         Assert.Equal(5f, MathEx.MoveTowards(4.5f, 5f, 2f));
@@ -177,11 +177,11 @@ public class RotationMathPhysicsTests : EngineTest
     [InlineData(1f, 1.00001f, false)]
     [InlineData(0f, 0f, true)]
     [InlineData(0f, 1e-6f, false)]
-    public void ApproximatelyAllowsAMillionthOfTheMagnitude(float a, float b, bool same) =>
+    public void Approximately_allows_a_millionth_of_the_magnitude(float a, float b, bool same) =>
         Assert.Equal(same, MathEx.Approximately(a, b));
 
     [Fact]
-    public void InterpolationHelpersClamp()
+    public void Interpolation_helpers_clamp()
     {
         Assert.Equal(10f, MathEx.Lerp(0f, 10f, 2f));
         Assert.Equal(-10f, MathEx.LerpUnclamped(0f, 10f, -1f));

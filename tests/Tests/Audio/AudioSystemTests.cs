@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Audio;
 
-public class AudioSystemAudioTests
+public class AudioSystemTests
 {
     [Theory]
     [InlineData("Sfx", "Missing")]
@@ -267,7 +267,7 @@ public class AudioSystemAudioTests
     }
 }
 
-public class FrameLoopAudioTests : EngineTest
+public class FrameLoopTests : EngineTest
 {
     [Fact]
     public void Fades_follow_the_frame_loop_once_attached()

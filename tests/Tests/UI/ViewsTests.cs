@@ -7,12 +7,12 @@ using Xunit;
 
 namespace Tests.UI;
 
-public class ViewsUiTests : EngineTest
+public class ViewsTests : EngineTest
 {
     readonly GameObject _canvas;
     readonly List<string> _events = new();
 
-    public ViewsUiTests()
+    public ViewsTests()
     {
         _canvas = new GameObject("Canvas");
         _canvas.AddComponent<Canvas>();
@@ -41,7 +41,7 @@ public class ViewsUiTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Animations))]
-    public void AnimatedShowAndHidePassThroughAllFourStates(string kind, ViewAnimation show, ViewAnimation hide)
+    public void Animated_show_and_hide_pass_through_all_four_states(string kind, ViewAnimation show, ViewAnimation hide)
     {
         var view = MakeView("Result", show, hide);
         var rt = view.RectTransform;
@@ -77,7 +77,7 @@ public class ViewsUiTests : EngineTest
     }
 
     [Fact]
-    public void InstantShowAndHideRaiseBothEventsInsideTheCall()
+    public void Instant_show_and_hide_raise_both_events_inside_the_call()
     {
         var view = MakeView("MainGame", ViewAnimation.FadeIn(), ViewAnimation.FadeOut());
         view.Show(instant: true);
@@ -90,7 +90,7 @@ public class ViewsUiTests : EngineTest
     }
 
     [Fact]
-    public void HideDuringShowTurnsBackFromWhereTheViewIs()
+    public void Hide_during_show_turns_back_from_where_the_view_is()
     {
         var view = MakeView("Home", ViewAnimation.FadeIn(0.4f), ViewAnimation.FadeOut(0.4f));
         view.Show();
@@ -116,7 +116,7 @@ public class ViewsUiTests : EngineTest
     }
 
     [Fact]
-    public void AwaitablesCompleteWhenTheTransitionsFinish()
+    public void Awaitables_complete_when_the_transitions_finish()
     {
         var view = MakeView("Loading", ViewAnimation.FadeIn(0.2f), ViewAnimation.FadeOut(0.2f));
         view.Show();
@@ -131,7 +131,7 @@ public class ViewsUiTests : EngineTest
     }
 
     [Fact]
-    public void ManagerFindsViewsByCategoryAndName()
+    public void Manager_finds_views_by_category_and_name()
     {
         var loading = MakeView("LoadingScreen", ViewAnimation.None, ViewAnimation.None);
         var other = new GameObject("Other", _canvas);
@@ -155,7 +155,7 @@ public class ViewsUiTests : EngineTest
     }
 
     [Fact]
-    public void TemplateProviderMakesAMissingViewOnceAndHidden()
+    public void Template_provider_makes_a_missing_view_once_and_hidden()
     {
         int made = 0;
         UIViewManager.TemplateProvider = (category, name) =>
@@ -179,7 +179,7 @@ public class ViewsUiTests : EngineTest
     }
 
     [Fact]
-    public void AViewThatStartsVisibleStaysOnScreen()
+    public void A_view_that_starts_visible_stays_on_screen()
     {
         var go = new GameObject("Splash", _canvas);
         var view = go.AddComponent<UIView>();

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Rendering;
 
-public class AnimatorRenderingTests : EngineTest
+public class AnimatorTests : EngineTest
 {
     readonly List<string> _seen = new();
 
@@ -27,7 +27,7 @@ public class AnimatorRenderingTests : EngineTest
     }
 
     [Fact]
-    public void TriggersMoveBetweenStatesAndWaitUntilATransitionTakesThem()
+    public void Triggers_move_between_states_and_wait_until_a_transition_takes_them()
     {
         var a = MakeTileAnimator();
         a.Play("Select");
@@ -49,7 +49,7 @@ public class AnimatorRenderingTests : EngineTest
     }
 
     [Fact]
-    public void EventsFireOncePerPassAndFinishedOncePerPlay()
+    public void Events_fire_once_per_pass_and_finished_once_per_play()
     {
         var a = MakeTileAnimator();
         a.Play("Idle");
@@ -77,7 +77,7 @@ public class AnimatorRenderingTests : EngineTest
     }
 
     [Fact]
-    public void TheFrameUpdateStepsItAndCopiesKeepTheirOwnState()
+    public void The_frame_update_steps_it_and_copies_keep_their_own_state()
     {
         var template = new GameObject("Template");
         template.SetActive(false);

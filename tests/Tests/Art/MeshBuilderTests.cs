@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Art;
 
-public class MeshBuilderArtTests
+public class MeshBuilderTests
 {
     public static IEnumerable<object[]> ConvexPrimitives() => new[]
     {

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Art;
 
-public class ImageDrawArtTests
+public class ImageDrawTests
 {
     static float AlphaSum(ImageData img)
     {

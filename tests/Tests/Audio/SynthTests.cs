@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Audio;
 
-public class SynthAudioTests
+public class SynthTests
 {
     static readonly Envelope Adsr = new(Attack: 0.1f, Decay: 0.2f, Sustain: 0.5f, Release: 0.4f);
 

@@ -5,10 +5,10 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class PointerRoutingUiTests : UiTest
+public sealed class PointerRoutingTests : UiTest
 {
     [Fact]
-    public void PressReachesTopmostElementOnlyAndTheSceneKnowsWhenUiHasThePointer()
+    public void Press_reaches_topmost_element_only_and_the_scene_knows_when_ui_has_the_pointer()
     {
         var under = Box("Under", Anchor.Center, new(600, 600));
         var over = Box("Over", Anchor.Center, new(300, 300));
@@ -32,7 +32,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void HigherCanvasWinsOverLaterSiblingsOfALowerCanvas()
+    public void Higher_canvas_wins_over_later_siblings_of_a_lower_canvas()
     {
         var low = Box("Low", Anchor.Center, new(400, 400));
         var high = Box("High", Anchor.Center, new(400, 400));
@@ -44,7 +44,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void OverrideSortingLiftsAnElementAboveAnOverlayOnAHigherCanvas()
+    public void Override_sorting_lifts_an_element_above_an_overlay_on_a_higher_canvas()
     {
         var target = Box("Target", Anchor.Center, new(200, 200));
         var dim = Box("Dim", Anchor.Stretch, Vector2.Zero);
@@ -68,7 +68,7 @@ public sealed class PointerRoutingUiTests : UiTest
     [Theory]
     [InlineData(false, true, false, "a group that does not block rays lets the press through")]
     [InlineData(true, false, true, "a raycast-blocking group keeps the press")]
-    public void CanvasGroupBlocksRaycastsDecidesWhoGetsThePress(bool blocks, bool lowerGetsIt, bool upperGetsIt, string why)
+    public void Canvas_group_blocks_raycasts_decides_who_gets_the_press(bool blocks, bool lowerGetsIt, bool upperGetsIt, string why)
     {
         var under = Box("Under", Anchor.Center, new(400, 400));
         var over = Box("Over", Anchor.Center, new(400, 400));
@@ -80,7 +80,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void GroupBlockingIsInheritedByChildrenUnlessTheyIgnoreParentGroups()
+    public void Group_blocking_is_inherited_by_children_unless_they_ignore_parent_groups()
     {
         var child = Box("Child", Anchor.Center, new(100, 100));
         var group = Ui.Node("Group", Anchor.Stretch, children: new[] { child });
@@ -95,7 +95,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void EventsBubbleToTheNearestHandlerUpTheParents()
+    public void Events_bubble_to_the_nearest_handler_up_the_parents()
     {
         var icon = Ui.Image("Icon", null, Anchor.Center, new(80, 80), raycastTarget: true);
         var card = Box("Card", Anchor.Center, new(300, 300), default, icon);
@@ -105,7 +105,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void MaskHidesChildrenOutsideItFromThePointer()
+    public void Mask_hides_children_outside_it_from_the_pointer()
     {
         var inside = Box("Inside", Anchor.TopLeft, new(100, 100), new(0, 0));
         var outside = Box("Outside", Anchor.TopLeft, new(100, 100), new(0, 200)); // above the mask's top edge
@@ -116,7 +116,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void RaycastTargetOffAndInactiveObjectsDoNotTakeThePointer()
+    public void Raycast_target_off_and_inactive_objects_do_not_take_the_pointer()
     {
         var under = Box("Under", Anchor.Center, new(400, 400));
         var label = Ui.Text("Label", "Play", Theme.Current.Body, Anchor.Center, new(400, 400));
@@ -128,7 +128,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void DragStartsPastTheThresholdAndTakesTheClickFromAButtonUnderIt()
+    public void Drag_starts_past_the_threshold_and_takes_the_click_from_a_button_under_it()
     {
         int clicks = 0;
         var button = Ui.Button("Item", Theme.Current.PrimaryButton, "Buy", () => clicks++, Anchor.Center, new(300, 150));
@@ -149,7 +149,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void ScrollGoesToTheHandlerUnderThePointer()
+    public void Scroll_goes_to_the_handler_under_the_pointer()
     {
         var pane = Box("Pane", Anchor.Center, new(400, 400));
         Canvas(0, pane);
@@ -169,7 +169,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void BackGoesToTheTopmostTakerOnly()
+    public void Back_goes_to_the_topmost_taker_only()
     {
         var first = new GameObject("First").AddComponent<Popup>();
         var second = new GameObject("Second").AddComponent<Popup>();
@@ -193,7 +193,7 @@ public sealed class PointerRoutingUiTests : UiTest
     }
 
     [Fact]
-    public void PressingASelectableSelectsItAndPressingEmptySpaceClearsTheSelection()
+    public void Pressing_a_selectable_selects_it_and_pressing_empty_space_clears_the_selection()
     {
         var field = Ui.InputField("Name", "Your name", Theme.Current.Body, anchor: Anchor.Center);
         Canvas(0, field);

@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class LayoutUiTests : UiTest
+public sealed class LayoutTests : UiTest
 {
     static GameObject Item(string name, float w, float h) => Ui.Node(name, Anchor.TopLeft, new(w, h));
 
@@ -13,7 +13,7 @@ public sealed class LayoutUiTests : UiTest
     static float Top(GameObject go) => go.Rect().CanvasRect.YMax;
 
     [Fact]
-    public void HorizontalGroupPlacesChildrenWithPaddingSpacingAndAlignment()
+    public void Horizontal_group_places_children_with_padding_spacing_and_alignment()
     {
         var a = Item("A", 100, 50);
         var b = Item("B", 200, 80);
@@ -28,7 +28,7 @@ public sealed class LayoutUiTests : UiTest
     }
 
     [Fact]
-    public void VerticalGroupControllingWidthFillsTheColumnAndStacksDown()
+    public void Vertical_group_controlling_width_fills_the_column_and_stacks_down()
     {
         var a = Item("A", 100, 50);
         var b = Item("B", 100, 70);
@@ -41,7 +41,7 @@ public sealed class LayoutUiTests : UiTest
     }
 
     [Fact]
-    public void ForceExpandSharesTheSpareWidthByFlexibility()
+    public void Force_expand_shares_the_spare_width_by_flexibility()
     {
         var a = Item("A", 100, 50);
         var b = Item("B", 100, 50);
@@ -59,7 +59,7 @@ public sealed class LayoutUiTests : UiTest
     }
 
     [Fact]
-    public void GridFillsRowsByColumnCount()
+    public void Grid_fills_rows_by_column_count()
     {
         var items = Enumerable.Range(0, 5).Select(i => Item("I" + i, 1, 1)).ToArray();
         var grid = Ui.Grid("Grid", new(100, 120), new(10, 20), columns: 2, align: Alignment.TopLeft, anchor: Anchor.TopLeft, size: new(400, 600), children: items);
@@ -73,7 +73,7 @@ public sealed class LayoutUiTests : UiTest
     }
 
     [Fact]
-    public void ContentSizeFitterGrowsAColumnWithItsChildrenAndWithWrappedText()
+    public void Content_size_fitter_grows_a_column_with_its_children_and_with_wrapped_text()
     {
         var text = Ui.Text("Body", "one two three four five six seven eight nine ten", Theme.Current.Body);
         var col = Ui.Column("Col", spacing: 10, padding: new Padding(10), anchor: Anchor.Top, size: new(400, 0), fitContent: true,
@@ -91,7 +91,7 @@ public sealed class LayoutUiTests : UiTest
     }
 
     [Fact]
-    public void LayoutRunsOnlyWhenSomethingChanged()
+    public void Layout_runs_only_when_something_changed()
     {
         var row = Ui.Row("Row", anchor: Anchor.Center, size: new(600, 100), children: new[] { Item("A", 50, 50), Item("B", 50, 50) });
         Canvas(0, row);

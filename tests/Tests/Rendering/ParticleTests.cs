@@ -6,9 +6,9 @@ using Xunit;
 
 namespace Tests.Rendering;
 
-public class ParticleRenderingTests : EngineTest
+public class ParticleTests : EngineTest
 {
-    public ParticleRenderingTests() => Rng.SetSeed(1234);
+    public ParticleTests() => Rng.SetSeed(1234);
 
     static ParticleEmitter Make(Action<ParticleEmitter> setup)
     {
@@ -21,7 +21,7 @@ public class ParticleRenderingTests : EngineTest
     }
 
     [Fact]
-    public void BurstsSpawnOnTimeAndParticlesDieByTheirLifetime()
+    public void Bursts_spawn_on_time_and_particles_die_by_their_lifetime()
     {
         int stopped = 0;
         var e = Make(x =>
@@ -52,7 +52,7 @@ public class ParticleRenderingTests : EngineTest
     [Theory]
     [InlineData(40f, 1f, false, 40)]  // stops after its one second
     [InlineData(40f, 0.5f, true, 44)] // goes on, loop after loop
-    public void RateOverTimeEmitsThatManyASecond(float rate, float duration, bool loop, int expected)
+    public void Rate_over_time_emits_that_many_a_second(float rate, float duration, bool loop, int expected)
     {
         var e = Make(x =>
         {
@@ -68,7 +68,7 @@ public class ParticleRenderingTests : EngineTest
     }
 
     [Fact]
-    public void GravityDragAndTheParticleCapHoldInTheFrameUpdate()
+    public void Gravity_drag_and_the_particle_cap_hold_in_the_frame_update()
     {
         var e = Make(x =>
         {
@@ -96,7 +96,7 @@ public class ParticleRenderingTests : EngineTest
     [InlineData(EffectPresets.AddSlot)]
     [InlineData(EffectPresets.ThunderExplosion)]
     [InlineData(EffectPresets.Confetti)]
-    public void EachPresetPopsAndIsGoneWithinItsLength(string name)
+    public void Each_preset_pops_and_is_gone_within_its_length(string name)
     {
         var fx = EffectPresets.Build(name);
         fx.Transform.Position = new Vector3(0f, 1f, 0f);

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Audio;
 
-public class MixerAudioTests
+public class MixerTests
 {
     [Theory]
     [InlineData(-80f, 0f)]

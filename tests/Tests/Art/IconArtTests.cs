@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Art;
 
-public class IconArtArtTests
+public class IconArtTests
 {
     static readonly string[] Required =
     {

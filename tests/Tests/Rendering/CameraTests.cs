@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Tests.Rendering;
 
-public class CameraRenderingTests : EngineTest
+public class CameraTests : EngineTest
 {
     static Camera MakeCamera(Vector3 position, Vector3 lookAt, float fov = 40f, string tag = "MainCamera")
     {
@@ -27,7 +27,7 @@ public class CameraRenderingTests : EngineTest
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void APointProjectedToTheScreenLiesOnTheRayCastBackThroughIt(Vector3 position, Vector3 lookAt, float fov, Vector3 world)
+    public void A_point_projected_to_the_screen_lies_on_the_ray_cast_back_through_it(Vector3 position, Vector3 lookAt, float fov, Vector3 world)
     {
         var cam = MakeCamera(position, lookAt, fov);
         var screen = cam.WorldToScreenPoint(world);
@@ -46,7 +46,7 @@ public class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void ScreenPointsCountFromTheTopLeftLikeThePointer()
+    public void Screen_points_count_from_the_top_left_like_the_pointer()
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.UnitZ);
         var centre = cam.WorldToScreenPoint(new Vector3(0f, 0f, 10f));
@@ -64,7 +64,7 @@ public class CameraRenderingTests : EngineTest
     }
 
     [Fact]
-    public void MainIsTheFirstEnabledTaggedCameraElseTheFirstCamera()
+    public void Main_is_the_first_enabled_tagged_camera_else_the_first_camera()
     {
         Assert.Null(Camera.Main);
         var plain = MakeCamera(Vector3.Zero, Vector3.UnitZ, tag: "Untagged");

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Tests.Art;
 
-public class BoardArtArtTests
+public class BoardArtTests
 {
     [Theory]
     [InlineData(7f, 9f)]

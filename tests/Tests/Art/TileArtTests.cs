@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Tests.Art;
 
-public class TileArtArtTests
+public class TileArtTests
 {
     public static IEnumerable<object[]> Kinds() => TileArt.AllKinds.Select(k => new object[] { k });
 

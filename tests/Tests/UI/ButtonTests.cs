@@ -6,13 +6,13 @@ using Xunit;
 
 namespace Tests.UI;
 
-public sealed class ButtonUiTests : UiTest
+public sealed class ButtonTests : UiTest
 {
     [Theory]
     [InlineData(true, true, 1)]
     [InlineData(true, false, 0)]
     [InlineData(false, true, 0)]
-    public void ClickNeedsPressAndReleaseOnTheButton(bool pressOnButton, bool releaseOnButton, int expectedClicks)
+    public void Click_needs_press_and_release_on_the_button(bool pressOnButton, bool releaseOnButton, int expectedClicks)
     {
         int clicks = 0;
         var button = Ui.Button("Play", Theme.Current.ConfirmButton, "Play", () => clicks++, Anchor.Center, new(400, 160));
@@ -27,7 +27,7 @@ public sealed class ButtonUiTests : UiTest
     }
 
     [Fact]
-    public void ReleaseOnTheEdgeAPressedButtonShrankAwayFromStillClicks()
+    public void Release_on_the_edge_a_pressed_button_shrank_away_from_still_clicks()
     {
         int clicks = 0;
         var button = Ui.Button("Play", Theme.Current.ConfirmButton, "Play", () => clicks++, Anchor.Center, new(400, 160));
@@ -43,7 +43,7 @@ public sealed class ButtonUiTests : UiTest
     }
 
     [Fact]
-    public void ListenersCanBeAddedRemovedAndReplaced()
+    public void Listeners_can_be_added_removed_and_replaced()
     {
         var calls = new List<string>();
         var go = Ui.Button("B", Theme.Current.PrimaryButton, "B", anchor: Anchor.Center);
@@ -61,7 +61,7 @@ public sealed class ButtonUiTests : UiTest
     }
 
     [Fact]
-    public void NotInteractableButtonOrGroupDoesNotClickAndLooksDisabled()
+    public void Not_interactable_button_or_group_does_not_click_and_looks_disabled()
     {
         int clicks = 0;
         var go = Ui.Button("B", Theme.Current.PrimaryButton, "B", () => clicks++, Anchor.Center);
@@ -81,7 +81,7 @@ public sealed class ButtonUiTests : UiTest
     }
 
     [Fact]
-    public void PressSquashesTheButtonAndReleaseRestoresIt()
+    public void Press_squashes_the_button_and_release_restores_it()
     {
         var go = Ui.Button("B", Theme.Current.PrimaryButton, "B", anchor: Anchor.Center, size: new(400, 200));
         Canvas(0, go);
@@ -96,7 +96,7 @@ public sealed class ButtonUiTests : UiTest
     }
 
     [Fact]
-    public void ACopyOfAButtonTemplateHasItsOwnListeners()
+    public void A_copy_of_a_button_template_has_its_own_listeners()
     {
         int template = 0, copy = 0;
         var go = Ui.Button("B", Theme.Current.PrimaryButton, "B", () => template++, Anchor.Center);
@@ -111,7 +111,7 @@ public sealed class ButtonUiTests : UiTest
     }
 
     [Fact]
-    public void ToggleGroupKeepsOneOn()
+    public void Toggle_group_keeps_one_on()
     {
         var group = new GameObject("Tabs").AddComponent<ToggleGroup>();
         var a = Ui.Toggle("A", true, anchor: Anchor.Left, group: group);
@@ -127,7 +127,7 @@ public sealed class ButtonUiTests : UiTest
     }
 
     [Fact]
-    public void SliderFollowsThePointerInWholeSteps()
+    public void Slider_follows_the_pointer_in_whole_steps()
     {
         var values = new List<float>();
         var go = Ui.Slider("Volume", 0, 0, 10, wholeNumbers: true, onChanged: values.Add, anchor: Anchor.Center, size: new(1000, 80));
@@ -141,7 +141,7 @@ public sealed class ButtonUiTests : UiTest
     }
 
     [Fact]
-    public void ProgressBarGlidesToItsValue()
+    public void Progress_bar_glides_to_its_value()
     {
         var go = Ui.ProgressBar("Bar", 0f, Color32.Black, Color32.White, Anchor.Center);
         Canvas(0, go);

@@ -6,16 +6,16 @@ using static Tests.Physics.PhysicsTestScene;
 
 namespace Tests.Physics;
 
-public class ForcePhysicsTests : EngineTest
+public class ForceTests : EngineTest
 {
-    public ForcePhysicsTests() => Host.FrameDelta = 0.02f;
+    public ForceTests() => Host.FrameDelta = 0.02f;
 
     [Theory]
     [InlineData(ForceMode.Force, 0.04f)]          // 4 N over one 0.02 s step on 2 kg
     [InlineData(ForceMode.Acceleration, 0.08f)]   // 4 m/s² over one step
     [InlineData(ForceMode.Impulse, 2f)]           // 4 N·s on 2 kg
     [InlineData(ForceMode.VelocityChange, 4f)]
-    public void ForceModesChangeTheVelocityByTheirRule(ForceMode mode, float expected)
+    public void Force_modes_change_the_velocity_by_their_rule(ForceMode mode, float expected)
     {
         var go = new GameObject("Puck");
         var rb = go.AddComponent<Rigidbody>();
@@ -30,7 +30,7 @@ public class ForcePhysicsTests : EngineTest
     }
 
     [Fact]
-    public void AForceOffTheCentreAlsoTurnsTheBody()
+    public void A_force_off_the_centre_also_turns_the_body()
     {
         var rb = DynamicBox("Box", Vector3.Zero, Vector3.One);
         rb.UseGravity = false;
@@ -40,7 +40,7 @@ public class ForcePhysicsTests : EngineTest
     }
 
     [Fact]
-    public void AFrozenBodyDoesNotTurnUntilItIsFreed()
+    public void A_frozen_body_does_not_turn_until_it_is_freed()
     {
         var rb = DynamicBox("Box", Vector3.Zero, Vector3.One);
         rb.UseGravity = false;
@@ -59,7 +59,7 @@ public class ForcePhysicsTests : EngineTest
     }
 
     [Fact]
-    public void AnExplosionLiftsNearTilesMoreThanFarOnesAndNoneBeyondItsRadius()
+    public void An_explosion_lifts_near_tiles_more_than_far_ones_and_none_beyond_its_radius()
     {
         BuildBox();
         var zs = new[] { -4f, -2f, 0f, 2f, 4f };
@@ -82,7 +82,7 @@ public class ForcePhysicsTests : EngineTest
     }
 
     [Fact]
-    public void TheFanBlowsARestingTileStraightUpWithNearlyAllItsForce()
+    public void The_fan_blows_a_resting_tile_straight_up_with_nearly_all_its_force()
     {
         BuildBox();
         var tile = Tile("Tile", new Vector3(0f, 0.3f, 0f), Quaternion.Identity);
