@@ -61,19 +61,8 @@ public sealed class AudioClip
         return (float)Math.Sqrt(sum / Samples.Length);
     }
 
-    /// <summary>Loudness in dB of full scale as <see cref="Signal.Loudness()"/> measures it (loudest short window, roughly ear-weighted).</summary>
-    public float Loudness()
-    {
-        if (Channels == 1) return Signal.Loudness(Samples, Samples, SampleRate);
-        var left = new float[FrameCount];
-        var right = new float[FrameCount];
-        for (int i = 0; i < FrameCount; i++)
-        {
-            left[i] = Samples[2 * i];
-            right[i] = Samples[2 * i + 1];
-        }
-        return Signal.Loudness(left, right, SampleRate);
-    }
+    /// <summary>The clip's loudness, each channel counted once (see <see cref="LoudnessMeter"/>; <see cref="LoudnessMeter.MeasureAsPlayed"/> for what two speakers give).</summary>
+    public LoudnessReading Loudness() => LoudnessMeter.Measure(Samples, Channels, SampleRate);
 
     /// <summary>True when every sample is a finite number.</summary>
     public bool IsFinite()

@@ -7,7 +7,7 @@ namespace Engine.Audio;
 /// other signals mixed in, and whole-signal effects (filters, echo, reverb, fades, normalising)
 /// applied in place. Every operation returns the signal so that a sound reads as one chain:
 /// <code>
-/// Signal.Mono().Add(new Tone { Frequency = 880, Length = 0.1f }).Reverb(0.3f, 0.2f).NormalizePeak(0.8f).ToClip("Ding");
+/// Signal.Mono().Add(new Tone { Frequency = 880, Length = 0.1f }).Reverb(0.3f, 0.2f).NormalizeLoudness(-20f).ToClip("Ding");
 /// </code>
 /// Everything is deterministic: noise is seeded per tone.
 /// </summary>
@@ -339,37 +339,11 @@ public sealed class Signal
     }
 
     /// <summary>
-    /// Loudness in dB of full scale: the loudest 50 ms window of the signal after a rough hearing
-    /// curve (low rumble counts less, the presence range a little more). Short sounds count as
-    /// quieter, as the ear hears them.
+    /// The loudness of the signal as <see cref="LoudnessMeter"/> reads it, each channel counted once
+    /// (a mono signal as one channel).
     /// </summary>
-    public float Loudness() => Loudness(Left, Right, SampleRate);
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static float Loudness(ReadOnlySpan<float> left, ReadOnlySpan<float> right, int sampleRate)
-    {
-        int n = left.Length;
-        if (n == 0) return -120f;
-        // Prefix sums of the weighted power, so every window costs two reads.
-        var prefix = new double[n + 1];
-        var hpL = Biquad.Create(FilterKind.HighPass, 100f, 0.5f, sampleRate);
-        var shL = Biquad.Create(FilterKind.HighShelf, 1500f, 0.707f, sampleRate, 4f);
-        var hpR = hpL;
-        var shR = shL;
-        for (int i = 0; i < n; i++)
-        {
-            float l = shL.Process(hpL.Process(left[i]));
-            float r = shR.Process(hpR.Process(right[i]));
-            prefix[i + 1] = prefix[i] + 0.5 * ((double)l * l + (double)r * r);
-        }
-        int window = Math.Max(1, sampleRate / 20);
-        int hop = Math.Max(1, sampleRate / 200);
-        double best = 0;
-        // A window that runs past the end counts the missing part as silence.
-        for (int s = 0; s < n; s += hop)
-            best = Math.Max(best, (prefix[Math.Min(n, s + window)] - prefix[s]) / window);
-        return best <= 1e-12 ? -120f : (float)(10 * Math.Log10(best));
-    }
+    public LoudnessReading Loudness() =>
+        _right == null ? LoudnessMeter.Measure(Left, 1, SampleRate) : LoudnessMeter.Measure(Left, Right, SampleRate);
 
     /// <summary>Scales the signal so that its peak is <paramref name="peak"/>.</summary>
     public Signal NormalizePeak(float peak = 0.89f)
@@ -378,12 +352,17 @@ public sealed class Signal
         return p > 0f ? Gain(peak / p) : this;
     }
 
-    /// <summary>Scales the signal to a loudness (see <see cref="Loudness()"/>), never letting its peak pass <paramref name="maxPeak"/>.</summary>
-    public Signal NormalizeLoudness(float targetDb, float maxPeak = 0.89f)
+    /// <summary>
+    /// Scales the signal to an integrated loudness in LUFS (see <see cref="Loudness()"/>), never letting
+    /// its peak pass <paramref name="maxPeak"/>: a sound that cannot reach the target under that peak stays quieter.
+    /// </summary>
+    public Signal NormalizeLoudness(float targetLufs, float maxPeak = 0.89f)
     {
         float p = Peak();
         if (p <= 0f) return this;
-        float gain = MathF.Pow(10f, (targetDb - Loudness()) / 20f);
+        double measured = Loudness().Integrated;
+        if (measured <= LoudnessMeter.Silence) return this;
+        float gain = (float)Math.Pow(10, (targetLufs - measured) / 20);
         gain = MathF.Min(gain, maxPeak / p);
         return Gain(gain);
     }

@@ -82,7 +82,7 @@ public class SoundLibraryTests(SoundLibraryFixture library) : IClassFixture<Soun
         var clip = library.Clip(name);
         float target = SoundLibrary.MusicNames.Contains(name) ? SoundLibrary.MusicLoudnessDb : SoundLibrary.EffectLoudnessDb;
         // Trims stay within a few dB, and nothing lands far under because its peak hit the ceiling.
-        Assert.InRange(clip.Loudness(), target - 6f, target + 1.5f);
+        Assert.InRange((float)clip.Loudness().Integrated, target - 6f, target + 1.5f);
     }
 
     [Theory]

@@ -122,7 +122,7 @@ public class SynthTests
     {
         Signal Make() => Signal.Mono().Add(new Tone { Frequency = 500f, Length = 0.3f, Gain = 0.1f, Envelope = Envelope.Hold(0.01f, 0.01f) });
         Assert.Equal(0.8f, Make().NormalizePeak(0.8f).Peak(), 4);
-        Assert.Equal(-20f, Make().NormalizeLoudness(-20f, 0.99f).Loudness(), 1);
+        Assert.Equal(-20.0, Make().NormalizeLoudness(-20f, 0.99f).Loudness().Integrated, 1);
         var capped = Make().NormalizeLoudness(0f, 0.5f);
         Assert.Equal(0.5f, capped.Peak(), 4);
     }
