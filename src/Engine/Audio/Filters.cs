@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Engine.Audio;
 
-public enum FilterKind { LowPass, HighPass, BandPass, HighShelf }
+public enum FilterKind { LowPass, HighPass, BandPass, HighShelf, Peak }
 
 /// <summary>
 /// A second-order filter (the usual cookbook biquad, direct form I). One instance filters one channel.
@@ -12,14 +12,15 @@ internal struct Biquad
     float _b0, _b1, _b2, _a1, _a2;
     float _x1, _x2, _y1, _y2;
 
-    public static Biquad Create(FilterKind kind, float frequency, float q, int sampleRate, float shelfGainDb = 0f)
+    /// <param name="gainDb">The lift (or, below 0, the cut) of a shelf or a peak; the other kinds ignore it.</param>
+    public static Biquad Create(FilterKind kind, float frequency, float q, int sampleRate, float gainDb = 0f)
     {
         var f = new Biquad();
-        f.Set(kind, frequency, q, sampleRate, shelfGainDb);
+        f.Set(kind, frequency, q, sampleRate, gainDb);
         return f;
     }
 
-    public void Set(FilterKind kind, float frequency, float q, int sampleRate, float shelfGainDb = 0f)
+    public void Set(FilterKind kind, float frequency, float q, int sampleRate, float gainDb = 0f)
     {
         // Keep the corner inside the audible band and below Nyquist, where the formulas stay stable.
         float fc = Math.Clamp(frequency, 10f, sampleRate * 0.45f);
@@ -42,9 +43,16 @@ internal struct Biquad
                 b0 = alpha; b1 = 0; b2 = -alpha;
                 a0 = 1 + alpha; a1 = -2 * cos; a2 = 1 - alpha;
                 break;
+            case FilterKind.Peak:
+            {
+                double A = Math.Pow(10, gainDb / 40);
+                b0 = 1 + alpha * A; b1 = -2 * cos; b2 = 1 - alpha * A;
+                a0 = 1 + alpha / A; a1 = -2 * cos; a2 = 1 - alpha / A;
+                break;
+            }
             default:
             {
-                double A = Math.Pow(10, shelfGainDb / 40);
+                double A = Math.Pow(10, gainDb / 40);
                 double beta = 2 * Math.Sqrt(A) * alpha;
                 b0 = A * ((A + 1) + (A - 1) * cos + beta);
                 b1 = -2 * A * ((A - 1) + (A + 1) * cos);

@@ -192,31 +192,33 @@ public sealed class Signal
     /// A second-order filter over the signal from <paramref name="from"/> seconds to the end.
     /// With <paramref name="toFrequency"/> the corner glides there (exponentially) by the end: sweeps, whooshes, zaps.
     /// </summary>
-    public Signal Filter(FilterKind kind, float frequency, float q = 0.707f, float? toFrequency = null, float from = 0f, float shelfGainDb = 0f)
+    public Signal Filter(FilterKind kind, float frequency, float q = 0.707f, float? toFrequency = null, float from = 0f, float gainDb = 0f)
     {
         int start = Math.Min(Frames(from), _length);
         int n = _length - start;
         if (n <= 0) return this;
-        FilterChannel(_left, start, n, kind, frequency, q, toFrequency, shelfGainDb);
-        if (_right != null) FilterChannel(_right, start, n, kind, frequency, q, toFrequency, shelfGainDb);
+        FilterChannel(_left, start, n, kind, frequency, q, toFrequency, gainDb);
+        if (_right != null) FilterChannel(_right, start, n, kind, frequency, q, toFrequency, gainDb);
         return this;
     }
 
     public Signal LowPass(float frequency, float q = 0.707f, float? toFrequency = null) => Filter(FilterKind.LowPass, frequency, q, toFrequency);
     public Signal HighPass(float frequency, float q = 0.707f, float? toFrequency = null) => Filter(FilterKind.HighPass, frequency, q, toFrequency);
     public Signal BandPass(float frequency, float q = 1f, float? toFrequency = null) => Filter(FilterKind.BandPass, frequency, q, toFrequency);
+    /// <summary>Lifts or (with a negative <paramref name="gainDb"/>) softens a band around <paramref name="frequency"/>, leaving the rest as it is.</summary>
+    public Signal PeakingEq(float frequency, float gainDb, float q = 0.7f) => Filter(FilterKind.Peak, frequency, q, gainDb: gainDb);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void FilterChannel(float[] data, int start, int n, FilterKind kind, float f0, float q, float? toFrequency, float shelfGainDb)
+    void FilterChannel(float[] data, int start, int n, FilterKind kind, float f0, float q, float? toFrequency, float gainDb)
     {
-        var bq = Biquad.Create(kind, f0, q, SampleRate, shelfGainDb);
+        var bq = Biquad.Create(kind, f0, q, SampleRate, gainDb);
         float f1 = toFrequency ?? f0;
         bool sweep = f1 != f0;
         const int SweepBlock = 16;
         for (int i = 0; i < n; i++)
         {
             if (sweep && i % SweepBlock == 0)
-                bq.Set(kind, f0 * MathF.Pow(f1 / f0, (float)i / n), q, SampleRate, shelfGainDb);
+                bq.Set(kind, f0 * MathF.Pow(f1 / f0, (float)i / n), q, SampleRate, gainDb);
             data[start + i] = bq.Process(data[start + i]);
         }
     }

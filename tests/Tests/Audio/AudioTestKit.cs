@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Audio;
 
 namespace Tests.Audio;
@@ -48,5 +49,66 @@ static class AudioTestKit
         var buffer = new float[frames * 2];
         audio.Render(buffer);
         return buffer;
+    }
+
+    /// <summary>
+    /// The share of a clip's energy (both channels summed, Hann-windowed spectra half overlapped)
+    /// that lies from <paramref name="lowHz"/> up to, not including, <paramref name="highHz"/>.
+    /// </summary>
+    public static double EnergyShare(AudioClip clip, double lowHz, double highHz)
+    {
+        const int N = 4096;
+        int ch = clip.Channels, n = clip.FrameCount;
+        var spectrum = new double[N / 2];
+        var buffer = new Complex[N];
+        for (int start = -N / 2; start < n; start += N / 2)
+        {
+            for (int i = 0; i < N; i++)
+            {
+                int j = start + i;
+                double v = 0;
+                if (j >= 0 && j < n)
+                    for (int c = 0; c < ch; c++) v += clip.Samples[j * ch + c];
+                buffer[i] = v * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / N));
+            }
+            Fft(buffer);
+            for (int i = 1; i < N / 2; i++) spectrum[i] += buffer[i].Real * buffer[i].Real + buffer[i].Imaginary * buffer[i].Imaginary;
+        }
+        double total = 0, inBand = 0;
+        for (int i = 1; i < N / 2; i++)
+        {
+            double hz = i * (double)clip.SampleRate / N;
+            total += spectrum[i];
+            if (hz >= lowHz && hz < highHz) inBand += spectrum[i];
+        }
+        return total > 0 ? inBand / total : 0;
+    }
+
+    static void Fft(Complex[] a)
+    {
+        int n = a.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) (a[i], a[j]) = (a[j], a[i]);
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            var turn = Complex.FromPolarCoordinates(1, -2 * Math.PI / len);
+            for (int i = 0; i < n; i += len)
+            {
+                var w = Complex.One;
+                for (int k = 0; k < len / 2; k++)
+                {
+                    var u = a[i + k];
+                    var v = a[i + k + len / 2] * w;
+                    a[i + k] = u + v;
+                    a[i + k + len / 2] = u - v;
+                    w *= turn;
+                }
+            }
+        }
     }
 }

@@ -77,13 +77,72 @@ public class SoundLibraryTests(SoundLibraryFixture library) : IClassFixture<Soun
 
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Every_sound_is_as_loud_as_the_others_give_or_take_its_trim(string name)
+    public void Every_sound_is_made_at_its_kinds_loudness(string name)
     {
-        var clip = library.Clip(name);
-        float target = SoundLibrary.MusicNames.Contains(name) ? SoundLibrary.MusicLoudnessDb : SoundLibrary.EffectLoudnessDb;
-        // Trims stay within a few dB, and nothing lands far under because its peak hit the ceiling.
-        Assert.InRange((float)clip.Loudness().Integrated, target - 6f, target + 1.5f);
+        var kind = SoundLibrary.KindOf(name)!.Value;
+        double lufs = library.Clip(name).Loudness().Integrated;
+        // Within a decibel of its kind (a deliberate trim): nothing lands under because its peak hit the ceiling.
+        Assert.InRange(lufs, SoundLibrary.TargetLufs(kind) - 1.05, SoundLibrary.TargetLufs(kind) + 1.05);
     }
+
+    [Fact]
+    public void Sounds_of_a_kind_sit_within_3_LU_and_all_effects_within_6_LU()
+    {
+        var measured = SoundLibrary.EffectNames.Concat(SoundLibrary.MusicNames)
+            .Select(n => (Name: n, Kind: SoundLibrary.KindOf(n)!.Value, Lufs: library.Clip(n).Loudness().Integrated))
+            .ToList();
+        Assert.Equal(Enum.GetValues<SoundKind>().Length, measured.Select(m => m.Kind).Distinct().Count());
+        foreach (var kind in measured.GroupBy(m => m.Kind))
+        {
+            var quietest = kind.MinBy(m => m.Lufs);
+            var loudest = kind.MaxBy(m => m.Lufs);
+            Assert.True(loudest.Lufs - quietest.Lufs <= 3.0, $"{kind.Key}: {quietest.Name} {quietest.Lufs:0.0} to {loudest.Name} {loudest.Lufs:0.0} LUFS");
+        }
+        var effects = measured.Where(m => m.Kind != SoundKind.Music).ToList();
+        Assert.True(effects.Max(m => m.Lufs) - effects.Min(m => m.Lufs) <= 6.0,
+            $"effects from {effects.Min(m => m.Lufs):0.0} to {effects.Max(m => m.Lufs):0.0} LUFS");
+    }
+
+    [Fact]
+    public void At_default_volumes_every_tap_is_3_LU_over_the_loudest_moment_of_either_track()
+    {
+        // What the speakers give, through the mixer at its authored levels with full sliders.
+        LoudnessReading Played(Func<AudioSystem, SoundHandle> play, float seconds)
+        {
+            using var audio = new AudioSystem();
+            audio.AddDatabase(library.Sfx, audio.Mixer.Sfx);
+            audio.AddDatabase(library.Music, audio.Mixer.Music);
+            audio.ClockByRender();
+            Assert.True(play(audio).IsPlaying);
+            var mix = audio.Render((int)MathF.Ceiling(MathF.Max(seconds, 0.4f) * audio.OutputRate));
+            return LoudnessMeter.Measure(mix, 2, audio.OutputRate);
+        }
+
+        var music = SoundLibrary.MusicNames.ToDictionary(n => n, n => Played(a => a.PlayMusic(n, crossFadeSeconds: 0f), library.Clip(n).Duration).MomentaryMax);
+        double loudestMusic = music.Values.Max();
+        var taps = SoundLibrary.EffectNames.Where(n => SoundLibrary.KindOf(n) == SoundKind.Tap).ToList();
+        Assert.Contains(SoundLibrary.PickTile, taps);
+        var under = taps
+            .Select(n => (Name: n, Lufs: Played(a => a.Play("Sfx", n), library.Clip(n).Duration).Integrated))
+            .Where(t => t.Lufs < loudestMusic + 3.0)
+            .ToList();
+        Assert.True(under.Count == 0,
+            $"music peaks at {string.Join(", ", music.Select(m => $"{m.Key} {m.Value:0.0}"))} LUFS; under it by less than 3 LU: " +
+            string.Join(", ", under.Select(t => $"{t.Name} {t.Lufs:0.0}")));
+    }
+
+    // Small speakers carry little under 200 Hz; repeated bright sounds tire the ear in 2-6 kHz, but
+    // keep enough there to stay bright.
+    [Theory]
+    [InlineData("chest_jump", 0, 200, 0.0, 0.3)]
+    [InlineData("Booster_Fan", 0, 200, 0.0, 0.3)]
+    [InlineData("BGM_Home", 0, 200, 0.05, 0.3)]
+    [InlineData("BGM_4", 0, 200, 0.05, 0.3)]
+    [InlineData("Combo", 2000, 6000, 0.2, 0.5)]
+    [InlineData("Coin_2", 2000, 6000, 0.2, 0.5)]
+    [InlineData("star_collect", 2000, 6000, 0.2, 0.5)]
+    public void Energy_sits_where_small_speakers_and_tired_ears_want_it(string name, double lowHz, double highHz, double min, double max) =>
+        Assert.InRange(AudioTestKit.EnergyShare(library.Clip(name), lowHz, highHz), min, max);
 
     [Theory]
     [MemberData(nameof(Loops))]

@@ -92,6 +92,20 @@ public class SynthTests
         Assert.InRange(after / before, min, max);
     }
 
+    [Theory]
+    [InlineData(3500f, 0.5f)]   // the centre of a 6 dB cut
+    [InlineData(2000f, 0.6f)]   // its skirts
+    [InlineData(6000f, 0.6f)]
+    [InlineData(300f, 1f)]
+    [InlineData(16000f, 1f)]
+    public void A_peaking_cut_softens_its_band_and_leaves_the_rest(float toneHz, float ratio)
+    {
+        Signal Tone() => Signal.Mono().Add(new Tone { Frequency = toneHz, Length = 0.5f, Envelope = Envelope.Hold(0.001f, 0.001f) });
+        float before = Rms(Tone().Left[4410..]);
+        float after = Rms(Tone().PeakingEq(3500f, -6f, 0.7f).Left[4410..]);
+        Assert.Equal(ratio, after / before, 0.12f);
+    }
+
     [Fact]
     public void Echo_and_reverb_add_a_tail_after_the_sound()
     {

@@ -6,12 +6,12 @@ namespace Corvane.GameFramework;
 // that what rings past the end (releases, reverb) lands on the start: the loop joins seamlessly.
 public static partial class SoundLibrary
 {
-    sealed record Track(string Name, Func<Signal> Compose, float TrimDb = 0f);
+    sealed record Track(string Name, Func<Signal> Compose);
 
     static readonly Track[] Tracks =
     {
         new(HomeMusic, ComposeHome),
-        new(LevelMusic, ComposeLevel, TrimDb: 0.5f),
+        new(LevelMusic, ComposeLevel),
     };
 
     // Declared after the table it reads: static fields start in the order they are written.
@@ -21,7 +21,7 @@ public static partial class SoundLibrary
     const int BassFloor = 40;
 
     static AudioClip MakeTrack(Track t) =>
-        t.Compose().NormalizeLoudness(MusicLoudnessDb + t.TrimDb, MaxPeak).ToLoopClip(t.Name);
+        t.Compose().NormalizeLoudness(TargetLufs(SoundKind.Music), MaxPeak).ToLoopClip(t.Name);
 
     // ---- the home screen: calm and cheerful, 92 beats a minute, 12 bars (about 31 s) ----
 
@@ -179,16 +179,20 @@ public static partial class SoundLibrary
         FmRatio = 1f, FmIndex = 1.2f, FmDecay = 0.04f, Gain = gain, Pan = pan,
     };
 
-    // Low notes carry a little FM so they still speak on small speakers.
+    // Small speakers play little under 200 Hz: the bass sits a few decibels under the rest and keeps
+    // its FM overtones through the note, so its line is heard in them where the fundamental is lost.
     static Tone Bass(int midi, float length, float gain) => new()
     {
         Frequency = Note.Hz(midi), Length = length, Envelope = new Envelope(0.006f, 0.35f, 0.6f, 0.08f),
-        FmRatio = 1f, FmIndex = 0.9f, FmDecay = 0.12f, Gain = gain,
+        FmRatio = 1f, FmIndex = 1.2f, FmDecay = 0.35f, Gain = gain * BassLevel,
     };
 
+    const float BassLevel = 0.62f;
+
+    // A short, higher kick: its thump ends before it sinks into the range small speakers lose.
     static Tone Kick(float gain) => new()
     {
-        Frequency = 115f, ToFrequency = 45f, SweepTime = 0.07f, Length = 0.28f, Envelope = Envelope.Pluck(0.28f, 0.002f), Gain = gain,
+        Frequency = 130f, ToFrequency = 55f, SweepTime = 0.05f, Length = 0.2f, Envelope = Envelope.Pluck(0.2f, 0.002f), Gain = gain * 0.8f,
     };
 
     static Tone Rim(float gain) => new()

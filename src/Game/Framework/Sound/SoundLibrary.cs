@@ -7,9 +7,23 @@ namespace Corvane.GameFramework;
 /// <summary>
 /// Every sound of the game, made in code: the effects of the "Sfx" database and the music of the
 /// "Music" database. Effects are a few notes each (mallets, chimes, soft plucks, filtered air) in
-/// one bright key so that they sit together, and are levelled to one loudness so that no effect
-/// jumps out; music is composed in <c>SoundLibrary.Music.cs</c>.
+/// one bright key so that they sit together, and are levelled by kind (see <see cref="TargetLufs"/>)
+/// so that no effect jumps out; music is composed in <c>SoundLibrary.Music.cs</c>.
 /// </summary>
+/// <summary>What a sound is to the player; each kind is made at one loudness.</summary>
+internal enum SoundKind
+{
+    /// <summary>Taps and interface ticks, heard hundreds of times.</summary>
+    Tap,
+    /// <summary>Tiles and bars moving: formations, merges, combos, bars filling.</summary>
+    Move,
+    Reward,
+    Booster,
+    /// <summary>Wins, losses, ranks and the warnings of the level's clock.</summary>
+    Fanfare,
+    Music,
+}
+
 public static partial class SoundLibrary
 {
     public const string SfxDatabaseName = "Sfx";
@@ -64,64 +78,81 @@ public static partial class SoundLibrary
     public const string HomeMusic = "BGM_Home";
     public const string LevelMusic = "BGM_4";
 
-    /// <summary>Loudness every effect is brought to before its own trim (dB of full scale, see <see cref="Signal.Loudness()"/>).</summary>
-    internal const float EffectLoudnessDb = -15f;
-    /// <summary>Music sits below the effects so that a tap is always heard over it.</summary>
-    internal const float MusicLoudnessDb = -21f;
     internal const float MaxPeak = 0.89f;
 
-    /// <param name="TrimDb">Deliberate level against the common loudness: taps and ticks a little under, the win a little over.</param>
+    /// <summary>
+    /// The integrated loudness each kind of sound is made at (LUFS, see <see cref="LoudnessMeter"/>; a mono
+    /// effect counted as one channel, so on the two speakers it plays 3 LU louder than its figure here).
+    /// Sounds of one kind sit together; the kinds a player hears often sit lower, the big moments higher,
+    /// and the music low enough that a tap is always heard over its loudest moment.
+    /// </summary>
+    internal static float TargetLufs(SoundKind kind) => kind switch
+    {
+        SoundKind.Tap => -23f,
+        SoundKind.Move => -22f,
+        SoundKind.Reward => -21f,
+        SoundKind.Booster => -21f,
+        SoundKind.Fanfare => -19.5f,
+        SoundKind.Music => -27f,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
+
+    /// <param name="TrimDb">A deliberate step against its kind's loudness, within a decibel.</param>
     /// <param name="PitchVariation">Semitones of random spread for sounds heard many times in a row.</param>
-    sealed record Recipe(string Name, Func<Signal> Make, float TrimDb = 0f, bool Loop = false, float PitchVariation = 0f);
+    sealed record Recipe(string Name, SoundKind Kind, Func<Signal> Make, float TrimDb = 0f, bool Loop = false, float PitchVariation = 0f);
 
     static readonly Recipe[] Effects =
     {
-        new(Click, ClickSound, TrimDb: -3f),
-        new(Coin, CoinSound, PitchVariation: 0.2f),
-        new(Star, StarSound),
-        new(StarAppear, StarAppearSound, TrimDb: -1f),
-        new(StarCollect, StarCollectSound),
-        new(PickTile, PickTileSound, TrimDb: -2f, PitchVariation: 0.5f),
-        new(PickItem, PickItemSound, TrimDb: -3f, PitchVariation: 0.6f),
-        new(TileFormation, TileFormationSound, TrimDb: -2f),
-        new(Match3, Match3Sound, TrimDb: 1f, PitchVariation: 0.15f),
-        new(ItemAppear, ItemAppearSound),
-        new(ItemReachDestination, ItemReachDestinationSound, TrimDb: -1f),
-        new(ProgressRun, ProgressRunSound, TrimDb: -1f),
-        new(ReachDestination, ReachDestinationSound),
-        new(RewardReach, RewardReachSound),
-        new(AddTimer, AddTimerSound),
-        new(Countdown, CountdownSound, TrimDb: -3f, Loop: true),
-        new(BoosterHint, BoosterHintSound),
-        new(LaserShot1, () => LaserSound(0f, 1), TrimDb: -1f),
-        new(LaserShot2, () => LaserSound(2f, 2), TrimDb: -1f),
-        new(LaserShot4, () => LaserSound(4f, 3)),
-        new(Lose, LoseSound),
-        new(LevelWin, LevelWinSound, TrimDb: 1f),
-        new(GiftClaim, GiftClaimSound),
-        new(PiggyCoin, PiggyCoinSound, PitchVariation: 0.2f),
-        new(ChestJump, ChestJumpSound, TrimDb: -1f),
-        new(CardMove, CardMoveSound, TrimDb: -2f, PitchVariation: 0.4f),
-        new(OpenChest, OpenChestSound, TrimDb: 1f),
-        new(CollectBarRun, CollectBarRunSound, TrimDb: -1f),
-        new(RankingUp, RankingUpSound),
-        new(NewRank, NewRankSound, TrimDb: 1f),
-        new(TileLand, TileLandSound, TrimDb: -3f, PitchVariation: 0.5f),
-        new(Combo, ComboSound),
-        new(BoosterMagnet, BoosterMagnetSound),
-        new(BoosterUndo, BoosterUndoSound, TrimDb: -1f),
-        new(BoosterTimer, BoosterTimerSound),
-        new(BoosterFan, BoosterFanSound),
-        new(BoosterAddSlot, BoosterAddSlotSound),
-        new(BoosterThunder, BoosterThunderSound),
-        new(TimeUp, TimeUpSound),
-        new(Hurry, HurrySound, TrimDb: -1f),
-        new(CountdownTick, CountdownTickSound, TrimDb: -3f),
-        new(PopupOpen, PopupOpenSound, TrimDb: -4f),
-        new(PopupClose, PopupCloseSound, TrimDb: -5f),
+        new(Click, SoundKind.Tap, ClickSound),
+        new(Coin, SoundKind.Reward, CoinSound, PitchVariation: 0.2f),
+        new(Star, SoundKind.Reward, StarSound),
+        new(StarAppear, SoundKind.Reward, StarAppearSound),
+        new(StarCollect, SoundKind.Reward, StarCollectSound),
+        new(PickTile, SoundKind.Tap, PickTileSound, PitchVariation: 0.5f),
+        new(PickItem, SoundKind.Tap, PickItemSound, PitchVariation: 0.6f),
+        new(TileFormation, SoundKind.Move, TileFormationSound),
+        new(Match3, SoundKind.Move, Match3Sound, TrimDb: 0.5f, PitchVariation: 0.15f),
+        new(ItemAppear, SoundKind.Reward, ItemAppearSound),
+        new(ItemReachDestination, SoundKind.Reward, ItemReachDestinationSound),
+        new(ProgressRun, SoundKind.Move, ProgressRunSound),
+        new(ReachDestination, SoundKind.Reward, ReachDestinationSound),
+        new(RewardReach, SoundKind.Reward, RewardReachSound),
+        new(AddTimer, SoundKind.Reward, AddTimerSound),
+        new(Countdown, SoundKind.Tap, CountdownSound, Loop: true),
+        new(BoosterHint, SoundKind.Booster, BoosterHintSound),
+        new(LaserShot1, SoundKind.Booster, () => LaserSound(0f, 1), TrimDb: -0.5f),
+        new(LaserShot2, SoundKind.Booster, () => LaserSound(2f, 2), TrimDb: -0.5f),
+        new(LaserShot4, SoundKind.Booster, () => LaserSound(4f, 3)),
+        new(Lose, SoundKind.Fanfare, LoseSound),
+        new(LevelWin, SoundKind.Fanfare, LevelWinSound, TrimDb: 0.5f),
+        new(GiftClaim, SoundKind.Reward, GiftClaimSound),
+        new(PiggyCoin, SoundKind.Reward, PiggyCoinSound, PitchVariation: 0.2f),
+        new(ChestJump, SoundKind.Reward, ChestJumpSound),
+        new(CardMove, SoundKind.Move, CardMoveSound, PitchVariation: 0.4f),
+        new(OpenChest, SoundKind.Fanfare, OpenChestSound),
+        new(CollectBarRun, SoundKind.Move, CollectBarRunSound),
+        new(RankingUp, SoundKind.Fanfare, RankingUpSound),
+        new(NewRank, SoundKind.Fanfare, NewRankSound, TrimDb: 0.5f),
+        new(TileLand, SoundKind.Tap, TileLandSound, PitchVariation: 0.5f),
+        new(Combo, SoundKind.Move, ComboSound),
+        new(BoosterMagnet, SoundKind.Booster, BoosterMagnetSound),
+        new(BoosterUndo, SoundKind.Booster, BoosterUndoSound),
+        new(BoosterTimer, SoundKind.Booster, BoosterTimerSound),
+        new(BoosterFan, SoundKind.Booster, BoosterFanSound),
+        new(BoosterAddSlot, SoundKind.Booster, BoosterAddSlotSound),
+        new(BoosterThunder, SoundKind.Booster, BoosterThunderSound),
+        new(TimeUp, SoundKind.Fanfare, TimeUpSound),
+        new(Hurry, SoundKind.Fanfare, HurrySound, TrimDb: -1f),
+        new(CountdownTick, SoundKind.Tap, CountdownTickSound),
+        new(PopupOpen, SoundKind.Tap, PopupOpenSound),
+        new(PopupClose, SoundKind.Tap, PopupCloseSound),
     };
 
     public static IReadOnlyList<string> EffectNames { get; } = Effects.Select(r => r.Name).ToArray();
+
+    /// <summary>The kind of a sound of either database by name; null for an unknown name.</summary>
+    internal static SoundKind? KindOf(string name) =>
+        Effects.FirstOrDefault(r => r.Name == name)?.Kind ?? (Tracks.Any(t => t.Name == name) ? SoundKind.Music : null);
 
     /// <summary>The "Sfx" database: every effect, made on first use (or by <see cref="SoundDatabase.Prepare"/>).</summary>
     public static SoundDatabase CreateSfxDatabase()
@@ -221,8 +252,9 @@ public static partial class SoundLibrary
     {
         // Every effect loses its rumble below hearing and its fizz at the very top: bright, never sharp.
         var s = r.Make().HighPass(25f).LowPass(10000f, 0.6f);
-        if (r.Loop) return s.NormalizeLoudness(EffectLoudnessDb + r.TrimDb, MaxPeak).ToLoopClip(r.Name);
-        return s.TrimTail().NormalizeLoudness(EffectLoudnessDb + r.TrimDb, MaxPeak).ToClip(r.Name);
+        float target = TargetLufs(r.Kind) + r.TrimDb;
+        if (r.Loop) return s.NormalizeLoudness(target, MaxPeak).ToLoopClip(r.Name);
+        return s.TrimTail().NormalizeLoudness(target, MaxPeak).ToClip(r.Name);
     }
 
     // ---- instruments ----
@@ -294,10 +326,12 @@ public static partial class SoundLibrary
 
     // ---- interface ----
 
+    // A light button click: the falling blip and a short round body behind it. The body starts a few
+    // milliseconds late and rings a little longer, so the click carries without a sharper attack.
     static Signal ClickSound() =>
         Signal.Mono()
-            .Add(Blip(1500f, 950f, 0.03f, 0.45f, Waveform.Triangle))
-            .Add(new Tone { Frequency = 620f, Length = 0.045f, Envelope = Envelope.Pluck(0.045f, 0.001f), Gain = 0.35f })
+            .Add(Blip(1500f, 950f, 0.03f, 0.4f, Waveform.Triangle))
+            .Add(new Tone { Frequency = 620f, Length = 0.07f, Envelope = Envelope.Pluck(0.07f, 0.002f), Gain = 0.35f }, 0.004f)
             .Mix(Tick(4000f, 0.006f, 0.15f))
             .LowPass(7000f);
 
@@ -363,12 +397,16 @@ public static partial class SoundLibrary
             .Mix(Sparkle(0.25f, 4, 0.06f, 8), 0.1f)
             .Reverb(0.4f, 0.15f, 0.4f, 0.5f);
 
-    // Combos chain: two rising notes; the game may raise its pitch per combo step.
+    // Combos chain: two rising notes; the game may raise its pitch per combo step. Heard over and over,
+    // so each note has a soft octave below it for body and the glassy top is taken down a little.
     static Signal ComboSound() =>
         Signal.Mono()
             .Add(Mallet(Hz("G6"), 0.16f, 0.4f))
+            .Add(Mallet(Hz("G5"), 0.2f, 0.25f, 0.6f))
             .Add(Chime(Hz("C7"), 0.4f, 0.35f), 0.08f)
-            .Mix(Sparkle(0.3f, 5, 0.07f, 9), 0.08f)
+            .Add(Mallet(Hz("C6"), 0.35f, 0.25f, 0.6f), 0.08f)
+            .Mix(Sparkle(0.3f, 5, 0.04f, 9), 0.08f)
+            .PeakingEq(3500f, -6f, 0.8f)
             .Reverb(0.4f, 0.15f, 0.4f, 0.5f);
 
     // ---- stars, items, rewards ----
@@ -389,13 +427,18 @@ public static partial class SoundLibrary
             .Mix(Sparkle(0.3f, 4, 0.05f, 13), 0.15f)
             .Reverb(0.5f, 0.2f, 0.4f, 0.6f);
 
-    // Reward icons take off: an upward swish with a quick sparkle.
+    // Reward icons take off: an upward swish with a quick sparkle. Several fly at once, so the swish
+    // tops out lower and the sparkle's notes have a soft octave under them.
     static Signal StarCollectSound() =>
         Signal.Mono()
-            .Mix(Whoosh(0.32f, 700f, 5000f, 0.35f, 1.2f, 0.6f, 41))
+            .Mix(Whoosh(0.32f, 600f, 3600f, 0.35f, 1.2f, 0.6f, 41))
             .Add(Mallet(Hz("C7"), 0.12f, 0.22f), 0.16f)
+            .Add(Mallet(Hz("C6"), 0.12f, 0.2f, 0.6f), 0.16f)
             .Add(Mallet(Hz("E7"), 0.12f, 0.2f), 0.2f)
+            .Add(Mallet(Hz("E6"), 0.12f, 0.18f, 0.6f), 0.2f)
             .Add(Chime(Hz("G7"), 0.3f, 0.18f), 0.24f)
+            .Add(Mallet(Hz("G6"), 0.3f, 0.16f, 0.6f), 0.24f)
+            .PeakingEq(3500f, -6f, 0.8f)
             .Reverb(0.4f, 0.15f, 0.4f, 0.5f);
 
     static Signal ItemAppearSound() =>
@@ -447,13 +490,18 @@ public static partial class SoundLibrary
             .Reverb(0.3f, 0.12f, 0.4f, 0.4f);
     }
 
+    // The coin's two-note "ding-ding". Coins come in showers, so its glassy top is taken down a little
+    // and a soft octave below each note gives it body.
     static Signal CoinSound() =>
         Signal.Mono()
             .Add(new Tone { Wave = Waveform.Square, Frequency = Hz("B6"), Length = 0.07f, Envelope = new Envelope(0.002f, 0.06f, 0.6f, 0.01f), Gain = 0.2f })
             .Add(new Tone { Wave = Waveform.Square, Frequency = Hz("E7"), Length = 0.05f, Envelope = Envelope.Pluck(0.4f, 0.002f), Gain = 0.2f }, 0.07f)
             .LowPass(4500f)
             .Add(Chime(Hz("B6"), 0.15f, 0.2f))
+            .Add(Mallet(Hz("B5"), 0.12f, 0.22f, 0.6f))
             .Add(Chime(Hz("E7"), 0.45f, 0.25f), 0.07f)
+            .Add(Mallet(Hz("E6"), 0.35f, 0.25f, 0.6f), 0.07f)
+            .PeakingEq(3500f, -6f, 0.8f)
             .Reverb(0.35f, 0.12f, 0.45f, 0.4f);
 
     // A coin drops into the piggy bank: the coin's ding, then a soft ceramic clunk.
@@ -475,7 +523,8 @@ public static partial class SoundLibrary
         return s.Mix(Sparkle(0.5f, 6, 0.05f, 16), 0.15f).Reverb(0.5f, 0.2f, 0.4f, 0.7f);
     }
 
-    // The chest hops onto the screen: two bounces of a wooden box.
+    // The chest hops onto the screen: two bounces of a wooden box. The box's knock carries the bounce
+    // and the thump under it is a triangle, whose overtones let small speakers suggest the low note.
     static Signal ChestJumpSound()
     {
         var s = Signal.Mono();
@@ -483,11 +532,11 @@ public static partial class SoundLibrary
         for (int i = 0; i < at.Length; i++)
         {
             float g = i == 0 ? 1f : 0.6f;
-            s.Add(Blip(150f, 85f, 0.14f, 0.55f * g), at[i]);
-            s.Add(new Tone { Frequency = 240f, Length = 0.08f, Envelope = Envelope.Pluck(0.08f, 0.001f), FmRatio = 2.7f, FmIndex = 1.5f, FmDecay = 0.015f, Gain = 0.35f * g }, at[i]);
+            s.Add(Blip(170f, 100f, 0.12f, 0.3f * g, Waveform.Triangle), at[i]);
+            s.Add(new Tone { Frequency = 240f, Length = 0.1f, Envelope = Envelope.Pluck(0.1f, 0.001f), FmRatio = 2.7f, FmIndex = 1.8f, FmDecay = 0.02f, Gain = 0.45f * g }, at[i]);
             s.Mix(Whoosh(0.08f, 1800f, 2200f, 0.12f * g, 2f, 0.1f, (uint)(70 + i)), at[i]);
         }
-        return s;
+        return s.HighPass(110f);
     }
 
     static Signal CardMoveSound() =>
@@ -656,12 +705,14 @@ public static partial class SoundLibrary
         return s.Add(Chime(Hz("E7"), 0.45f, 0.28f), at + 0.02f).Reverb(0.4f, 0.15f, 0.4f, 0.5f);
     }
 
-    // Fan: a gust of wind that swells and passes.
+    // Fan: a gust of wind that swells and passes. The gust's band is kept off the lowest octaves,
+    // where small speakers turn wind into nothing but a rattle, and the hum under it is an octave up.
     static Signal BoosterFanSound()
     {
-        var gust = Whoosh(0.9f, 350f, 1300f, 0.5f, 0.8f, 0.45f, 121);
+        var gust = Whoosh(0.9f, 380f, 1300f, 0.5f, 0.8f, 0.45f, 121).HighPass(150f);
         var high = Whoosh(0.8f, 1500f, 3500f, 0.2f, 1.4f, 0.5f, 122);
-        return Signal.Mono().Mix(gust).Mix(high, 0.05f).Add(new Tone { Frequency = 90f, ToFrequency = 140f, Length = 0.4f, Envelope = new Envelope(0.3f, 0.1f, 0.5f, 0.3f), Gain = 0.12f });
+        return Signal.Mono().Mix(gust).Mix(high, 0.05f)
+            .Add(new Tone { Wave = Waveform.Triangle, Frequency = 130f, ToFrequency = 210f, Length = 0.4f, Envelope = new Envelope(0.3f, 0.1f, 0.5f, 0.3f), Gain = 0.09f });
     }
 
     // Extra slot: a pop and a bright two-note "ta-da".
