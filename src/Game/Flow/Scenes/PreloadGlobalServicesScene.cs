@@ -29,7 +29,8 @@ public static class PreloadGlobalServicesScene
         Service<HapticManager>("HapticManager");
         Service<FirebaseManager>("FirebaseManager");
         Service<NewVersionChecker>("NewVersionChecker");
-        Service<ConfigManagerV2>("ConfigManagerV2");
+        if (GameObject.FindFirst<ConfigManagerV2>() == null)
+            Service("ConfigManagerV2", go => go.AddComponent<ConfigManagerV2>().listCofData.AddRange(Morvela3D.LevelTables.BuiltInSources()));
         Service<SoundHelper>("SoundHelper");
         Service<PopUpManager>("PopUpManager");
         Service<SceneLoaderManager>("SceneLoaderManager");

@@ -1,0 +1,186 @@
+using System.Numerics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+using Morvela3D;
+
+namespace LevelTableTool;
+
+/// <summary>
+/// The difficulty curve the tables are generated from. A designer changes these numbers and runs the
+/// tool again; the validator test then checks the new tables.
+/// </summary>
+public sealed record LevelCurve
+{
+    public int Levels { get; init; } = 260;
+    /// <summary>Rows of the block table, T1 .. T{BlockRows}; a level uses at most this many kinds.</summary>
+    public int BlockRows { get; init; } = 30;
+    /// <summary>Kinds on level n (from 2 on): first + growth × √(n − 1), at most <see cref="MaxKinds"/>.</summary>
+    public int FirstKinds { get; init; } = 3;
+    public double KindGrowth { get; init; } = 1.25;
+    public int MaxKinds { get; init; } = 24;
+    /// <summary>Sets of three per kind: base + n / setsRise, so later levels hold more tiles of each kind.</summary>
+    public double SetsPerKindBase { get; init; } = 1.4;
+    public double SetsRise { get; init; } = 150;
+    public int MaxTiles { get; init; } = 240;
+    /// <summary>Seconds of countdown per tile, falling linearly from the first level to the last.</summary>
+    public double SecondsPerTileStart { get; init; } = 4.2;
+    public double SecondsPerTileEnd { get; init; } = 2.6;
+    public int MinTimer { get; init; } = 60;
+    /// <summary>Every <see cref="HardEvery"/>th level from <see cref="FirstHard"/> on is "Hard": more tiles, less time each.</summary>
+    public int FirstHard { get; init; } = 10;
+    public int HardEvery { get; init; } = 5;
+    public double HardTiles { get; init; } = 1.2;
+    public double HardTime { get; init; } = 0.88;
+    /// <summary>Levels with a pre-placed layout besides the first: every this many levels.</summary>
+    public int LayoutEvery { get; init; } = 20;
+    /// <summary>Levels that keep one formation group before the next one takes over.</summary>
+    public int LevelsPerGroup { get; init; } = 3;
+    public int Seed { get; init; } = 2027;
+
+    public static readonly LevelCurve Default = new();
+}
+
+/// <summary>Builds the level table, the block table and the layout files from a <see cref="LevelCurve"/>.</summary>
+public static class LevelTableGenerator
+{
+    public const string LayoutFolder = "OnBoardData";
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    /// <summary>Every file, by its path under the data folder, with its text.</summary>
+    public static SortedDictionary<string, string> Generate(LevelCurve curve)
+    {
+        var groups = BuildGroups(curve);
+        var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var blocks = new Dictionary<string, BlockConfigData>(StringComparer.Ordinal);
+        for (int row = 1; row <= curve.BlockRows; row++)
+        {
+            var data = new BlockConfigData { ID = BlockId(row) };
+            for (int g = 1; g <= BlockConfigData.GroupCount; g++)
+                typeof(BlockConfigData).GetField(BlockConfigData.GroupName(g))!.SetValue(data, groups[g - 1][row - 1]);
+            blocks[data.ID] = data;
+        }
+        files[BlockConfigCollection.BuiltInFile] = JsonSerializer.Serialize(blocks, Json) + "\n";
+
+        var levels = new Dictionary<string, LevelsData>(StringComparer.Ordinal);
+        for (int n = 1; n <= curve.Levels; n++)
+        {
+            var (record, layout) = BuildLevel(curve, n, groups);
+            levels[n.ToString(System.Globalization.CultureInfo.InvariantCulture)] = record;
+            if (layout != null) files[LayoutFolder + "/Level" + record.InBoardFormatV2] = JsonSerializer.Serialize(layout, Json) + "\n";
+        }
+        files[LevelsCollection.BuiltInFile] = JsonSerializer.Serialize(levels, Json) + "\n";
+        return files;
+    }
+
+    public static string BlockId(int row) => "T" + row.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static bool IsHard(LevelCurve c, int n) => n >= c.FirstHard && (n - c.FirstHard) % c.HardEvery == 0;
+
+    public static bool HasLayout(LevelCurve c, int n) => n == 1 || n % c.LayoutEvery == 0;
+
+    /// <summary>
+    /// The 69 groups, each the kinds of blocks T1 .. T{rows}, all distinct. The first group interleaves
+    /// the tile sets (fruit, sweets, toys, ...) so neighbouring blocks never look alike; the others are
+    /// seeded shuffles of every kind, so each group shows another mix.
+    /// </summary>
+    static List<string[]> BuildGroups(LevelCurve c)
+    {
+        var sets = TileArt.SetNames.Select(s => TileArt.Sets[s]).ToArray();
+        var interleaved = new List<string>();
+        for (int i = 0; interleaved.Count < sets.Sum(s => s.Count); i++)
+            foreach (var s in sets)
+                if (i < s.Count) interleaved.Add(s[i]);
+        if (interleaved.Count < c.BlockRows) throw new InvalidOperationException("more block rows than tile kinds");
+        var groups = new List<string[]> { interleaved.Take(c.BlockRows).ToArray() };
+        for (int g = 2; g <= BlockConfigData.GroupCount; g++)
+        {
+            var rng = new Random(c.Seed * 100 + g);
+            groups.Add(interleaved.OrderBy(_ => rng.Next()).Take(c.BlockRows).ToArray());
+        }
+        return groups;
+    }
+
+    static (LevelsData Record, List<LevelEditor.LevelData>? Layout) BuildLevel(LevelCurve c, int n, List<string[]> groups)
+    {
+        var rng = new Random(c.Seed * 1000 + n);
+        int group = (n - 1) / c.LevelsPerGroup % BlockConfigData.GroupCount + 1;
+        bool hard = IsHard(c, n);
+        var record = new LevelsData
+        {
+            ID = n,
+            FormationGroup = BlockConfigData.GroupName(group),
+            Difficult = hard ? LevelsData.HARD : "Normal",
+        };
+
+        List<(int Row, int Count)> entries;
+        if (n == 1)
+        {
+            // the tutorial's level: two kinds in the box and three laid out in rows to learn on
+            entries = new() { (1, 3), (2, 3) };
+        }
+        else
+        {
+            int kinds = Math.Min(c.MaxKinds, c.FirstKinds + (int)Math.Round(c.KindGrowth * Math.Sqrt(n - 1)));
+            kinds = Math.Min(kinds, c.BlockRows);
+            double perKind = c.SetsPerKindBase + n / c.SetsRise;
+            int sets = (int)Math.Round(kinds * perKind * (hard ? c.HardTiles : 1.0));
+            sets = Math.Clamp(sets, kinds, c.MaxTiles / GameConst.MATCH_TILE_NUM);
+            var perEntry = Enumerable.Repeat(1, kinds).ToArray();
+            for (int s = kinds; s < sets; s++) perEntry[rng.Next(kinds)]++;
+            int start = (n - 1) * 7 % c.BlockRows;
+            entries = Enumerable.Range(0, kinds).Select(i => ((start + i) % c.BlockRows + 1, perEntry[i] * GameConst.MATCH_TILE_NUM)).ToList();
+        }
+        record.Formation = string.Join("_", entries.Select(e => BlockId(e.Row) + "|" + e.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+        List<LevelEditor.LevelData>? layout = null;
+        int laid = 0;
+        if (HasLayout(c, n))
+        {
+            record.InBoardFormatV2 = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var used = entries.Select(e => e.Row).ToHashSet();
+            var free = Enumerable.Range(1, c.BlockRows).Where(r => !used.Contains(r)).ToList();
+            int runs = n == 1 ? 3 : 4;
+            var kinds = (free.Count >= runs ? free : Enumerable.Range(1, c.BlockRows).ToList()).Take(runs).Select(r => groups[group - 1][r - 1]).ToArray();
+            layout = Layout(n, kinds);
+            laid = layout.Count;
+        }
+
+        int tiles = entries.Sum(e => e.Count) + laid;
+        double t = (n - 1) / (double)Math.Max(1, c.Levels - 1);
+        double perTile = (c.SecondsPerTileStart + (c.SecondsPerTileEnd - c.SecondsPerTileStart) * t) * (hard ? c.HardTime : 1.0);
+        record.Timer = Math.Max(c.MinTimer, (int)Math.Ceiling(tiles * perTile / 5.0) * 5);
+        return (record, layout);
+    }
+
+    /// <summary>
+    /// A layout: one row of three per kind across the middle of the box, standing, faces to the camera.
+    /// Positions are under the level's content, whose origin is the world's.
+    /// </summary>
+    static List<LevelEditor.LevelData> Layout(int level, string[] kinds)
+    {
+        var list = new List<LevelEditor.LevelData>();
+        var q = MathEx.Euler(0f, 180f, 0f);
+        // rounded so the file reads as the designer meant it: (0, 1, 0, 0), not a float's last digits
+        var facing = new Quaternion(MathF.Round(q.X, 5) + 0f, MathF.Round(q.Y, 5) + 0f, MathF.Round(q.Z, 5) + 0f, MathF.Round(q.W, 5) + 0f);
+        float firstZ = 9.25f - (kinds.Length - 1) * 0.75f;
+        for (int row = 0; row < kinds.Length; row++)
+            for (int col = 0; col < GameConst.MATCH_TILE_NUM; col++)
+            {
+                list.Add(new LevelEditor.LevelData
+                {
+                    guid = $"{level:x4}{row:x2}{col:x2}-layout",
+                    addressableName = kinds[row],
+                    position = new Vector3((col - 1) * 1.5f, 0.5f, firstZ + row * 1.5f),
+                    rotation = facing,
+                });
+            }
+        return list;
+    }
+}
