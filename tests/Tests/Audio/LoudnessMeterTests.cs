@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Tests.Audio;
 
-public class LoudnessMeterAudioTests
+public class LoudnessMeterTests
 {
     const int Rate = 48000;
 
