@@ -404,7 +404,7 @@ public static partial class SoundLibrary
             .Add(Mallet(Hz("G6"), 0.16f, 0.4f))
             .Add(Mallet(Hz("G5"), 0.2f, 0.25f, 0.6f))
             .Add(Chime(Hz("C7"), 0.4f, 0.35f), 0.08f)
-            .Add(Mallet(Hz("C6"), 0.35f, 0.25f, 0.6f), 0.08f)
+            .Add(Mallet(Hz("C6"), 0.25f, 0.22f, 0.6f), 0.08f)
             .Mix(Sparkle(0.3f, 5, 0.04f, 9), 0.08f)
             .PeakingEq(3500f, -6f, 0.8f)
             .Reverb(0.4f, 0.15f, 0.4f, 0.5f);
@@ -437,7 +437,7 @@ public static partial class SoundLibrary
             .Add(Mallet(Hz("E7"), 0.12f, 0.2f), 0.2f)
             .Add(Mallet(Hz("E6"), 0.12f, 0.18f, 0.6f), 0.2f)
             .Add(Chime(Hz("G7"), 0.3f, 0.18f), 0.24f)
-            .Add(Mallet(Hz("G6"), 0.3f, 0.16f, 0.6f), 0.24f)
+            .Add(Mallet(Hz("G6"), 0.15f, 0.12f, 0.6f), 0.24f)
             .PeakingEq(3500f, -6f, 0.8f)
             .Reverb(0.4f, 0.15f, 0.4f, 0.5f);
 
