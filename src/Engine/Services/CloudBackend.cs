@@ -49,6 +49,8 @@ public sealed record BackendSimulation
     public BackendStepSetting Initialization { get; init; } = BackendStepSetting.Immediate;
     public BackendStepSetting Fetch { get; init; } = BackendStepSetting.Immediate;
     public BackendStepSetting SignIn { get; init; } = BackendStepSetting.Immediate;
+    /// <summary>Every realtime-database request: its latency, or that each one fails.</summary>
+    public BackendStepSetting Database { get; init; } = BackendStepSetting.Immediate;
 
     public static readonly BackendSimulation Default = new();
 
@@ -93,12 +95,21 @@ public sealed class CloudBackend
 {
     static volatile string? _remoteConfigFile;
     static volatile BackendSimulation _simulation = BackendSimulation.Default;
+    static volatile string? _databaseFile;
 
     static CloudBackend() => Runtime.RegisterStaticReset(() =>
     {
         _remoteConfigFile = null;
         _simulation = BackendSimulation.Default;
+        _databaseFile = null;
     });
+
+    /// <summary>The file of the realtime database and the sign-in accounts: "cloud.db" in the data folder unless set (two data folders may share one).</summary>
+    public static string DatabaseFile
+    {
+        get => _databaseFile ?? Path.Combine(EnginePaths.DataDir, "cloud.db");
+        set => _databaseFile = string.IsNullOrWhiteSpace(value) ? null : Path.GetFullPath(value);
+    }
 
     /// <summary>
     /// The JSON object of remote values (key to value) that a fetch delivers; none by default, so a
@@ -137,6 +148,18 @@ public sealed class CloudBackend
     public AnalyticsService Analytics { get; }
     public CrashReportService Crashlytics { get; }
     public MessagingService Messaging { get; }
+
+    RealtimeDatabase? _database;
+    readonly object _databaseGate = new();
+
+    /// <summary>The realtime database, opened on first use from <see cref="DatabaseFile"/>.</summary>
+    public RealtimeDatabase Database
+    {
+        get
+        {
+            lock (_databaseGate) return _database ??= new RealtimeDatabase(new JsonTreeStore(DatabaseFile));
+        }
+    }
 
     public bool IsStarted => _app != null;
 

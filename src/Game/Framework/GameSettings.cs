@@ -17,6 +17,8 @@ public sealed class GameSettings
     /// <summary>The addresses the connectivity check pings in turn: public DNS resolvers of different operators.</summary>
     public string[] pingHosts { get; set; } = DefaultPingHosts.ToArray();
     public string font { get; set; } = "";
+    /// <summary>The country lookup service (answers a GET with {"success", "country_code"}); empty: no lookup, no country.</summary>
+    public string countryLookupUrl { get; set; } = "";
 
     public const string FileName = "settings.json";
 

@@ -28,6 +28,8 @@ public static class PreloadGlobalServicesScene
         Service<Localization>("Localization");
         Service<HapticManager>("HapticManager");
         Service<FirebaseManager>("FirebaseManager");
+        Service<FirebaseDB>("FirebaseDB");
+        Service<GameOnlineData>("GameOnlineData");
         Service<NewVersionChecker>("NewVersionChecker");
         if (GameObject.FindFirst<ConfigManagerV2>() == null)
             Service("ConfigManagerV2", go => go.AddComponent<ConfigManagerV2>().listCofData.AddRange(Morvela3D.LevelTables.BuiltInSources()));
