@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text.Json.Nodes;
 
 namespace Engine.Services;
@@ -32,12 +33,14 @@ public sealed class RealtimeDatabase : IDisposable
 {
     readonly JsonTreeStore _store;
     readonly object _gate = new();
-    Task _tail = Task.CompletedTask;
     int _pending;
 
     public RealtimeDatabase(JsonTreeStore store) => _store = store;
 
     public string FilePath => _store.FilePath;
+
+    /// <summary>Told of each request as it is asked: its kind ("set", "json", "get", "remove", "query") and path (tests watch it).</summary>
+    internal Action<string, string>? RequestAsked;
 
     /// <summary>Requests asked for and not yet answered.</summary>
     public int Pending => Volatile.Read(ref _pending);
@@ -46,6 +49,7 @@ public sealed class RealtimeDatabase : IDisposable
     public Task SetValueAsync(string path, object? value)
     {
         var node = ToNode(value);
+        RequestAsked?.Invoke("set", path);
         return Enqueue(() =>
         {
             _store.Set(path, node);
@@ -54,23 +58,35 @@ public sealed class RealtimeDatabase : IDisposable
     }
 
     /// <summary>Replaces what is at the path with the JSON text.</summary>
-    public Task SetRawJsonValueAsync(string path, string json) => Enqueue(() =>
+    public Task SetRawJsonValueAsync(string path, string json)
     {
-        _store.SetJson(path, json);
-        return true;
-    });
+        RequestAsked?.Invoke("json", path);
+        return Enqueue(() =>
+        {
+            _store.SetJson(path, json);
+            return true;
+        });
+    }
 
-    public Task<DataSnapshot> GetValueAsync(string path) => Enqueue(() =>
+    public Task<DataSnapshot> GetValueAsync(string path)
     {
-        var parts = JsonTreeStore.SplitPath(path);
-        return new DataSnapshot(parts.Length > 0 ? parts[^1] : "", _store.GetJson(path));
-    });
+        RequestAsked?.Invoke("get", path);
+        return Enqueue(() =>
+        {
+            var parts = JsonTreeStore.SplitPath(path);
+            return new DataSnapshot(parts.Length > 0 ? parts[^1] : "", _store.GetJson(path));
+        });
+    }
 
-    public Task RemoveValueAsync(string path) => Enqueue(() =>
+    public Task RemoveValueAsync(string path)
     {
-        _store.Remove(path);
-        return true;
-    });
+        RequestAsked?.Invoke("remove", path);
+        return Enqueue(() =>
+        {
+            _store.Remove(path);
+            return true;
+        });
+    }
 
     /// <summary>The last <paramref name="limitToLast"/> children of the path ordered by one of their fields.</summary>
     public Task<IReadOnlyList<KeyValuePair<string, string>>> QueryLastByChildAsync(string path, string child, int limitToLast) =>
@@ -90,25 +106,57 @@ public sealed class RealtimeDatabase : IDisposable
         _ => throw new ArgumentException("the database takes numbers, bools, texts and lists of numbers, not " + value.GetType().Name),
     };
 
+    /// <summary>One request in the order it was asked.</summary>
+    sealed class Request
+    {
+        public readonly Func<object?> Work;
+        public object? Result;
+        public ExceptionDispatchInfo? Error;
+        public volatile bool Done;
+
+        public Request(Func<object?> work) => Work = work;
+    }
+
+    readonly Queue<Request> _queue = new();
+    readonly object _runGate = new();
+
+    /// <summary>
+    /// Queues the request and schedules its answer through the host's scheduler. Whichever scheduled
+    /// answer runs first works through the queue up to its own request, so requests take effect in
+    /// the order they were asked even when the scheduler runs them on several threads at once.
+    /// </summary>
     Task<T> Enqueue<T>(Func<T> work)
     {
         var step = CloudBackend.Simulation.Database;
+        var request = new Request(() => work());
+        lock (_gate) _queue.Enqueue(request);
         Interlocked.Increment(ref _pending);
-        lock (_gate)
+        if (step.DelayMs < 0) return new TaskCompletionSource<T>().Task;
+        return ServiceRuns.Run(() =>
         {
-            var previous = _tail;
-            var task = previous.ContinueWith(async _ =>
+            WorkThrough(request, step.Fail);
+            request.Error?.Throw();
+            return (T)request.Result!;
+        }, TimeSpan.FromMilliseconds(step.DelayMs));
+    }
+
+    void WorkThrough(Request target, bool fail)
+    {
+        lock (_runGate)
+        {
+            while (!target.Done)
             {
+                Request next;
+                lock (_gate) next = _queue.Dequeue();
                 try
                 {
-                    await CloudBackend.StepDelay(step).ConfigureAwait(false);
-                    if (step.Fail) throw new BackendException("the database refused the request (simulated)");
-                    return work();
+                    if (fail) throw new BackendException("the database refused the request (simulated)");
+                    next.Result = next.Work();
                 }
-                finally { Interlocked.Decrement(ref _pending); }
-            }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
-            _tail = task;
-            return task;
+                catch (Exception e) { next.Error = ExceptionDispatchInfo.Capture(e); }
+                next.Done = true;
+                Interlocked.Decrement(ref _pending);
+            }
         }
     }
 
