@@ -265,18 +265,7 @@ public sealed class JsonTreeStore : IDisposable
         {
             ThrowIfDisposed();
             using var cmd = _db.CreateCommand();
-            if (key.Length == 0)
-            {
-                cmd.CommandText = "SELECT path, json FROM nodes ORDER BY path;";
-            }
-            else
-            {
-                // "key/" up to "key0": '0' follows '/' in every text comparison SQLite makes here
-                cmd.CommandText = "SELECT path, json FROM nodes WHERE path = $k OR (path > $lo AND path < $hi) ORDER BY path;";
-                cmd.Parameters.AddWithValue("$k", key);
-                cmd.Parameters.AddWithValue("$lo", key + "/");
-                cmd.Parameters.AddWithValue("$hi", key + "0");
-            }
+            cmd.CommandText = "SELECT path, json FROM nodes" + SubtreeFilter(cmd, key) + " ORDER BY path;";
             var rows = new List<(string, string)>();
             using var r = cmd.ExecuteReader();
             while (r.Read()) rows.Add((r.GetString(0), r.GetString(1)));
@@ -288,18 +277,19 @@ public sealed class JsonTreeStore : IDisposable
     {
         using var cmd = _db.CreateCommand();
         cmd.Transaction = tx;
-        if (key.Length == 0)
-        {
-            cmd.CommandText = "DELETE FROM nodes;";
-        }
-        else
-        {
-            cmd.CommandText = "DELETE FROM nodes WHERE path = $k OR (path > $lo AND path < $hi);";
-            cmd.Parameters.AddWithValue("$k", key);
-            cmd.Parameters.AddWithValue("$lo", key + "/");
-            cmd.Parameters.AddWithValue("$hi", key + "0");
-        }
+        cmd.CommandText = "DELETE FROM nodes" + SubtreeFilter(cmd, key) + ";";
         cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The WHERE clause of a path and everything under it (none for the root), its parameters added to the command.</summary>
+    static string SubtreeFilter(SqliteCommand cmd, string key)
+    {
+        if (key.Length == 0) return "";
+        // "key/" up to "key0": '0' follows '/' in every text comparison SQLite makes here
+        cmd.Parameters.AddWithValue("$k", key);
+        cmd.Parameters.AddWithValue("$lo", key + "/");
+        cmd.Parameters.AddWithValue("$hi", key + "0");
+        return " WHERE path = $k OR (path > $lo AND path < $hi)";
     }
 
     void DeleteExact(string key, SqliteTransaction tx)

@@ -21,11 +21,8 @@ public class FirebaseDB : SingletonMonoNoAutoGen<FirebaseDB>
     public void SetValueAsync(string path, object value)
     {
         Log.Info($"=====[FirebaseDB]=====Sync: {JsonTreeStore.Redact(path)} with value: {Describe(value)}");
-        Task write;
         // a list is turned into the database's form here, on the main thread, before the game changes it again
-        try { write = mDBRef.SetValueAsync(path, value); }
-        catch (Exception e) when (e is ArgumentException or BackendException) { write = Task.FromException(e); }
-        Observe(write, path);
+        Observe(Ask(() => mDBRef.SetValueAsync(path, value)), path);
     }
 
     /// <summary>Replaces what is at the path with the JSON text; does not wait, and a failure is only logged.</summary>
@@ -33,10 +30,7 @@ public class FirebaseDB : SingletonMonoNoAutoGen<FirebaseDB>
     {
         // the record itself stays out of the log: it holds the player's linked account ids
         Log.Info($"=====[FirebaseDB]=====SyncJSON: {JsonTreeStore.Redact(path)} with json: {Environment.NewLine}({json.Length} characters)");
-        Task write;
-        try { write = mDBRef.SetRawJsonValueAsync(path, json); }
-        catch (Exception e) when (e is ArgumentException or BackendException) { write = Task.FromException(e); }
-        Observe(write, path);
+        Observe(Ask(() => mDBRef.SetRawJsonValueAsync(path, json)), path);
     }
 
     /// <summary>
@@ -46,9 +40,7 @@ public class FirebaseDB : SingletonMonoNoAutoGen<FirebaseDB>
     public async Task<string?> GetJsonValue(string path, int timeoutSeconds)
     {
         Log.Info("=====[FirebaseDB]=====GetJsonValue: " + JsonTreeStore.Redact(path));
-        Task<DataSnapshot> read;
-        try { read = mDBRef.GetValueAsync(path); }
-        catch (Exception e) when (e is ArgumentException or BackendException) { read = Task.FromException<DataSnapshot>(e); }
+        var read = Ask(() => mDBRef.GetValueAsync(path));
         if (!await WaitFor(read, timeoutSeconds))
         {
             Log.Warning("[FirebaseDB] time-out reading " + JsonTreeStore.Redact(path));
@@ -66,9 +58,7 @@ public class FirebaseDB : SingletonMonoNoAutoGen<FirebaseDB>
     /// <summary>True when the database removed the path (also when nothing was there); false on failure or time-out.</summary>
     public async Task<bool> RemoveEntry(string path, int timeoutSeconds)
     {
-        Task remove;
-        try { remove = mDBRef.RemoveValueAsync(path); }
-        catch (Exception e) when (e is ArgumentException or BackendException) { remove = Task.FromException(e); }
+        var remove = Ask(() => mDBRef.RemoveValueAsync(path));
         if (!await WaitFor(remove, timeoutSeconds))
         {
             Log.Warning("Timeout from delete entry: " + JsonTreeStore.Redact(path));
@@ -77,6 +67,16 @@ public class FirebaseDB : SingletonMonoNoAutoGen<FirebaseDB>
         }
         if (!remove.IsCompletedSuccessfully) Log.Warning("[FirebaseDB] removing " + JsonTreeStore.Redact(path) + " failed: " + FailureText(remove));
         return remove.IsCompletedSuccessfully;
+    }
+
+    /// <summary>A request, or a failed task when the database refuses it outright.</summary>
+    static T Ask<T>(Func<T> request) where T : Task
+    {
+        try { return request(); }
+        catch (Exception e) when (e is ArgumentException or BackendException)
+        {
+            return (T)(typeof(T) == typeof(Task<DataSnapshot>) ? Task.FromException<DataSnapshot>(e) : Task.FromException(e));
+        }
     }
 
     /// <summary>Waits, looking once a frame, until the task is done; false when the time-out came first.</summary>
