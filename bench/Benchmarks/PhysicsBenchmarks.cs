@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Morvela3D;
 
 namespace Benchmarks;
 
@@ -17,7 +18,7 @@ public class PhysicsBenchmarks
     Runtime _runtime = null!;
     List<Rigidbody> _tiles = null!;
     Ray _tap;
-    readonly int _tileMask = Layers.GetMask("Tile", "HighLight", "Outline");
+    readonly int _tileMask = GameLayers.TileMask;
 
     [GlobalSetup]
     public void SetUp()
@@ -132,7 +133,7 @@ internal static class PhysicsBenchScene
                 0.6f + layer * 0.9f + (float)rng.NextDouble() * 0.2f,
                 -4f + gz * 0.95f);
             var axis = Vector3.Normalize(new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f));
-            var go = new GameObject("Tile" + i) { Layer = Layers.Tile };
+            var go = new GameObject("Tile" + i) { Layer = GameLayers.Tile };
             go.Transform.SetPositionAndRotation(pos, Quaternion.CreateFromAxisAngle(axis, (float)rng.NextDouble() * 0.8f));
             var rb = go.AddComponent<Rigidbody>();
             rb.Mass = 10f;

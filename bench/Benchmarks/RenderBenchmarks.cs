@@ -23,6 +23,7 @@ public class RenderBenchmarks
     {
         Log.EchoToConsole = false;
         _runtime = Runtime.Start();
+        GameLayers.Register();
         var cam = new GameObject("Cam") { Tag = "MainCamera" };
         _camera = cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0f, 19.5f, -8.6f);
@@ -31,7 +32,7 @@ public class RenderBenchmarks
         for (int i = 0; i < 150; i++)
         {
             var kind = kinds[i % kinds.Length];
-            var go = new GameObject(kind) { Layer = i == 7 ? Layers.Outline : Layers.Tile };
+            var go = new GameObject(kind) { Layer = i == 7 ? GameLayers.Outline : GameLayers.Tile };
             var r = go.AddComponent<MeshRenderer>();
             r.Mesh = ArtCatalog.TileMesh(kind);
             r.Material = ArtCatalog.TileMaterial(kind);

@@ -1,13 +1,13 @@
 namespace Engine;
 
-/// <summary>Named layers shared by drawing and physics (32 of them, like a bit mask).</summary>
+/// <summary>
+/// Named layers shared by drawing and physics (32 of them, like a bit mask). The engine names only its
+/// own; the game names the rest at start.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int UI = 5;
-    public const int Tile = 8;
-    public const int Outline = 9;
-    public const int HighLight = 10;
 
     static readonly string?[] Names = new string?[32];
 
@@ -15,9 +15,16 @@ public static class Layers
     {
         Names[Default] = "Default";
         Names[UI] = "UI";
-        Names[Tile] = "Tile";
-        Names[Outline] = "Outline";
-        Names[HighLight] = "HighLight";
+    }
+
+    /// <summary>Names a layer; naming it again the same is harmless, another name for a named layer is an error.</summary>
+    public static void Define(int layer, string name)
+    {
+        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "a layer is 0 to 31");
+        int existing = NameToLayer(name);
+        if (existing >= 0 && existing != layer) throw new InvalidOperationException($"layer name {name} is already layer {existing}");
+        if (Names[layer] is { } taken && taken != name) throw new InvalidOperationException($"layer {layer} is already {taken}");
+        Names[layer] = name;
     }
 
     /// <summary>Gives a free layer a name; returns its index.</summary>
@@ -25,7 +32,7 @@ public static class Layers
     {
         int existing = NameToLayer(name);
         if (existing >= 0) return existing;
-        for (int i = 11; i < 32; i++)
+        for (int i = 31; i > 0; i--)
             if (Names[i] == null) { Names[i] = name; return i; }
         throw new InvalidOperationException("no free layer left for " + name);
     }

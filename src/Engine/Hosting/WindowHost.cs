@@ -12,7 +12,7 @@ public sealed class WindowHost
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Game";
-    public Color ClearColor { get; set; } = new(30, 34, 48, 255);
+    public Rendering.Color32 ClearColor { get; set; } = new(30, 34, 48, 255);
 
     /// <summary>Raised once the window and its GL context exist (load fonts and textures here).</summary>
     public event Action? WindowOpened;
@@ -64,7 +64,7 @@ public sealed class WindowHost
             rt.Frame(Raylib.GetFrameTime(), () =>
             {
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(ClearColor);
+                Raylib.ClearBackground(new Color(ClearColor.R, ClearColor.G, ClearColor.B, ClearColor.A));
                 rt.RenderPasses();
                 Raylib.EndDrawing();
                 if (last && screenshotPath != null) SaveScreenshot(screenshotPath);

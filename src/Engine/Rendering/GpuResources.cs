@@ -35,7 +35,7 @@ public static class GpuResources
     /// Linear filtering, clamped edges; <paramref name="mipmaps"/> adds a mip chain (3D surfaces seen at a slant).
     /// Headless: false, and nothing is touched.
     /// </summary>
-    public static bool TryGetTexture(ImageData image, out Texture2D texture, bool mipmaps = false)
+    internal static bool TryGetTexture(ImageData image, out Texture2D texture, bool mipmaps = false)
     {
         texture = default;
         if (!CanUpload) return false;
@@ -66,7 +66,7 @@ public static class GpuResources
     }
 
     /// <summary>The texture of an image, or an empty texture (id 0) when nothing can be drawn.</summary>
-    public static Texture2D GetTexture(ImageData image, bool mipmaps = false) =>
+    internal static Texture2D GetTexture(ImageData image, bool mipmaps = false) =>
         TryGetTexture(image, out var t, mipmaps) ? t : default;
 
     /// <summary>The image's pixels changed: the next use uploads them again (same texture, no new id).</summary>

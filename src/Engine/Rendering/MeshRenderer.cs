@@ -3,9 +3,8 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws a mesh with a material at its object's transform, in the pass of its object's layer:
-/// "Default" first (the box, the bar), then "Tile", then "Outline" (with the highlight outline), and
-/// "HighLight" above the UI's dimming overlay. Uploads happen on the first drawn frame only; headless,
+/// Draws a mesh with a material at its object's transform, in the pass and order of its object's
+/// layer (<see cref="RenderLayers"/>). Uploads happen on the first drawn frame only; headless,
 /// a renderer is plain data.
 /// </summary>
 public sealed class MeshRenderer : Component

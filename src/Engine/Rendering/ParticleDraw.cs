@@ -22,7 +22,7 @@ internal static class ParticleDraw
         {
             if (e.Count == 0) continue;
             int layer = e.GameObject.Layer;
-            if (!Layers.InMask(layer, cam.CullingMask) || (layer == Layers.HighLight) != highlightOnly) continue;
+            if (!Layers.InMask(layer, cam.CullingMask) || RenderLayers.IsAboveOverlay(layer) != highlightOnly) continue;
             Order.Add((e, Vector3.Dot(e.Transform.Position - camPos, fwd)));
         }
         if (Order.Count == 0) return 0;

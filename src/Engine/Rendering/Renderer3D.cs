@@ -16,14 +16,15 @@ public readonly record struct RenderStats(
 
 /// <summary>
 /// The 3D pass. Each enabled camera, in ascending depth, clears the screen its way and draws the
-/// renderers of its layers: "Default" first (the box, the bar), then "Tile", then "Outline" (with the
-/// highlight outline), then see-through surfaces back to front and the particles; the "HighLight" layer
-/// waits for <see cref="RenderOrder.WorldHighlightPass"/>, which the UI calls above its dimming overlay.
+/// renderers of its layers in their draw order (<see cref="RenderLayers"/>), the front layer last (with
+/// the highlight outline), then see-through surfaces back to front and the particles; the layer drawn
+/// above the overlay waits for <see cref="RenderOrder.WorldHighlightPass"/>, which the UI calls above its
+/// dimming overlay.
 ///
 /// Renderers that share a mesh and agree on their material's look (texture, lighting, gloss) draw as one
 /// instanced call, each with its own model matrix and colour; the outline is an inverted hull (back faces
 /// pushed out along smoothed normals by a fixed number of pixels) drawn in a flat colour; a shadow map
-/// from the scene light darkens what the other objects hide. Objects on the "Outline" layer (a picked or
+/// from the scene light darkens what the other objects hide. Objects on the front layer (a picked or
 /// hinted tile) draw over their neighbours, outline included, so the highlight is never buried in the
 /// heap. Nothing here runs without a window.
 /// </summary>
@@ -31,10 +32,10 @@ public static class Renderer3D
 {
     /// <summary>Thickness of the dark toon outline of outlined materials, in pixels of a 960-pixel-tall screen.</summary>
     public static float OutlineWidth;
-    /// <summary>Thickness of the highlight outline of objects on the "Outline" layer (pulsed by the game).</summary>
+    /// <summary>Thickness of the highlight outline of objects on the front layer (pulsed by the game).</summary>
     public static float HighlightOutlineWidth;
     public static Color32 HighlightColor;
-    /// <summary>How much brighter an object on the "Outline" layer draws (0 as it is, 0.2 a fifth brighter).</summary>
+    /// <summary>How much brighter an object on the front layer draws (0 as it is, 0.2 a fifth brighter).</summary>
     public static float HighlightBrighten;
     /// <summary>Statistics of the last frame drawn (zero headless).</summary>
     public static RenderStats LastFrame { get; private set; }
@@ -181,13 +182,6 @@ public static class Renderer3D
         }
     }
 
-    static int LayerOrder(int layer) => layer switch
-    {
-        Layers.Tile => 1,
-        Layers.Outline => 2,
-        _ => 0,
-    };
-
     /// <summary>Groups the renderers a camera sees into batches (no GPU work, so tests and benchmarks can call it).</summary>
     internal static void Collect(FramePlan plan, Camera cam, bool highlightOnly, float screenHeight)
     {
@@ -206,12 +200,12 @@ public static class Renderer3D
             var go = r.GameObject;
             int layer = go.Layer;
             if (!Layers.InMask(layer, mask)) continue;
-            if ((layer == Layers.HighLight) != highlightOnly) continue;
+            if (RenderLayers.IsAboveOverlay(layer) != highlightOnly) continue;
 
             var model = go.Transform.LocalToWorld;
             var color = mat.Color.ToVector4() * r.Tint.ToVector4();
             color.W *= Math.Clamp(mat.Alpha, 0f, 1f);
-            int order = LayerOrder(layer);
+            int order = RenderLayers.OrderOf(layer);
             if (order == FrontOrder)
             {
                 float lift = 1f + MathF.Max(0f, HighlightBrighten);
@@ -240,7 +234,7 @@ public static class Renderer3D
                 Grow(plan, r);
             }
 
-            bool highlighted = layer == Layers.Outline;
+            bool highlighted = order == FrontOrder;
             float baseWidth = OutlineWidth * scale;
             if (highlighted)
             {
@@ -283,8 +277,8 @@ public static class Renderer3D
         items.Sort(NearFirst);
     }
 
-    /// <summary>Batches of the "Outline" layer: drawn over everything else (see <see cref="Renderer3D"/>).</summary>
-    internal const int FrontOrder = 2;
+    /// <summary>Batches of the front layer: drawn over everything else (see <see cref="Renderer3D"/>).</summary>
+    internal const int FrontOrder = RenderLayers.FrontOrder;
 
     static void Grow(FramePlan plan, MeshRenderer r)
     {
@@ -585,7 +579,7 @@ public static class Renderer3D
             if (b.Key.Order != FrontOrder) DrawFill(g, b, useShadow);
         DrawOutlines(g, viewProj, cam, sh, front: false);
 
-        // ---- the "Outline" layer over everything: its fills, then its highlight hull
+        // ---- the front layer over everything: its fills, then its highlight hull
         if (Plan.HasFront)
         {
             Rlgl.EnableShader(g.Lit.Id);
@@ -659,7 +653,7 @@ public static class Renderer3D
     static bool AnyParticles(bool highlightOnly)
     {
         foreach (var e in ParticleEmitter.Registry)
-            if (e.Count > 0 && (e.GameObject.Layer == Layers.HighLight) == highlightOnly) return true;
+            if (e.Count > 0 && RenderLayers.IsAboveOverlay(e.GameObject.Layer) == highlightOnly) return true;
         return false;
     }
 

@@ -21,7 +21,7 @@ internal static class Shaders3D
         }
         """;
 
-    // The "Outline" layer draws over its neighbours: its depth is moved into the nearest half of the depth
+    // The front layer draws over its neighbours: its depth is moved into the nearest half of the depth
     // range, linear in the distance from the camera so the object still hides its own far side correctly.
     const string FrontSqueeze = """
 

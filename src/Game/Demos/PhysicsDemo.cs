@@ -110,8 +110,6 @@ public sealed class TileTapper : Component
     int _frames;
     double _passMs, _prepMs, _frameMs;
 
-    static readonly int TapMask = Layers.GetMask("Tile", "Outline", "HighLight");
-
     protected override void Update()
     {
         _frames++;
@@ -157,16 +155,16 @@ public sealed class TileTapper : Component
         var cam = Camera.Main;
         if (cam == null) return null;
         var ray = cam.ScreenPointToRay(screen);
-        if (!Physics.Raycast(ray, out var hit, 100f, TapMask)) return null;
+        if (!Physics.Raycast(ray, out var hit, 100f, GameLayers.TileMask)) return null;
         var tile = hit.Collider.GetComponentInParent<MeshRenderer>()?.GameObject ?? hit.GameObject;
-        if (Selected != null && Alive(Selected)) Selected.SetLayerRecursively(Layers.Tile);
+        if (Selected != null && Alive(Selected)) Selected.SetLayerRecursively(GameLayers.Tile);
         if (ReferenceEquals(Selected, tile))
         {
             Selected = null;
             return tile;
         }
         Selected = tile;
-        tile.SetLayerRecursively(Layers.Outline);
+        tile.SetLayerRecursively(GameLayers.Outline);
         var pop = EffectPresets.BuildMatch3(null, TileArt.IsKind(tile.Name) ? TileArt.MainColor(tile.Name) : null);
         pop.Transform.Position = hit.Point + new Vector3(0f, 0.4f, 0f);
         GameObject.Destroy(pop, EffectPresets.Length(EffectPresets.Match3));

@@ -9,6 +9,7 @@ public static class GameScenes
 
     public static void Register(Runtime rt)
     {
+        Morvela3D.GameLayers.Register();
         ShellScenes.Register(rt);
         UiDemo.Register(rt);
         Morvela3D.ArtCatalog.RegisterAll();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;
+using Morvela3D;
 
 namespace Tests.Physics;
 
@@ -74,7 +75,7 @@ internal static class PhysicsTestScene
         return new MeshData { Positions = positions.ToArray() };
     }
 
-    public static Rigidbody Tile(string name, Vector3 position, Quaternion rotation, float mass = 10f, int layer = Layers.Tile)
+    public static Rigidbody Tile(string name, Vector3 position, Quaternion rotation, float mass = 10f, int layer = GameLayers.Tile)
     {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.SetPositionAndRotation(position, rotation);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 using Xunit;
+using Morvela3D;
 using static Tests.Physics.PhysicsTestScene;
 
 namespace Tests.Physics;
@@ -12,11 +13,13 @@ public class QueryTests : EngineTest
 {
     readonly Ray _alongZ = new(Vector3.Zero, Vector3.UnitZ);
 
+    public QueryTests() => GameLayers.Register();
+
     // three unit boxes one behind the other along +z, each on its own layer
     void BuildRow()
     {
-        StaticBox("A", new Vector3(0f, 0f, 2f), Vector3.One, Layers.Tile);
-        StaticBox("B", new Vector3(0f, 0f, 4f), Vector3.One, Layers.Outline);
+        StaticBox("A", new Vector3(0f, 0f, 2f), Vector3.One, GameLayers.Tile);
+        StaticBox("B", new Vector3(0f, 0f, 4f), Vector3.One, GameLayers.Outline);
         StaticBox("C", new Vector3(0f, 0f, 6f), Vector3.One, Layers.Default);
     }
 
@@ -53,7 +56,7 @@ public class QueryTests : EngineTest
     [Fact]
     public void A_hit_carries_the_point_normal_distance_and_what_was_hit()
     {
-        var rb = DynamicBox("Crate", Vector3.Zero, Vector3.One, layer: Layers.Tile);
+        var rb = DynamicBox("Crate", Vector3.Zero, Vector3.One, layer: GameLayers.Tile);
         Assert.True(Physics.Raycast(new Ray(new Vector3(0.3f, 5f, 0.2f), new Vector3(0f, -2f, 0f)), 100f, Layers.GetMask("Tile"), out var hit));
         Assert.Equal(0.3f, hit.Point.X, 3);
         Assert.Equal(0.5f, hit.Point.Y, 3);

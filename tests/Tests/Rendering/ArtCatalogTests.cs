@@ -37,7 +37,7 @@ public class ArtCatalogTests : EngineTest
 
         var tile = a.Result!;
         Assert.Equal(kind, tile.Name);
-        Assert.Equal(Layers.Tile, tile.Layer);
+        Assert.Equal(GameLayers.Tile, tile.Layer);
         var r = tile.GetComponent<MeshRenderer>()!;
         Assert.True(r.Material!.Outline);
         Assert.Same(texture.Result, r.Material.MainTexture);

@@ -8,6 +8,8 @@ namespace Tests.Rendering;
 
 public class BatchingTests : EngineTest
 {
+    public BatchingTests() => GameLayers.Register();
+
     static Camera MakeCamera()
     {
         var go = new GameObject("Cam") { Tag = "MainCamera" };
@@ -17,7 +19,7 @@ public class BatchingTests : EngineTest
         return cam;
     }
 
-    static MeshRenderer Tile(string kind, int layer = Layers.Tile)
+    static MeshRenderer Tile(string kind, int layer = GameLayers.Tile)
     {
         var go = new GameObject(kind) { Layer = layer };
         var r = go.AddComponent<MeshRenderer>();
@@ -64,13 +66,13 @@ public class BatchingTests : EngineTest
             r.Transform.Position = new Vector3(i % 7 - 3, i / 50, i / 7 % 9 - 4);
             tiles.Add(r);
         }
-        tiles[5].GameObject.Layer = Layers.Outline;
-        tiles[6].GameObject.Layer = Layers.HighLight;
+        tiles[5].GameObject.Layer = GameLayers.Outline;
+        tiles[6].GameObject.Layer = GameLayers.HighLight;
 
         var plan = new Renderer3D.FramePlan();
         Renderer3D.Collect(plan, cam, highlightOnly: false, screenHeight: 960f);
         Assert.Equal(149, plan.Objects); // the tutorial's "HighLight" tile waits for its own pass
-        int kindsShown = tiles.Where(t => t.GameObject.Layer != Layers.HighLight).Select(t => t.Mesh).Distinct().Count();
+        int kindsShown = tiles.Where(t => t.GameObject.Layer != GameLayers.HighLight).Select(t => t.Mesh).Distinct().Count();
         int draws = plan.Opaque.Count + plan.Outlines.Count + plan.Shadows.Count;
         Assert.InRange(plan.Opaque.Count, kindsShown, kindsShown + 1); // one per kind, plus the picked tile's own
         Assert.True(draws < 100, $"{draws} draws for 150 tiles");

@@ -74,7 +74,7 @@ public static class ArtCatalog
     /// <summary>A tile: named after its kind, on the "Tile" layer, outlined, under physics with a convex stand-in.</summary>
     static GameObject BuildTile(string kind)
     {
-        var tile = new GameObject(kind, Catalog.TemplateParent) { Layer = Layers.Tile };
+        var tile = new GameObject(kind, Catalog.TemplateParent) { Layer = GameLayers.Tile };
         var r = tile.AddComponent<MeshRenderer>();
         r.Mesh = TileMesh(kind);
         r.Material = TileMaterial(kind);
