@@ -94,8 +94,52 @@ public static class Log
         lock (Gate) Recent.Clear();
     }
 
+    // ---- identities kept out of the log ----
+
+    /// <summary>Characters of an id the log keeps: enough to tell two players apart when reading a log.</summary>
+    public const int MaskKeep = 4;
+    /// <summary>Shorter texts are not redacted: they would mask ordinary words.</summary>
+    public const int MinRedactedLength = 8;
+
+    static readonly List<string> Redacted = new();
+
+    static Log() => Runtime.RegisterStaticReset(ClearRedactions);
+
+    /// <summary>An id as the log shows it: all but its last few characters masked.</summary>
+    public static string MaskId(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return "(empty)";
+        if (id.Length <= MaskKeep) return new string('*', id.Length);
+        return "****" + id[^MaskKeep..];
+    }
+
+    /// <summary>
+    /// From now on every log line shows this id masked, wherever it appears (inside a transaction id,
+    /// a request path): a player's attribution, backend and data ids never reach a log file in the clear.
+    /// </summary>
+    public static void Redact(string? id)
+    {
+        if (id == null || id.Length < MinRedactedLength) return;
+        lock (Gate)
+            if (!Redacted.Contains(id)) Redacted.Add(id);
+    }
+
+    /// <summary>Forgets the redacted ids (a new run of the engine in tests).</summary>
+    public static void ClearRedactions()
+    {
+        lock (Gate) Redacted.Clear();
+    }
+
+    static string Scrub(string message)
+    {
+        foreach (var id in Redacted)
+            if (message.Contains(id, StringComparison.Ordinal)) message = message.Replace(id, MaskId(id), StringComparison.Ordinal);
+        return message;
+    }
+
     static void Write(LogLevel level, string message)
     {
+        lock (Gate) message = Scrub(message ?? "");
         var entry = new LogEntry(level, message, Time.FrameCountSafe);
         lock (Gate)
         {

@@ -37,6 +37,7 @@ public static class GameServices
             CloudBackend.Simulation = BackendSimulation.LoadFile(settings);
             Log.Info("[GameServices] backend settings from " + settings + ": " + CloudBackend.Simulation);
         }
+        AttributionService.LoadSettingsFromDataFolder();
         // The backend starts at once: its steps answer on worker threads in real time, and a headless
         // run steps frames far faster than that. A copy placed by a scene later yields to this one.
         var backend = Place<FirebaseManager>("FirebaseManager");

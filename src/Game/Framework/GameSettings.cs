@@ -19,6 +19,8 @@ public sealed class GameSettings
     public string font { get; set; } = "";
     /// <summary>The country lookup service (answers a GET with {"success", "country_code"}); empty: no lookup, no country.</summary>
     public string countryLookupUrl { get; set; } = "";
+    /// <summary>The attribution service's app token and event tokens.</summary>
+    public AttributionTokens attribution { get; set; } = new();
 
     public const string FileName = "settings.json";
 
@@ -59,4 +61,25 @@ public sealed class GameSettings
             return new GameSettings();
         }
     }
+}
+
+/// <summary>
+/// The tokens the attribution service knows this game's events by: the app, the first open, purchases,
+/// and the milestones of login days, completed ads, completed rewarded ads and levels won.
+/// </summary>
+public sealed class AttributionTokens
+{
+    public string appToken { get; set; } = "";
+    public string firstOpenToken { get; set; } = "";
+    public string purchaseToken { get; set; } = "";
+    public AdjustEventInfo[] loginDays { get; set; } = [];
+    public AdjustEventInfo[] adComplete { get; set; } = [];
+    public AdjustEventInfo[] adRWComplete { get; set; } = [];
+    public AdjustEventInfo[] levels { get; set; } = [];
+
+    /// <summary>Every token named, lists included (empty ones left out).</summary>
+    public IEnumerable<string> AllTokens() =>
+        new[] { appToken, firstOpenToken, purchaseToken }
+            .Concat(new[] { loginDays, adComplete, adRWComplete, levels }.SelectMany(l => (l ?? []).Select(e => e?.token ?? "")))
+            .Where(t => t.Length > 0);
 }

@@ -71,6 +71,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
         LoadUserProfile();
         TrackFirstOpen();
         lastCheckTime = Time.RealtimeSinceStartup;
+        HookAdRevenue();
     }
 
     /// <summary>The once-only first-open event; its time stamp becomes the profile's first-open time.</summary>
@@ -248,6 +249,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
     public void SetUserId(string id)
     {
         _userID = id ?? "";
+        Log.Redact(_userID);
         UserIdChanged?.Invoke(_userID);
     }
 
@@ -258,7 +260,11 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
     {
         get
         {
-            if (string.IsNullOrEmpty(_dataID) && PlayerPrefs.HasKey(UserDataID)) _dataID = PlayerPrefs.GetString(UserDataID);
+            if (string.IsNullOrEmpty(_dataID) && PlayerPrefs.HasKey(UserDataID))
+            {
+                _dataID = PlayerPrefs.GetString(UserDataID);
+                Log.Redact(_dataID);
+            }
             return _dataID;
         }
     }
@@ -267,6 +273,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
     {
         if (string.IsNullOrEmpty(id) || id == _dataID) return;
         _dataID = id;
+        Log.Redact(id);
         DataIDChanged?.Invoke(id);
         PlayerPrefs.SetString(UserDataID, id);
     }
@@ -298,12 +305,22 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
 
     protected override void OnApplicationPause(bool paused)
     {
-        OnPauseConnectivity(paused);
-        if (!paused) return;
+        if (!paused)
+        {
+            ResumePlayTime();
+            OnPauseConnectivity(false);
+            return;
+        }
+        TrackPlayTime();
         SaveUserProfile();
         PlayerPrefs.Save();
+        OnPauseConnectivity(true);
     }
 
     /// <summary>GameMaster keeps answering while the app quits (the last save goes through it).</summary>
-    protected override void OnApplicationQuit() => SaveUserProfile();
+    protected override void OnApplicationQuit()
+    {
+        SaveUserProfile();
+        TrackPlayTime();
+    }
 }

@@ -22,7 +22,12 @@ public static class PreloadGlobalServicesScene
     public static void Build(Scene scene)
     {
         if (GameObject.FindFirst<GameMaster>() == null)
-            Service("GameMaster", go => go.AddComponent<GameMaster>().allowAutoQuality = true);
+            Service("GameMaster", go =>
+            {
+                var gm = go.AddComponent<GameMaster>();
+                gm.allowAutoQuality = true;
+                gm.ApplyAttributionTokens(GameSettings.Current.attribution);
+            });
         Service<TimerHandler>("TimerHandler");
         Service<BoostersConfig>("BoostersConfig");
         Service<Localization>("Localization");
@@ -30,6 +35,8 @@ public static class PreloadGlobalServicesScene
         Service<FirebaseManager>("FirebaseManager");
         Service<FirebaseDB>("FirebaseDB");
         Service<GameOnlineData>("GameOnlineData");
+        if (GameObject.FindFirst<AdjustHelper>() == null)
+            Service("AdjustHelper", go => go.AddComponent<AdjustHelper>().ApplySettings(GameSettings.Current.attribution));
         Service<NewVersionChecker>("NewVersionChecker");
         if (GameObject.FindFirst<ConfigManagerV2>() == null)
             Service("ConfigManagerV2", go => go.AddComponent<ConfigManagerV2>().listCofData.AddRange(Morvela3D.LevelTables.BuiltInSources()));

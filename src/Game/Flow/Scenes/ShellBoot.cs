@@ -78,6 +78,10 @@ public sealed class ShellBoot : Component
         var gm = GameMaster.Instance;
         if (gm == null) return;
         gm.Initialize();
+        // the attribution service starts without being waited for; its id becomes the player's user id
+        var attribution = AdjustHelper.Instance;
+        attribution?.Init();
+        attribution?.TryGetAdjustID(id => AttributionIdentity.OnAdjustIDReturn(id));
         gm.CheckAutoQuality();
 
         // the remote values wait for the backend, at most the start-up's 2 s of frame time
@@ -96,6 +100,9 @@ public sealed class ShellBoot : Component
         if (remote != null) gm.ReadRemoteSettings(remote);
         BoostersConfig.Instance?.Initialize().Forget("[ShellBoot] booster catalogue");
         gm.CheckNewUser().Forget("[ShellBoot] new-user check");
+        var tracking = TrackingHistoryHelper.Instance;
+        tracking.Init();
+        tracking.TrackUserLogin();
     }
 
     /// <summary>How long the remote values wait for the backend, in frame time.</summary>

@@ -155,7 +155,12 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
     public string GetUserID()
     {
         if (_backend == null) return "";
-        try { return _backend.Auth.CurrentUser?.UserId ?? ""; }
+        try
+        {
+            var id = _backend.Auth.CurrentUser?.UserId ?? "";
+            Log.Redact(id);
+            return id;
+        }
         catch (BackendException) { return ""; }
     }
 
