@@ -50,7 +50,7 @@ public abstract class AnalyticsKit : ServiceTest
     protected void Restart(TimeSpan later, string? remote = null, bool initTracking = true)
     {
         PlayerPrefs.Save();
-        var at = App.WallClock.UtcNow + later;
+        var at = (App.WallClock.UtcNow + later).ToOffset(App.WallClock.UtcOffset);
         App.Dispose();
         PlayerPrefs.ResetForTests();
         PlayerPrefs.Configure(DataDir);
