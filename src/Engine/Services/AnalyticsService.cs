@@ -75,7 +75,6 @@ public sealed class AnalyticsService
     const int MaxNameLength = 40;
     const int MaxValueLength = 100;
 
-    static readonly object FileGate = new();
     readonly CloudBackend _backend;
     string? _instanceId;
 
@@ -105,7 +104,7 @@ public sealed class AnalyticsService
         Append(w =>
         {
             w.WriteString("kind", AnalyticsRecord.EventKind);
-            w.WriteString("time", WallTime.UtcNow.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            JsonLinesFile.WriteTime(w, WallTime.UtcNow);
             w.WriteString("name", name);
             w.WriteStartArray("params");
             foreach (var p in parameters)
@@ -146,7 +145,7 @@ public sealed class AnalyticsService
         Append(w =>
         {
             w.WriteString("kind", AnalyticsRecord.UserPropertyKind);
-            w.WriteString("time", WallTime.UtcNow.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+            JsonLinesFile.WriteTime(w, WallTime.UtcNow);
             w.WriteString("name", name);
             if (value == null) w.WriteNull("value");
             else w.WriteString("value", value);
@@ -167,73 +166,31 @@ public sealed class AnalyticsService
         if (!ok) Log.Warning($"[CloudBackend] the platform would refuse the {what} '{name}' (letters, digits and '_', starting with a letter, at most {MaxNameLength})");
     }
 
-    static void Append(Action<Utf8JsonWriter> write)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            write(w);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        var path = FilePath;
-        try
-        {
-            lock (FileGate)
-            {
-                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[CloudBackend] cannot write " + path + ": " + e.Message);
-        }
-    }
+    static void Append(Action<Utf8JsonWriter> write) => JsonLinesFile.Append(FilePath, "[CloudBackend]", write);
 
     /// <summary>Reads an analytics file back; lines that are not records are skipped. Empty when there is no file.</summary>
-    public static IReadOnlyList<AnalyticsRecord> ReadFile(string? path = null)
+    public static IReadOnlyList<AnalyticsRecord> ReadFile(string? path = null) => JsonLinesFile.Read(path ?? FilePath, root =>
     {
-        path ??= FilePath;
-        var records = new List<AnalyticsRecord>();
-        if (!File.Exists(path)) return records;
-        string[] lines;
-        lock (FileGate) lines = File.ReadAllLines(path, Encoding.UTF8);
-        foreach (var line in lines)
-        {
-            if (string.IsNullOrWhiteSpace(line)) continue;
-            try
+        var kind = root.GetProperty("kind").GetString() ?? "";
+        var time = JsonLinesFile.ReadTime(root);
+        var name = root.GetProperty("name").GetString() ?? "";
+        var ps = new List<AnalyticsParameter>();
+        string? value = null;
+        if (root.TryGetProperty("params", out var arr))
+            foreach (var p in arr.EnumerateArray())
             {
-                using var doc = JsonDocument.Parse(line);
-                var root = doc.RootElement;
-                var kind = root.GetProperty("kind").GetString() ?? "";
-                var time = DateTimeOffset.Parse(root.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
-                var name = root.GetProperty("name").GetString() ?? "";
-                var ps = new List<AnalyticsParameter>();
-                string? value = null;
-                if (root.TryGetProperty("params", out var arr))
-                    foreach (var p in arr.EnumerateArray())
-                    {
-                        var pn = p.GetProperty("name").GetString()!;
-                        var v = p.GetProperty("value");
-                        ps.Add(p.GetProperty("type").GetString() switch
-                        {
-                            "long" => new AnalyticsParameter(pn, v.GetInt64()),
-                            "double" => new AnalyticsParameter(pn, v.ValueKind == JsonValueKind.Number
-                                ? v.GetDouble()
-                                : double.Parse(v.GetString()!, CultureInfo.InvariantCulture)),
-                            _ => new AnalyticsParameter(pn, v.GetString() ?? ""),
-                        });
-                    }
-                if (root.TryGetProperty("value", out var pv) && pv.ValueKind == JsonValueKind.String) value = pv.GetString();
-                records.Add(new AnalyticsRecord(kind, name, time, ps, value));
+                var pn = p.GetProperty("name").GetString()!;
+                var v = p.GetProperty("value");
+                ps.Add(p.GetProperty("type").GetString() switch
+                {
+                    "long" => new AnalyticsParameter(pn, v.GetInt64()),
+                    "double" => new AnalyticsParameter(pn, v.ValueKind == JsonValueKind.Number
+                        ? v.GetDouble()
+                        : double.Parse(v.GetString()!, CultureInfo.InvariantCulture)),
+                    _ => new AnalyticsParameter(pn, v.GetString() ?? ""),
+                });
             }
-            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
-            {
-                // a line cut short by a crash; the rest of the file is still good
-            }
-        }
-        return records;
-    }
+        if (root.TryGetProperty("value", out var pv) && pv.ValueKind == JsonValueKind.String) value = pv.GetString();
+        return new AnalyticsRecord(kind, name, time, ps, value);
+    });
 }

@@ -114,7 +114,6 @@ public sealed class AttributionService
     public const string SettingsFileName = "attribution_settings.json";
     const int IdLength = 32;
 
-    static readonly object FileGate = new();
     static AttributionSettings _settings = AttributionSettings.Default;
 
     static AttributionService() => Runtime.RegisterStaticReset(() => _settings = AttributionSettings.Default);
@@ -242,68 +241,25 @@ public sealed class AttributionService
         EventCount++;
     }
 
-    static void WriteTime(Utf8JsonWriter w) =>
-        w.WriteString("time", WallTime.UtcNow.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+    static void WriteTime(Utf8JsonWriter w) => JsonLinesFile.WriteTime(w, WallTime.UtcNow);
 
-    static void Append(Action<Utf8JsonWriter> write)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            write(w);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        var path = FilePath;
-        try
-        {
-            lock (FileGate)
-            {
-                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("[Attribution] cannot write " + path + ": " + e.Message);
-        }
-    }
+    static void Append(Action<Utf8JsonWriter> write) => JsonLinesFile.Append(FilePath, "[Attribution]", write);
 
     /// <summary>Reads an attribution file back; lines that are not records are skipped. Empty when there is no file.</summary>
-    public static IReadOnlyList<AttributionRecord> ReadFile(string? path = null)
+    public static IReadOnlyList<AttributionRecord> ReadFile(string? path = null) => JsonLinesFile.Read(path ?? FilePath, root =>
     {
-        path ??= FilePath;
-        var records = new List<AttributionRecord>();
-        if (!File.Exists(path)) return records;
-        string[] lines;
-        lock (FileGate) lines = File.ReadAllLines(path, Encoding.UTF8);
-        foreach (var line in lines)
-        {
-            if (string.IsNullOrWhiteSpace(line)) continue;
-            try
-            {
-                using var doc = JsonDocument.Parse(line);
-                var root = doc.RootElement;
-                double? revenue = root.TryGetProperty("revenue", out var rv)
-                    ? rv.ValueKind == JsonValueKind.Number ? rv.GetDouble() : double.Parse(rv.GetString()!, CultureInfo.InvariantCulture)
-                    : null;
-                records.Add(new AttributionRecord(
-                    root.GetProperty("kind").GetString() ?? "",
-                    DateTimeOffset.Parse(root.GetProperty("time").GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal),
-                    root.GetProperty("token").GetString() ?? "",
-                    revenue,
-                    Optional(root, "currency"),
-                    Optional(root, "product_id"),
-                    Optional(root, "purchase_token")));
-            }
-            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
-            {
-                // a line cut short by a crash; the rest of the file is still good
-            }
-        }
-        return records;
-    }
+        double? revenue = root.TryGetProperty("revenue", out var rv)
+            ? rv.ValueKind == JsonValueKind.Number ? rv.GetDouble() : double.Parse(rv.GetString()!, CultureInfo.InvariantCulture)
+            : null;
+        return new AttributionRecord(
+            root.GetProperty("kind").GetString() ?? "",
+            JsonLinesFile.ReadTime(root),
+            root.GetProperty("token").GetString() ?? "",
+            revenue,
+            Optional(root, "currency"),
+            Optional(root, "product_id"),
+            Optional(root, "purchase_token"));
+    });
 
     static string? Optional(JsonElement root, string name) =>
         root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
