@@ -3,13 +3,17 @@ using System.Text.Json;
 namespace Engine.Services;
 
 /// <summary>A signed-in backend user.</summary>
-public sealed record BackendUser(string UserId, bool IsAnonymous);
+public sealed record BackendUser(string UserId, bool IsAnonymous)
+{
+    /// <summary>The providers the user signed in with ("google.com"); none for an anonymous user.</summary>
+    public IReadOnlyList<string> ProviderIds { get; init; } = Array.Empty<string>();
+}
 
 /// <summary>
 /// Anonymous sign-in. The signed-in user is remembered in "backend_user.json" in the data folder, as
 /// the platform keeps it on the device, so the next run starts signed in with the same id.
 /// </summary>
-public sealed class AuthService
+public sealed partial class AuthService
 {
     public const string FileName = "backend_user.json";
 
@@ -63,6 +67,7 @@ public sealed class AuthService
         lock (_gate)
         {
             _user = null;
+            _signedInWithCheckedToken = false;
             _loaded = true;
             try { AtomicFile.Delete(FilePath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -82,7 +87,12 @@ public sealed class AuthService
             if (text == null) return;
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.TryGetProperty("uid", out var uid) && uid.GetString() is { Length: > 0 } id)
-                _user = new BackendUser(id, !doc.RootElement.TryGetProperty("anonymous", out var a) || a.ValueKind != JsonValueKind.False);
+                _user = new BackendUser(id, !doc.RootElement.TryGetProperty("anonymous", out var a) || a.ValueKind != JsonValueKind.False)
+                {
+                    ProviderIds = doc.RootElement.TryGetProperty("providers", out var p) && p.ValueKind == JsonValueKind.Array
+                        ? p.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!).ToArray()
+                        : Array.Empty<string>(),
+                };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
@@ -94,7 +104,7 @@ public sealed class AuthService
     {
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new { uid = user.UserId, anonymous = user.IsAnonymous }));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(new { uid = user.UserId, anonymous = user.IsAnonymous, providers = user.ProviderIds }));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

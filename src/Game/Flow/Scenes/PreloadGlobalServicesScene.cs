@@ -37,6 +37,9 @@ public static class PreloadGlobalServicesScene
         Service<GameOnlineData>("GameOnlineData");
         if (GameObject.FindFirst<AdjustHelper>() == null)
             Service("AdjustHelper", go => go.AddComponent<AdjustHelper>().ApplySettings(GameSettings.Current.attribution));
+        Service<Corvane.Auth.CorvaneAuthen>("CorvaneAuthen");
+        Service<Corvane.Auth.FacebookManager>("FacebookManager");
+        Service<Corvane.Auth.AccountChooser>("AccountChooser");
         Service<NewVersionChecker>("NewVersionChecker");
         if (GameObject.FindFirst<ConfigManagerV2>() == null)
             Service("ConfigManagerV2", go => go.AddComponent<ConfigManagerV2>().listCofData.AddRange(Morvela3D.LevelTables.BuiltInSources()));
