@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Corvane.GameFramework;
+using Engine;
+using GeneralGame;
+
+namespace Benchmarks;
+
+/// <summary>
+/// What one level's analytics cost the main thread: its start, the boosters spent, a reward, a
+/// rewarded video and its finish, each event counted, logged and appended to the analytics file.
+/// It runs inside a frame, so it must stay far below a 60 Hz frame.
+/// </summary>
+[MemoryDiagnoser]
+public class AnalyticsBenchmarks
+{
+    Runtime _runtime = null!;
+    string _dataDir = "";
+    int _level = 1;
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        Log.EchoToConsole = false;
+        _dataDir = Path.Combine(Path.GetTempPath(), "tileheap-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dataDir);
+        EnginePaths.DataDir = _dataDir;
+        PlayerPrefs.Configure(_dataDir);
+        _runtime = Runtime.Start();
+        var go = new GameObject("Services");
+        var gm = go.AddComponent<GameMaster>();
+        go.AddComponent<TimerHandler>();
+        gm.LoadUserProfile();
+        gm.SetUserId("benchplayer0001");
+        var backend = FirebaseManager.Instance!;
+        backend.Init();
+        var watch = Stopwatch.StartNew();
+        while (!backend.CheckFirebaseInit())
+        {
+            if (watch.ElapsedMilliseconds > 10_000) throw new InvalidOperationException("the backend did not come up");
+            _runtime.Frame(1f / 60f);
+            Thread.Sleep(1);
+        }
+        AnalyticsHelper.SetFirstOpenTimestamp((int)WallTime.UnixSeconds);
+        TrackingHistoryHelper.Instance.Init();
+    }
+
+    [GlobalCleanup]
+    public void CleanUp()
+    {
+        _runtime.Shutdown();
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+    }
+
+    [Benchmark]
+    public void OneLevelOfEvents()
+    {
+        int level = _level++;
+        Analytics.LogLevelStart(level);
+        Analytics.LogSinkItem(level, "BOOSTER_MAGNET", 1, "SelectBooster", "");
+        Analytics.LogSinkItem(level, "BOOSTER_UNDO", 1, "InGame", "");
+        Analytics.LogEventRewardAdWatch(level, "OutOfSlot");
+        Analytics.LogEventRewardAdSuccess(level, "OutOfSlot");
+        Analytics.LogSourceItem(level, "COIN", 20, "Result", "");
+        Analytics.LogLevelFinish(level, 95);
+        QZAnalytics.LogLevelEnd(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}
