@@ -12,13 +12,16 @@ public sealed record AppOptions
     public int? Seed { get; init; }
     public string? Scene { get; init; }
     public string? RemoteConfigPath { get; init; }
+    /// <summary>The cloud database file (two data folders may share one); the data folder's "cloud.db" by default.</summary>
+    public string? CloudDbPath { get; init; }
     /// <summary>Headless only: the instant the wall clock starts at; its offset is the local time zone.</summary>
     public DateTimeOffset? Clock { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "usage: App [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--seed N]\n" +
-        "           [--scene NAME] [--remote-config FILE] [--clock 2027-01-04T09:00:00Z]";
+        "           [--scene NAME] [--remote-config FILE] [--clock 2027-01-04T09:00:00Z]\n" +
+        "           [--cloud-db FILE]";
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -55,6 +58,7 @@ public sealed record AppOptions
                 "--scene" => o with { Scene = Next() },
                 "--remote-config" => o with { RemoteConfigPath = Next() },
                 "--clock" => o with { Clock = NextInstant() },
+                "--cloud-db" => o with { CloudDbPath = Next() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };

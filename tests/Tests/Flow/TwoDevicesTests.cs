@@ -1,0 +1,112 @@
+using Corvane.Auth;
+using Corvane.GameFramework;
+using Engine;
+using Engine.Services;
+using Engine.UI;
+using Xunit;
+
+namespace Tests.Flow;
+
+/// <summary>Two data folders sharing one cloud database, as two phones of one player.</summary>
+public sealed class TwoDevicesTests : EngineTest
+{
+    readonly string _sharedDb;
+    readonly string _secondDir;
+
+    public TwoDevicesTests()
+    {
+        _sharedDb = Path.Combine(DataDir, "shared", "cloud.db");
+        _secondDir = Path.Combine(DataDir, "second-phone");
+        Directory.CreateDirectory(_secondDir);
+    }
+
+    sealed record Device(GameMaster Gm, GameOnlineData Sync, CorvaneAuthen Auth, AccountChooser Chooser);
+
+    Device Boot(HeadlessHost host)
+    {
+        CloudBackend.DatabaseFile = _sharedDb;
+        CloudBackend.Simulation = BackendSimulation.Default;
+        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        var backend = new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
+        backend.enableFirebaseRemoteConfig = false;
+        backend.Init();
+        new GameObject("FirebaseDB").AddComponent<FirebaseDB>();
+        var sync = new GameObject("GameOnlineData").AddComponent<GameOnlineData>();
+        var auth = new GameObject("CorvaneAuthen").AddComponent<CorvaneAuthen>();
+        var chooser = new GameObject("AccountChooser").AddComponent<AccountChooser>();
+        Assert.True(host.RunUntilReal(backend.CheckFirebaseInit));
+        return new Device(gm, sync, auth, chooser);
+    }
+
+    static void Choose(HeadlessHost host, AccountChooser chooser, string buttonPrefix)
+    {
+        Assert.True(host.RunUntil(() => chooser.IsOpen, 10));
+        host.RunFrames(2);
+        var button = GameObject.FindAll<Button>().First(b => b.GameObject.Name.StartsWith(buttonPrefix, StringComparison.Ordinal));
+        host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
+    }
+
+    static BackendUser SignIn(HeadlessHost host, Device d, string buttonPrefix)
+    {
+        var signIn = d.Auth.SignInWithGoogle();
+        Choose(host, d.Chooser, buttonPrefix);
+        Assert.True(host.RunUntilReal(() => signIn.IsCompleted));
+        return Result(signIn)!;
+    }
+
+    static T Result<T>(Task<T> task) => task.GetAwaiter().GetResult();
+
+    [Fact]
+    public void Progress_made_on_one_phone_is_found_on_the_other_after_signing_in_with_the_same_account()
+    {
+        // the first phone: six levels, then a Google link of its data id
+        var first = Boot(Host);
+        var profile = first.Gm.GetUserProfile();
+        profile.CurrentLevel = 6;
+        profile.InGameCurrency = 480;
+        first.Gm.SetDataID("phoneone0001");
+        first.Sync.FetchOnlineData("phoneone0001", profile);
+        Assert.True(Host.RunUntilReal(first.Sync.IsFetchedData));
+        var user = SignIn(Host, first, AccountChooser.NewAccountName);
+        first.Auth.LinkedDataIDWithUserID("phoneone0001", user.UserId);
+        profile.GoogleId = user.UserId;
+        profile.InGameCurrency = 500;
+        Host.CloseApp();
+        // the quit's upload reaches the file before the phone is put away
+        Assert.True(Host.RunUntilReal(() =>
+        {
+            using var file = new JsonTreeStore(_sharedDb);
+            return file.GetJson("users/phoneone0001/g") == "500";
+        }));
+
+        // the second phone: its own folder, a fresh profile
+        Host.Dispose();
+        EnginePaths.DataDir = _secondDir;
+        PlayerPrefs.ResetForTests();
+        PlayerPrefs.Configure(_secondDir);
+        using var host = HeadlessHost.Start();
+        var second = Boot(host);
+        var fresh = second.Gm.GetUserProfile();
+        Assert.Equal(0, fresh.CurrentLevel);
+        var same = SignIn(host, second, AccountChooser.AccountPrefix);
+        Assert.Equal(user.UserId, same.UserId);
+
+        var linked = second.Auth.GetLinkedDataID();
+        Assert.True(host.RunUntilReal(() => linked.IsCompleted));
+        var dataId = Result(linked);
+        Assert.Equal("phoneone0001", dataId);
+
+        // the account switch, in its order
+        second.Sync.SyncData();
+        second.Sync.RemoveCallbacks();
+        var switched = second.Gm.ResetUserProfile();
+        second.Sync.ResetLocalData(switched);
+        second.Sync.ResetFetchingData();
+        second.Gm.SetDataID(dataId!);
+        second.Sync.FetchOnlineData(dataId!, switched);
+        Assert.True(host.RunUntilReal(second.Sync.IsFetchedData));
+        Assert.Equal(6, switched.CurrentLevel);
+        Assert.Equal(500, switched.InGameCurrency);
+        Assert.Equal(user.UserId, switched.GoogleId);
+    }
+}
