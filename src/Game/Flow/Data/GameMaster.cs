@@ -311,15 +311,25 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
             OnPauseConnectivity(false);
             return;
         }
+        SaveOnPause();
+    }
+
+    void SaveOnPause()
+    {
         TrackPlayTime();
         SaveUserProfile();
         PlayerPrefs.Save();
         OnPauseConnectivity(true);
+        pauseTime = Time.RealtimeSinceStartup;
     }
 
-    /// <summary>GameMaster keeps answering while the app quits (the last save goes through it).</summary>
+    /// <summary>
+    /// GameMaster keeps answering while the app quits (the last save goes through it). A quit runs
+    /// the pause's saving first: a platform that quits without pausing must lose nothing the pause keeps.
+    /// </summary>
     protected override void OnApplicationQuit()
     {
+        SaveOnPause();
         SaveUserProfile();
         TrackPlayTime();
     }

@@ -9,15 +9,6 @@ public interface IGUIBehaviorInterface
 }
 
 /// <summary>
-/// What the game-flow object (the state machine that moves between home and level) is to the views it
-/// hands itself to as element 0 of their data. The framework cannot name the game's own type, so the
-/// game-flow component carries this mark and the views cast it back.
-/// </summary>
-public interface IGameFlow
-{
-}
-
-/// <summary>
 /// The base of full-screen view contents made from a template (home, in-level and result views). By
 /// convention element 0 of the data is the game flow; the derived view reads the rest in
 /// <see cref="OnDataLoaded"/> and reports back to the game flow from there.
@@ -26,12 +17,12 @@ public class UIContent : Component, IGUIBehaviorInterface
 {
     static readonly object[] NoData = Array.Empty<object>();
 
-    protected IGameFlow? game;
+    protected global::Game? game;
 
     public virtual void SetDataParam(object[] data)
     {
         data ??= NoData;
-        game = data.Length > 0 ? data[0] as IGameFlow : null;
+        game = data.Length > 0 ? data[0] as global::Game : null;
         OnDataLoaded(data);
     }
 

@@ -14,6 +14,7 @@ public static class UINameConstants
     public static readonly string UI_View_DarkenOverlay = "DarkenOverlay";
     public static readonly string UI_View_BuildEditor = "BuildEditor";
     public static readonly string UI_View_LoadingScreen = "LoadingScreen";
+    public static readonly string UI_View_Home = "Home";
 
     // ---- popups ----
     public const string PopupSettings = "Settings";

@@ -7,18 +7,16 @@ namespace Corvane.GameFramework.UI;
 
 /// <summary>
 /// The look of the app shell's views: the branded loading screen, the small loading spinner, the
-/// darkening of scene changes and the placeholder title card. Each is one expression tree in the shared
-/// theme; behaviour sits in small separate components (spinner, percentage, texts by key, the Play button).
+/// darkening of scene changes, and the pieces the first screens share. Each is one expression tree in the shared
+/// theme; behaviour sits in small separate components (spinner, percentage, texts by key).
 /// </summary>
 public static class ShellTemplates
 {
     public const string GameName = "Tile Heap";
-    public const string TitleCardView = "TitleCard";
 
     public const string LoadingKey = "UI_LOADING";
     public const string TaglineKey = "UI_TAGLINE";
     public const string PlayKey = "UI_PLAY";
-    public const string ComingSoonKey = "UI_HOME_SOON_NOTE";
 
     // the brand: a dusk-to-sky gradient with warm gold letters
     static readonly Color32 SkyTop = Color32.FromHex(0x5B3FD1);
@@ -107,31 +105,9 @@ public static class ShellTemplates
             Ui.Overlay("Dark", new Color32(6, 8, 20, 255)),
         });
 
-    /// <summary>
-    /// A stand-in for the home screen until it exists: the name, the heap and a big Play button, with a
-    /// note saying the real home screen is coming.
-    /// </summary>
-    public static GameObject BuildTitleCard(Theme t) =>
-        Ui.Node(TitleCardView, children: new[]
-        {
-            Sky(),
-            Ui.Node("Heap", anchor: Anchor.Center, size: new Vector2(900, 520), position: new Vector2(0, 470), children: new[]
-            {
-                Tile("TileLeft", 2, new Vector2(-250, -20), -9f, 0.1f),
-                Tile("TileMiddle", 0, new Vector2(0, 60), 3f, 0.45f),
-                Tile("TileRight", 1, new Vector2(250, -10), 8f, 0.8f),
-            }),
-            Title("Title", 200f, new Vector2(0, 80)),
-            Ui.Button("PlayButton", t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 96f } }, "PLAY", anchor: Anchor.Center,
-                size: new Vector2(640, 210), position: new Vector2(0, -330)).With<Breathe>(b => { b.amount = 0.035f; b.period = 1.4f; }),
-            Localized(Ui.Text("Note", "Home screen coming soon", t.Caption with { Color = new Color32(255, 255, 255, 200), Size = 40f },
-                anchor: Anchor.Bottom, size: new Vector2(900, 70), position: new Vector2(0, 120)), ComingSoonKey, "Home screen coming soon"),
-        }).With<TitleCardPlay>()
-          .With(root => Localized(root.FindDeep("PlayButton")!.FindDeep("Label")!, PlayKey, "PLAY"));
-
     // ---- pieces ----
 
-    static GameObject Sky() =>
+    public static GameObject Sky() =>
         Ui.Node("Sky", children: new[]
         {
             Ui.Panel("Gradient", new PanelStyle { Fill = SkyTop, FillBottom = SkyBottom, Radius = 0f }, raycastTarget: true),
@@ -144,7 +120,7 @@ public static class ShellTemplates
         Ui.Panel(name, new PanelStyle { Fill = new Color32(255, 255, 255, alpha), Radius = 999f }, anchor: Anchor.Center,
             size: new Vector2(size, size), position: position, raycastTarget: false);
 
-    static GameObject Title(string name, float size, Vector2 position) =>
+    public static GameObject Title(string name, float size, Vector2 position) =>
         Ui.Text(name, GameName, new TextStyle
         {
             Size = size,
@@ -160,7 +136,7 @@ public static class ShellTemplates
         .With<Breathe>(b => { b.amount = 0.025f; b.period = 2.4f; });
 
     /// <summary>A chunky tile seen a little from above: a cream face, a deep lip, a soft shadow and a coloured symbol.</summary>
-    static GameObject Tile(string name, int face, Vector2 position, float rotation, float phase)
+    public static GameObject Tile(string name, int face, Vector2 position, float rotation, float phase)
     {
         var (glyph, color) = TileFaces[face % TileFaces.Length];
         return Ui.Panel(name, new PanelStyle
@@ -193,6 +169,6 @@ public static class ShellTemplates
         .With<Bob>(b => { b.phase = phase; b.height = 12f; });
     }
 
-    static GameObject Localized(GameObject textObject, string key, string fallback) =>
+    public static GameObject Localized(GameObject textObject, string key, string fallback) =>
         textObject.With<TextByKey>(k => { k.key = key; k.fallback = fallback; k.Refresh(); });
 }
