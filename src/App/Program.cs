@@ -1,6 +1,7 @@
 using App;
 using Engine;
 
+StartupTimer.MarkMain();
 AppOptions options;
 try
 {

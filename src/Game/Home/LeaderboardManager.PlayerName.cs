@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine;
 
 /// <summary>The leaderboard's names for players who have not chosen one.</summary>
-public partial class LeaderboardManager
+public sealed partial class LeaderboardManager
 {
     /// <summary>"Player_" and the last ten digits of the local time in milliseconds plus the id.</summary>
     public static string GetPlayerNameRandom(int id)

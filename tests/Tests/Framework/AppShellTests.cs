@@ -184,7 +184,7 @@ public class AppShellTests : EngineTest
     // ---- the shell's scenes ----
 
     [Fact]
-    public void The_app_opens_on_the_loading_screen_and_moves_on_to_the_title_card()
+    public void The_app_opens_on_the_loading_screen_and_moves_on_to_the_first_level()
     {
         ShellScenes.Register(Host.Runtime);
         Assert.Equal(ShellScenes.Startup, GameScenes.FirstScene);
@@ -205,14 +205,14 @@ public class AppShellTests : EngineTest
         Assert.InRange(int.Parse(percent.Value.TrimEnd('%')), 40, 60);
         Assert.True(loadingScreen.IsVisible);
 
-        var title = GuiHelper.GetGeneralView(ShellTemplates.TitleCardView)!;
-        Assert.True(Host.RunUntil(() => title.IsVisible || title.IsShowing, 60 * 6));
-        Assert.True(loadingScreen.IsHiding, "the two cross-fade: no empty frame between them");
-        Assert.True(Host.RunUntil(() => title.IsVisible && loadingScreen.IsHidden, 60));
-        var card = title.GetComponent<UIBehaviorBase>()!.GetGUIPrefab()!;
-        Assert.Equal("Tile Heap", card.Find<Text>("Title")!.Value);
-        Assert.Equal("PLAY", card.FindDeep("PlayButton")!.Find<Text>("Label")!.Value);
-        Assert.NotNull(card.Find<Button>("PlayButton"));
+        // a first run plays level 1 at once: the level's view comes in as the loading screen goes
+        var game = GameObject.FindFirst<Game>()!;
+        Assert.True(Host.RunUntil(() => game.IsRunning(), 60 * 12));
+        Assert.Equal(Game.LevelScene, Host.Runtime.Scenes.ActiveScene.Name);
+        Assert.True(loadingScreen.IsHiding || loadingScreen.IsHidden);
+        var levelView = GuiHelper.GetGeneralView(UINameConstants.UI_View_MainGame)!;
+        Assert.True(Host.RunUntil(() => levelView.IsVisible && loadingScreen.IsHidden, 60));
+        Assert.Equal("Level 1", levelView.GetComponent<UIBehaviorBase>()!.GetGUIPrefab()!.Find<Text>("LevelText")!.Value);
 
         // the global services are there once each, also after the scene loads again
         Assert.NotNull(GameQualityOptions.Instance);
@@ -256,27 +256,5 @@ public class AppShellTests : EngineTest
             Assert.True(second.RunUntil(() => GameMaster.Instance?.GetUserProfile().InGameCurrency == 777, 30));
         }
         finally { second.Dispose(); }
-    }
-
-    [Fact]
-    public void The_title_cards_play_button_says_the_home_screen_is_coming()
-    {
-        Input.SetScreenSize(new Vector2(540, 960));
-        ButtonFeedback.Haptic = _ => { };
-        ShellScenes.RegisterTemplates();
-        var canvas = Ui.Canvas("Canvas");
-        var view = Ui.Node(ShellTemplates.TitleCardView);
-        view.SetParent(canvas, false);
-        view.AddComponent<UIView>().Setup("General", ShellTemplates.TitleCardView);
-        view.AddComponent<UIBehaviorBase>();
-        GuiHelper.ShowGeneralGUI(ShellTemplates.TitleCardView, true, null);
-        var behavior = view.GetComponent<UIBehaviorBase>()!;
-        Assert.True(Host.RunUntil(behavior.IsGuiPrefabCreated, 10));
-        Host.RunFrames(2);
-
-        var play = behavior.GetGUIPrefab()!.FindDeep("PlayButton")!;
-        Host.Tap(RectTransform.Of(play).ScreenRect.Center);
-        Assert.Equal(TitleCardPlay.MessageFallback, Warning.Instance!.CurrentText);
-        Assert.True(Warning.Instance.IsOnScreen);
     }
 }

@@ -11,13 +11,11 @@ namespace Tests.Framework;
 public sealed class RecordingContent : UIContent
 {
     public readonly List<object[]> Received = new();
-    public IGameFlow? Flow => game;
+    public Game? Flow => game;
 
     public override void OnDataLoaded(object[] data) => Received.Add(data);
 }
 
-/// <summary>Stands in for the game flow handed to views as element 0.</summary>
-public sealed class FakeFlow : IGameFlow { }
 
 public class ViewShellTests : ServiceTest
 {
@@ -55,7 +53,7 @@ public class ViewShellTests : ServiceTest
     [Fact]
     public void The_copy_gets_exactly_the_callers_data_once_the_template_has_come_in()
     {
-        var flow = new FakeFlow();
+        var flow = new GameObject("Game").AddComponent<Game>();
         var data = new object[] { flow, 7 };
         GuiHelper.ShowGeneralGUI(ViewName, false, data);
 
@@ -78,7 +76,7 @@ public class ViewShellTests : ServiceTest
     [MemberData(nameof(EmptyData))]
     public void A_show_without_data_makes_a_new_copy_that_gets_the_earlier_data(object[]? empty)
     {
-        var first = new object[] { new FakeFlow(), "level 3" };
+        var first = new object[] { new GameObject("Game").AddComponent<Game>(), "level 3" };
         GuiHelper.ShowGeneralGUI(ViewName, false, first);
         Host.RunUntil(_behavior.IsGuiPrefabCreated, 10);
         var firstCopy = Content();

@@ -237,7 +237,7 @@ public partial class Game
     /// view, no template, a template without the content that reports) ends the wait with a warning:
     /// the flow never hangs under the darkening.
     /// </summary>
-    async Task<bool> ShowViewAndWait(string viewName, Func<bool> reported, Type content)
+    async Task<bool> ShowViewAndWait<TContent>(string viewName, Func<bool> reported) where TContent : class
     {
         var view = GuiHelper.GetGeneralView(viewName);
         var behaviour = view?.GetComponent<UIBehaviorBase>();
@@ -250,7 +250,7 @@ public partial class Game
         while (!reported())
         {
             if (!Alive(view) || !Alive(behaviour) || !view.IsShownOrShowing
-                || behaviour.IsGuiPrefabCreated() && behaviour.GetGUIPrefab()?.GetComponentInChildren(content, true) == null)
+                || behaviour.IsGuiPrefabCreated() && behaviour.GetControllerScriptInGui<TContent>() == null)
             {
                 Log.Warning("[Game] the view " + viewName + " did not report itself; the flow goes on without it");
                 return false;
@@ -263,14 +263,14 @@ public partial class Game
     async Task ShowGameViewTask()
     {
         gameView = null;
-        if (!await ShowViewAndWait(UINameConstants.UI_View_MainGame, () => GameView != null, typeof(MainGameView))) return;
+        if (!await ShowViewAndWait<MainGameView>(UINameConstants.UI_View_MainGame, () => GameView != null)) return;
         while (HomeView is { } hv && !hv.IsOnHomePage()) await Tasks.WaitForEndOfFrame();
     }
 
     public async Task ShowHomeViewTask()
     {
         homeView = null;
-        if (!await ShowViewAndWait(UINameConstants.UI_View_Home, () => HomeView != null, typeof(HomeView))) return;
+        if (!await ShowViewAndWait<HomeView>(UINameConstants.UI_View_Home, () => HomeView != null)) return;
         while (HomeView is { } hv && !hv.IsOnHomePage()) await Tasks.WaitForEndOfFrame();
     }
 
@@ -279,7 +279,7 @@ public partial class Game
     {
         if (!isWin || force) return;
         resultView = null;
-        await ShowViewAndWait(UINameConstants.UI_View_Result, () => ResultView != null, typeof(ResultView));
+        await ShowViewAndWait<ResultView>(UINameConstants.UI_View_Result, () => ResultView != null);
     }
 
     public void HideHomeView(bool instant)

@@ -55,8 +55,10 @@ public static class PreloadGlobalServicesScene
         var t = Theme.Current;
         Service("ViewsCanvas", go => Ui.Adopt(ViewCanvas(go, 0), new[]
         {
+            View(UINameConstants.UI_View_Home, ViewAnimation.FadeIn(0.3f), ViewAnimation.FadeOut(0.25f), template: true),
+            View(UINameConstants.UI_View_MainGame, ViewAnimation.FadeIn(0.3f), ViewAnimation.FadeOut(0.25f), template: true),
+            View(UINameConstants.UI_View_Result, ViewAnimation.PopIn(0.3f), ViewAnimation.FadeOut(0.25f), template: true),
             View(UINameConstants.UI_View_LoadingScreen, ViewAnimation.FadeIn(0.25f), ViewAnimation.FadeOut(0.4f), template: true),
-            View(ShellTemplates.TitleCardView, ViewAnimation.FadeIn(0.35f), ViewAnimation.FadeOut(0.25f), template: true),
         }));
         Service("LoadingCanvas", go => Ui.Adopt(ViewCanvas(go, LoadingSortingOrder), new[]
         {
@@ -76,7 +78,43 @@ public static class PreloadGlobalServicesScene
             Ui.Adopt(canvas, new[] { FlyerTemplates.Layer() });
         });
 
-        new GameObject("ShellBoot").AddComponent<ShellBoot>();
+        Service<PackagesHandler>("PackagesHandler");
+        Service<SpecialOfferHandler>("SpecialOfferHandler");
+        Service<PiggyBankSystem>("PiggyBankSystem");
+        Service("Floor", BuildFloor);
+        Service("Game", go => go.AddComponent<Game>());
+
+        // the start-up runs once per app start: a second load of this scene finds the game already up
+        if (GameObject.FindFirst<Boot>() == null)
+            Service("Boot", go => go.AddComponent<Boot>().mainGame = GameObject.FindFirst<Game>());
+    }
+
+    /// <summary>The floor the home screen and the level share, with both sets of leaves; GameMaster holds its loader.</summary>
+    static void BuildFloor(GameObject go)
+    {
+        go.Transform.Position = new System.Numerics.Vector3(0f, FloorArt.Height - 0.1f, 0f);
+        var renderer = go.AddComponent<Engine.Rendering.MeshRenderer>();
+        renderer.Mesh = FloorArt.FloorMesh;
+        var loader = go.AddComponent<AutoLoadFloorMaterial>();
+        loader.mRenderer = renderer;
+        loader.homeBackgroundMaterialRef = FloorArt.HomeMaterialKey;
+        loader.gameplayBackgroundMaterialRef = FloorArt.GameplayMaterialKey;
+        var leaves = new GameObject("Leaves");
+        leaves.SetParent(go, false);
+        leaves.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0.1f, 0f);
+        loader.leavesGreenHome = LeafSet(leaves, FloorArt.HomeLeavesKey);
+        loader.leavesGreenGameplay = LeafSet(leaves, FloorArt.GameplayLeavesKey);
+        var gm = GameObject.FindFirst<GameMaster>();
+        if (gm != null) gm.floorLoader = loader;
+    }
+
+    static GameObject LeafSet(GameObject parent, string key)
+    {
+        var holder = new GameObject(key.Substring(key.LastIndexOf('/') + 1));
+        holder.SetParent(parent, false);
+        holder.SetActive(false);
+        Engine.Assets.Catalog.InstantiateAsync(key, holder);
+        return holder;
     }
 
     /// <summary>

@@ -7,9 +7,9 @@ using Engine.UI;
 namespace GeneralGame;
 
 /// <summary>
-/// The app shell's scenes: the first scene, which only moves on, and the global-services scene with the
-/// services kept for the whole run and the canvases of the base views; plus the view and popup templates
-/// they use.
+/// The app's scenes: the first scene, which only moves on, the global-services scene with the services
+/// kept for the whole run and the canvases of the base views, the home scene and the level scene; plus
+/// the view and popup templates they use.
 /// </summary>
 public static class ShellScenes
 {
@@ -20,6 +20,8 @@ public static class ShellScenes
     {
         rt.Scenes.Register(Startup, StartupScene.Build);
         rt.Scenes.Register(PreloadGlobalServices, PreloadGlobalServicesScene.Build);
+        rt.Scenes.Register(Game.HomeScene, HomeScene.Build);
+        rt.Scenes.Register(Game.LevelScene, MainGameScene.Build);
         RegisterTemplates();
     }
 
@@ -28,7 +30,8 @@ public static class ShellScenes
     {
         Catalog.RegisterTemplate(UINameConstants.UI_View_LoadingScreen, () => AsTemplate(ShellTemplates.BuildLoadingScreen(Theme.Current),
             root => root.FindDeep("LoadingBar")!.AddComponent<LoadingManager>()));
-        Catalog.RegisterTemplate(ShellTemplates.TitleCardView, () => ShellTemplates.BuildTitleCard(Theme.Current));
+        FlowViewTemplates.Register();
+        FloorArt.Register();
         PopupTemplates.Register();
     }
 

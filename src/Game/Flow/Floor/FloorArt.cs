@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Engine.Assets;
+using Engine.Rendering;
+
+/// <summary>
+/// The floor the home screen and the level stand on, drawn in code: its two materials (a meadow for
+/// home, warm boards for the level) and its two sets of leaves, each under its catalogue key.
+/// </summary>
+public static class FloorArt
+{
+    public const string HomeMaterialKey = "Materials/FloorHome";
+    public const string GameplayMaterialKey = "Materials/FloorGameplay";
+    public const string HomeLeavesKey = "Prefabs/LeavesGreenHome";
+    public const string GameplayLeavesKey = "Prefabs/LeavesGreenGameplay";
+
+    /// <summary>The floor's size and height: wide enough to fill the view, just under the play box.</summary>
+    public const float Size = 90f;
+    public const float Height = -0.32f;
+    const int TextureSize = 512;
+
+    static ImageData? _homeTexture, _gameplayTexture;
+    static MeshData? _floorMesh, _leafMesh, _blossomMesh;
+
+    public static void Register()
+    {
+        Catalog.Register(HomeMaterialKey, () => new Material(Color32.White, _homeTexture ??= MeadowTexture()) { Name = "FloorHome", Specular = 0.05f, CastShadows = false });
+        Catalog.Register(GameplayMaterialKey, () => new Material(Color32.White, _gameplayTexture ??= BoardsTexture()) { Name = "FloorGameplay", Specular = 0.15f, CastShadows = false });
+        Catalog.RegisterTemplate(HomeLeavesKey, () => Leaves("LeavesGreenHome", home: true));
+        Catalog.RegisterTemplate(GameplayLeavesKey, () => Leaves("LeavesGreenGameplay", home: false));
+    }
+
+    public static MeshData FloorMesh => _floorMesh ??= MeshBuilder.Box(new Vector3(Size, 0.2f, Size));
+
+    /// <summary>Soft meadow squares in two greens with a light sheen in the middle.</summary>
+    static ImageData MeadowTexture()
+    {
+        var img = new ImageData(TextureSize, TextureSize);
+        ImageDraw.Fill(img, Color32.FromHex(0x8FD694));
+        const int cells = 18;
+        float cell = TextureSize / (float)cells;
+        for (int y = 0; y < cells; y++)
+            for (int x = 0; x < cells; x++)
+            {
+                var c = ((x + y) & 1) == 0 ? Color32.FromHex(0x9EDFA0) : Color32.FromHex(0x86CE8C);
+                ImageDraw.FillRoundedRect(img, x * cell + 1.5f, y * cell + 1.5f, cell - 3f, cell - 3f, 6f, c);
+            }
+        ImageDraw.FillRect(img, 0, 0, TextureSize, TextureSize,
+            Paint.Radial(new(TextureSize / 2f, TextureSize / 2f), TextureSize * 0.6f, Color32.FromHex(0xFFFFFF, 50), Color32.FromHex(0x2E7D32, 40)));
+        return img;
+    }
+
+    /// <summary>Warm boards with staggered joints, darker towards the edges.</summary>
+    static ImageData BoardsTexture()
+    {
+        var img = new ImageData(TextureSize, TextureSize);
+        ImageDraw.Fill(img, Color32.FromHex(0xC98E5A));
+        const int rows = 24;
+        float row = TextureSize / (float)rows;
+        for (int r = 0; r < rows; r++)
+        {
+            var tone = (r % 3) switch { 0 => Color32.FromHex(0xD9A06A), 1 => Color32.FromHex(0xCF9560), _ => Color32.FromHex(0xE0AA76) };
+            ImageDraw.FillRect(img, 0, r * row + 1f, TextureSize, row - 2f, tone);
+            float offset = (r * 37) % 96;
+            for (float x = offset; x < TextureSize; x += 96f)
+                ImageDraw.FillRect(img, x, r * row, 2f, row, Color32.FromHex(0x9C6A3C));
+        }
+        ImageDraw.FillRect(img, 0, 0, TextureSize, TextureSize,
+            Paint.Radial(new(TextureSize / 2f, TextureSize / 2f), TextureSize * 0.62f, Color32.FromHex(0xFFF3E0, 40), Color32.FromHex(0x5D3A1A, 70)));
+        return img;
+    }
+
+    /// <summary>Leaves (and on the home screen a few blossoms) scattered around the play area, never on it.</summary>
+    static GameObject Leaves(string name, bool home)
+    {
+        var root = new GameObject(name, Catalog.TemplateParent);
+        var rng = new Random(home ? 4021 : 977);
+        int count = home ? 26 : 16;
+        var leafColours = home
+            ? new[] { Color32.FromHex(0x43A047), Color32.FromHex(0x66BB6A), Color32.FromHex(0x2E7D32) }
+            : new[] { Color32.FromHex(0x2E7D32), Color32.FromHex(0x388E3C), Color32.FromHex(0x1B5E20) };
+        var leaf = _leafMesh ??= MeshBuilder.Ellipsoid(new Vector3(0.9f, 0.07f, 0.38f), 12, 6);
+        for (int i = 0; i < count; i++)
+        {
+            var position = AroundTheBox(rng, home);
+            float scale = 0.8f + (float)rng.NextDouble() * 0.9f;
+            var go = new GameObject("Leaf" + i, root);
+            go.Transform.LocalPosition = position;
+            go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * MathF.Tau, 0f, 0.1f);
+            go.Transform.LocalScale = new Vector3(scale);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = leaf;
+            r.Material = new Material(leafColours[i % leafColours.Length]) { Name = "Leaf", Specular = 0.3f };
+        }
+        if (home)
+        {
+            var blossom = _blossomMesh ??= MeshBuilder.UvSphere(0.28f, 10, 6);
+            for (int i = 0; i < 9; i++)
+            {
+                var go = new GameObject("Blossom" + i, root);
+                go.Transform.LocalPosition = AroundTheBox(rng, home) + new Vector3(0, 0.12f, 0);
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = blossom;
+                r.Material = new Material(i % 2 == 0 ? Color32.FromHex(0xFF8FB1) : Color32.FromHex(0xFFF176)) { Name = "Blossom" };
+            }
+        }
+        return root;
+    }
+
+    static Vector3 AroundTheBox(Random rng, bool home)
+    {
+        // the play box spans about x ±4, z ±5 (plus the bar beyond); leaves lie in a band around it
+        while (true)
+        {
+            float x = ((float)rng.NextDouble() * 2f - 1f) * (home ? 9f : 8f);
+            float z = ((float)rng.NextDouble() * 2f - 1f) * 11f - 1f;
+            if (MathF.Abs(x) > 4.8f || z < -6.2f || z > 7.8f) return new Vector3(x, Height + 0.14f, z);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace GeneralGame;
+
+/// <summary>The home scene: its camera over the shared floor, and the home controller.</summary>
+public static class HomeScene
+{
+    public static void Build(Scene scene)
+    {
+        FlowCamera.Place("Main Camera", new Vector3(0f, 17f, -11f), new Vector3(0f, 0f, 1.5f));
+        new GameObject("Home").AddComponent<Home>();
+    }
+}
+
+/// <summary>
+/// The level scene: its camera and the one level object the game flow drives. The level's board, pools
+/// and the rest of its content hang under the level object.
+/// </summary>
+public static class MainGameScene
+{
+    public static readonly Vector3 CameraPosition = new(0f, 19.5f, -8.6f);
+    public static readonly Vector3 CameraTarget = new(0f, 0.2f, 1.55f);
+
+    public static void Build(Scene scene)
+    {
+        FlowCamera.Place("Main Camera", CameraPosition, CameraTarget);
+        new GameObject("Level").AddComponent<Morvela3D.Level>();
+    }
+}
+
+static class FlowCamera
+{
+    public static Camera Place(string name, Vector3 position, Vector3 target)
+    {
+        var go = new GameObject(name) { Tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 38f;
+        cam.Clear = CameraClear.Gradient;
+        cam.BackgroundTop = new Color32(126, 200, 255);
+        cam.BackgroundBottom = new Color32(255, 206, 228);
+        go.Transform.Position = position;
+        go.Transform.Rotation = Morvela3D.PhysicsDemo.LookRotation(target - position);
+        return cam;
+    }
+}

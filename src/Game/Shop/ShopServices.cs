@@ -1,0 +1,34 @@
+using Corvane.GameFramework;
+
+// The shop and offers as the rest of the game calls them, before their screens exist: each call does
+// nothing and every question answers "nothing to show".
+
+/// <summary>The shop catalogue: nothing is loaded yet, so no offer that needs packages can show.</summary>
+public class PackagesHandler : SingletonMonoNoAutoGen<PackagesHandler>
+{
+    public Task Initialize() => Task.CompletedTask;
+
+    public int Count => 0;
+}
+
+/// <summary>The special-offer flow: purchases and new days change nothing yet.</summary>
+public class SpecialOfferHandler : SingletonMonoNoAutoGen<SpecialOfferHandler>
+{
+    public void TriggerPurchased(string productId) { }
+
+    public void TriggerNewday() { }
+}
+
+/// <summary>The piggy bank: locked, so a win puts nothing in and no animation plays.</summary>
+public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
+{
+    public float PiggyAnimDuration;
+
+    public Task Initialize() => Task.CompletedTask;
+
+    public bool IsUnlocked() => false;
+
+    public void ChangePiggySavingCount(int value) { }
+
+    public Task ShowPiggyAnim() => Task.CompletedTask;
+}
