@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
+using GeneralGame;
 
 /// <summary>
 /// Brings the app up: starts every service in a fixed order, waits (each wait bounded in frame time,
@@ -64,7 +65,7 @@ public partial class Boot : Component
 
         Stage("start services");
         GameObject.FindFirst<IAdService>()?.Init();
-        GameObject.FindFirst<IAttributionIdSource>()?.Init();
+        AdjustHelper.Instance?.Init();
         FirebaseManager.Instance?.Init();
         GameObject.FindFirst<IStoreService>()?.Init();
 
@@ -120,7 +121,7 @@ public partial class Boot : Component
         var stored = gm.DataID;
         if (!string.IsNullOrEmpty(stored)) FetchingOnlineData(stored).Forget("[Boot] cloud fetch");
 
-        var attribution = GameObject.FindFirst<IAttributionIdSource>();
+        var attribution = AdjustHelper.Instance;
         // without an attribution service the id is empty, so the backend's user id stands in at once
         if (attribution != null) attribution.TryGetAdjustID(OnAdjustIDReturn);
         else OnAdjustIDReturn("");
@@ -147,15 +148,7 @@ public partial class Boot : Component
     /// <summary>The attribution id arrived: it becomes the user id (the backend's id when empty) and, on a first run, the data id.</summary>
     public void OnAdjustIDReturn(string? adjustID)
     {
-        var backend = FirebaseManager.Instance;
-        var id = adjustID ?? "";
-        if (id.Length == 0)
-        {
-            id = backend?.GetUserID() ?? "";
-            AnalyticsHelper.LogEvent("adjust_id_null", new Dictionary<string, object?> { ["anonymousID"] = id });
-        }
-        backend?.SetUserProperty("adjust_id", id);
-        GameMaster.Instance?.SetUserId(id);
+        var id = AttributionIdentity.OnAdjustIDReturn(adjustID);
         if (!isFetchingOnlineData) FetchingOnlineData(id).Forget("[Boot] cloud fetch");
     }
 
@@ -220,6 +213,9 @@ public partial class Boot : Component
         gm?.CheckNewUser().Forget("[Boot] new-user check");
 
         Stage("milestone tracking");
+        var tracking = TrackingHistoryHelper.Instance;
+        tracking.Init();
+        tracking.TrackUserLogin();
         Stage("LeaderboardManager.Init");
         LeaderboardManager.Instance.Init();
 

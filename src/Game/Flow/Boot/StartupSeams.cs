@@ -1,15 +1,6 @@
 // The services start-up waits for that live in other parts of the game. Start-up finds each in the
 // scene; a part that is not there is skipped (or, for a wait, counts as done).
 
-/// <summary>The attribution service: started without waiting, then asked for the install's id.</summary>
-public interface IAttributionIdSource
-{
-    void Init();
-
-    /// <summary>Calls back with the attribution id (empty when it has none) once it is known.</summary>
-    void TryGetAdjustID(Action<string> onId);
-}
-
 /// <summary>The player's linked accounts: the data id of a signed-in account wins over every other.</summary>
 public interface ILinkedAccountSource
 {
