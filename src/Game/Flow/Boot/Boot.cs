@@ -158,7 +158,7 @@ public partial class Boot : Component
         isFetchingOnlineData = true;
         Log.Info("========Call Fetching ID: " + CloudPaths.Short(userID));
         string? dataID = null;
-        var accounts = GameObject.FindFirst<ILinkedAccountSource>();
+        var accounts = Corvane.Auth.CorvaneAuthen.Instance;
         if (accounts != null && (accounts.IsGoogleLoggedIn() || accounts.IsFacebookLoggedIn()))
             dataID = await accounts.GetLinkedDataID();
         if (string.IsNullOrEmpty(dataID)) dataID = userID;

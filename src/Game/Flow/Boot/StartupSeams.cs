@@ -1,17 +1,6 @@
 // The services start-up waits for that live in other parts of the game. Start-up finds each in the
 // scene; a part that is not there is skipped (or, for a wait, counts as done).
 
-/// <summary>The player's linked accounts: the data id of a signed-in account wins over every other.</summary>
-public interface ILinkedAccountSource
-{
-    bool IsGoogleLoggedIn();
-
-    bool IsFacebookLoggedIn();
-
-    /// <summary>The data id linked to the signed-in account; empty when none (gives up after 3 s).</summary>
-    Task<string?> GetLinkedDataID();
-}
-
 /// <summary>The store: started without waiting; start-up waits (bounded) until it reports itself ready.</summary>
 public interface IStoreService
 {
