@@ -102,7 +102,15 @@ public sealed class CloudBackend
         _remoteConfigFile = null;
         _simulation = BackendSimulation.Default;
         _databaseFile = null;
+        lock (OpenDatabases)
+        {
+            foreach (var db in OpenDatabases) db.Dispose();
+            OpenDatabases.Clear();
+        }
     });
+
+    // closed when the runtime stops, so a finished run leaves no file handle behind
+    static readonly List<RealtimeDatabase> OpenDatabases = new();
 
     /// <summary>The file of the realtime database and the sign-in accounts: "cloud.db" in the data folder unless set (two data folders may share one).</summary>
     public static string DatabaseFile
@@ -157,7 +165,13 @@ public sealed class CloudBackend
     {
         get
         {
-            lock (_databaseGate) return _database ??= new RealtimeDatabase(new JsonTreeStore(DatabaseFile));
+            lock (_databaseGate)
+            {
+                if (_database != null) return _database;
+                _database = new RealtimeDatabase(new JsonTreeStore(DatabaseFile));
+                lock (OpenDatabases) OpenDatabases.Add(_database);
+                return _database;
+            }
         }
     }
 

@@ -14,6 +14,9 @@ public class FirebaseDB : SingletonMonoNoAutoGen<FirebaseDB>
     /// <summary>The database's root, from the backend on first use.</summary>
     public RealtimeDatabase mDBRef => _mDBRef ??= (FirebaseManager.Instance?.Backend ?? new CloudBackend()).Database;
 
+    /// <summary>The door stays open while the app quits: the cloud copy's last upload goes through it.</summary>
+    protected override void OnApplicationQuit() { }
+
     /// <summary>Hands in the database to use (tests, or a backend made before this service).</summary>
     public void UseDatabase(RealtimeDatabase database) => _mDBRef = database;
 
