@@ -56,10 +56,18 @@ public sealed class TwoDevicesTests : EngineTest
 
     static T Result<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
+    static void SignInAndLink(HeadlessHost host, Device d, string buttonPrefix)
+    {
+        var signIn = AccountLinking.SignInWithGoogleAndLink();
+        Choose(host, d.Chooser, buttonPrefix);
+        Assert.True(host.RunUntilReal(() => signIn.IsCompleted));
+        Assert.True(Result(signIn));
+    }
+
     [Fact]
     public void Progress_made_on_one_phone_is_found_on_the_other_after_signing_in_with_the_same_account()
     {
-        // the first phone: six levels, then a Google link of its data id
+        // the first phone: six levels, then a Google sign-in that links its data id
         var first = Boot(Host);
         var profile = first.Gm.GetUserProfile();
         profile.CurrentLevel = 6;
@@ -67,46 +75,35 @@ public sealed class TwoDevicesTests : EngineTest
         first.Gm.SetDataID("phoneone0001");
         first.Sync.FetchOnlineData("phoneone0001", profile);
         Assert.True(Host.RunUntilReal(first.Sync.IsFetchedData));
-        var user = SignIn(Host, first, AccountChooser.NewAccountName);
-        first.Auth.LinkedDataIDWithUserID("phoneone0001", user.UserId);
-        profile.GoogleId = user.UserId;
+        SignInAndLink(Host, first, AccountChooser.NewAccountName);
+        var account = profile.GoogleId;
+        Assert.False(string.IsNullOrEmpty(account));
         profile.InGameCurrency = 500;
         Host.CloseApp();
         // the quit's upload reaches the file before the phone is put away
         Assert.True(Host.RunUntilReal(() =>
         {
             using var file = new JsonTreeStore(_sharedDb);
-            return file.GetJson("users/phoneone0001/g") == "500";
+            return file.GetJson("users/phoneone0001/g") == "500" && file.GetJson("linkers/" + account) == "\"phoneone0001\"";
         }));
 
-        // the second phone: its own folder, a fresh profile
+        // the second phone: its own folder, its own fresh profile and data id
         Host.Dispose();
         EnginePaths.DataDir = _secondDir;
         PlayerPrefs.ResetForTests();
         PlayerPrefs.Configure(_secondDir);
         using var host = HeadlessHost.Start();
         var second = Boot(host);
-        var fresh = second.Gm.GetUserProfile();
-        Assert.Equal(0, fresh.CurrentLevel);
-        var same = SignIn(host, second, AccountChooser.AccountPrefix);
-        Assert.Equal(user.UserId, same.UserId);
-
-        var linked = second.Auth.GetLinkedDataID();
-        Assert.True(host.RunUntilReal(() => linked.IsCompleted));
-        var dataId = Result(linked);
-        Assert.Equal("phoneone0001", dataId);
-
-        // the account switch, in its order
-        second.Sync.SyncData();
-        second.Sync.RemoveCallbacks();
-        var switched = second.Gm.ResetUserProfile();
-        second.Sync.ResetLocalData(switched);
-        second.Sync.ResetFetchingData();
-        second.Gm.SetDataID(dataId!);
-        second.Sync.FetchOnlineData(dataId!, switched);
+        second.Gm.SetDataID("phonetwo0002");
+        second.Sync.FetchOnlineData("phonetwo0002", second.Gm.GetUserProfile());
         Assert.True(host.RunUntilReal(second.Sync.IsFetchedData));
+        Assert.Equal(0, second.Gm.GetUserProfile().CurrentLevel);
+
+        SignInAndLink(host, second, AccountChooser.AccountPrefix);
+        var switched = second.Gm.GetUserProfile();
+        Assert.Equal("phoneone0001", second.Gm.DataID);
         Assert.Equal(6, switched.CurrentLevel);
         Assert.Equal(500, switched.InGameCurrency);
-        Assert.Equal(user.UserId, switched.GoogleId);
+        Assert.Equal(account, switched.GoogleId);
     }
 }

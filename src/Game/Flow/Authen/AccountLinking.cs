@@ -1,0 +1,62 @@
+using Engine;
+using Engine.Services;
+
+namespace Corvane.Auth;
+
+/// <summary>
+/// Signing in with Google from a button: the account's linked progress replaces this phone's
+/// (the account switch), or, when the account has none yet, this phone's data id becomes its link.
+/// </summary>
+public static class AccountLinking
+{
+    /// <summary>How long, in frame time, the switch waits for the new account's cloud copy.</summary>
+    public const int SwitchWaitMs = 5000;
+
+    /// <summary>True when the player is signed in with Google afterwards.</summary>
+    public static async Task<bool> SignInWithGoogleAndLink()
+    {
+        var auth = CorvaneAuthen.Instance;
+        var gm = GameMaster.Instance;
+        if (auth == null || gm == null) return false;
+        BackendUser? user;
+        try { user = await auth.SignInWithGoogle(); }
+        catch (Exception e) when (e is BackendException or SignInException)
+        {
+            Log.Warning("[Auth] Google sign-in failed: " + e.Message);
+            return false;
+        }
+        if (user == null) return false;
+
+        var linked = await auth.GetLinkedDataID();
+        if (!string.IsNullOrEmpty(linked) && linked != gm.DataID)
+        {
+            await SwitchAccount(linked);
+        }
+        else if (string.IsNullOrEmpty(linked) && CloudPaths.IsDataId(gm.DataID))
+        {
+            auth.LinkedDataIDWithUserID(gm.DataID, user.UserId);
+        }
+        gm.GetUserProfile().GoogleId = user.UserId;
+        gm.SaveUserProfile();
+        return true;
+    }
+
+    /// <summary>The account switch, in its order: the old copy's last upload, a fresh profile, the new data id's fetch.</summary>
+    public static async Task SwitchAccount(string dataId)
+    {
+        var gm = GameMaster.Instance;
+        var sync = GameOnlineData.Instance;
+        if (gm == null || sync == null || !CloudPaths.IsDataId(dataId)) return;
+        Log.Info("[Auth] switching to the linked progress " + CloudPaths.Short(dataId));
+        sync.SyncData();
+        sync.RemoveCallbacks();
+        var profile = gm.ResetUserProfile();
+        sync.ResetLocalData(profile);
+        sync.ResetFetchingData();
+        gm.SetDataID(dataId);
+        sync.FetchOnlineData(dataId, profile);
+        using var timeout = Tasks.CancelAfter(SwitchWaitMs, ignoreTimeScale: true);
+        if (!await Tasks.SuppressCancellation(Tasks.WaitUntil(sync.IsFetchedData, timeout.Token)))
+            Log.Warning("[Auth] the linked progress did not arrive in time");
+    }
+}
