@@ -16,12 +16,17 @@ public sealed record AppOptions
     public string? CloudDbPath { get; init; }
     /// <summary>Headless only: the instant the wall clock starts at; its offset is the local time zone.</summary>
     public DateTimeOffset? Clock { get; init; }
+    /// <summary>A graphics quality level to use instead of the automatic choice (screenshots, measurements).</summary>
+    public int? Quality { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "usage: App [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--seed N]\n" +
         "           [--scene NAME] [--remote-config FILE] [--clock 2027-01-04T09:00:00Z]\n" +
-        "           [--cloud-db FILE]";
+        "           [--cloud-db FILE] [--quality N]";
+
+    /// <summary>The quality levels there are: Low (0) to VeryUltraHigh (5).</summary>
+    public const int HighestQuality = 5;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -48,6 +53,9 @@ public sealed record AppOptions
                     throw new ArgumentException($"{a} needs an instant with its zone, such as 2027-01-04T09:00:00Z or 2027-01-04T16:00:00+07:00, not '{v}'");
                 return t;
             }
+            int QualityLevel(int n) => n is >= 0 and <= HighestQuality
+                ? n
+                : throw new ArgumentException($"{a} needs a level from 0 (Low) to {HighestQuality}, not {n}");
             o = a switch
             {
                 "--headless" => o with { Headless = true },
@@ -59,6 +67,7 @@ public sealed record AppOptions
                 "--remote-config" => o with { RemoteConfigPath = Next() },
                 "--clock" => o with { Clock = NextInstant() },
                 "--cloud-db" => o with { CloudDbPath = Next() },
+                "--quality" => o with { Quality = QualityLevel(NextInt()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };

@@ -19,6 +19,7 @@ public sealed class GameLaunch
         _rt.TargetFrameRate = 60;
         Corvane.GameFramework.GameSettings.LoadAndApply();
         if (_options.CloudDbPath != null) Engine.Services.CloudBackend.DatabaseFile = _options.CloudDbPath;
+        Corvane.GameFramework.GameQualityOptions.ForcedLevel = _options.Quality;
         Corvane.GameFramework.GameServices.Start(_options.RemoteConfigPath, openSoundDevice: !_options.Headless);
         GeneralGame.GameScenes.Register(_rt);
         var first = _options.Scene ?? GeneralGame.GameScenes.FirstScene;

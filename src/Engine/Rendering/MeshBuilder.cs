@@ -26,6 +26,57 @@ public readonly record struct MeshPart(MeshData Mesh, Matrix4x4 Transform, Color
 /// </summary>
 public static class MeshBuilder
 {
+    [ThreadStatic] static float t_detail;
+    [ThreadStatic] static float t_smallestRound;
+
+    /// <summary>
+    /// The fraction of their requested segment counts that primitives (and <see cref="Shapes2D"/> outlines)
+    /// are built with on this thread: 1 (the default) as asked, lower for a coarser copy of the same shape.
+    /// </summary>
+    public static float Detail => t_detail > 0f ? t_detail : 1f;
+
+    /// <summary>
+    /// Builds everything until the scope is disposed at <paramref name="fraction"/> of the segment counts
+    /// asked for (each count keeps a floor that still reads as its shape: a sphere keeps five sides), with
+    /// box roundings, extrusion bevels and tube end caps smaller than <paramref name="smallestRound"/> (in the
+    /// mesh's own units) left out, and extruded outlines kept to within half of it, since anything
+    /// smaller would not show at that detail. The previous detail comes back on dispose, so
+    /// scopes nest. Per thread, so parallel builds do not mix.
+    /// </summary>
+    public static DetailScope AtDetail(float fraction, float smallestRound = 0f)
+    {
+        var scope = new DetailScope(t_detail, t_smallestRound);
+        t_detail = Math.Clamp(float.IsFinite(fraction) ? fraction : 1f, 0.05f, 1f);
+        t_smallestRound = float.IsFinite(smallestRound) ? MathF.Max(0f, smallestRound) : 0f;
+        return scope;
+    }
+
+    public readonly struct DetailScope : IDisposable
+    {
+        readonly float _detail, _smallestRound;
+        internal DetailScope(float detail, float smallestRound) { _detail = detail; _smallestRound = smallestRound; }
+        public void Dispose() { t_detail = _detail; t_smallestRound = _smallestRound; }
+    }
+
+    /// <summary>A segment count at the current detail, never below <paramref name="floor"/> (nor above what was asked).</summary>
+    internal static int Steps(int requested, int floor)
+    {
+        float d = Detail;
+        if (d >= 1f || requested <= floor) return requested;
+        return Math.Max(floor, (int)MathF.Round(requested * d));
+    }
+
+    /// <summary>The path thinned to the current detail: evenly spread points, both ends kept.</summary>
+    static IReadOnlyList<Vector3> ThinPath(IReadOnlyList<Vector3> path, int floorSegments)
+    {
+        int segments = path.Count - 1;
+        int keep = Steps(segments, floorSegments);
+        if (keep >= segments) return path;
+        var res = new Vector3[keep + 1];
+        for (int i = 0; i <= keep; i++) res[i] = path[(int)MathF.Round(i * segments / (float)keep)];
+        return res;
+    }
+
     // Each box face: outward normal, and the right and up axes of its UV frame (cross(right, up) = normal).
     static readonly (Vector3 N, Vector3 R, Vector3 T)[] BoxFaces =
     {
@@ -50,8 +101,9 @@ public static class MeshBuilder
     {
         var half = Vector3.Abs(size) / 2f;
         float r = Math.Clamp(radius, 0f, MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+        if (r < t_smallestRound) r = 0f;
         var inner = half - new Vector3(r);
-        segments = r <= 0f ? 0 : Math.Max(1, segments);
+        segments = r <= 0f ? 0 : Math.Max(1, Steps(segments, 1));
         var b = new Builder();
         foreach (var (n, ra, ta) in BoxFaces)
         {
@@ -115,7 +167,7 @@ public static class MeshBuilder
     /// <summary>A UV sphere: <paramref name="slices"/> around, <paramref name="stacks"/> from pole to pole.</summary>
     public static MeshData UvSphere(float radius, int slices = 16, int stacks = 10, bool flat = false)
     {
-        stacks = Math.Max(2, stacks);
+        stacks = Math.Max(2, Steps(stacks, 3));
         var profile = new Vector2[stacks + 1];
         for (int i = 0; i <= stacks; i++)
         {
@@ -148,7 +200,9 @@ public static class MeshBuilder
             (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9),
             (4, 9, 5), (2, 4, 11), (6, 2, 10), (8, 6, 7), (9, 8, 1),
         };
-        for (int s = 0; s < Math.Clamp(subdivisions, 0, 5); s++)
+        int levels = Math.Clamp(subdivisions, 0, 5);
+        if (Detail < 0.75f && levels > 0) levels--;
+        for (int s = 0; s < levels; s++)
         {
             var cache = new Dictionary<long, int>();
             int Mid(int a, int b)
@@ -190,7 +244,7 @@ public static class MeshBuilder
         p.Add(new Vector2(bottomRadius, -h));
         p.Add(new Vector2(topRadius, h));
         if (caps && topRadius > 0) p.Add(new Vector2(0, h));
-        var m = Lathe(p.ToArray(), segments, smooth: true, creaseAngle: 30f);
+        var m = LatheAround(p.ToArray(), smooth ? AroundSteps(segments) : segments, smooth: true, creaseAngle: 30f, closed: false, startAngle: 0f);
         return smooth ? m : Flat(m);
     }
 
@@ -201,7 +255,7 @@ public static class MeshBuilder
     /// <summary>A capsule along Y: a cylinder of <paramref name="length"/> between two half-spheres.</summary>
     public static MeshData Capsule(float radius, float length, int segments = 16, int rings = 4)
     {
-        rings = Math.Max(1, rings);
+        rings = Math.Max(1, Steps(rings, 2));
         var p = new List<Vector2>();
         float h = length / 2f;
         for (int i = 0; i <= rings; i++)
@@ -223,7 +277,7 @@ public static class MeshBuilder
     /// <summary>A torus around Y: <paramref name="majorRadius"/> to the tube's centre, tube radius <paramref name="minorRadius"/>.</summary>
     public static MeshData Torus(float majorRadius, float minorRadius, int majorSegments = 24, int minorSegments = 12, bool flat = false)
     {
-        minorSegments = Math.Max(3, minorSegments);
+        minorSegments = Math.Max(3, Steps(minorSegments, 5));
         var p = new Vector2[minorSegments + 1];
         for (int i = 0; i <= minorSegments; i++)
         {
@@ -242,7 +296,23 @@ public static class MeshBuilder
     /// normals split, so a cup's rim or a cylinder's cap edge stays sharp. <paramref name="closed"/> joins the
     /// last point smoothly to the first (a torus).
     /// </summary>
-    public static MeshData Lathe(IReadOnlyList<Vector2> profile, int segments = 16, bool smooth = true, float creaseAngle = 40f, bool closed = false, float startAngle = 0f)
+    public static MeshData Lathe(IReadOnlyList<Vector2> profile, int segments = 16, bool smooth = true, float creaseAngle = 40f, bool closed = false, float startAngle = 0f) =>
+        // a faceted shape's sides are its design, not an approximation: they stay as asked
+        LatheAround(profile, smooth ? AroundSteps(segments) : segments, smooth, creaseAngle, closed, startAngle);
+
+    /// <summary>
+    /// Sides around an axis at the current detail: a large round shape keeps a multiple of four (at least
+    /// eight), so it stays as wide across as it is deep and fills the same box; small parts keep five.
+    /// </summary>
+    static int AroundSteps(int requested)
+    {
+        if (Detail >= 1f) return requested;
+        if (requested < 16) return Steps(requested, 5);
+        int fours = (int)MathF.Round(requested * Detail / 4f) * 4;
+        return Math.Min(requested, Math.Max(8, fours));
+    }
+
+    static MeshData LatheAround(IReadOnlyList<Vector2> profile, int segments, bool smooth, float creaseAngle, bool closed, float startAngle)
     {
         if (profile.Count < 2) throw new ArgumentException("a lathe profile needs at least two points", nameof(profile));
         segments = Math.Max(3, segments);
@@ -331,7 +401,12 @@ public static class MeshBuilder
     public static MeshData Tube(IReadOnlyList<Vector3> path, Func<float, float> radius, int sides = 10, bool roundEnds = true, int endRings = 3)
     {
         if (path.Count < 2) throw new ArgumentException("a tube path needs at least two points", nameof(path));
-        sides = Math.Max(3, sides);
+        // a thick tube (a banana, a shell's whorl) keeps six sides; a thin one (a stalk, a leg) can be square
+        float thickest = 0f;
+        for (int i = 0; i <= 4; i++) thickest = MathF.Max(thickest, radius(i / 4f));
+        sides = Math.Max(3, Steps(sides, t_smallestRound > 0f && thickest >= 2.5f * t_smallestRound ? 6 : 4));
+        endRings = Steps(endRings, 1);
+        path = ThinPath(path, 2);
         int n = path.Count;
         var len = new float[n];
         for (int i = 1; i < n; i++) len[i] = len[i - 1] + Vector3.Distance(path[i], path[i - 1]);
@@ -354,6 +429,9 @@ public static class MeshBuilder
 
         var rings = new List<(Vector3 C, Vector3 T, Vector3 N, float R, float Tilt, float V)>();
         float r0 = radius(0f), r1 = radius(1f);
+        // an end thinner than the smallest rounding is too small to see open
+        if (r0 < t_smallestRound) r0 = 0f;
+        if (r1 < t_smallestRound) r1 = 0f;
         if (roundEnds && r0 > 0)
             for (int k = endRings; k >= 1; k--)
             {
@@ -414,12 +492,13 @@ public static class MeshBuilder
     /// </summary>
     public static MeshData Extrude(IReadOnlyList<Vector2> outline, float depth, float bevel = 0f, int bevelSteps = 2, float smoothAngle = 35f)
     {
-        var poly = Shapes2D.EnsureCcw(RemoveDuplicates(outline));
+        var poly = ThinOutline(Shapes2D.EnsureCcw(RemoveDuplicates(outline)));
         int n = poly.Length;
         if (n < 3) throw new ArgumentException("an outline needs at least three distinct points", nameof(outline));
         float hd = depth / 2f;
         float bv = Math.Clamp(bevel, 0f, hd);
-        int steps = bv > 0 ? Math.Max(1, bevelSteps) : 0;
+        if (bv < t_smallestRound) bv = 0f;
+        int steps = bv > 0 ? Math.Max(1, Steps(bevelSteps, 1)) : 0;
 
         var edgeN = new Vector2[n];
         for (int i = 0; i < n; i++)
@@ -808,6 +887,38 @@ public static class MeshBuilder
     {
         float d1 = Cross(b - a, p - a), d2 = Cross(c - b, p - b), d3 = Cross(a - c, p - c);
         return d1 >= -1e-9f && d2 >= -1e-9f && d3 >= -1e-9f;
+    }
+
+    /// <summary>
+    /// The outline at the current detail: points that stand off the line through their neighbours by less
+    /// than half the smallest rounding kept are dropped, nearest first, so a round outline loses
+    /// sides evenly while a star keeps every tip and valley.
+    /// </summary>
+    static Vector2[] ThinOutline(Vector2[] poly)
+    {
+        float limit = t_smallestRound * 0.5f;
+        if (limit <= 0f || poly.Length <= 6) return poly;
+        var pts = new List<Vector2>(poly);
+        float Offset(int i)
+        {
+            var a = pts[(i + pts.Count - 1) % pts.Count];
+            var c = pts[(i + 1) % pts.Count];
+            float chord = Vector2.Distance(a, c);
+            return chord < 1e-9f ? 0f : MathF.Abs(Cross(pts[i] - a, c - a)) / chord;
+        }
+        while (pts.Count > 6)
+        {
+            int best = -1;
+            float bestOffset = limit;
+            for (int i = 0; i < pts.Count; i++)
+            {
+                float off = Offset(i);
+                if (off < bestOffset) { bestOffset = off; best = i; }
+            }
+            if (best < 0) break;
+            pts.RemoveAt(best);
+        }
+        return pts.ToArray();
     }
 
     static Vector2[] RemoveDuplicates(IReadOnlyList<Vector2> pts)

@@ -16,6 +16,11 @@ public sealed class MeshRenderer : Component
     internal int EnabledSlot = -1;
 
     public MeshData? Mesh;
+    /// <summary>
+    /// The same shape at each detail level (shared by every renderer of the shape); when set, the quality
+    /// level's detail picks which one draws, and <see cref="Mesh"/> should be its full-detail mesh.
+    /// </summary>
+    public DetailMeshes? Details;
     public Material? Material;
     /// <summary>
     /// A cheaper stand-in drawn into the shadow map instead of <see cref="Mesh"/> (a convex hull of a
@@ -24,6 +29,9 @@ public sealed class MeshRenderer : Component
     public MeshData? ShadowMesh;
     /// <summary>Multiplied with the material colour for this object alone (a flash, a dim) without breaking batches.</summary>
     public Color32 Tint = Color32.White;
+
+    /// <summary>The mesh drawn at a detail level.</summary>
+    public MeshData? MeshAt(MeshDetail detail) => Details?.For(detail) ?? Mesh;
 
     /// <summary>Renderers the 3D pass will consider this frame.</summary>
     public static int EnabledCount => Registry.Count;

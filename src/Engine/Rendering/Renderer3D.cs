@@ -40,6 +40,23 @@ public static class Renderer3D
     /// <summary>Statistics of the last frame drawn (zero headless).</summary>
     public static RenderStats LastFrame { get; private set; }
 
+    /// <summary>
+    /// What each engine quality level lets the 3D pass spend: <see cref="DisplaySettings.QualityLevel"/>
+    /// picks a row (a level past the end gets the last row). One full row until the game sets its own.
+    /// </summary>
+    public static IReadOnlyList<RenderQuality> QualityLevels = new[] { RenderQuality.Full };
+
+    /// <summary>The row of the current quality level.</summary>
+    public static RenderQuality Quality
+    {
+        get
+        {
+            var levels = QualityLevels;
+            if (levels == null || levels.Count == 0) return RenderQuality.Full;
+            return levels[Math.Clamp(DisplaySettings.QualityLevel, 0, levels.Count - 1)];
+        }
+    }
+
     static Runtime? _installedOn;
     static int _highlightDrawnFrame = -1;
 
@@ -52,6 +69,7 @@ public static class Renderer3D
     static void Reset()
     {
         _installedOn = null;
+        QualityLevels = new[] { RenderQuality.Full };
         OutlineWidth = 2.2f;
         HighlightOutlineWidth = 5f;
         HighlightColor = new Color32(255, 252, 232);
@@ -189,12 +207,13 @@ public static class Renderer3D
         float scale = MathF.Max(0.25f, screenHeight / 960f);
         var camPos = cam.Transform.Position;
         var camFwd = cam.Transform.Forward;
+        var detail = Quality.Detail;
         int mask = cam.CullingMask;
         var list = MeshRenderer.Registry;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            var mesh = r.Mesh;
+            var mesh = r.MeshAt(detail);
             var mat = r.Material;
             if (mesh == null || mat == null || mesh.Indices.Length < 3) continue;
             var go = r.GameObject;
@@ -329,6 +348,20 @@ public static class Renderer3D
         return view * proj;
     }
 
+    /// <summary>
+    /// The size of the off-screen target the world draws into, or (0, 0) to draw straight into the
+    /// window: a render scale below 1 draws the world smaller and scales it up, and a quality level
+    /// without antialiasing skips the window's multisampling the same way (the UI stays sharp on top).
+    /// </summary>
+    internal static (int Width, int Height) WorldTargetSize(int renderWidth, int renderHeight, bool windowMultisampled)
+    {
+        float scale = DisplaySettings.RenderScale;
+        bool reduced = scale < 0.999f;
+        if (!reduced && (Quality.Antialias || !windowMultisampled)) return (0, 0);
+        if (!reduced) scale = 1f;
+        return (Math.Max(1, (int)MathF.Round(renderWidth * scale)), Math.Max(1, (int)MathF.Round(renderHeight * scale)));
+    }
+
     // ---------------------------------------------------------------- GPU side
 
     sealed class GpuState
@@ -341,6 +374,8 @@ public static class Renderer3D
         public int ShadowSize;
         public uint InstanceVbo;
         public int InstanceCapacity;
+        public RenderTexture2D Target;
+        public bool TargetFailed;
         public bool Broken;
     }
 
@@ -481,11 +516,34 @@ public static class Renderer3D
         cams.Clear();
         cams.AddRange(Camera.Registry);
         cams.Sort(ByDepth);
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        var (tw, th) = cams.Count > 0 ? WorldTargetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowState(ConfigFlags.Msaa4xHint)) : (0, 0);
+        var g = tw > 0 ? Gpu() : null;
+        bool offscreen = g != null && EnsureTarget(g, tw, th);
+        if (offscreen)
+        {
+            Raylib.BeginTextureMode(g!.Target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            _boundTarget = g.Target.Id;
+        }
         for (int i = 0; i < cams.Count; i++)
         {
-            RenderCamera(cams[i], highlightOnly: false, clear: true);
+            RenderCamera(cams[i], highlightOnly: false, clear: true, offscreen ? tw : sw, offscreen ? th : sh);
             objects += Plan.Objects;
             triangles += Plan.Triangles;
+        }
+        if (offscreen)
+        {
+            Raylib.EndTextureMode();
+            _boundTarget = 0;
+            // a world whose first camera paints the whole background covers the window: copy it as it is
+            bool opaque = cams[0].Clear is CameraClear.SolidColor or CameraClear.Gradient;
+            if (opaque) Rlgl.DisableColorBlend();
+            var tex = g!.Target.Texture;
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0f, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            if (opaque) Rlgl.EnableColorBlend();
+            _drawCalls++;
         }
         Watch.Stop();
         LastFrame = new RenderStats(_drawCalls, objects, triangles, _particles, Watch.Elapsed.TotalMilliseconds, Prep.Elapsed.TotalMilliseconds);
@@ -497,13 +555,36 @@ public static class Renderer3D
         _highlightDrawnFrame = Engine.Time.FrameCount;
         var cam = Camera.Main;
         if (cam == null) return;
-        RenderCamera(cam, highlightOnly: true, clear: false);
+        // straight into the window, over the UI, at full resolution
+        RenderCamera(cam, highlightOnly: true, clear: false, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    static void RenderCamera(Camera cam, bool highlightOnly, bool clear)
+    /// <summary>The off-screen target the world is drawing into, 0 for the window.</summary>
+    static uint _boundTarget;
+
+    static bool EnsureTarget(GpuState g, int width, int height)
     {
-        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
-        if (clear) Background(cam, sw, sh);
+        if (g.TargetFailed) return false;
+        if (g.Target.Id != 0 && g.Target.Texture.Width == width && g.Target.Texture.Height == height) return true;
+        if (g.Target.Id != 0) Raylib.UnloadRenderTexture(g.Target);
+        g.Target = Raylib.LoadRenderTexture(width, height);
+        if (g.Target.Id == 0 || !Raylib.IsRenderTextureValid(g.Target))
+        {
+            Log.Warning("[Renderer3D] no off-screen target for the world; it draws at full size");
+            g.Target = default;
+            g.TargetFailed = true;
+            return false;
+        }
+        Raylib.SetTextureFilter(g.Target.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <param name="width">Width of what is drawn into (the window, or the world's off-screen target).</param>
+    /// <param name="height">Its height.</param>
+    static void RenderCamera(Camera cam, bool highlightOnly, bool clear, int width, int height)
+    {
+        int sh = Raylib.GetScreenHeight();
+        if (clear) Background(cam, width, height);
 
         Prep.Start();
         Collect(Plan, cam, highlightOnly, sh);
@@ -522,7 +603,8 @@ public static class Renderer3D
         UploadInstances(g, Plan);
 
         // ---- shadow map
-        bool shadows = Lighting.Shadows && !highlightOnly && Plan.Shadows.Count > 0 && Plan.HasBounds
+        var quality = Quality;
+        bool shadows = Lighting.Shadows && quality.Shadows && !highlightOnly && Plan.Shadows.Count > 0 && Plan.HasBounds
                        && EnsureShadowMap(g, Math.Clamp(Lighting.ShadowMapSize, 256, 4096));
         var lightViewProj = Plan.HasBounds ? LightViewProjection(Plan.BoundsMin, Plan.BoundsMax, Lighting.Direction) : Matrix4x4.Identity;
         if (shadows)
@@ -538,6 +620,7 @@ public static class Renderer3D
             SetMatrix(g.DepthViewProj, lightViewProj);
             foreach (var b in Plan.Shadows) DrawBatch(g, b);
             Rlgl.DisableFramebuffer();
+            if (_boundTarget != 0) Rlgl.EnableFramebuffer(_boundTarget);
             Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         }
         else if (!highlightOnly) _lastShadowValid = false;
@@ -559,7 +642,7 @@ public static class Renderer3D
         SetFloat(l.Wrap, Math.Clamp(Lighting.Wrap, 0f, 1f));
         SetFloat(l.Shininess, MathF.Max(1f, Lighting.Shininess));
         SetVec3(l.RimColor, Lighting.RimRgb);
-        SetFloat(l.RimStrength, Lighting.RimStrength);
+        SetFloat(l.RimStrength, quality.Rim ? Lighting.RimStrength : 0f);
         SetFloat(l.ShadowStrength, Math.Clamp(Lighting.ShadowStrength, 0f, 1f));
         bool useShadow = _lastShadowValid && g.ShadowTex != 0;
         SetMatrix(l.LightViewProj, useShadow ? _lastLightViewProj : Matrix4x4.Identity);
@@ -669,7 +752,7 @@ public static class Renderer3D
         SetInt(g.L.Lit, k.Lit ? 1 : 0);
         SetInt(g.L.DoubleSided, k.DoubleSided ? 1 : 0);
         SetInt(g.L.UseShadow, useShadow && k.ReceiveShadows ? 1 : 0);
-        SetFloat(g.L.Specular, Lighting.SpecularStrength * k.Specular);
+        SetFloat(g.L.Specular, Quality.Specular ? Lighting.SpecularStrength * k.Specular : 0f);
         SetFloat(g.L.Emission, Math.Clamp(k.Emission, 0f, 1f));
         if (k.DoubleSided) Rlgl.DisableBackfaceCulling();
         DrawBatch(g, b);

@@ -131,10 +131,19 @@ internal static class Shaders3D
             float shade = useShadow == 1 ? shadowAt(fragLightClip) : 1.0;
             float direct = diffuse * mix(1.0, shade, shadowStrength);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 h = normalize(l + v);
-            float shine = pow(max(dot(n, h), 0.0), shininess) * specular * shade * smoothstep(-0.1, 0.25, ndl);
-            float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-            vec3 rim = rimColor * rimStrength * fresnel * (0.6 + 0.4 * n.y);
+            // the highlight and the rim are skipped outright when the quality level leaves them out
+            float shine = 0.0;
+            if (specular > 0.0)
+            {
+                vec3 h = normalize(l + v);
+                shine = pow(max(dot(n, h), 0.0), shininess) * specular * shade * smoothstep(-0.1, 0.25, ndl);
+            }
+            vec3 rim = vec3(0.0);
+            if (rimStrength > 0.0)
+            {
+                float fresnel = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                rim = rimColor * rimStrength * fresnel * (0.6 + 0.4 * n.y);
+            }
             vec3 color = albedo.rgb * (ambient + lightColor * direct) + lightColor * shine + rim;
             color = mix(color, albedo.rgb, emission);
             // a soft shoulder instead of a hard clip: sunlit white keeps its shading and its shadows

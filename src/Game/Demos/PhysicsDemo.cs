@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.GameFramework;
 using Engine;
 using Engine.Assets;
 using Engine.Physics;
@@ -10,7 +11,8 @@ namespace Morvela3D;
 /// The scene "physics-demo": the play box seen from above at the level's angle, the slot bar beyond it,
 /// and 150 tiles of mixed kinds (six of each of 25 kinds) dropped in a loose shower to settle under
 /// physics. Tapping a tile casts the camera's ray and highlights what it hits (the "Outline" layer) with
-/// a merge pop, so the ray is visibly right. Everything comes from the asset catalogue.
+/// a merge pop, so the ray is visibly right. Everything comes from the asset catalogue, drawn at the
+/// graphics quality the game would pick for this screen (or the one the command line forces).
 /// </summary>
 public static class PhysicsDemo
 {
@@ -25,6 +27,7 @@ public static class PhysicsDemo
 
     static void Build(Scene scene)
     {
+        PickQuality();
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = 38f;
@@ -57,6 +60,22 @@ public static class PhysicsDemo
         }
 
         heap.AddComponent<TileTapper>();
+    }
+
+    /// <summary>The game's own choice of quality level, with the quality service made here when the game's start has not run.</summary>
+    static void PickQuality()
+    {
+        var quality = GameQualityOptions.Instance;
+        if (quality == null)
+        {
+            var go = new GameObject("GameQualityOptions");
+            go.SetActive(false);
+            go.AddComponent<FPSDisplay>();
+            quality = go.AddComponent<GameQualityOptions>();
+            quality.localGameOptions = CommonUtils.LoadTextFileFromStreamingAsset(GameQualityOptions.TableFile);
+            go.SetActive(true);
+        }
+        quality.DetectGameOptions(null);
     }
 
     /// <summary><paramref name="count"/> different kinds from the tile sets (the special pieces stay out).</summary>
@@ -120,7 +139,8 @@ public sealed class TileTapper : Component
         if (_frames % 60 == 0)
         {
             // averages over the last 60 frames: one frame alone says little on a shared machine
-            Log.Info($"[PhysicsDemo] frame {_frames}: {_frameMs / 60:0.0} ms a frame; {st.DrawCalls} draw calls, {st.Objects} objects, {st.Triangles} triangles, " +
+            Log.Info($"[PhysicsDemo] frame {_frames}: {_frameMs / 60:0.0} ms a frame at quality {DisplaySettings.QualityLevel} " +
+                     $"({Renderer3D.Quality.Detail} meshes, render scale {DisplaySettings.RenderScale:0.00}); {st.DrawCalls} draw calls, {st.Objects} objects, {st.Triangles} triangles, " +
                      $"{st.Particles} particles; 3D pass {_passMs / 60:0.00} ms, of which CPU preparation {_prepMs / 60:0.000} ms; " +
                      $"physics step {Physics.LastStepMilliseconds:0.00} ms, {Physics.AwakeBodyCount} bodies awake");
             _passMs = _prepMs = _frameMs = 0;

@@ -10,6 +10,7 @@ public static class GameScenes
     public static void Register(Runtime rt)
     {
         Morvela3D.GameLayers.Register();
+        Corvane.GameFramework.QualityDrawing.Install();
         ShellScenes.Register(rt);
         UiDemo.Register(rt);
         Morvela3D.ArtCatalog.RegisterAll();

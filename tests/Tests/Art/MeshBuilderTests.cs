@@ -56,6 +56,71 @@ public class MeshBuilderTests
         Assert.True(MeshChecks.SignedVolume(mesh) > 0, $"{name}: surface has negative volume");
     }
 
+    static readonly Dictionary<string, Func<MeshData>> Shapes = new()
+    {
+        ["rounded box"] = () => MeshBuilder.RoundedBox(new Vector3(1, 0.6f, 0.8f), 0.15f, 3),
+        ["uv sphere"] = () => MeshBuilder.UvSphere(0.5f, 16, 10),
+        ["icosphere"] = () => MeshBuilder.Icosphere(0.5f, 2, flat: false),
+        ["cylinder"] = () => MeshBuilder.Cylinder(0.3f, 1f, 20),
+        ["capsule"] = () => MeshBuilder.Capsule(0.2f, 0.6f, 16, 4),
+        ["torus"] = () => MeshBuilder.Torus(0.4f, 0.1f, 20, 10),
+        ["lathe cup"] = () => MeshBuilder.Lathe(new[] { new Vector2(0, 0), new Vector2(0.4f, 0), new Vector2(0.45f, 0.5f), new Vector2(0.4f, 0.5f), new Vector2(0.35f, 0.05f), new Vector2(0, 0.05f) }, 16),
+        ["star extrusion"] = () => MeshBuilder.Extrude(Shapes2D.Star(5, 0.5f, 0.25f, 0, 0.35f), 0.34f, 0.1f, 3),
+        ["heart extrusion"] = () => MeshBuilder.Extrude(Shapes2D.Heart(1f), 0.4f, 0.13f, 3),
+        ["thin leaf extrusion"] = () => MeshBuilder.Extrude(Shapes2D.Leaf(0.4f, 1f), 0.1f, 0.03f, 1),
+        ["tube"] = () => MeshBuilder.Tube(MeshBuilder.ArcPath(Vector3.Zero, 0.5f, 0, MathF.PI, 12), t => 0.1f - 0.05f * t, 8),
+    };
+
+    public static IEnumerable<object[]> ShapeNames() => Shapes.Keys.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(ShapeNames))]
+    public void A_coarse_build_of_a_large_part_is_the_same_shape_with_fewer_triangles(string name)
+    {
+        var full = Shapes[name]();
+        MeshData coarse;
+        using (MeshBuilder.AtDetail(0.35f, smallestRound: 0.04f)) coarse = Shapes[name]();
+        MeshChecks.Valid(coarse, name);
+        MeshChecks.WindingMatchesNormals(coarse, name, allowedFraction: 0.005f);
+        Assert.True(coarse.TriangleCount < full.TriangleCount, $"{name}: {coarse.TriangleCount} triangles coarse, {full.TriangleCount} full");
+        var (min, max) = coarse.Bounds();
+        var (fmin, fmax) = full.Bounds();
+        float size = (fmax - fmin).Length();
+        Assert.True(Vector3.Distance(min, fmin) < 0.08f * size && Vector3.Distance(max, fmax) < 0.08f * size, $"{name}: bounds {min}..{max} against {fmin}..{fmax}");
+        float v = MeshChecks.SignedVolume(coarse), fv = MeshChecks.SignedVolume(full);
+        // coarse rings lie inside the round ones, so a little volume goes: a torus of pentagons loses a quarter
+        Assert.True(v < fv * 1.02f && v > fv * 0.7f, $"{name}: volume {v:F4} against {fv:F4}");
+    }
+
+    [Fact]
+    public void Detail_scopes_nest_stay_on_their_thread_and_keep_designed_facets()
+    {
+        int full = MeshBuilder.UvSphere(0.5f, 16, 10).TriangleCount;
+        int gem = MeshBuilder.Lathe(new[] { new Vector2(0, -0.5f), new Vector2(0.5f, 0), new Vector2(0, 0.3f) }, 8, smooth: false).TriangleCount;
+        int star = MeshBuilder.Extrude(Shapes2D.Star(5, 0.5f, 0.2f), 0.2f).TriangleCount;
+        using (MeshBuilder.AtDetail(0.6f))
+        {
+            int medium = MeshBuilder.UvSphere(0.5f, 16, 10).TriangleCount;
+            using (MeshBuilder.AtDetail(0.3f, smallestRound: 0.05f))
+            {
+                Assert.True(MeshBuilder.UvSphere(0.5f, 16, 10).TriangleCount < medium);
+                // another thread builds at full detail meanwhile
+                int other = 0;
+                var thread = new Thread(() => other = MeshBuilder.UvSphere(0.5f, 16, 10).TriangleCount);
+                thread.Start();
+                thread.Join();
+                Assert.Equal(full, other);
+                // sides that are the design (a cut gem) and a star's points are not thinned away
+                Assert.Equal(gem, MeshBuilder.Lathe(new[] { new Vector2(0, -0.5f), new Vector2(0.5f, 0), new Vector2(0, 0.3f) }, 8, smooth: false).TriangleCount);
+                Assert.Equal(star, MeshBuilder.Extrude(Shapes2D.Star(5, 0.5f, 0.2f), 0.2f).TriangleCount);
+            }
+            Assert.Equal(medium, MeshBuilder.UvSphere(0.5f, 16, 10).TriangleCount);
+            Assert.True(medium < full);
+        }
+        Assert.Equal(1f, MeshBuilder.Detail);
+        Assert.Equal(full, MeshBuilder.UvSphere(0.5f, 16, 10).TriangleCount);
+    }
+
     [Fact]
     public void Volumes_match_the_solids()
     {

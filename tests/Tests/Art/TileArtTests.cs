@@ -51,6 +51,49 @@ public class TileArtTests
         Assert.True(MeshChecks.SignedVolume(m) > 0.01f, $"{kind}: no volume");
     }
 
+    public static IEnumerable<object[]> KindsAtEachDetail() =>
+        TileArt.AllKinds.SelectMany(k => Enum.GetValues<MeshDetail>().Select(d => new object[] { k, d }));
+
+    [Theory]
+    [MemberData(nameof(KindsAtEachDetail))]
+    public void Every_kind_builds_at_each_detail_within_its_budget_and_keeps_its_hull(string kind, MeshDetail detail)
+    {
+        var full = TileArt.BuildMesh(kind, MeshDetail.Full);
+        var m = TileArt.BuildMesh(kind, detail);
+        MeshChecks.Valid(m, $"{kind} at {detail}");
+        MeshChecks.WindingMatchesNormals(m, $"{kind} at {detail}", allowedFraction: 0.01f);
+        Assert.True(m.Colors.Length == m.VertexCount, $"{kind} at {detail}: parts carry vertex colours");
+        Assert.True(m.TriangleCount <= TileArt.TriangleBudget(detail), $"{kind} at {detail}: {m.TriangleCount} triangles, budget {TileArt.TriangleBudget(detail)}");
+        Assert.True(m.TriangleCount <= full.TriangleCount, $"{kind} at {detail}: more triangles than at full detail");
+        Assert.True(MeshChecks.SignedVolume(m) > 0.01f, $"{kind} at {detail}: no volume");
+
+        // the coarse shape fills the same convex hull as the full one: same box, nearly the same volume,
+        // so it matches the collider (built from the full mesh) and lies in the heap where it is drawn
+        var (min, max) = m.Bounds();
+        var (fmin, fmax) = full.Bounds();
+        Assert.True(Vector3.Distance(min, fmin) < 0.03f && Vector3.Distance(max, fmax) < 0.03f, $"{kind} at {detail}: bounds {min}..{max} against {fmin}..{fmax}");
+        float hull = MeshChecks.SignedVolume(MeshBuilder.SimplifiedHull(m, 64));
+        float fullHull = MeshChecks.SignedVolume(TileArt.ColliderMesh(kind));
+        Assert.True(MathF.Abs(hull / fullHull - 1f) < 0.12f, $"{kind} at {detail}: hull volume {hull:F3} against {fullHull:F3}");
+    }
+
+    [Fact]
+    public void Coarser_details_cost_less_and_the_full_one_is_todays_mesh()
+    {
+        foreach (var kind in TileArt.AllKinds)
+        {
+            int low = TileArt.BuildMesh(kind, MeshDetail.Low).TriangleCount;
+            int medium = TileArt.BuildMesh(kind, MeshDetail.Medium).TriangleCount;
+            var full = TileArt.BuildMesh(kind, MeshDetail.Full);
+            Assert.True(low <= medium && medium <= full.TriangleCount, $"{kind}: {low} / {medium} / {full.TriangleCount} triangles");
+            Assert.Equal(TileArt.BuildMesh(kind).Positions, full.Positions);
+        }
+        // the heap costs the mean: a low tile is a small fraction of a full one
+        double lowMean = TileArt.AllKinds.Average(k => TileArt.BuildMesh(k, MeshDetail.Low).TriangleCount);
+        double fullMean = TileArt.AllKinds.Average(k => TileArt.BuildMesh(k, MeshDetail.Full).TriangleCount);
+        Assert.True(lowMean < 300 && lowMean < fullMean / 4, $"low {lowMean:F0}, full {fullMean:F0} triangles a tile on average");
+    }
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void Every_kind_has_a_small_convex_collider_close_to_its_mesh(string kind)

@@ -329,4 +329,25 @@ public class QualityStartTests : EngineTest
         quality.SetQuality(1);
         Assert.Equal(1, gm.GetUserProfile().SavedQualityLevel); // later changes are kept in the profile
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(4)]
+    public void AForcedLevelIsUsedForTheRunButNotSavedAsThePlayers(int saved)
+    {
+        GameQualityOptions.ForcedLevel = 0;
+        var go = new GameObject("Services");
+        var gm = go.AddComponent<GameMaster>();
+        var quality = go.AddComponent<GameQualityOptions>();
+        quality.localGameOptions = CommonUtils.LoadTextFileFromStreamingAsset(GameQualityOptions.TableFile);
+        gm.allowAutoQuality = true;
+        gm.GetUserProfile().SavedQualityLevel = saved;
+
+        gm.CheckAutoQuality();
+
+        Assert.Equal(GameQualityOptions.GameQualityLevel.Low, quality.CurrentQualityLevel);
+        Assert.Equal(saved, gm.GetUserProfile().SavedQualityLevel);
+        quality.SetQuality(2); // a level the player picks in the game is theirs again
+        Assert.Equal(2, gm.GetUserProfile().SavedQualityLevel);
+    }
 }

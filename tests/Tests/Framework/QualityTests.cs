@@ -86,6 +86,36 @@ public class QualityTests : ServiceTest
         Assert.Single(Events("android_auto_quality_UltraHigh"));
     }
 
+    [Theory]
+    [InlineData(400f, 0, true, 216, 384)]  // 160 of 400 dots per inch: the world at 0.4 of the window
+    [InlineData(400f, 2, true, 432, 768)]  // 320 of 400
+    [InlineData(400f, 2, false, 432, 768)]
+    [InlineData(300f, 2, true, 0, 0)]      // under its row's density, antialiased: straight into the window
+    [InlineData(150f, 0, true, 540, 960)]  // full size, but off the window's multisampling
+    [InlineData(150f, 0, false, 0, 0)]     // nothing to save without it
+    public void A_rows_render_scale_reaches_the_renderer(float dpi, int level, bool multisampledWindow, int width, int height)
+    {
+        QualityDrawing.Install();
+        var q = Make(dpi: dpi);
+        q.LoadGameQualityJson();
+        q.SetQuality(level);
+        Assert.Equal((width, height), global::Engine.Rendering.Renderer3D.WorldTargetSize(540, 960, multisampledWindow));
+    }
+
+    [Fact]
+    public void A_forced_level_replaces_the_automatic_choice()
+    {
+        StartBackend();
+        GameQualityOptions.ForcedLevel = 2;
+        var q = Make(dpi: 100f);
+        q.DetectGameOptions(null);
+        Assert.Equal(Level.High, q.CurrentQualityLevel);
+        Assert.Equal(2, DisplaySettings.QualityLevel);
+        Settle();
+        Assert.Empty(Events("android_auto_quality_Low"));
+        Assert.Empty(Events("android_auto_quality_High"));
+    }
+
     [Fact]
     public void The_same_level_again_or_one_without_a_row_changes_nothing()
     {

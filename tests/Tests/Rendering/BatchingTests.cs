@@ -23,7 +23,8 @@ public class BatchingTests : EngineTest
     {
         var go = new GameObject(kind) { Layer = layer };
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = ArtCatalog.TileMesh(kind);
+        r.Details = ArtCatalog.TileMeshes(kind);
+        r.Mesh = r.Details.Full;
         r.Material = ArtCatalog.TileMaterial(kind).Clone(); // a material per tile, as the game gives them
         r.ShadowMesh = ArtCatalog.TileCollider(kind);
         return r;
@@ -88,6 +89,29 @@ public class BatchingTests : EngineTest
         var highlight = new Renderer3D.FramePlan();
         Renderer3D.Collect(highlight, cam, highlightOnly: true, screenHeight: 960f);
         Assert.Equal(1, highlight.Objects);
+    }
+
+    [Theory]
+    [InlineData(0, MeshDetail.Low)]
+    [InlineData(1, MeshDetail.Medium)]
+    [InlineData(2, MeshDetail.Full)]
+    [InlineData(5, MeshDetail.Full)]
+    public void TheQualityLevelPicksTheDetailEveryTileOfAKindSharesInOneBatch(int level, MeshDetail detail)
+    {
+        Corvane.GameFramework.QualityDrawing.Install();
+        DisplaySettings.QualityLevel = level;
+        var cam = MakeCamera();
+        var kinds = TileArt.Sets["Ocean"].Take(5).ToArray();
+        for (int i = 0; i < 40; i++) Tile(kinds[i % kinds.Length]).Transform.Position = new Vector3(i % 7 - 3, 0.5f, i / 7 - 3);
+
+        var plan = new Renderer3D.FramePlan();
+        Renderer3D.Collect(plan, cam, highlightOnly: false, screenHeight: 960f);
+        Assert.Equal(kinds.Length, plan.Opaque.Count);
+        foreach (var kind in kinds)
+            Assert.Single(plan.Opaque, b => ReferenceEquals(b.Key.Mesh, ArtCatalog.TileMeshes(kind).For(detail)));
+        // the outline hull is the drawn mesh's own, so it hugs the coarse shape too
+        Assert.All(plan.Outlines, b => Assert.Contains(plan.Opaque, f => ReferenceEquals(f.Key.Mesh, b.Key.Mesh)));
+        Assert.Equal(kinds.Sum(k => ArtCatalog.TileMeshes(k).For(detail).TriangleCount * 8), plan.Triangles);
     }
 
     [Fact]

@@ -10,13 +10,23 @@ public partial class GameMaster
         if (allowAutoQuality && quality != null)
         {
             allowAutoQuality = false;
-            quality.qualityChangedEvent += level => GetUserProfile().SavedQualityLevel = level;
-            int saved = GetUserProfile().SavedQualityLevel;
-            if (saved < 0) quality.DetectGameOptions(null);
+            if (GameQualityOptions.ForcedLevel is { } forced)
+            {
+                // a level forced for this run leaves the player's saved one alone; later changes save as usual
+                quality.LoadGameQualityJson();
+                quality.SetQuality(forced);
+                quality.qualityChangedEvent += level => GetUserProfile().SavedQualityLevel = level;
+            }
             else
             {
-                quality.LoadGameQualityJson();
-                quality.SetQuality(saved);
+                quality.qualityChangedEvent += level => GetUserProfile().SavedQualityLevel = level;
+                int saved = GetUserProfile().SavedQualityLevel;
+                if (saved < 0) quality.DetectGameOptions(null);
+                else
+                {
+                    quality.LoadGameQualityJson();
+                    quality.SetQuality(saved);
+                }
             }
         }
         if (quality != null) SetActiveEffect((int)quality.CurrentQualityLevel > 3);

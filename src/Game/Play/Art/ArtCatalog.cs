@@ -13,7 +13,9 @@ namespace Morvela3D;
 /// the level's effect templates. The app calls <see cref="RegisterAll"/> once at start.
 ///
 /// Meshes and textures are built once per kind and shared: every tile of a kind draws the same mesh with
-/// the same texture, which is what lets the renderer draw a whole kind in one instanced call.
+/// the same texture, which is what lets the renderer draw a whole kind in one instanced call. Each kind's
+/// mesh is built at every detail level, so the quality level picks how many triangles a tile costs; the
+/// collider always comes from the full mesh, so the heap behaves the same at every quality.
 /// </summary>
 public static class ArtCatalog
 {
@@ -27,7 +29,7 @@ public static class ArtCatalog
     public const int IconSize = 192;
 
     // CPU-side art is the same in every run, so it is built once per process (the GPU copies are per window)
-    static readonly Dictionary<string, MeshData> Meshes = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, DetailMeshes> Meshes = new(StringComparer.Ordinal);
     static readonly Dictionary<string, MeshData> Colliders = new(StringComparer.Ordinal);
     static readonly Dictionary<string, ImageData> Textures = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
@@ -54,7 +56,11 @@ public static class ArtCatalog
         FlyerTemplates.RegisterAll();
     }
 
-    public static MeshData TileMesh(string kind) => Cached(Meshes, kind, TileArt.BuildMesh);
+    public static MeshData TileMesh(string kind) => TileMeshes(kind).Full;
+
+    /// <summary>The kind's mesh at every detail level, shared by all its tiles.</summary>
+    public static DetailMeshes TileMeshes(string kind) => Cached(Meshes, kind, k => new DetailMeshes(
+        TileArt.BuildMesh(k, MeshDetail.Full), TileArt.BuildMesh(k, MeshDetail.Medium), TileArt.BuildMesh(k, MeshDetail.Low)));
     public static MeshData TileCollider(string kind) => Cached(Colliders, kind, TileArt.ColliderMesh);
     public static ImageData TileTexture(string kind) => Cached(Textures, kind, TileArt.BuildTexture);
 
@@ -76,7 +82,8 @@ public static class ArtCatalog
     {
         var tile = new GameObject(kind, Catalog.TemplateParent) { Layer = GameLayers.Tile };
         var r = tile.AddComponent<MeshRenderer>();
-        r.Mesh = TileMesh(kind);
+        r.Details = TileMeshes(kind);
+        r.Mesh = r.Details.Full;
         r.Material = TileMaterial(kind);
         r.ShadowMesh = TileCollider(kind); // the convex stand-in casts as soft a shadow for a tenth of the triangles
         tile.AddComponent<MeshCollider>().Mesh = TileCollider(kind);

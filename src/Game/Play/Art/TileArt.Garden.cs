@@ -158,7 +158,9 @@ public static partial class TileArt
         var k = new TileKit();
         k.Tex(FlowerHeart(0.2f), M(rx: 90));
         Petals(k, 14, 0.32f, new(0.08f, 0.19f, 0.04f), Hex(0xFFC107));
-        Petals(k, 14, 0.29f, new(0.075f, 0.17f, 0.035f), Hex(0xFFA000), 360f / 28, -0.03f);
+        if (MeshBuilder.Detail >= 0.5f) Petals(k, 14, 0.29f, new(0.075f, 0.17f, 0.035f), Hex(0xFFA000), 360f / 28, -0.03f);
+        else // a coarse tile shows the darker ring behind as one flat star, its tips between the front petals
+            k.Part(MeshBuilder.Extrude(Shapes2D.Star(14, 0.46f, 0.3f), 0.07f), Hex(0xFFA000), M(0, 0, -0.03f));
         k.Part(MeshBuilder.Cylinder(0.2f, 0.04f, 14), Hex(0x66BB6A), M(0, 0, -0.06f, rx: 90));
         return k.Build();
     }

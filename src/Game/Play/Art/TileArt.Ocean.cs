@@ -237,10 +237,12 @@ public static partial class TileArt
         var k = new TileKit();
         var pink = Hex(0xF08CD8);
         k.Tex(MeshBuilder.Lathe(new[] { V(0, 0), V(0.34f, 0), V(0.38f, 0.04f), V(0.38f, 0.14f), V(0.31f, 0.3f), V(0.17f, 0.4f), V(0, 0.42f) }, 20, creaseAngle: 70f));
-        var ruffle = SmallBall(0.065f);
-        for (int i = 0; i < 10; i++)
+        // a coarse bell has fewer, larger ruffles round its rim
+        int ruffles = MeshBuilder.Detail < 0.5f ? 8 : 10;
+        var ruffle = SmallBall(0.65f / ruffles);
+        for (int i = 0; i < ruffles; i++)
         {
-            float a = Rad(i * 36);
+            float a = Rad(i * 360f / ruffles);
             k.Part(ruffle, Hex(0xF6A8E2), M(MathF.Sin(a) * 0.33f, 0.0f, MathF.Cos(a) * 0.33f));
         }
         foreach (var (x, z, phase) in new[] { (-0.2f, 0.05f, 0f), (-0.08f, 0.12f, 1.5f), (0.06f, 0.1f, 3f), (0.2f, 0.03f, 4.5f), (0f, -0.12f, 2f) })

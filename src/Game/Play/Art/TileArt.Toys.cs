@@ -110,7 +110,8 @@ public static partial class TileArt
     {
         var k = new TileKit();
         k.Tex(MeshBuilder.RoundedBox(new(0.8f), 0.15f, 3));
-        var pip = Ball(new(0.075f, 0.075f, 0.03f), 10, 6);
+        // a coarse pip is a flat double cone: seen face on, still a round dot
+        var pip = Ball(new(0.075f, 0.075f, 0.03f), 10, MeshBuilder.Detail < 0.5f ? 2 : 6);
         // Opposite faces add up to seven: front 1, back 6, right 3, left 4, top 2, bottom 5.
         (Vector3 N, Vector3 R, Vector3 T, int Count)[] faces =
         {
@@ -195,7 +196,8 @@ public static partial class TileArt
             foreach (float z in new[] { -0.22f, 0.22f })
             {
                 k.Part(tyre, Hex(0x37474F), M(x, -0.17f, z, rx: 90));
-                k.Part(hub, Hex(0xECEFF1), M(x, -0.17f, z, rx: 90));
+                // the hubcaps are a detail for a tile drawn large
+                if (MeshBuilder.Detail >= 0.5f) k.Part(hub, Hex(0xECEFF1), M(x, -0.17f, z, rx: 90));
             }
         k.Part(SmallBall(0.045f), Hex(0xFFF176), M(0.46f, -0.02f, 0.15f));
         k.Part(SmallBall(0.045f), Hex(0xFFF176), M(0.46f, -0.02f, -0.15f));

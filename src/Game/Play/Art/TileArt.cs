@@ -64,6 +64,43 @@ public static partial class TileArt
     /// <summary>The kind's mesh, fitted to a 1 x 1 x 1 box centred on the origin.</summary>
     public static MeshData BuildMesh(string kind) => Get(kind).Mesh();
 
+    /// <summary>
+    /// The kind's mesh at a detail level: the same parts with fewer segments, so a coarse tile is the
+    /// same shape with the same colours, only more faceted.
+    /// </summary>
+    public static MeshData BuildMesh(string kind, MeshDetail detail)
+    {
+        var def = Get(kind);
+        using (MeshBuilder.AtDetail(SegmentFraction(detail), SmallestRound(detail))) return def.Mesh();
+    }
+
+    /// <summary>The most triangles a kind's mesh may have at a detail level.</summary>
+    public static int TriangleBudget(MeshDetail detail) => detail switch
+    {
+        MeshDetail.Low => 500,
+        MeshDetail.Medium => 1500,
+        _ => 4500,
+    };
+
+    /// <summary>
+    /// Roundings left out at a detail level, in the tile's units: a tile is about 60 pixels across in the
+    /// heap, so a few hundredths of it are a pixel or two.
+    /// </summary>
+    static float SmallestRound(MeshDetail detail) => detail switch
+    {
+        MeshDetail.Low => 0.04f,
+        MeshDetail.Medium => 0.015f,
+        _ => 0f,
+    };
+
+    /// <summary>The share of each part's segments a detail level keeps.</summary>
+    static float SegmentFraction(MeshDetail detail) => detail switch
+    {
+        MeshDetail.Low => 0.35f,
+        MeshDetail.Medium => 0.65f,
+        _ => 1f,
+    };
+
     /// <summary>The kind's 128x128 texture.</summary>
     public static ImageData BuildTexture(string kind)
     {
@@ -123,7 +160,8 @@ public static partial class TileArt
 
     static MeshData Sphere(float r = 1f, int slices = 16, int stacks = 10) => MeshBuilder.UvSphere(r, slices, stacks);
     static MeshData Ball(Vector3 radii, int slices = 16, int stacks = 10) => MeshBuilder.Ellipsoid(radii, slices, stacks);
-    static MeshData SmallBall(float r) => MeshBuilder.UvSphere(r, 10, 6);
+    /// <summary>A little ball (an eye's shine, a seed); a coarse one smaller than a few pixels is a double cone.</summary>
+    static MeshData SmallBall(float r) => MeshBuilder.UvSphere(r, 10, MeshBuilder.Detail < 0.5f && r < 0.035f ? 2 : 6);
 
     /// <summary>Points of a quadratic Bezier curve.</summary>
     static Vector3[] Curve(Vector3 a, Vector3 control, Vector3 b, int steps = 10)

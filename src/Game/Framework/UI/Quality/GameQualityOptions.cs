@@ -41,6 +41,14 @@ public class GameQualityOptions : SingletonMonoNoAutoGen<GameQualityOptions>
 
     static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
+    static GameQualityOptions() => Runtime.RegisterStaticReset(() => ForcedLevel = null);
+
+    /// <summary>
+    /// A level asked for on the command line: it replaces the automatic choice and the saved level at
+    /// start (and is not saved as the player's), for screenshots and measurements.
+    /// </summary>
+    public static int? ForcedLevel { get; set; }
+
     GameQualityLevel _currentQualityLevel = GameQualityLevel.None;
     public event Action<int>? qualityChangedEvent;
     public string localGameOptions = "";
@@ -105,6 +113,11 @@ public class GameQualityOptions : SingletonMonoNoAutoGen<GameQualityOptions>
     {
         onDoneSettingQuality = onDone;
         LoadGameQualityJson();
+        if (ForcedLevel is { } forced)
+        {
+            CurrentQualityLevel = (GameQualityLevel)forced;
+            return;
+        }
         var rows = gameOptions?.qualityConfigs ?? Array.Empty<QualityConfig>();
         var level = (GameQualityLevel)PickLevel(rows.Select(r => r.targetDPI).ToArray(), DisplaySettings.ScreenDpi);
         CurrentQualityLevel = level;

@@ -1,0 +1,22 @@
+using Engine.Rendering;
+
+namespace Corvane.GameFramework;
+
+/// <summary>
+/// What each graphics quality level lets the 3D drawing cost, handed to the renderer once at start (the
+/// level's own row of the quality table sets the frame-rate cap and the render density). Low is what a
+/// machine without a GPU can draw a full heap with: coarse tile meshes (under 500 triangles a tile), no
+/// multisampling, no shadow map and no rim light; it keeps the outline, the light and the gloss, so every
+/// kind still reads as itself. Mid keeps the shadows at medium meshes; High and above draw everything.
+/// </summary>
+public static class QualityDrawing
+{
+    public static readonly IReadOnlyList<RenderQuality> Levels = new RenderQuality[]
+    {
+        new(MeshDetail.Low, Antialias: false, Shadows: false, Rim: false, Specular: true),
+        new(MeshDetail.Medium, Antialias: true, Shadows: true, Rim: true, Specular: true),
+        RenderQuality.Full,
+    };
+
+    public static void Install() => Renderer3D.QualityLevels = Levels;
+}
