@@ -305,11 +305,8 @@ public class GameSettingsTests : EngineTest
 
 public class QualityStartTests : EngineTest
 {
-    [Theory]
-    [InlineData(-1, false)] // first run: detected from the screen (a desktop density picks a low level)
-    [InlineData(4, true)]   // the player's saved level comes back, and effects are on above level 3
-    [InlineData(2, false)]
-    public void The_start_quality_is_detected_once_then_the_saved_one(int saved, bool effects)
+    /// <summary>The game state and the quality service at a fresh start, with a saved level (-1 for none).</summary>
+    static (GameMaster, GameQualityOptions) Services(int saved)
     {
         var go = new GameObject("Services");
         var gm = go.AddComponent<GameMaster>();
@@ -317,6 +314,16 @@ public class QualityStartTests : EngineTest
         quality.localGameOptions = CommonUtils.LoadTextFileFromStreamingAsset(GameQualityOptions.TableFile);
         gm.allowAutoQuality = true;
         gm.GetUserProfile().SavedQualityLevel = saved;
+        return (gm, quality);
+    }
+
+    [Theory]
+    [InlineData(-1, false)] // first run: detected from the screen (a desktop density picks a low level)
+    [InlineData(4, true)]   // the player's saved level comes back, and effects are on above level 3
+    [InlineData(2, false)]
+    public void The_start_quality_is_detected_once_then_the_saved_one(int saved, bool effects)
+    {
+        var (gm, quality) = Services(saved);
         bool? seen = null;
         gm.onQualityChanged += on => seen = on;
 
@@ -333,15 +340,10 @@ public class QualityStartTests : EngineTest
     [Theory]
     [InlineData(-1)]
     [InlineData(4)]
-    public void AForcedLevelIsUsedForTheRunButNotSavedAsThePlayers(int saved)
+    public void A_forced_level_is_used_for_the_run_but_not_saved_as_the_players(int saved)
     {
         GameQualityOptions.ForcedLevel = 0;
-        var go = new GameObject("Services");
-        var gm = go.AddComponent<GameMaster>();
-        var quality = go.AddComponent<GameQualityOptions>();
-        quality.localGameOptions = CommonUtils.LoadTextFileFromStreamingAsset(GameQualityOptions.TableFile);
-        gm.allowAutoQuality = true;
-        gm.GetUserProfile().SavedQualityLevel = saved;
+        var (gm, quality) = Services(saved);
 
         gm.CheckAutoQuality();
 

@@ -96,7 +96,7 @@ public class BatchingTests : EngineTest
     [InlineData(1, MeshDetail.Medium)]
     [InlineData(2, MeshDetail.Full)]
     [InlineData(5, MeshDetail.Full)]
-    public void TheQualityLevelPicksTheDetailEveryTileOfAKindSharesInOneBatch(int level, MeshDetail detail)
+    public void The_quality_level_picks_the_detail_every_tile_of_a_kind_shares_in_one_batch(int level, MeshDetail detail)
     {
         Corvane.GameFramework.QualityDrawing.Install();
         DisplaySettings.QualityLevel = level;
