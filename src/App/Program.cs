@@ -28,6 +28,26 @@ Log.Info($"===== Tile Heap starting (data folder {EnginePaths.DataDir}, seed {Rn
 HeadlessHost? headless = options.Headless ? HeadlessHost.Start(clockStart: options.Clock ?? WallTime.UtcNow) : null;
 var runtime = headless?.Runtime ?? Runtime.Start();
 if (headless != null) Log.Info("[App] headless clock starts at " + headless.WallClock.UtcNow.ToString("O") + ", local zone " + headless.WallClock.TimeZone.Id);
+
+// The window opens before the game starts, so a machine without a display changes nothing.
+WindowHost? window = null;
+if (headless == null)
+{
+    window = new WindowHost { Title = "Tile Heap", Width = 540, Height = 960 };
+    try
+    {
+        window.Open();
+    }
+    catch (WindowUnavailableException e)
+    {
+        Log.EchoToConsole = false; // the log keeps the reason; the console gets the one line below
+        Log.Error("[App] no window: " + e.Message);
+        Console.Error.WriteLine($"Tile Heap cannot open a window: {e.Message}. Run it with --headless, or under a virtual screen: xvfb-run -a dotnet App.dll");
+        runtime.Shutdown();
+        Log.CloseFile();
+        return 1;
+    }
+}
 var launch = new GameLaunch(runtime, options);
 launch.Configure();
 
@@ -37,8 +57,7 @@ if (headless != null)
 }
 else
 {
-    var window = new WindowHost { Title = "Tile Heap", Width = 540, Height = 960 };
-    window.WindowOpened += launch.OnWindowOpened;
+    window!.WindowOpened += launch.OnWindowOpened;
     window.WindowClosing += launch.OnWindowClosing;
     window.Run(runtime, options.Frames, options.ScreenshotPath);
 }

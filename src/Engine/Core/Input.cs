@@ -10,11 +10,14 @@ public struct PointerState
     public bool Pressed;   // went down this frame
     public bool Released;  // went up this frame
     public int Id;
+    /// <summary>Wheel movement this frame (x sideways, y up and away from the user).</summary>
+    public Vector2 Scroll;
 }
 
 /// <summary>
-/// Input as the host reports it each frame. Tests feed it through <see cref="Simulate"/> helpers;
-/// the window host feeds it from the mouse and touch screen.
+/// Input as the host reports it each frame: the one way the pointer, keys and back reach the UI and the
+/// game. Both hosts feed the pointer through a <see cref="PointerQueue"/>: the window host from the
+/// window's mouse events, the headless host from the presses a test or bot makes.
 /// </summary>
 public static class Input
 {
@@ -43,15 +46,16 @@ public static class Input
     public static event Action? FrameInput;
 
     /// <summary>Called by the host at the start of each frame.</summary>
-    public static void BeginFrame(PointerState pointer, bool backPressed, string typed, IEnumerable<int>? keysPressed = null, IEnumerable<int>? keysDown = null)
+    public static void BeginFrame(PointerState pointer, bool backPressed, string typed, IReadOnlyList<int>? keysPressed = null, IReadOnlyList<int>? keysDown = null)
     {
         _pointer = pointer;
         _backPressed = backPressed;
         _typed = typed;
         KeysPressed.Clear();
         KeysDown.Clear();
-        if (keysPressed != null) foreach (var k in keysPressed) KeysPressed.Add(k);
-        if (keysDown != null) foreach (var k in keysDown) KeysDown.Add(k);
+        // by index: a foreach through the interface would allocate an enumerator every frame
+        if (keysPressed != null) for (int i = 0; i < keysPressed.Count; i++) KeysPressed.Add(keysPressed[i]);
+        if (keysDown != null) for (int i = 0; i < keysDown.Count; i++) KeysDown.Add(keysDown[i]);
         FrameInput?.Invoke();
     }
 

@@ -9,8 +9,8 @@ namespace Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    PointerState _pointer;
-    bool _pressPending, _releasePending, _backPending;
+    readonly PointerQueue _pointer = new();
+    bool _backPending;
     string _typedPending = "";
 
     public Runtime Runtime { get; }
@@ -46,14 +46,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step()
     {
-        var p = _pointer;
-        p.Pressed = _pressPending;
-        p.Released = _releasePending;
-        if (_pressPending) p.Down = true;
-        if (_releasePending) p.Down = false;
-        _pointer.Down = p.Down;
-        _pressPending = _releasePending = false;
-        Input.BeginFrame(p, _backPending, _typedPending);
+        Input.BeginFrame(_pointer.NextFrame(), _backPending, _typedPending);
         _backPending = false;
         _typedPending = "";
         Runtime.Frame(FrameDelta);
@@ -105,19 +98,17 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- simulated input (takes effect on the next Step) ----
 
-    public void MovePointer(Vector2 screen) => _pointer.Position = screen;
+    // The pointer goes through the same queue as the window's mouse: a press and a release made before
+    // one step arrive on two frames, in order, as a quick click in the window does.
 
-    public void PointerPress(Vector2 screen)
-    {
-        _pointer.Position = screen;
-        _pressPending = true;
-    }
+    public void MovePointer(Vector2 screen) => _pointer.Move(screen);
 
-    public void PointerRelease(Vector2 screen)
-    {
-        _pointer.Position = screen;
-        _releasePending = true;
-    }
+    public void PointerPress(Vector2 screen) => _pointer.Press(screen);
+
+    public void PointerRelease(Vector2 screen) => _pointer.Release(screen);
+
+    /// <summary>Turns the wheel over the pointer (y positive: away from the user) on the next frame.</summary>
+    public void Scroll(Vector2 delta) => _pointer.Scroll(delta);
 
     /// <summary>Press on one frame, release on the next.</summary>
     public void Tap(Vector2 screen, int holdFrames = 1)

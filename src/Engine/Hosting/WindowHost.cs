@@ -1,11 +1,20 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 
 namespace Engine;
 
+/// <summary>The desktop window could not be opened (no display, no OpenGL 3.3); the message says which.</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
+}
+
 /// <summary>
 /// Runs the frame loop in a desktop window on Raylib: a resizable portrait window, the mouse and touch
 /// as the pointer, Escape as back. Minimising pauses the app; closing it runs the pause path and then quit.
+/// Every press and release of the mouse reaches <see cref="Input"/> in order, through a
+/// <see cref="PointerQueue"/>, however quick the click. A frame of the host itself allocates nothing.
 /// </summary>
 public sealed class WindowHost
 {
@@ -19,23 +28,53 @@ public sealed class WindowHost
     /// <summary>Raised before the window closes, while the GL context still exists.</summary>
     public event Action? WindowClosing;
 
+    readonly PointerQueue _pointer = new();
+    readonly StringBuilder _typed = new();
+    readonly List<int> _keys = new();
+    readonly List<int> _held = new();
+    Action? _drawFrame;
+    Runtime? _rt;
+    bool _open, _lastFrame, _sampledDown;
+    string? _screenshotPath;
+
+    /// <summary>
+    /// Opens the window (<see cref="Run"/> does so itself if it is not open yet). Throws
+    /// <see cref="WindowUnavailableException"/> when there is no display or no OpenGL 3.3 context.
+    /// </summary>
+    public void Open()
+    {
+        if (_open) return;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
+        if (RaylibGlfw.CanOpenOpenGl33Window(out var failure) == false) throw new WindowUnavailableException(failure);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // the windowing layer's own warnings would repeat, less clearly, what the exception says
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitWindow(Width, Height, Title);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException("the display gives no window with an OpenGL 3.3 context");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not quit
+        if (!RaylibGlfw.HookMouseButtons(_pointer))
+            Log.Warning("[WindowHost] the mouse is sampled once a frame: a click quicker than a frame may be missed");
+    }
+
     public void Run(Runtime rt, int maxFrames = -1, string? screenshotPath = null)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, Title);
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not quit
+        Open();
         int fps = rt.TargetFrameRate;
         Raylib.SetTargetFPS(fps);
         rt.CanDraw = true;
+        _rt = rt;
+        _screenshotPath = screenshotPath;
+        _drawFrame ??= DrawFrame; // made once: a frame allocates nothing
         try { WindowOpened?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "[WindowHost] window opened"); }
 
         bool wasMinimized = false, wasFocused = true;
-        bool down = false;
         int frame = 0;
-        var keys = new List<int>();
-        var held = new List<int>();
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested && rt.IsPlaying)
         {
             if (rt.TargetFrameRate != fps)
@@ -49,34 +88,44 @@ public sealed class WindowHost
             if (focused != wasFocused) { rt.Focus(focused); wasFocused = focused; }
 
             Input.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-            var pointer = ReadPointer(ref down);
-            string typed = "";
-            for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) typed += char.ConvertFromUtf32(ch);
-            keys.Clear();
-            for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed()) keys.Add(k);
-            held.Clear();
+            ReadPointer();
+            _typed.Clear();
+            for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            {
+                if (ch > 0xFFFF) _typed.Append(char.ConvertFromUtf32(ch));
+                else _typed.Append((char)ch);
+            }
+            _keys.Clear();
+            for (int k = (int)Raylib.GetKeyPressed(); k != 0; k = (int)Raylib.GetKeyPressed()) _keys.Add(k);
+            _held.Clear();
             foreach (var k in WatchedKeys)
-                if (Raylib.IsKeyDown(k)) held.Add((int)k);
-            Input.BeginFrame(pointer, Raylib.IsKeyPressed(KeyboardKey.Escape), typed, keys, held);
+                if (Raylib.IsKeyDown(k)) _held.Add((int)k);
+            Input.BeginFrame(_pointer.NextFrame(), Raylib.IsKeyPressed(KeyboardKey.Escape), _typed.Length == 0 ? "" : _typed.ToString(), _keys, _held);
 
             frame++;
-            bool last = maxFrames > 0 && frame >= maxFrames;
-            rt.Frame(Raylib.GetFrameTime(), () =>
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(ClearColor.R, ClearColor.G, ClearColor.B, ClearColor.A));
-                rt.RenderPasses();
-                Raylib.EndDrawing();
-                if (last && screenshotPath != null) SaveScreenshot(screenshotPath);
-            });
-            if (last) break;
+            _lastFrame = maxFrames > 0 && frame >= maxFrames;
+            rt.Frame(Raylib.GetFrameTime(), _drawFrame);
+            if (_lastFrame) break;
         }
 
         rt.Pause(true);
         rt.Quit();
         try { WindowClosing?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "[WindowHost] window closing"); }
+        RaylibGlfw.UnhookMouseButtons();
         Raylib.CloseWindow();
+        _open = false;
+        _rt = null;
+    }
+
+    void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        var c = ClearColor;
+        Raylib.ClearBackground(new Color(c.R, c.G, c.B, c.A));
+        _rt?.RenderPasses();
+        Raylib.EndDrawing();
+        if (_lastFrame && _screenshotPath != null) SaveScreenshot(_screenshotPath);
     }
 
     static readonly KeyboardKey[] WatchedKeys =
@@ -85,23 +134,21 @@ public sealed class WindowHost
         KeyboardKey.LeftShift, KeyboardKey.RightShift, KeyboardKey.LeftControl, KeyboardKey.RightControl,
     };
 
-    static PointerState ReadPointer(ref bool wasDown)
+    /// <summary>
+    /// Where the pointer is and the wheel since the last frame. The mouse buttons arrive by callback when
+    /// that could be set up; otherwise (and for a touch screen) the button is sampled here.
+    /// </summary>
+    void ReadPointer()
     {
-        Vector2 pos;
-        bool isDown;
-        if (Raylib.GetTouchPointCount() > 0)
-        {
-            pos = Raylib.GetTouchPosition(0);
-            isDown = true;
-        }
-        else
-        {
-            pos = Raylib.GetMousePosition();
-            isDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        }
-        var p = new PointerState { Position = pos, Down = isDown, Pressed = isDown && !wasDown, Released = !isDown && wasDown };
-        wasDown = isDown;
-        return p;
+        _pointer.Scroll(Raylib.GetMouseWheelMoveV());
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        var pos = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        _pointer.Move(pos);
+        bool sampled = touching || (!RaylibGlfw.MouseButtonsHooked && Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (sampled == _sampledDown) return;
+        if (sampled) _pointer.Press(pos);
+        else _pointer.Release(pos);
+        _sampledDown = sampled;
     }
 
     static void SaveScreenshot(string path)

@@ -104,6 +104,19 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers) =>
         Raycast(new Ray(origin, direction), maxDistance, layerMask, out hit);
 
+    /// <summary>
+    /// What a tap at a screen point touches in the 3D scene: the main camera's ray through the point,
+    /// unless a UI element that takes rays lies at the point (the UI has the tap, so the scene gets
+    /// nothing). False with no main camera, under the UI, or when the ray meets nothing on the mask.
+    /// </summary>
+    public static bool RaycastFromScreen(Vector2 screen, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers)
+    {
+        hit = default;
+        var cam = Rendering.Camera.Main;
+        if (cam == null || UI.EventSystem.Raycast(screen) != null) return false;
+        return Raycast(cam.ScreenPointToRay(screen), maxDistance, layerMask, out hit);
+    }
+
     /// <summary>Every collider the ray meets, nearest first.</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = Layers.AllLayers) =>
         PhysicsWorld.Existing?.RaycastAll(ray, maxDistance, layerMask) ?? Array.Empty<RaycastHit>();

@@ -17,7 +17,6 @@ public static class EventSystem
     static GameObject? _hoverHandler;
     static Vector2 _lastPosition;
     static bool _hasLastPosition;
-    static Vector2 _pendingScroll;
     static int _overFrame = -1;
     static Vector2 _overPosition;
     static GameObject? _overHit;
@@ -113,9 +112,6 @@ public static class EventSystem
         return false;
     }
 
-    /// <summary>Feeds wheel movement for the next frame (tests; the window host's wheel is read directly).</summary>
-    public static void SimulateScroll(Vector2 delta) => _pendingScroll += delta;
-
     /// <summary>The nearest object, from this one up the parent chain, with an enabled component implementing T.</summary>
     public static GameObject? GetEventHandler<T>(GameObject? go) where T : class
     {
@@ -194,8 +190,7 @@ public static class EventSystem
         if (pointer.Released) Release(hit);
         else if (!pointer.Down && (Data.RawPointerPress != null || Data.PointerDrag != null)) Release(hit); // the press was lost (focus)
 
-        var scroll = _pendingScroll + WheelFromWindow();
-        _pendingScroll = Vector2.Zero;
+        var scroll = pointer.Scroll;
         if (scroll != Vector2.Zero && hit != null)
         {
             Data.ScrollDelta = scroll;
@@ -204,13 +199,6 @@ public static class EventSystem
         }
 
         if (Input.BackPressed) RaiseBack();
-    }
-
-    static Vector2 WheelFromWindow()
-    {
-        if (Runtime.Current is not { CanDraw: true }) return Vector2.Zero;
-        try { return Raylib_cs.Raylib.GetMouseWheelMoveV(); }
-        catch { return Vector2.Zero; }
     }
 
     static void UpdateHover(GameObject? hit)
@@ -307,7 +295,6 @@ public static class EventSystem
         _selected = null;
         _hoverHandler = null;
         _hasLastPosition = false;
-        _pendingScroll = Vector2.Zero;
         _overFrame = -1;
         _overHit = null;
         DragThreshold = 10f;

@@ -169,13 +169,10 @@ public sealed class TileTapper : Component
         }
     }
 
-    /// <summary>Casts the main camera's ray through a screen point and highlights the tile it hits; returns it.</summary>
+    /// <summary>Highlights the tile a tap at a screen point touches (nothing under the UI); returns it.</summary>
     public GameObject? TapAt(Vector2 screen)
     {
-        var cam = Camera.Main;
-        if (cam == null) return null;
-        var ray = cam.ScreenPointToRay(screen);
-        if (!Physics.Raycast(ray, out var hit, 100f, GameLayers.TileMask)) return null;
+        if (!Physics.RaycastFromScreen(screen, out var hit, 100f, GameLayers.TileMask)) return null;
         var tile = hit.Collider.GetComponentInParent<MeshRenderer>()?.GameObject ?? hit.GameObject;
         if (Selected != null && Alive(Selected)) Selected.SetLayerRecursively(GameLayers.Tile);
         if (ReferenceEquals(Selected, tile))

@@ -154,7 +154,7 @@ public sealed class PointerRoutingTests : UiTest
         var pane = Box("Pane", Anchor.Center, new(400, 400));
         Canvas(0, pane);
         Host.MovePointer(ScreenCenter(pane));
-        EventSystem.SimulateScroll(new Vector2(0, 1));
+        Host.Scroll(new Vector2(0, 1));
         Host.Step();
         Assert.Equal("scroll", pane.GetComponent<EventRecorder>()!.Log);
     }
