@@ -194,6 +194,41 @@ public sealed class CloudUploadTests : CloudFixture
     }
 
     [Fact]
+    public void A_purchase_marks_the_record_paying_once()
+    {
+        Profile.CurrentLevel = 6;
+        Fetch();
+        Sync.ActivePurchaseUser();
+        Sync.ActivePurchaseUser();
+        Sync.SyncData();
+        Settle();
+        Assert.Equal(new[] { "set " + UserPath + "/pu", "set " + UserPath + "/sync" }, Writes());
+        Assert.Equal("true", Store.GetJson(UserPath + "/pu"));
+    }
+
+    [Fact]
+    public void Deleting_the_entry_removes_the_record_and_both_rows_and_the_next_upload_writes_them_whole()
+    {
+        Profile.CurrentLevel = 12;
+        Profile.CountryCode = "VN";
+        Fetch();
+        Sync.SyncData();
+        Settle();
+        Assert.NotNull(Store.GetJson(UserPath));
+        Assert.NotNull(Store.GetJson("leaderboards/VN/" + Id));
+        var delete = Sync.DeleteEntry(Profile);
+        Settle(() => delete.IsCompleted);
+        Assert.Null(Store.GetJson(UserPath));
+        Assert.Null(Store.GetJson(RowPath));
+        Assert.Null(Store.GetJson("leaderboards/VN/" + Id));
+        Assert.True(Sync.forceSyncJson);
+        Requests.Clear();
+        Sync.SyncData();
+        Settle();
+        Assert.Equal(new[] { "json " + UserPath, "json " + RowPath, "json leaderboards/VN/" + Id }, Writes());
+    }
+
+    [Fact]
     public void Lists_handed_to_a_write_are_the_values_of_the_moment()
     {
         Profile.CurrentLevel = 6;
