@@ -18,12 +18,14 @@ public sealed record AppOptions
     public DateTimeOffset? Clock { get; init; }
     /// <summary>A graphics quality level to use instead of the automatic choice (screenshots, measurements).</summary>
     public int? Quality { get; init; }
+    /// <summary>How the local ad network answers: "off" (no ads start), "fill" (ads load) or "nofill" (no ad ever loads).</summary>
+    public Engine.Ads.AdFillMode? Ads { get; init; }
     public bool ShowHelp { get; init; }
 
     public const string Usage =
         "usage: App [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--seed N]\n" +
         "           [--scene NAME] [--remote-config FILE] [--clock 2027-01-04T09:00:00Z]\n" +
-        "           [--cloud-db FILE] [--quality N]";
+        "           [--cloud-db FILE] [--quality N] [--ads off|fill|nofill]";
 
     /// <summary>The quality levels there are: Low (0) to VeryUltraHigh (5).</summary>
     public const int HighestQuality = 5;
@@ -56,6 +58,13 @@ public sealed record AppOptions
             int QualityLevel(int n) => n is >= 0 and <= HighestQuality
                 ? n
                 : throw new ArgumentException($"{a} needs a level from 0 (Low) to {HighestQuality}, not {n}");
+            Engine.Ads.AdFillMode NextAdsMode()
+            {
+                var v = Next();
+                if (!Engine.Ads.AdNetworkSettings.TryParseMode(v, out var mode))
+                    throw new ArgumentException($"{a} needs off, fill or nofill, not '{v}'");
+                return mode;
+            }
             o = a switch
             {
                 "--headless" => o with { Headless = true },
@@ -66,6 +75,7 @@ public sealed record AppOptions
                 "--scene" => o with { Scene = Next() },
                 "--remote-config" => o with { RemoteConfigPath = Next() },
                 "--clock" => o with { Clock = NextInstant() },
+                "--ads" => o with { Ads = NextAdsMode() },
                 "--cloud-db" => o with { CloudDbPath = Next() },
                 "--quality" => o with { Quality = QualityLevel(NextInt()) },
                 "--help" or "-h" => o with { ShowHelp = true },

@@ -20,7 +20,7 @@ public sealed class GameLaunch
         Corvane.GameFramework.GameSettings.LoadAndApply();
         if (_options.CloudDbPath != null) Engine.Services.CloudBackend.DatabaseFile = _options.CloudDbPath;
         Corvane.GameFramework.GameQualityOptions.ForcedLevel = _options.Quality;
-        Corvane.GameFramework.GameServices.Start(_options.RemoteConfigPath, openSoundDevice: !_options.Headless);
+        Corvane.GameFramework.GameServices.Start(_options.RemoteConfigPath, openSoundDevice: !_options.Headless, ads: _options.Ads);
         GeneralGame.GameScenes.Register(_rt);
         var first = _options.Scene ?? GeneralGame.GameScenes.FirstScene;
         if (_rt.Scenes.LoadSceneAsync(first) == null)

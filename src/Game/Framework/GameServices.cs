@@ -13,6 +13,8 @@ namespace Corvane.GameFramework;
 public static class GameServices
 {
     public const string BackendSettingsFile = "backend_settings.json";
+    /// <summary>Optional file of the data folder that tunes the local ad network (latency, fill rate, card lengths).</summary>
+    public const string AdSettingsFile = "ads_settings.json";
     public const string ReadyEvent = "services_ready";
     /// <summary>How long, in frame time, the report waits for the backend before saying it is not ready.</summary>
     public const int BackendWaitMs = 2000;
@@ -27,8 +29,10 @@ public static class GameServices
     /// </summary>
     /// <param name="remoteConfigPath">The JSON file of remote values, or null for none.</param>
     /// <param name="openSoundDevice">Open the sound card (a window run); headless runs stay silent.</param>
-    public static void Start(string? remoteConfigPath, bool openSoundDevice = false)
+    /// <param name="ads">How the local ad network answers (--ads); null keeps the settings file's mode (ads fill by default).</param>
+    public static void Start(string? remoteConfigPath, bool openSoundDevice = false, Engine.Ads.AdFillMode? ads = null)
     {
+        ConfigureAds(ads);
         CloudBackend.RemoteConfigFile = remoteConfigPath;
         Log.Info("===== [GameServices] remote configuration: " + (CloudBackend.RemoteConfigFile ?? "none, every remote read uses its default"));
         var settings = Path.Combine(EnginePaths.DataDir, BackendSettingsFile);
@@ -45,6 +49,16 @@ public static class GameServices
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Ready = ready.Task;
         Runtime.Require.Coroutines.StartUnowned(BringUpOnFirstFrame(backend, openSoundDevice, ready));
+    }
+
+    /// <summary>The local ad network's settings: the data folder's file when there is one, the mode of the command line over it.</summary>
+    static void ConfigureAds(Engine.Ads.AdFillMode? mode)
+    {
+        var file = Path.Combine(EnginePaths.DataDir, AdSettingsFile);
+        var settings = File.Exists(file) ? Engine.Ads.AdNetworkSettings.LoadFile(file) : new Engine.Ads.AdNetworkSettings();
+        if (mode is { } m) settings = settings with { Mode = m };
+        AdContent.Apply(Engine.Ads.AdNetwork.Configure(settings), Engine.Ads.AudioAdSdk.Configure(settings));
+        Log.Info($"[GameServices] ads: {settings.Mode}, fill {settings.FillRate:0.##}, load {settings.LoadLatencyMs} ms");
     }
 
     static IEnumerator BringUpOnFirstFrame(FirebaseManager backend, bool openSoundDevice, TaskCompletionSource ready)

@@ -45,6 +45,7 @@ public static class PreloadGlobalServicesScene
             Service("ConfigManagerV2", go => go.AddComponent<ConfigManagerV2>().listCofData.AddRange(Morvela3D.LevelTables.BuiltInSources()));
         Service<SoundHelper>("SoundHelper");
         Service<PopUpManager>("PopUpManager");
+        Service<AdWrapper>("AdWrapper");
         Service<SceneLoaderManager>("SceneLoaderManager");
         Service("GameQualityOptions", go =>
         {

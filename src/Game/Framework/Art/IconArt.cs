@@ -73,6 +73,7 @@ public static partial class IconArt
         d["settings"] = Gear;
         d["sound_on"] = p => Speaker(p, on: true);
         d["sound_off"] = p => Speaker(p, on: false);
+        d["audio_ad"] = AudioAd;
         d["music_on"] = p => Music(p, on: true);
         d["music_off"] = p => Music(p, on: false);
         d["vibration"] = Vibration;
@@ -513,6 +514,20 @@ public static partial class IconArt
             p.Line(78, 46, 112, 80, 12, Hex(0xE53935));
             p.Line(112, 46, 78, 80, 12, Hex(0xE53935));
         }
+    }
+
+    /// <summary>The audio ad's icon: a playing speaker on a round gold badge, so it reads as an ad, not a setting.</summary>
+    static void AudioAd(Pen p)
+    {
+        p.Layer(q => q.Circle(64, 64, 54, q.V(10, 118, Hex(0xFFE082), Hex(0xF9A825))), outlined: true);
+        p.Layer(q =>
+        {
+            var body = q.V(36, 92, Hex(0xFFFFFF), Hex(0xD0E4FF));
+            q.RRect(24, 50, 20, 28, 4, body);
+            q.Poly(body, V2(40, 52), V2(64, 32), V2(64, 96), V2(40, 76));
+            q.Arc(64, 64, 16, 7, -0.8f, 1.6f, White);
+            q.Arc(64, 64, 32, 7, -0.8f, 1.6f, White);
+        }, outlined: true);
     }
 
     static void Music(Pen p, bool on)

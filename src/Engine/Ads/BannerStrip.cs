@@ -1,0 +1,54 @@
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Engine.Ads;
+
+/// <summary>The banner as the player sees it: a strip for a made-up product along the bottom of the screen.</summary>
+public sealed class BannerStrip : Component
+{
+    /// <summary>The strip's height in canvas units (a 1080-wide reference canvas).</summary>
+    public const float Height = 150f;
+
+    public string UnitId { get; private set; } = "";
+    public AdCreative Creative { get; private set; } = AdNetwork.DefaultCreative;
+
+    internal static BannerStrip Open(AdNetwork network, string unit, AdCreative c)
+    {
+        var ink = Color32.FromHex(0x1B2140);
+        var canvas = Ui.Canvas("AdBanner", AdCardScreen.SortingOrder - 1, children: new[]
+        {
+            Ui.Panel("Strip", new PanelStyle { Fill = c.Top, FillBottom = c.Bottom, Radius = 0, Border = new Color32(255, 255, 255, 200), BorderWidth = 3 },
+                anchor: Anchor.StretchBottom, size: new(0, Height), children: new[]
+                {
+                    Ui.Panel("MarkDisc", new PanelStyle { Fill = new Color32(255, 255, 255, 70), Radius = 999 }, anchor: Anchor.Left,
+                        size: new(110, 110), position: new(24, 0), raycastTarget: false, children: new[]
+                        {
+                            Ui.Text("Mark", c.Mark, new TextStyle { Size = 64, Bold = true }, literal: true, wrap: false),
+                        }),
+                    Ui.Text("Product", c.Product, new TextStyle { Size = 50, Bold = true, Align = TextAlign.Left }, anchor: Anchor.TopLeft,
+                        size: new(620, 70), position: new(160, -10), literal: true, wrap: false),
+                    Ui.Text("Tagline", network.Text(c.TaglineKey, c.Product), new TextStyle { Size = 34, Align = TextAlign.Left, AutoSizeMin = 24 },
+                        anchor: Anchor.BottomLeft, size: new(640, 64), position: new(160, 10), wrap: false, overflow: TextOverflow.Ellipsis),
+                    Ui.Panel("Cta", new PanelStyle { Fill = c.Accent, Radius = 999 }, anchor: Anchor.Right, size: new(220, 90), position: new(-24, 0), children: new[]
+                    {
+                        Ui.Text("Label", network.Text("AD_INSTALL", "Play now"), new TextStyle { Size = 38, Bold = true, Color = ink }, wrap: false),
+                    }),
+                    Ui.Panel("AdBadge", new PanelStyle { Fill = new Color32(0, 0, 0, 130), Radius = 8 }, anchor: Anchor.TopRight,
+                        size: new(64, 36), position: new(-4, -4), raycastTarget: false, children: new[]
+                        {
+                            Ui.Text("Label", network.Text("AD_LABEL", "Ad"), new TextStyle { Size = 24, Bold = true }, wrap: false),
+                        }),
+                }),
+        });
+        GameObject.DontDestroyOnLoad(canvas);
+        var strip = canvas.AddComponent<BannerStrip>();
+        strip.UnitId = unit;
+        strip.Creative = c;
+        return strip;
+    }
+
+    internal void Close()
+    {
+        if (IsAlive) GameObject.Destroy(GameObject);
+    }
+}
