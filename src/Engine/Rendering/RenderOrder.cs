@@ -2,8 +2,9 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The order of the drawing passes of a frame, shared by the 3D renderer and the UI.
-/// The 3D world draws first; then the UI canvases in ascending sorting order. The layer the game
-/// draws above the overlay (<see cref="RenderLayers.AboveOverlayLayer"/>, a tutorial's focus) draws above the dimming overlay: the UI calls
+/// The 3D world draws first; then the UI canvases in ascending sorting order. The game's layer above
+/// the overlay (<see cref="RenderLayers.AboveOverlayLayer"/>, a tutorial's focus) draws over the
+/// dimming overlay: the UI calls
 /// <see cref="WorldHighlightPass"/> just before the first canvas whose sorting order is at least
 /// <see cref="HighlightSortingOrder"/>, or after all canvases when none is.
 /// </summary>
