@@ -11,6 +11,8 @@ public static class AppInfo
     /// <summary>Whether the device has a network at all (not whether a server answers).</summary>
     public static Func<bool> IsInternetReachable { get; set; } = DefaultReachable;
 
+    static AppInfo() => Runtime.RegisterStaticReset(() => IsInternetReachable = DefaultReachable);
+
     static bool DefaultReachable()
     {
         try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }

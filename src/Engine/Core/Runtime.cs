@@ -5,7 +5,7 @@ namespace Engine;
 /// One runtime is current at a time; hosts (headless or window) create it and step its frames.
 ///
 /// A frame runs: pending scene load, starts, fixed steps (accumulated, 0.02 s), updates, frame systems
-/// (tweens, audio), the dispatcher and posted continuations, resumed delays and routines, late updates,
+/// (tweens, audio), services that are due, the dispatcher and posted continuations, resumed delays and routines, late updates,
 /// drawing, end-of-frame continuations, then deferred destruction.
 /// </summary>
 public sealed class Runtime
@@ -36,6 +36,17 @@ public sealed class Runtime
         set => _wallClock = value ?? throw new ArgumentNullException(nameof(value));
     }
     WallClock _wallClock = SystemWallClock.Instance;
+
+    /// <summary>
+    /// Where the stand-in services and file reads do their work: worker threads unless the host sets
+    /// another (the headless host's frame-counted scheduler). Set it before anything is run on it.
+    /// </summary>
+    public ServiceScheduler Services
+    {
+        get => _services;
+        set => _services = value ?? throw new ArgumentNullException(nameof(value));
+    }
+    ServiceScheduler _services;
     public readonly SceneManager Scenes;
     public readonly MainThreadDispatcher Dispatcher = new();
     public readonly FrameScheduler Scheduler;
@@ -70,6 +81,7 @@ public sealed class Runtime
     public Runtime()
     {
         Scenes = new SceneManager(this);
+        _services = new ThreadServiceScheduler(Dispatcher);
         Scheduler = new FrameScheduler(Clock);
         Coroutines = new CoroutineRunner(Clock);
         MainThreadId = Environment.CurrentManagedThreadId;
@@ -93,6 +105,7 @@ public sealed class Runtime
         if (_current != this) return;
         IsPlaying = false;
         Dispatcher.Clear();
+        _services.Clear();
         SyncContext.Clear();
         Scheduler.Clear();
         Coroutines.Clear();
@@ -205,6 +218,7 @@ public sealed class Runtime
                 try { _frameSystems[i](Clock.DeltaTime, Clock.UnscaledDeltaTime); }
                 catch (Exception e) { Log.Exception(e, "[Runtime] frame system"); }
             }
+            _services.CompleteDue();
             Dispatcher.Drain();
             SyncContext.Drain();
             Scheduler.Resume();

@@ -1,17 +1,22 @@
 using System.Numerics;
+using Engine.Services;
 
 namespace Engine;
 
 /// <summary>
 /// Steps the frame loop with a fixed delta as fast as possible, with no window: for tests, the bot and
 /// benchmarks. Pointer input is simulated. Its wall clock starts at a given instant and moves with the
-/// frames' real time (see <see cref="WallClock"/>).
+/// frames' real time (see <see cref="WallClock"/>); stand-in services finish after latencies counted
+/// in frame time (<see cref="FrameServiceScheduler"/>), and its network answers every ping.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     readonly PointerQueue _pointer = new();
     bool _backPending;
     string _typedPending = "";
+
+    /// <summary>How long the stand-in network takes to answer a ping.</summary>
+    public const int StandInPingMs = 40;
 
     public Runtime Runtime { get; }
     /// <summary>The unscaled delta of every frame; 60 frames a second by default.</summary>
@@ -40,6 +45,10 @@ public sealed class HeadlessHost : IDisposable
         rt.CanDraw = false;
         var clock = SteppedWallClock.StartingAt(clockStart ?? SteppedWallClock.DefaultStart);
         rt.WallClock = clock;
+        rt.Services = new FrameServiceScheduler(rt.Clock);
+        // a stand-in network: the run must not depend on the machine's
+        AppInfo.IsInternetReachable = static () => true;
+        PingService.Pinger = PingService.AnsweringAfter(StandInPingMs);
         Input.SetScreenSize(screenSize ?? new Vector2(540, 960));
         return new HeadlessHost(rt, clock);
     }
@@ -70,22 +79,6 @@ public sealed class HeadlessHost : IDisposable
             Step();
         }
         return condition();
-    }
-
-    /// <summary>
-    /// Steps frames until the condition holds, giving worker threads (file reads, the backend stand-in)
-    /// real time between frames; false when the real-time bound came first.
-    /// </summary>
-    public bool RunUntilReal(Func<bool> condition, int timeoutMs = 5000)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) return condition();
-            Step();
-            Thread.Sleep(1);
-        }
-        return true;
     }
 
     /// <summary>Steps until the task ends; rethrows its failure. False when the frame limit came first.</summary>

@@ -39,7 +39,7 @@ public sealed partial class AuthService
         }
     }
 
-    /// <summary>Signs in as a new anonymous user; completes on a worker thread, failing when the step is set to fail.</summary>
+    /// <summary>Signs in as a new anonymous user; completes through the host's scheduler, failing when the step is set to fail.</summary>
     public Task<BackendUser> SignInAnonymouslyAsync()
     {
         _backend.EnsureStarted("authentication");
@@ -47,9 +47,8 @@ public sealed partial class AuthService
         // made here: the seeded streams belong to the main thread
         var id = CloudBackend.NewId("backend-user", 28);
         var path = FilePath;
-        return Task.Run(async () =>
+        return CloudBackend.Step(sim, () =>
         {
-            await CloudBackend.StepDelay(sim).ConfigureAwait(false);
             if (sim.Fail) throw new BackendException("anonymous sign-in refused (simulated)");
             var user = new BackendUser(id, true);
             lock (_gate)

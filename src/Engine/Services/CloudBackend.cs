@@ -22,8 +22,8 @@ public sealed class BackendException : Exception
 }
 
 /// <summary>
-/// How one step of the backend behaves: how long it takes (real milliseconds on its worker thread;
-/// a negative delay means it never completes) and whether it fails. <see cref="FailAs"/> picks the
+/// How one step of the backend behaves: how long it takes (milliseconds: real time on a worker in
+/// the window, frame time under the headless host; a negative delay means it never completes) and whether it fails. <see cref="FailAs"/> picks the
 /// kind of failure where a step has several: the dependency check's status name (default
 /// "UnavailableOther"); for the fetch "faulted" (default), "cancelled", "pending", "throttled" or "error".
 /// </summary>
@@ -86,9 +86,9 @@ public sealed record BackendApp(string Name);
 /// <summary>
 /// A local stand-in for the game's cloud backend: readiness, remote configuration, anonymous
 /// sign-in, analytics, crash reports and push messages. It answers with the platform service's
-/// asynchronous shape: the dependency check, the fetch and the sign-in complete on worker threads
-/// (callers hand their results to the main thread themselves); everything else is called on the main
-/// thread. Remote values come from the JSON file <see cref="RemoteConfigFile"/>; analytics events are
+/// asynchronous shape: the dependency check, the fetch and the sign-in run through the host's
+/// <see cref="ServiceScheduler"/> and complete on the main thread on a later frame; everything else is
+/// called on the main thread. Remote values come from the JSON file <see cref="RemoteConfigFile"/>; analytics events are
 /// appended to "analytics.jsonl" in the data folder.
 /// </summary>
 public sealed class CloudBackend
@@ -181,22 +181,24 @@ public sealed class CloudBackend
     public int DependencyChecks => _dependencyChecks;
 
     /// <summary>
-    /// Checks (and would fix) what the backend needs, then brings its app up. Completes on a worker
-    /// thread with the status; <see cref="DefaultApp"/> is usable once it answered Available.
+    /// Checks (and would fix) what the backend needs, then brings its app up. Completes through the
+    /// host's scheduler with the status; <see cref="DefaultApp"/> is usable once it answered Available.
     /// </summary>
     public Task<BackendDependencyStatus> CheckAndFixDependenciesAsync()
     {
         Interlocked.Increment(ref _dependencyChecks);
         var sim = Simulation;
-        return Task.Run(async () =>
+        var check = sim.DependencyCheck;
+        var init = sim.Initialization;
+        if (check.Fail) return Step(check, () => ParseStatus(check.FailAs));
+        if (check.DelayMs < 0 || init.DelayMs < 0) return Never<BackendDependencyStatus>();
+        // the initialisation's delay adds to the check's
+        return Runtime.Require.Services.Run(() =>
         {
-            await StepDelay(sim.DependencyCheck).ConfigureAwait(false);
-            if (sim.DependencyCheck.Fail) return ParseStatus(sim.DependencyCheck.FailAs);
-            await StepDelay(sim.Initialization).ConfigureAwait(false);
-            if (sim.Initialization.Fail) _initializationFailed = true;
+            if (init.Fail) _initializationFailed = true;
             else _app = new BackendApp("[DEFAULT]");
             return BackendDependencyStatus.Available;
-        });
+        }, TimeSpan.FromMilliseconds(check.DelayMs + init.DelayMs));
     }
 
     /// <summary>The backend's app; throws when the dependency check has not passed or the app failed to come up.</summary>
@@ -216,12 +218,17 @@ public sealed class CloudBackend
         if (_app == null) throw new BackendException(service + " used before the backend app was started");
     }
 
-    /// <summary>Waits as the step says; a negative delay never ends.</summary>
-    internal static Task StepDelay(BackendStepSetting step)
+    /// <summary>Runs one step's work through the host's scheduler after the step's delay; a negative delay never ends.</summary>
+    internal static Task<T> Step<T>(BackendStepSetting step, Func<T> work) =>
+        step.DelayMs < 0 ? Never<T>() : Runtime.Require.Services.Run(work, TimeSpan.FromMilliseconds(step.DelayMs));
+
+    internal static Task Step(BackendStepSetting step, Action work) => Step(step, () =>
     {
-        if (step.DelayMs < 0) return new TaskCompletionSource().Task;
-        return step.DelayMs == 0 ? Task.CompletedTask : Task.Delay(step.DelayMs);
-    }
+        work();
+        return true;
+    });
+
+    static Task<T> Never<T>() => new TaskCompletionSource<T>().Task;
 
     static BackendDependencyStatus ParseStatus(string? name) =>
         Enum.TryParse<BackendDependencyStatus>(name, ignoreCase: true, out var s) && s != BackendDependencyStatus.Available

@@ -63,20 +63,34 @@ public static class PingService
         return new PingRequest(address ?? "", answer, cancel);
     }
 
-    /// <summary>System.Net's ping on a pool thread (a host name is resolved there too, off the frame).</summary>
-    public static Task<int?> SystemPing(string address, int timeoutMs, CancellationToken cancel) => Task.Run(async () =>
-    {
-        if (string.IsNullOrWhiteSpace(address)) return (int?)null;
-        try
+    /// <summary>
+    /// System.Net's ping, through the host's scheduler (a worker in the window; a host name is resolved
+    /// there too, off the frame).
+    /// </summary>
+    public static Task<int?> SystemPing(string address, int timeoutMs, CancellationToken cancel) =>
+        Runtime.Require.Services.Run(() =>
         {
-            using var ping = new Ping();
-            var reply = await ping.SendPingAsync(address, TimeSpan.FromMilliseconds(timeoutMs), cancellationToken: cancel).ConfigureAwait(false);
-            return reply.Status == IPStatus.Success ? (int?)(int)Math.Min(int.MaxValue, reply.RoundtripTime) : null;
-        }
-        catch (Exception)
-        {
-            // no network, an unknown host, no permission to send echoes, cancelled: all mean "no answer"
-            return null;
-        }
-    }, CancellationToken.None);
+            if (string.IsNullOrWhiteSpace(address)) return (int?)null;
+            try
+            {
+                using var ping = new Ping();
+                var reply = ping.Send(address, timeoutMs);
+                return reply.Status == IPStatus.Success ? (int?)(int)Math.Min(int.MaxValue, reply.RoundtripTime) : null;
+            }
+            catch (Exception)
+            {
+                // no network, an unknown host, no permission to send echoes: all mean "no answer"
+                return null;
+            }
+        }, cancel: cancel);
+
+    /// <summary>
+    /// A stand-in network that answers every ping to an address after <paramref name="roundTripMs"/>,
+    /// through the host's scheduler: what the headless host uses, so a run does not depend on the
+    /// machine's network.
+    /// </summary>
+    public static Func<string, int, CancellationToken, Task<int?>> AnsweringAfter(int roundTripMs) =>
+        (address, timeoutMs, cancel) => string.IsNullOrWhiteSpace(address) || roundTripMs > timeoutMs
+            ? Runtime.Require.Services.After<int?>(TimeSpan.FromMilliseconds(timeoutMs), null, cancel)
+            : Runtime.Require.Services.After<int?>(TimeSpan.FromMilliseconds(roundTripMs), roundTripMs, cancel);
 }

@@ -59,7 +59,7 @@ public readonly struct RemoteConfigValue
 }
 
 /// <summary>
-/// Remote configuration: a fetch (on a worker thread) loads the values of
+/// Remote configuration: a fetch (through the host's scheduler) loads the values of
 /// <see cref="CloudBackend.RemoteConfigFile"/>; activation makes the fetched values the ones that
 /// reads answer. A file value that is a JSON string is the text itself; any other JSON value (a number,
 /// true, an object for a configuration table) is its JSON text.
@@ -101,7 +101,7 @@ public sealed class RemoteConfigService
     }
 
     /// <summary>
-    /// Fetches the remote values; completes on a worker thread. Values fetched less than
+    /// Fetches the remote values; completes through the host's scheduler. Values fetched less than
     /// <paramref name="cacheExpiration"/> ago are served again without reading the file.
     /// A fault (unreadable file, a simulated failure) fails the task.
     /// </summary>
@@ -111,9 +111,8 @@ public sealed class RemoteConfigService
         var sim = CloudBackend.Simulation.Fetch;
         var file = CloudBackend.RemoteConfigFile;
         var clock = WallTime.Clock;
-        return Task.Run(async () =>
+        return CloudBackend.Step(sim, () =>
         {
-            await CloudBackend.StepDelay(sim).ConfigureAwait(false);
             var now = clock.GetUtcNow();
             if (sim.Fail)
             {

@@ -42,8 +42,8 @@ public static class GameServices
             Log.Info("[GameServices] backend settings from " + settings + ": " + CloudBackend.Simulation);
         }
         AttributionService.LoadSettingsFromDataFolder();
-        // The backend starts at once: its steps answer on worker threads in real time, and a headless
-        // run steps frames far faster than that. A copy placed by a scene later yields to this one.
+        // The backend starts at once, so its first steps overlap the first scene's build. A copy placed
+        // by a scene later yields to this one.
         var backend = Place<FirebaseManager>("FirebaseManager");
         backend.Init();
         var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -68,7 +68,7 @@ public static class GameServices
         {
             if (t.IsFaulted) ready.TrySetException(t.Exception!.InnerExceptions);
             else ready.TrySetResult();
-        }, TaskScheduler.Default);
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     static Task BringUp(FirebaseManager backend, bool openSoundDevice)

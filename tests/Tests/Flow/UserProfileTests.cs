@@ -214,7 +214,7 @@ public class BoostersConfigTests : EngineTest
         Assert.Null(cfg.GetConfig(0));
         Assert.Equal(0, cfg.Count);
         var load = cfg.Initialize();
-        Assert.True(Host.RunUntilReal(() => load.IsCompleted)); // the file is read on a worker
+        Assert.True(Host.RunUntil(() => load.IsCompleted)); // the file is read through the host's scheduler
         Assert.True(cfg.IsInitialized());
         Assert.Equal(8, cfg.Count);
         for (int i = 0; i < 8; i++) Assert.Equal(i, cfg.GetConfig(i)!.ID);

@@ -83,7 +83,7 @@ public class AnalyticsTests : ServiceTest
         Host.RunFrames(3);
         Assert.Empty(Events());
         fm.Init();
-        Assert.True(RunUntilReal(() => Events("early").Count == 1));
+        Assert.True(RunUntil(() => Events("early").Count == 1));
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class AnalyticsTests : ServiceTest
             Assert.True(AnalyticsHelper.IsFunnelEventLogged("load_gameplay_start"));
             var fm = FirebaseManager.Instance!;
             fm.Init();
-            Assert.True(RunUntilReal(() => { next.Step(); return fm.CheckFirebaseInit(); }));
+            Assert.True(next.RunUntil(() => fm.CheckFirebaseInit()));
             AnalyticsHelper.LogEventLoadGameplayStart();
             AnalyticsHelper.LogEventLoadDependencyStart();
             Assert.Single(Events("fn_load_gameplay_start"));
@@ -118,7 +118,7 @@ public class AnalyticsTests : ServiceTest
         fm.Init();
         AnalyticsHelper.LogFunnelEvent("load_dependencies_start");
         AnalyticsHelper.LogFunnelEvent("load_dependencies_start"); // waiting already: not queued twice
-        Assert.True(RunUntilReal(() => Log.Contains("Could not resolve all Firebase dependencies")));
+        Assert.True(RunUntil(() => Log.Contains("Could not resolve all Firebase dependencies")));
         Settle();
         Assert.False(PlayerPrefs.HasKey("fn_load_dependencies_start"));
         Assert.Empty(Events());
@@ -131,7 +131,7 @@ public class AnalyticsTests : ServiceTest
             again.Init();
             AnalyticsHelper.LogFunnelEvent("load_dependencies_start");
             AnalyticsHelper.LogFunnelEvent("load_dependencies_start");
-            Assert.True(RunUntilReal(() => { next.Step(); return PlayerPrefs.HasKey("fn_load_dependencies_start"); }));
+            Assert.True(next.RunUntil(() => PlayerPrefs.HasKey("fn_load_dependencies_start")));
             Assert.Single(Events("fn_load_dependencies_start"));
         }
         finally { next.Dispose(); }
@@ -224,7 +224,7 @@ public class AnalyticsTests : ServiceTest
         fm.SetUserProperty(new KeyValuePair<string?, string?>("k", null));
         Assert.True(Log.Contains("Firebase SetUserProperty Key or Value null!", LogLevel.Error));
         fm.Init();
-        Assert.True(RunUntilReal(() => AnalyticsService.ReadFile().Any(r => r.Kind == AnalyticsRecord.UserPropertyKind)));
+        Assert.True(RunUntil(() => AnalyticsService.ReadFile().Any(r => r.Kind == AnalyticsRecord.UserPropertyKind)));
         var prop = Assert.Single(AnalyticsService.ReadFile());
         Assert.Equal(("adjust_id", "abc"), (prop.Name, prop.Value));
         Assert.True(Log.Contains("[Firebase] ======= Set Property: adjust_id = abc"));

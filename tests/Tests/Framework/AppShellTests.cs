@@ -232,7 +232,7 @@ public class AppShellTests : EngineTest
         {
             GameScenes.Register(Host.Runtime);
             Host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
-            Assert.True(Host.RunUntilReal(() => GameMaster.Instance?.GetUserProfile().IsOldUser == true));
+            Assert.True(Host.RunUntil(() => GameMaster.Instance?.GetUserProfile().IsOldUser == true));
         }
 
         RunApp();

@@ -86,8 +86,8 @@ public class BackendTests : ServiceTest
         var fm = FirebaseManager.Instance!;
         Assert.Equal(3, fm.GetIntValueRemoteConfig("Count", 3));
         fm.Init();
-        Assert.Equal(3, fm.GetIntValueRemoteConfig("Count", 3)); // the check is still on its worker
-        Assert.True(RunUntilReal(fm.CheckFirebaseInit));
+        Assert.Equal(3, fm.GetIntValueRemoteConfig("Count", 3)); // the check has not answered yet
+        Assert.True(RunUntil(fm.CheckFirebaseInit));
         Assert.Equal(12, fm.GetIntValueRemoteConfig("Count", 3));
     }
 
@@ -130,7 +130,7 @@ public class BackendTests : ServiceTest
         {
             var fm = FirebaseManager.Instance!;
             fm.Init();
-            Assert.True(RunUntilReal(() => { again.Step(); return fm.CheckFirebaseInit(); }));
+            Assert.True(again.RunUntil(() => fm.CheckFirebaseInit()));
             Assert.Equal(first, fm.GetUserID());
             Assert.False(Log.Contains("[Firebase] Login Successful!")); // already signed in: no new sign-in
         }
@@ -188,7 +188,7 @@ public class BackendTests : ServiceTest
         var fm = FirebaseManager.Instance!;
         fm.Init();
         fm.LogEvent("early");
-        Assert.True(RunUntilReal(() => Log.Contains("Could not resolve all Firebase dependencies: UnavailableMissing", LogLevel.Error)));
+        Assert.True(RunUntil(() => Log.Contains("Could not resolve all Firebase dependencies: UnavailableMissing", LogLevel.Error)));
         Settle();
         Assert.Equal(BackendDependencyStatus.UnavailableMissing, fm.dependencyStatus);
         Assert.False(fm.IsDoneCheckDependencies);
@@ -201,7 +201,7 @@ public class BackendTests : ServiceTest
         CloudBackend.Simulation = new BackendSimulation { Initialization = new() { Fail = true } };
         var fm = FirebaseManager.Instance!;
         fm.Init();
-        Assert.True(RunUntilReal(() => Log.Contains("[Firebase] initialisation failed", LogLevel.Error)));
+        Assert.True(RunUntil(() => Log.Contains("[Firebase] initialisation failed", LogLevel.Error)));
         Assert.Equal(BackendDependencyStatus.Available, fm.dependencyStatus);
         Assert.False(fm.IsDoneCheckDependencies);
     }
@@ -213,6 +213,46 @@ public class BackendTests : ServiceTest
         var fm = StartBackend();
         Assert.True(Log.Contains("[Firebase] Sign in Anonymously error! anonymous sign-in refused (simulated)", LogLevel.Error));
         Assert.Equal("", fm.GetUserID());
+    }
+
+    [Theory]
+    [InlineData(250, 0, 15)]     // 250 ms at 60 frames a second: the 15th frame
+    [InlineData(250, 500, 45)]   // the initialisation's delay adds to the check's
+    [InlineData(0, 0, 1)]        // no delay still answers on a later frame
+    public void A_steps_delay_counts_in_frame_time(int checkMs, int initMs, int frame)
+    {
+        CloudBackend.Simulation = new BackendSimulation
+        {
+            DependencyCheck = new() { DelayMs = checkMs },
+            Initialization = new() { DelayMs = initMs },
+        };
+        var fm = FirebaseManager.Instance!;
+        fm.Init();
+        Host.RunFrames(frame - 1);
+        Assert.False(fm.IsDoneCheckDependencies);
+        Host.Step();
+        Assert.True(fm.IsDoneCheckDependencies);
+    }
+
+    [Fact]
+    public void One_start_on_real_worker_threads_reaches_the_game_on_the_main_thread()
+    {
+        // the window host's scheduler: the thread is the point, so this one test waits in real time
+        Host.Runtime.Services = new ThreadServiceScheduler(Host.Runtime.Dispatcher);
+        int main = Environment.CurrentManagedThreadId;
+        int toldOn = -1;
+        FirebaseManager.onCheckFirebaseDependencyFinish += _ => toldOn = Environment.CurrentManagedThreadId;
+        var fm = FirebaseManager.Instance!;
+        fm.Init();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!fm.CheckFirebaseInit() && DateTime.UtcNow < deadline)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(fm.CheckFirebaseInit());
+        Assert.Equal(main, toldOn);
+        Assert.Equal(28, fm.GetUserID().Length);
     }
 
     [Fact]

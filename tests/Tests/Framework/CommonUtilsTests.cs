@@ -248,7 +248,7 @@ public class CommonUtilsTests
 }
 
 /// <summary>Reads of built-in files, against a folder of this test's own inside the streaming-assets folder.</summary>
-public sealed class CommonUtilsStreamingAssetTests : IDisposable
+public sealed class CommonUtilsStreamingAssetTests : EngineTest
 {
     const string Text = "Xin chào\n¿qué tal?";
     static readonly byte[] Bytes = [0, 1, 2, 254, 255];
@@ -263,23 +263,36 @@ public sealed class CommonUtilsStreamingAssetTests : IDisposable
         File.WriteAllBytes(Path.Combine(root, "blob.bin"), Bytes);
     }
 
-    public void Dispose() => Directory.Delete(root, true);
+    public override void Dispose()
+    {
+        Directory.Delete(root, true);
+        base.Dispose();
+    }
 
     string Name(string file) => folder + "/" + file;
 
-    // Frame loop stand-in: steps the routine with a short pause until it ends.
-    static void RunToEnd(IEnumerator routine)
+    // steps the routine once a frame, as the frame loop does, until it ends
+    void RunToEnd(IEnumerator routine)
     {
-        for (int frames = 0; routine.MoveNext(); frames++)
+        bool running = true;
+        Assert.True(Host.RunUntil(() =>
         {
-            Assert.Null(routine.Current);
-            Assert.True(frames < 5000, "routine never finished");
-            Thread.Sleep(1);
-        }
+            if (!running) return true;
+            running = routine.MoveNext();
+            if (running) Assert.Null(routine.Current);
+            return !running;
+        }, 10), "routine never finished");
+    }
+
+    string ReadAsync(string name)
+    {
+        var read = CommonUtils.LoadTextFileFromStreamingAssetAsync(name);
+        Assert.True(Host.RunUntilDone(read, 10));
+        return read.Result;
     }
 
     [Fact]
-    public async Task Existing_files_are_read_by_every_variant()
+    public void Existing_files_are_read_by_every_variant()
     {
         (bool, string)? text = null;
         RunToEnd(CommonUtils.LoadTextFileFromStreamingAsset(Name("hello.txt"), (ok, t) => text = (ok, t)));
@@ -290,7 +303,7 @@ public sealed class CommonUtilsStreamingAssetTests : IDisposable
         Assert.True(data!.Value.Item1);
         Assert.Equal(Bytes, data.Value.Item2);
 
-        Assert.Equal(Text, await CommonUtils.LoadTextFileFromStreamingAssetAsync(Name("hello.txt")));
+        Assert.Equal(Text, ReadAsync(Name("hello.txt")));
         Assert.Equal(Text, CommonUtils.LoadTextFileFromStreamingAsset(Name("hello.txt")));
         Assert.Equal(Bytes, CommonUtils.LoadDataFileFromStreamingAsset(Name("blob.bin")));
 
@@ -303,7 +316,7 @@ public sealed class CommonUtilsStreamingAssetTests : IDisposable
     [InlineData("../../outside.txt")] // reaches out of the folder: refused, reads as missing
     [InlineData("/etc/hostname")]
     [InlineData("")]
-    public async Task Missing_or_refused_files_fail_quietly(string file)
+    public void Missing_or_refused_files_fail_quietly(string file)
     {
         string name = file.Length == 0 || file.StartsWith('/') ? file : Name(file);
         using var log = new ThreadLogCapture();
@@ -321,6 +334,6 @@ public sealed class CommonUtilsStreamingAssetTests : IDisposable
         Assert.Null(CommonUtils.LoadDataFileFromStreamingAsset(name));
         Assert.Empty(log.Errors);
 
-        Assert.Equal("", await CommonUtils.LoadTextFileFromStreamingAssetAsync(name));
+        Assert.Equal("", ReadAsync(name));
     }
 }

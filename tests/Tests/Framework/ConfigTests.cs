@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Corvane.GameFramework;
 using Engine;
 using Xunit;
@@ -26,7 +25,7 @@ public class ConfigTests : ServiceTest
 
     T Run<T>(Task<T> task)
     {
-        Assert.True(RunUntilReal(() => task.IsCompleted));
+        Assert.True(RunUntil(() => task.IsCompleted));
         return task.GetAwaiter().GetResult();
     }
 
@@ -82,27 +81,21 @@ public class ConfigTests : ServiceTest
         WriteAsset("Shop.dat", "{ broken");
         StartWithRemote(null);
         var task = JsonHelper.ConvertJsonToConfigs<SampleRow>("Shop");
-        Assert.True(RunUntilReal(() => task.IsCompleted));
+        Assert.True(RunUntil(() => task.IsCompleted));
         Assert.True(task.IsFaulted);
     }
-
-    [DllImport("libc", SetLastError = true)]
-    static extern int mkfifo(string path, uint mode);
 
     [Fact]
     public void A_table_with_a_remote_value_still_waits_for_the_built_in_file()
     {
-        // a named pipe as the built-in file: its read cannot end before the test writes and closes it
-        if (!OperatingSystem.IsLinux()) return;
-        var path = Path.Combine(EnginePaths.StreamingAssetsPath, "Shop.dat");
-        Assert.Equal(0, mkfifo(path, 0b110_000_000));
+        WriteAsset("Shop.dat", FileTable);
         StartWithRemote(Remote("Shop", RemoteTable));
-        var pipe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite); // opening both ends does not wait
         var task = JsonHelper.ConvertJsonToConfigs<SampleRow>("Shop");
-        Host.RunFrames(30);
+        // the remote value is there at once, yet the load waits for the file's read
         Assert.False(task.IsCompleted);
-        using (pipe) pipe.Write(System.Text.Encoding.UTF8.GetBytes(FileTable));
+        Assert.Equal(1, Host.Runtime.Services.Pending);
         Assert.Equal("remote", Run(task)!.Single().Name);
+        Assert.Equal(0, Host.Runtime.Services.Pending);
     }
 
     [Fact]
@@ -155,7 +148,7 @@ public class ConfigTests : ServiceTest
         Assert.True(second.IsCompletedSuccessfully);
         Assert.Equal(0, table.Count);
         Assert.Null(table[0]);
-        Assert.True(RunUntilReal(() => first.IsCompleted));
+        Assert.True(RunUntil(() => first.IsCompleted));
         Assert.Equal(28, table.Count);
         Assert.Equal(28, table[27]!.ID);
         Assert.Null(table[28]);
@@ -177,7 +170,7 @@ public class ConfigTests : ServiceTest
         StartWithRemote(null);
         var table = new BaseConfigData<SampleRow>();
         var init = table.Initialize("Empty");
-        Assert.True(RunUntilReal(() => init.IsCompleted));
+        Assert.True(RunUntil(() => init.IsCompleted));
         Assert.NotNull(table.items);
         Assert.Equal(0, table.Count);
     }
@@ -205,7 +198,7 @@ public class ConfigTests : ServiceTest
         Assert.Equal("one", first["1"]!.Name);
         SetRemote(Remote("SampleCollection", """{"5": {"ID": 5}}"""));
         fm.FetchRemoteDataData(false);
-        Assert.True(RunUntilReal(() => fm.GetStringValueRemoteConfig("SampleCollection", "").Contains("\"5\"")));
+        Assert.True(RunUntil(() => fm.GetStringValueRemoteConfig("SampleCollection", "").Contains("\"5\"")));
         Assert.Same(first, m.GetConfig<SampleCollection>(true));
     }
 

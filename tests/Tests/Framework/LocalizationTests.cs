@@ -4,6 +4,7 @@ using Corvane.GameFramework;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
+using Tests.Engine;
 using Xunit;
 using L = Corvane.GameFramework.Localization;
 
@@ -24,7 +25,7 @@ public class LocalizationTests : ServiceTest
     {
         var loc = Service();
         start(loc);
-        Assert.True(RunUntilReal(() => loc.IsLoaded));
+        Assert.True(RunUntil(() => loc.IsLoaded));
         return loc;
     }
 
@@ -82,7 +83,7 @@ public class LocalizationTests : ServiceTest
         loc.languageChangedEvent += () => changes++;
         loc.Init();
         Assert.False(loc.IsLoaded);
-        Assert.True(RunUntilReal(() => loc.IsLoaded));
+        Assert.True(RunUntil(() => loc.IsLoaded));
         Assert.Equal(2, PlayerPrefs.GetInt(L.SAVE_LANGUAGE, -1));
         Assert.Equal(L.LANGUAGE.ES, loc.LanguageID);
         Assert.Equal("Hola", loc.GetText("HELLO"));
@@ -90,7 +91,7 @@ public class LocalizationTests : ServiceTest
 
         L.DeviceLanguage = () => "en";
         loc.Init();
-        Assert.True(RunUntilReal(() => loc.IsLoaded));
+        Assert.True(RunUntil(() => loc.IsLoaded));
         Assert.Equal(L.LANGUAGE.ES, loc.LanguageID);
         Assert.Equal(2, changes);
     }
@@ -145,7 +146,7 @@ public class LocalizationTests : ServiceTest
         loc.languageChangedEvent += () => order.Add("changed:" + loc.GetText("HELLO"));
         loc.SwitchLanguage(L.LANGUAGE.ES, () => order.Add("done"));
         Assert.Equal(2, PlayerPrefs.GetInt(L.SAVE_LANGUAGE));
-        Assert.True(RunUntilReal(() => order.Count == 2));
+        Assert.True(RunUntil(() => order.Count == 2));
         Assert.Equal(["changed:Hola", "done"], order);
     }
 
@@ -159,7 +160,7 @@ public class LocalizationTests : ServiceTest
         int changes = 0, done = 0;
         loc.languageChangedEvent += () => changes++;
         loc.SwitchLanguage(L.LANGUAGE.VI, () => done++);
-        Assert.True(RunUntilReal(() => done == 1));
+        Assert.True(RunUntil(() => done == 1));
         Assert.True(loc.IsLoaded);
         Assert.True(Log.Contains("[Version][NotFound]", LogLevel.Error));
         Assert.Equal(0, changes);
@@ -171,15 +172,18 @@ public class LocalizationTests : ServiceTest
     public void A_slow_earlier_load_cannot_bring_the_old_language_back()
     {
         UseOwnStreamingAssets();
-        // a big English table reads slower than the small Spanish one
-        WriteTables(en: string.Concat(Enumerable.Range(0, 20_000).Select(i => $"K{i}|english {i}\n")) + "HELLO|Hello\n");
+        WriteTables();
         PlayerPrefs.SetInt(L.SAVE_LANGUAGE, 0);
         var loc = Service();
+        // the English table's read (the first) takes half a second, the Spanish one a frame
+        Host.Runtime.Services = new SlowerRuns(Host.Runtime.Services, run => run == 0 ? TimeSpan.FromMilliseconds(500) : TimeSpan.Zero);
         int done = 0;
         loc.Init();
         loc.SwitchLanguage(L.LANGUAGE.ES, () => done++);
-        Assert.True(RunUntilReal(() => done == 1 && loc.IsLoaded));
-        Settle(300);
+        Assert.True(RunUntil(() => done == 1 && loc.IsLoaded, 5));
+        Assert.Equal(1, Host.Runtime.Services.Pending); // English still on its way
+        Host.RunSeconds(0.6f);
+        Assert.Equal(0, Host.Runtime.Services.Pending);
         Assert.Equal("Hola", loc.GetText("HELLO"));
         Assert.Equal(L.LANGUAGE.ES, loc.LanguageID);
     }
@@ -202,15 +206,15 @@ public class LocalizationTests : ServiceTest
         Assert.Equal("HELLO", text.Value);
 
         loc.Init();
-        Assert.True(RunUntilReal(() => text.Value == "Hello"));
+        Assert.True(RunUntil(() => text.Value == "Hello"));
         int done = 0;
         loc.SwitchLanguage(L.LANGUAGE.ES, () => done++);
-        Assert.True(RunUntilReal(() => done == 1));
+        Assert.True(RunUntil(() => done == 1));
         Assert.Equal("Hola", text.Value);
 
         binder.Enabled = false;
         loc.SwitchLanguage(L.LANGUAGE.EN, () => done++);
-        Assert.True(RunUntilReal(() => done == 2));
+        Assert.True(RunUntil(() => done == 2));
         Assert.Equal("Hola", text.Value);
         binder.Enabled = true;
         Assert.Equal("Hello", text.Value);

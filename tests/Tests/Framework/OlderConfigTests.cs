@@ -142,7 +142,7 @@ public class OlderConfigTests : ServiceTest
         var outside = new SampleTable();
         var loads = Task.WhenAll(fromCatalogue.LoadDataFromAssetPath("Text/Rows"), fromFile.LoadDataFromAssetPath("rows.json"),
             outside.LoadDataFromAssetPath("../secret.json"));
-        Assert.True(RunUntilReal(() => loads.IsCompleted));
+        Assert.True(RunUntil(() => loads.IsCompleted));
         bool[] loaded = await loads;
         Assert.Equal([true, true, false], loaded);
         Assert.Equal((7, ConfigStatus.Status.Loaded), (fromCatalogue[0]!.ID, fromCatalogue.cofStatus.status));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.Services;
@@ -7,8 +6,8 @@ namespace Tests.Framework;
 
 /// <summary>
 /// Base of the framework-service tests: a headless runtime with its own data folder, a private
-/// streaming-assets folder when a test asks for one, and the backend started for real (its worker
-/// threads included), waited for in real time rather than in a fixed number of frames.
+/// streaming-assets folder when a test asks for one, and the backend started for real; its steps
+/// answer through the headless host's scheduler, so tests wait for them in frames.
 /// </summary>
 public abstract class ServiceTest : EngineTest
 {
@@ -57,26 +56,18 @@ public abstract class ServiceTest : EngineTest
         var fm = FirebaseManager.Instance!;
         fm.Init();
         until ??= f => f.CheckFirebaseInit();
-        if (!RunUntilReal(() => until(fm))) throw new TimeoutException("the backend did not get there in time");
+        if (!RunUntil(() => until(fm))) throw new TimeoutException("the backend did not get there in time");
         return fm;
     }
 
-    /// <summary>
-    /// Steps frames until the condition holds, giving worker threads real time between frames.
-    /// The bound is generous: it only matters when something is broken.
-    /// </summary>
-    protected bool RunUntilReal(Func<bool> condition, int timeoutMs = 5000) => Host.RunUntilReal(condition, timeoutMs);
+    /// <summary>Steps frames until the condition holds; false when the frame limit came first.</summary>
+    protected bool RunUntil(Func<bool> condition, int maxFrames = 600) => Host.RunUntil(condition, maxFrames);
 
-    /// <summary>Lets a detached task (a worker's continuation) settle for a few real milliseconds of frames.</summary>
-    protected void Settle(int milliseconds = 50)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < milliseconds)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>
+    /// Steps a few frames: every stand-in service started with no delay has answered and its follow-up
+    /// has run, so what has not happened by then is not going to.
+    /// </summary>
+    protected void Settle() => Host.RunFrames(10);
 
     /// <summary>The events the analytics file holds, in order.</summary>
     protected static List<AnalyticsRecord> Events() =>

@@ -9,8 +9,8 @@ namespace Corvane.GameFramework;
 /// <summary>
 /// The game's only door to the cloud backend: starts it once, owns the readiness flags start-up
 /// polls, answers the typed remote-configuration reads (always with the caller's fallback until the
-/// backend is up) and sends every analytics event. The backend's worker-thread completions only set
-/// flags or queue their follow-up on the main-thread dispatcher; everything else runs on the main thread.
+/// backend is up) and sends every analytics event. The backend's replies end on the main thread,
+/// through the host's scheduler; they only set flags or queue their follow-up on the dispatcher.
 /// </summary>
 public class FirebaseManager : MonoSingleton<FirebaseManager>
 {
@@ -56,10 +56,10 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
         }
     }
 
-    /// <summary>Result of the dependency check; written on a worker thread.</summary>
+    /// <summary>Result of the dependency check.</summary>
     public BackendDependencyStatus dependencyStatus => (BackendDependencyStatus)_dependencyStatus;
 
-    /// <summary>Anonymous sign-in finished (successfully or not) or was not needed; written on a worker thread.</summary>
+    /// <summary>Anonymous sign-in finished (successfully or not) or was not needed.</summary>
     public bool isFinishSignIn => _isFinishSignIn;
 
     public bool IsDoneCheckDependencies => _isDoneInit;
@@ -83,7 +83,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
         }
         _initStarted = true;
         var backend = Backend;
-        // Captured here, on the main thread: the worker must hand over to this run's frame loop.
+        // Captured here: the follow-up belongs to this run's frame loop.
         var dispatcher = Runtime.Require.Dispatcher;
         backend.CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
@@ -91,7 +91,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
             _dependencyStatus = (int)status;
             if (status == BackendDependencyStatus.Available) dispatcher.Enqueue(InitializeFirebase);
             else Log.Error("Could not resolve all Firebase dependencies: " + status);
-        }, TaskScheduler.Default);
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     void InitializeFirebase()
@@ -135,7 +135,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
             else Log.Error("[Firebase] Sign in Anonymously error! " + FailureText(task));
             // a failed sign-in still counts as finished, so start-up does not wait for it
             _isFinishSignIn = true;
-        }, TaskScheduler.Default);
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     static string FailureText(Task task) =>
@@ -190,7 +190,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
             }
             else error = false;
             dispatcher.Enqueue(() => OnFetchComplete(error));
-        }, TaskScheduler.Default);
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     void OnFetchComplete(bool error)
@@ -410,7 +410,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
         {
             if (t.IsCompletedSuccessfully) LogInfo("[Firebase] ======= AppInstanceId: " + t.Result);
             else Log.Error("[Firebase] AppInstanceId: " + FailureText(t));
-        }, TaskScheduler.Default));
+        }, TaskContinuationOptions.ExecuteSynchronously));
 
     // ---------------------------------------------------------------- push messages
 

@@ -69,7 +69,8 @@ public abstract class ConfigBase<T> : DataAsset, IEnumerable<T>
             var path = EnginePaths.SafeJoin(EnginePaths.StreamingAssetsPath, assetPath ?? "");
             if (path != null && File.Exists(path))
             {
-                try { text = await File.ReadAllTextAsync(path); }
+                // through the host's scheduler: off the frame in the window, on a fixed later frame when headless
+                try { text = await Runtime.Require.Services.Run(() => File.ReadAllText(path)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("[ConfigBase]" + e.Message); }
             }
             else Log.Error($"[ConfigBase] no text asset '{assetPath}'");

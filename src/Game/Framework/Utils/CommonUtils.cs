@@ -99,7 +99,7 @@ public static class CommonUtils
     public static IEnumerator LoadTextFileFromStreamingAsset(string filePath, Action<bool, string>? callback)
     {
         using var cancel = new CancellationTokenSource();
-        var read = ReadStreamingFile(filePath, cancel.Token, static (path, token) => File.ReadAllTextAsync(path, token));
+        var read = ReadStreamingFile(filePath, cancel.Token, static path => File.ReadAllText(path));
         try
         {
             while (!read.IsCompleted) yield return null;
@@ -117,7 +117,7 @@ public static class CommonUtils
     public static IEnumerator LoadDataFileFromStreamingAsset(string filePath, Action<bool, byte[]?>? callback)
     {
         using var cancel = new CancellationTokenSource();
-        var read = ReadStreamingFile(filePath, cancel.Token, static (path, token) => File.ReadAllBytesAsync(path, token));
+        var read = ReadStreamingFile(filePath, cancel.Token, static path => File.ReadAllBytes(path));
         try
         {
             while (!read.IsCompleted) yield return null;
@@ -135,7 +135,7 @@ public static class CommonUtils
     public static async Task<string> LoadTextFileFromStreamingAssetAsync(string fileName)
     {
         var (result, text, _) = await ReadStreamingFile(fileName, CancellationToken.None,
-            static (path, token) => File.ReadAllTextAsync(path, token));
+            static path => File.ReadAllText(path));
         return result == FileReadResult.Success ? text! : "";
     }
 
@@ -176,24 +176,28 @@ public static class CommonUtils
     static string? StreamingAssetPath(string name) => EnginePaths.SafeJoin(EnginePaths.StreamingAssetsPath, name);
 
     // A missing file and an I/O failure are results, like a failed web request; anything else (a bug,
-    // cancellation) is passed on to whoever awaits the read.
-    static async Task<(FileReadResult Result, T? Value, string Error)> ReadStreamingFile<T>(
-        string name, CancellationToken token, Func<string, CancellationToken, Task<T>> read) where T : class
+    // cancellation) is passed on to whoever awaits the read. The read goes through the host's
+    // scheduler: off the frame in the window, on a fixed later frame when headless.
+    static Task<(FileReadResult Result, T? Value, string Error)> ReadStreamingFile<T>(
+        string name, CancellationToken token, Func<string, T> read) where T : class
     {
         var path = StreamingAssetPath(name);
-        if (path == null) return (FileReadResult.NotFound, null, "refused file name: " + name);
-        try
+        if (path == null) return Task.FromResult<(FileReadResult, T?, string)>((FileReadResult.NotFound, null, "refused file name: " + name));
+        return Runtime.Require.Services.Run<(FileReadResult, T?, string)>(() =>
         {
-            return (FileReadResult.Success, await read(path, token).ConfigureAwait(false), "");
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return (FileReadResult.NotFound, null, e.Message);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (FileReadResult.ReadError, null, e.Message);
-        }
+            try
+            {
+                return (FileReadResult.Success, read(path), "");
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return (FileReadResult.NotFound, null, e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return (FileReadResult.ReadError, null, e.Message);
+            }
+        }, cancel: token);
     }
 
     // ----- curves, maps and draws -----

@@ -1,0 +1,158 @@
+using Engine;
+using Xunit;
+
+namespace Tests.Engine;
+
+/// <summary>
+/// A scheduler that adds time to chosen runs of another (by the order they were started in), so a
+/// test can make one reply slower than the next without waiting in real time.
+/// </summary>
+sealed class SlowerRuns(ServiceScheduler inner, Func<int, TimeSpan> extra) : ServiceScheduler
+{
+    int _started;
+
+    public override Task<T> Run<T>(Func<T> work, TimeSpan latency = default, CancellationToken cancel = default) =>
+        inner.Run(work, latency + extra(_started++), cancel);
+
+    public override int Pending => inner.Pending;
+    internal override void CompleteDue() => inner.CompleteDue();
+    internal override void Clear() => inner.Clear();
+}
+
+public class ServiceSchedulerTests : EngineTest
+{
+    ServiceScheduler Services => Host.Runtime.Services;
+
+    static T Value<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully);
+        return task.GetAwaiter().GetResult();
+    }
+
+    [Fact]
+    public void TheHeadlessHostsRunsEndOnTheMainThreadAfterTheirLatencyInRealFrameTimeNeverInTheSameFrame()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        int ranOn = -1, ranAtFrame = -1;
+        var quick = Services.Run(() => { ranOn = Environment.CurrentManagedThreadId; ranAtFrame = Time.FrameCount; return 7; });
+        var slow = Services.Run(() => 8, TimeSpan.FromMilliseconds(100));
+        Assert.False(quick.IsCompleted);
+        Time.TimeScale = 0f; // a paused game does not hold services up
+        Host.Step();
+        Assert.Equal((7, main, 1), (Value(quick), ranOn, ranAtFrame));
+        Host.RunFrames(4);  // 83 ms
+        Assert.False(slow.IsCompleted);
+        Host.RunFrames(2);  // 100 ms
+        Assert.Equal(8, Value(slow));
+        Assert.Equal(0, Services.Pending);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, "a,b,c")]        // due together: in the order started
+    [InlineData(new[] { 50, 0, 20 }, "b,c,a")]       // by due time, even when all fall in one frame
+    [InlineData(new[] { 30, 30, 10 }, "c,a,b")]
+    public void RunsEndInTheOrderOfTheirDueTimeThenOfTheirStart(int[] latencies, string expected)
+    {
+        var order = new List<string>();
+        for (int i = 0; i < latencies.Length; i++)
+        {
+            string name = ((char)('a' + i)).ToString();
+            Services.Run(() => order.Add(name), TimeSpan.FromMilliseconds(latencies[i]));
+        }
+        Host.FrameDelta = 0.1f; // one long frame: all due at once
+        Host.Step();
+        Assert.Equal(expected, string.Join(",", order));
+    }
+
+    [Fact]
+    public void FailuresAndCancellationsEndTheTaskAsSuch()
+    {
+        using var cancel = new CancellationTokenSource();
+        int ran = 0;
+        var failed = Services.Run<int>(() => throw new IOException("disk"));
+        var refused = Services.Run<int>(() => throw new OperationCanceledException("gave up"));
+        var dropped = Services.Run(() => ran++, TimeSpan.FromMilliseconds(50), cancel.Token);
+        Host.Step();
+        cancel.Cancel();
+        Host.RunFrames(5);
+        Assert.IsType<IOException>(failed.Exception!.InnerException);
+        Assert.True(refused.IsCanceled);
+        Assert.True(dropped.IsCanceled);
+        Assert.Equal(0, ran);
+    }
+
+    [Fact]
+    public void ARunStartedByAReplyWaitsForTheNextFrameAndAContinuationRunsInTheReplysFrame()
+    {
+        var frames = new List<int>();
+        Services.Run(() => frames.Add(Time.FrameCount))
+            .ContinueWith(_ => Services.Run(() => frames.Add(Time.FrameCount)), TaskContinuationOptions.ExecuteSynchronously);
+        Host.RunFrames(3);
+        Assert.Equal([1, 2], frames);
+    }
+
+    [Fact]
+    public void AShutDownRuntimeDropsItsRuns()
+    {
+        var run = Services.Run(() => 1);
+        Host.Dispose();
+        using var next = HeadlessHost.Start();
+        next.RunFrames(3);
+        Assert.False(run.IsCompleted);
+        Assert.Equal(0, next.Runtime.Services.Pending);
+    }
+
+    [Fact]
+    public void AWrappedSchedulerCanMakeOneReplySlower()
+    {
+        Host.Runtime.Services = new SlowerRuns(Services, run => run == 0 ? TimeSpan.FromSeconds(1) : TimeSpan.Zero);
+        var first = Services.Run(() => "first");
+        var second = Services.Run(() => "second");
+        Host.RunFrames(2);
+        Assert.Equal((false, true), (first.IsCompleted, second.IsCompleted));
+        Host.RunSeconds(1);
+        Assert.Equal("first", Value(first));
+    }
+
+    [Theory]
+    [InlineData("10.0.0.1", 3000, 3, 40)]   // answered in 40 ms: on the third frame
+    [InlineData("", 100, 6, null)]          // nothing to ping: no answer, once the time-out is over
+    [InlineData("10.0.0.1", 20, 2, null)]   // a time-out shorter than the answer
+    public void TheHeadlessNetworkAnswersPingsAfterAFixedTime(string address, int timeoutMs, int frames, int? roundTrip)
+    {
+        using var ping = global::Engine.Services.PingService.Start(address, timeoutMs);
+        Host.RunFrames(frames - 1);
+        Assert.False(ping.IsDone);
+        Host.Step();
+        Assert.True(ping.IsDone);
+        Assert.Equal(roundTrip, ping.RoundTripMs);
+        Assert.True(AppInfo.IsInternetReachable());
+    }
+
+    // ---- a real worker: the thread is the point ----
+
+    [Fact]
+    public void TheWindowHostsSchedulerWorksOnAPoolThreadAndEndsOnTheMainThread()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        var threads = new ThreadServiceScheduler(Host.Runtime.Dispatcher);
+        int workedOn = -1, endedOn = -1;
+        using var worked = new ManualResetEventSlim();
+        var run = threads.Run(() =>
+        {
+            workedOn = Environment.CurrentManagedThreadId;
+            worked.Set();
+            return 5;
+        });
+        var ended = run.ContinueWith(_ => endedOn = Environment.CurrentManagedThreadId, TaskContinuationOptions.ExecuteSynchronously);
+        Assert.True(worked.Wait(TimeSpan.FromSeconds(10)));
+        // the reply is queued for the main thread right after the work; give the worker that moment
+        Assert.True(SpinWait.SpinUntil(() => Host.Runtime.Dispatcher.Pending > 0, TimeSpan.FromSeconds(10)));
+        Assert.False(run.IsCompleted);
+        Host.Step();
+        Assert.Equal((5, main), (Value(run), endedOn));
+        Assert.NotEqual(main, workedOn);
+        Assert.True(ended.IsCompleted);
+        Assert.Equal(0, threads.Pending);
+    }
+}
