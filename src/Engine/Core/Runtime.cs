@@ -434,7 +434,7 @@ public sealed class Runtime
         Broadcast("OnApplicationFocus", c => c.OnApplicationFocus(focused));
     }
 
-    /// <summary>Runs the quit callbacks once; the host then stops stepping frames.</summary>
+    /// <summary>Runs the quit callbacks once and lets service work already asked for finish; the host then stops stepping frames.</summary>
     public void Quit()
     {
         if (IsQuitting) return;
@@ -442,7 +442,13 @@ public sealed class Runtime
         Broadcast("OnApplicationQuit", c => c.OnApplicationQuit());
         try { PlayerPrefs.Save(); }
         catch (Exception e) { Log.Exception(e, "[Runtime] saving preferences on quit"); }
+        // the quit's uploads must not be lost with the process
+        try { _services.FinishPending(QuitServiceLimit); }
+        catch (Exception e) { Log.Exception(e, "[Runtime] finishing service work on quit"); }
     }
+
+    /// <summary>How long quitting waits, at most, for service work already under way on workers.</summary>
+    public static readonly TimeSpan QuitServiceLimit = TimeSpan.FromSeconds(2);
 
     /// <summary>Asks the host to close the app as the player would (pause, then quit).</summary>
     public void RequestQuit() => QuitRequested = true;

@@ -38,6 +38,13 @@ public abstract class ServiceScheduler
     /// <summary>The runtime stopped: runs not ended are dropped and never end.</summary>
     internal virtual void Clear() { }
 
+    /// <summary>
+    /// The app is quitting: work already asked for (the quit's uploads and saves) is done now, or given
+    /// up to <paramref name="limit"/> of real time on its worker, as a process lets its workers end
+    /// before it exits. Their tasks end on the main thread only if frames still run.
+    /// </summary>
+    internal virtual void FinishPending(TimeSpan limit) { }
+
     private protected static void Finish<T>(TaskCompletionSource<T> tcs, Func<T> work, CancellationToken cancel)
     {
         if (cancel.IsCancellationRequested)
@@ -58,7 +65,7 @@ public abstract class ServiceScheduler
 public sealed class ThreadServiceScheduler : ServiceScheduler
 {
     readonly MainThreadDispatcher _dispatcher;
-    int _pending;
+    int _pending, _working;
 
     public ThreadServiceScheduler(MainThreadDispatcher dispatcher) => _dispatcher = dispatcher;
 
@@ -69,6 +76,7 @@ public sealed class ThreadServiceScheduler : ServiceScheduler
         ArgumentNullException.ThrowIfNull(work);
         var tcs = new TaskCompletionSource<T>();
         Interlocked.Increment(ref _pending);
+        Interlocked.Increment(ref _working);
         _ = Task.Run(async () =>
         {
             T result = default!;
@@ -80,6 +88,7 @@ public sealed class ThreadServiceScheduler : ServiceScheduler
                 result = work();
             }
             catch (Exception e) { error = e; }
+            Interlocked.Decrement(ref _working);
             _dispatcher.Enqueue(() =>
             {
                 Interlocked.Decrement(ref _pending);
@@ -90,6 +99,8 @@ public sealed class ThreadServiceScheduler : ServiceScheduler
         }, CancellationToken.None);
         return tcs.Task;
     }
+
+    internal override void FinishPending(TimeSpan limit) => SpinWait.SpinUntil(() => Volatile.Read(ref _working) == 0, limit);
 }
 
 /// <summary>
@@ -157,5 +168,19 @@ public sealed class FrameServiceScheduler : ServiceScheduler
     {
         _waiting.Clear();
         _due.Clear();
+    }
+
+    internal override void FinishPending(TimeSpan limit)
+    {
+        // in due order, with what their replies start in turn; bounded, so a reply that always asks
+        // again cannot hold the close for ever
+        for (int round = 0; round < 64 && _waiting.Count > 0; round++)
+        {
+            _due.AddRange(_waiting);
+            _waiting.Clear();
+            _due.Sort(ByDueThenStart);
+            foreach (var j in _due) j.Finish();
+            _due.Clear();
+        }
     }
 }

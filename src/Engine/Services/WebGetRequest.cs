@@ -4,7 +4,7 @@ namespace Engine.Services;
 
 /// <summary>
 /// One HTTP GET of a small text, polled from the main thread: its progress, whether it is done, and
-/// then its text or its error. The request runs on a worker thread; only http and https addresses are
+/// then its text or its error. The request runs through the host's scheduler; only http and https addresses are
 /// asked, a reply larger than <see cref="MaxBytes"/> fails, and the whole request ends after the time-out.
 /// </summary>
 public sealed class WebGetRequest
@@ -43,7 +43,9 @@ public sealed class WebGetRequest
             request.Finish(false, "", "not an http or https address");
             return request;
         }
-        Task.Run(() => request.Run(uri, timeoutMs));
+        // through the host's scheduler: on a worker in the window; headless, the request is made on a
+        // fixed later frame (which waits for the answer), so the run does not depend on how fast it came
+        _ = Runtime.Require.Services.Run(() => Task.Run(() => request.Run(uri, timeoutMs)).GetAwaiter().GetResult());
         return request;
     }
 

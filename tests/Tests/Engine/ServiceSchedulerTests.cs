@@ -103,6 +103,18 @@ public class ServiceSchedulerTests : EngineTest
     }
 
     [Fact]
+    public void QuittingDoesTheWorkAlreadyAskedForInItsOrder()
+    {
+        var done = new List<string>();
+        Services.Run(() => done.Add("late"), TimeSpan.FromSeconds(30));
+        Services.Run(() => done.Add("soon"), TimeSpan.FromSeconds(1))
+            .ContinueWith(_ => Services.Run(() => done.Add("asked by a reply")), TaskContinuationOptions.ExecuteSynchronously);
+        Host.CloseApp();
+        Assert.Equal(["soon", "late", "asked by a reply"], done);
+        Assert.Equal(0, Services.Pending);
+    }
+
+    [Fact]
     public void AWrappedSchedulerCanMakeOneReplySlower()
     {
         Host.Runtime.Services = new SlowerRuns(Services, run => run == 0 ? TimeSpan.FromSeconds(1) : TimeSpan.Zero);

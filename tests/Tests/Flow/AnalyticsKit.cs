@@ -40,7 +40,7 @@ public abstract class AnalyticsKit : ServiceTest
         Gm.SetUserId(UserId);
         var fm = FirebaseManager.Instance!;
         fm.Init();
-        if (!App.RunUntilReal(fm.CheckFirebaseInit)) throw new TimeoutException("the backend did not come up");
+        if (!App.RunUntil(fm.CheckFirebaseInit)) throw new TimeoutException("the backend did not come up");
         if (FirstOpen == 0) FirstOpen = (int)WallTime.UnixSeconds;
         AnalyticsHelper.SetFirstOpenTimestamp(FirstOpen);
         if (initTracking) TrackingHistoryHelper.Instance.Init();

@@ -35,7 +35,7 @@ public class AnalyticsStartupTests : ServiceTest
             GameServices.Start(null);
             GameScenes.Register(host.Runtime);
             host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
-            Assert.True(host.RunUntilReal(() => GameMaster.Instance is { UserID.Length: > 0 } && TrackingHistoryHelper.Instance.IsInitialize));
+            Assert.True(host.RunUntil(() => GameMaster.Instance is { UserID.Length: > 0 } && TrackingHistoryHelper.Instance.IsInitialize));
             host.RunFrames(5);
         }
 

@@ -45,7 +45,7 @@ public abstract class CloudFixture : EngineTest
 
     /// <summary>Steps frames until every database request is answered and the condition holds.</summary>
     protected void Settle(Func<bool>? condition = null) =>
-        Assert.True(Host.RunUntilReal(() => Db.Pending == 0 && (condition?.Invoke() ?? true)), "the database did not settle");
+        Assert.True(Host.RunUntil(() => Db.Pending == 0 && (condition?.Invoke() ?? true)), "the database did not settle");
 
     protected void Fetch(string id = Id)
     {
@@ -488,7 +488,7 @@ public sealed class CloudPathTests : CloudFixture
         Profile.CurrentLevel = 12;
         Sync.FetchOnlineData(Id, Profile);
         Settle(Sync.IsFetchedData);
-        Assert.True(Host.RunUntilReal(() => server.Requests > 0 && Log.Contains("[GetCountryCode]======Success?")));
+        Assert.True(Host.RunUntil(() => server.Requests > 0 && Log.Contains("[GetCountryCode]======Success?")));
         Host.RunFrames(2);
         Assert.Equal(taken ? "leaderboards/VN/" + Id : "", Sync.localPath);
         Assert.Equal(taken ? "VN" : null, Profile.CountryCode);
@@ -561,7 +561,8 @@ public sealed class LoopbackJsonServer : IDisposable
             }
             catch (System.Net.HttpListenerException) when (attempt < 10) { }
         }
-        _ = Serve();
+        // off the frame loop's context: the game may wait for the reply on the main thread
+        _ = Task.Run(Serve);
     }
 
     public string Url { get; private set; } = "";

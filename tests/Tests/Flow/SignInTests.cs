@@ -18,11 +18,11 @@ public sealed class SignInTests : CloudFixture
         _backend = new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
         _backend.enableFirebaseRemoteConfig = false;
         _backend.Init();
-        Assert.True(Host.RunUntilReal(() => _backend.CheckFirebaseInit()));
+        Assert.True(Host.RunUntil(() => _backend.CheckFirebaseInit()));
         _auth = new GameObject("CorvaneAuthen").AddComponent<CorvaneAuthen>();
         _chooser = new GameObject("AccountChooser").AddComponent<AccountChooser>();
         new GameObject("FacebookManager").AddComponent<FacebookManager>();
-        Assert.True(Host.RunUntilReal(() => FacebookSdk.DefaultInstance.IsInitialized));
+        Assert.True(Host.RunUntil(() => FacebookSdk.DefaultInstance.IsInitialized));
         Requests.Clear();
     }
 
@@ -41,7 +41,7 @@ public sealed class SignInTests : CloudFixture
     {
         var signIn = _auth.SignInWithGoogle();
         TapChooser(choice);
-        Assert.True(Host.RunUntilReal(() => signIn.IsCompleted));
+        Assert.True(Host.RunUntil(() => signIn.IsCompleted));
         return Answer(signIn)!;
     }
 
@@ -65,7 +65,7 @@ public sealed class SignInTests : CloudFixture
     {
         var signIn = _auth.SignInWithGoogle();
         TapChooser(AccountChooser.CancelName);
-        Assert.True(Host.RunUntilReal(() => signIn.IsCompleted));
+        Assert.True(Host.RunUntil(() => signIn.IsCompleted));
         Assert.Null(Answer(signIn));
         Assert.False(_auth.IsGoogleLoggedIn());
         Assert.True(Log.Contains("======User cancel?=====", LogLevel.Warning));
@@ -79,7 +79,7 @@ public sealed class SignInTests : CloudFixture
     {
         var before = _backend.Backend.Auth.CurrentUser;
         var signIn = _backend.Backend.Auth.SignInWithGoogleIdTokenAsync(token);
-        Assert.True(Host.RunUntilReal(() => signIn.IsCompleted));
+        Assert.True(Host.RunUntil(() => signIn.IsCompleted));
         Assert.True(signIn.IsFaulted);
         Assert.Equal(before, _backend.Backend.Auth.CurrentUser);
         Assert.Null(_backend.Backend.Auth.VerifiedUser);
@@ -95,7 +95,7 @@ public sealed class SignInTests : CloudFixture
 
         var fbLogin = _auth.SignInWithFacebook();
         TapChooser(AccountChooser.NewAccountName);
-        Assert.True(Host.RunUntilReal(() => fbLogin.IsCompleted));
+        Assert.True(Host.RunUntil(() => fbLogin.IsCompleted));
         var fbUser = Answer(fbLogin)!.UserId;
         Store.SetJson("linkers/" + fbUser, "\"fbdata0001\"");
         var viaSocial = _auth.GetLinkedDataID();
@@ -151,7 +151,7 @@ public sealed class SignInTests : CloudFixture
     {
         var user = SignInGoogle();
         var anon = _auth.RequestSignInAnonymous();
-        Assert.True(Host.RunUntilReal(() => anon.IsCompleted));
+        Assert.True(Host.RunUntil(() => anon.IsCompleted));
         Assert.Equal(user, _backend.Backend.Auth.CurrentUser);
     }
 
@@ -178,7 +178,7 @@ public sealed class SignInProviderTests : CloudFixture
         var backend = new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
         backend.enableFirebaseRemoteConfig = false;
         backend.Init();
-        Assert.True(Host.RunUntilReal(() => backend.CheckFirebaseInit()));
+        Assert.True(Host.RunUntil(() => backend.CheckFirebaseInit()));
         var auth = new GameObject("CorvaneAuthen").AddComponent<CorvaneAuthen>();
         Requests.Clear();
         Assert.Equal(google, auth.IsGoogleLoggedIn());

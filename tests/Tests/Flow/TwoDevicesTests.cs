@@ -34,7 +34,7 @@ public sealed class TwoDevicesTests : EngineTest
         var sync = new GameObject("GameOnlineData").AddComponent<GameOnlineData>();
         var auth = new GameObject("CorvaneAuthen").AddComponent<CorvaneAuthen>();
         var chooser = new GameObject("AccountChooser").AddComponent<AccountChooser>();
-        Assert.True(host.RunUntilReal(backend.CheckFirebaseInit));
+        Assert.True(host.RunUntil(backend.CheckFirebaseInit));
         return new Device(gm, sync, auth, chooser);
     }
 
@@ -50,7 +50,7 @@ public sealed class TwoDevicesTests : EngineTest
     {
         var signIn = d.Auth.SignInWithGoogle();
         Choose(host, d.Chooser, buttonPrefix);
-        Assert.True(host.RunUntilReal(() => signIn.IsCompleted));
+        Assert.True(host.RunUntil(() => signIn.IsCompleted));
         return Result(signIn)!;
     }
 
@@ -60,7 +60,7 @@ public sealed class TwoDevicesTests : EngineTest
     {
         var signIn = AccountLinking.SignInWithGoogleAndLink();
         Choose(host, d.Chooser, buttonPrefix);
-        Assert.True(host.RunUntilReal(() => signIn.IsCompleted));
+        Assert.True(host.RunUntil(() => signIn.IsCompleted));
         Assert.True(Result(signIn));
     }
 
@@ -74,14 +74,14 @@ public sealed class TwoDevicesTests : EngineTest
         profile.InGameCurrency = 480;
         first.Gm.SetDataID("phoneone0001");
         first.Sync.FetchOnlineData("phoneone0001", profile);
-        Assert.True(Host.RunUntilReal(first.Sync.IsFetchedData));
+        Assert.True(Host.RunUntil(first.Sync.IsFetchedData));
         SignInAndLink(Host, first, AccountChooser.NewAccountName);
         var account = profile.GoogleId;
         Assert.False(string.IsNullOrEmpty(account));
         profile.InGameCurrency = 500;
         Host.CloseApp();
         // the quit's upload reaches the file before the phone is put away
-        Assert.True(Host.RunUntilReal(() =>
+        Assert.True(Host.RunUntil(() =>
         {
             using var file = new JsonTreeStore(_sharedDb);
             return file.GetJson("users/phoneone0001/g") == "500" && file.GetJson("linkers/" + account) == "\"phoneone0001\"";
@@ -96,7 +96,7 @@ public sealed class TwoDevicesTests : EngineTest
         var second = Boot(host);
         second.Gm.SetDataID("phonetwo0002");
         second.Sync.FetchOnlineData("phonetwo0002", second.Gm.GetUserProfile());
-        Assert.True(host.RunUntilReal(second.Sync.IsFetchedData));
+        Assert.True(host.RunUntil(second.Sync.IsFetchedData));
         Assert.Equal(0, second.Gm.GetUserProfile().CurrentLevel);
 
         SignInAndLink(host, second, AccountChooser.AccountPrefix);

@@ -186,6 +186,8 @@ public class AppShellTests : EngineTest
     [Fact]
     public void The_app_opens_on_the_loading_screen_and_moves_on_to_the_first_level()
     {
+        // a network whose pings go unanswered: the start waits out the connectivity check behind the loading screen
+        using var net = new Tests.Flow.FakeNetwork();
         ShellScenes.Register(Host.Runtime);
         Assert.Equal(ShellScenes.Startup, GameScenes.FirstScene);
         Host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);

@@ -132,7 +132,7 @@ public sealed class RealtimeDatabase : IDisposable
         lock (_gate) _queue.Enqueue(request);
         Interlocked.Increment(ref _pending);
         if (step.DelayMs < 0) return new TaskCompletionSource<T>().Task;
-        return ServiceRuns.Run(() =>
+        return Runtime.Require.Services.Run(() =>
         {
             WorkThrough(request, step.Fail);
             request.Error?.Throw();

@@ -15,7 +15,7 @@ public sealed partial class AuthService
         _backend.EnsureStarted("authentication");
         var path = FilePath;
         var step = CloudBackend.Simulation.SignIn;
-        return ServiceRuns.Run(() =>
+        return Runtime.Require.Services.Run(() =>
         {
             if (step.Fail) throw new BackendException("sign-in refused (simulated)");
             var accounts = SignInAccounts.Current;

@@ -33,7 +33,7 @@ public sealed class FacebookSdk
     /// <summary>Initialises the SDK; the callback runs once it is ready, on a later frame.</summary>
     public async void Init(Action? onInitComplete = null)
     {
-        await ServiceRuns.Run(() => true, TimeSpan.Zero);
+        await Runtime.Require.Services.Run(() => true, TimeSpan.Zero);
         IsInitialized = true;
         try { onInitComplete?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "[FacebookSdk] initialisation callback"); }
@@ -70,7 +70,7 @@ public sealed class FacebookSdk
             if (!choice.Cancelled)
             {
                 var account = choice.Account ?? accounts.Create(Provider);
-                var token = await ServiceRuns.Run(() => accounts.IssueToken(account), TimeSpan.Zero);
+                var token = await Runtime.Require.Services.Run(() => accounts.IssueToken(account), TimeSpan.Zero);
                 _token = new FacebookAccessToken(account.Id, token);
                 _loaded = true;
                 Save();

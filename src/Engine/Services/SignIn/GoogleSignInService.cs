@@ -35,7 +35,7 @@ public sealed class GoogleSignInService
         if (choice.Cancelled) throw new SignInException("the player cancelled the sign-in");
         var account = choice.Account ?? accounts.Create(Provider);
         // the token is made where the provider would make it: off the main thread, answered later
-        var token = await ServiceRuns.Run(() => config.RequestIdToken ? accounts.IssueToken(account) : null, TimeSpan.Zero);
+        var token = await Runtime.Require.Services.Run(() => config.RequestIdToken ? accounts.IssueToken(account) : null, TimeSpan.Zero);
         CurrentUser = new GoogleSignInUser(account.Id, account.Name, token);
         return CurrentUser;
     }
