@@ -161,7 +161,7 @@ public class AdNetworkTests : EngineTest
         ad.ShowAd();
         Assert.True(ad.IsPlaying);
         Host.RunSeconds(2.1f);
-        Assert.True(Host.RunUntilReal(() => { lock (listener.Calls) return listener.Calls.Count == 2; }));
+        Assert.True(RealThreadWait.StepUntil(Host, () => { lock (listener.Calls) return listener.Calls.Count == 2; }));
 
         Assert.Equal(new[] { "finished" }, closed);
         lock (listener.Calls)

@@ -244,13 +244,7 @@ public class BackendTests : ServiceTest
         FirebaseManager.onCheckFirebaseDependencyFinish += _ => toldOn = Environment.CurrentManagedThreadId;
         var fm = FirebaseManager.Instance!;
         fm.Init();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!fm.CheckFirebaseInit() && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(fm.CheckFirebaseInit());
+        Assert.True(RealThreadWait.StepUntil(Host, fm.CheckFirebaseInit));
         Assert.Equal(main, toldOn);
         Assert.Equal(28, fm.GetUserID().Length);
     }
