@@ -30,7 +30,7 @@ public class ServiceSchedulerTests : EngineTest
     }
 
     [Fact]
-    public void TheHeadlessHostsRunsEndOnTheMainThreadAfterTheirLatencyInRealFrameTimeNeverInTheSameFrame()
+    public void The_headless_hosts_runs_end_on_the_main_thread_after_their_latency_in_real_frame_time_never_in_the_same_frame()
     {
         int main = Environment.CurrentManagedThreadId;
         int ranOn = -1, ranAtFrame = -1;
@@ -51,7 +51,7 @@ public class ServiceSchedulerTests : EngineTest
     [InlineData(new[] { 0, 0, 0 }, "a,b,c")]        // due together: in the order started
     [InlineData(new[] { 50, 0, 20 }, "b,c,a")]       // by due time, even when all fall in one frame
     [InlineData(new[] { 30, 30, 10 }, "c,a,b")]
-    public void RunsEndInTheOrderOfTheirDueTimeThenOfTheirStart(int[] latencies, string expected)
+    public void Runs_end_in_the_order_of_their_due_time_then_of_their_start(int[] latencies, string expected)
     {
         var order = new List<string>();
         for (int i = 0; i < latencies.Length; i++)
@@ -65,7 +65,7 @@ public class ServiceSchedulerTests : EngineTest
     }
 
     [Fact]
-    public void FailuresAndCancellationsEndTheTaskAsSuch()
+    public void Failures_and_cancellations_end_the_task_as_such()
     {
         using var cancel = new CancellationTokenSource();
         int ran = 0;
@@ -82,7 +82,7 @@ public class ServiceSchedulerTests : EngineTest
     }
 
     [Fact]
-    public void ARunStartedByAReplyWaitsForTheNextFrameAndAContinuationRunsInTheReplysFrame()
+    public void A_run_started_by_a_reply_waits_for_the_next_frame_and_a_continuation_runs_in_the_replys_frame()
     {
         var frames = new List<int>();
         Services.Run(() => frames.Add(Time.FrameCount))
@@ -92,7 +92,7 @@ public class ServiceSchedulerTests : EngineTest
     }
 
     [Fact]
-    public void AShutDownRuntimeDropsItsRuns()
+    public void A_shut_down_runtime_drops_its_runs()
     {
         var run = Services.Run(() => 1);
         Host.Dispose();
@@ -103,7 +103,7 @@ public class ServiceSchedulerTests : EngineTest
     }
 
     [Fact]
-    public void QuittingDoesTheWorkAlreadyAskedForInItsOrder()
+    public void Quitting_does_the_work_already_asked_for_in_its_order()
     {
         var done = new List<string>();
         Services.Run(() => done.Add("late"), TimeSpan.FromSeconds(30));
@@ -115,7 +115,7 @@ public class ServiceSchedulerTests : EngineTest
     }
 
     [Fact]
-    public void AWrappedSchedulerCanMakeOneReplySlower()
+    public void A_wrapped_scheduler_can_make_one_reply_slower()
     {
         Host.Runtime.Services = new SlowerRuns(Services, run => run == 0 ? TimeSpan.FromSeconds(1) : TimeSpan.Zero);
         var first = Services.Run(() => "first");
@@ -130,7 +130,7 @@ public class ServiceSchedulerTests : EngineTest
     [InlineData("10.0.0.1", 3000, 3, 40)]   // answered in 40 ms: on the third frame
     [InlineData("", 100, 6, null)]          // nothing to ping: no answer, once the time-out is over
     [InlineData("10.0.0.1", 20, 2, null)]   // a time-out shorter than the answer
-    public void TheHeadlessNetworkAnswersPingsAfterAFixedTime(string address, int timeoutMs, int frames, int? roundTrip)
+    public void The_headless_network_answers_pings_after_a_fixed_time(string address, int timeoutMs, int frames, int? roundTrip)
     {
         using var ping = global::Engine.Services.PingService.Start(address, timeoutMs);
         Host.RunFrames(frames - 1);
@@ -144,7 +144,7 @@ public class ServiceSchedulerTests : EngineTest
     // ---- a real worker: the thread is the point ----
 
     [Fact]
-    public void TheWindowHostsSchedulerWorksOnAPoolThreadAndEndsOnTheMainThread()
+    public void The_window_hosts_scheduler_works_on_a_pool_thread_and_ends_on_the_main_thread()
     {
         int main = Environment.CurrentManagedThreadId;
         var threads = new ThreadServiceScheduler(Host.Runtime.Dispatcher);
