@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Corvane.GameFramework;
 using Engine;
@@ -14,7 +13,7 @@ namespace Benchmarks;
 [MemoryDiagnoser]
 public class AnalyticsBenchmarks
 {
-    Runtime _runtime = null!;
+    HeadlessHost _host = null!;
     string _dataDir = "";
     int _level = 1;
 
@@ -26,7 +25,7 @@ public class AnalyticsBenchmarks
         Directory.CreateDirectory(_dataDir);
         EnginePaths.DataDir = _dataDir;
         PlayerPrefs.Configure(_dataDir);
-        _runtime = Runtime.Start();
+        _host = HeadlessHost.Start();
         var go = new GameObject("Services");
         var gm = go.AddComponent<GameMaster>();
         go.AddComponent<TimerHandler>();
@@ -34,13 +33,8 @@ public class AnalyticsBenchmarks
         gm.SetUserId("benchplayer0001");
         var backend = FirebaseManager.Instance!;
         backend.Init();
-        var watch = Stopwatch.StartNew();
-        while (!backend.CheckFirebaseInit())
-        {
-            if (watch.ElapsedMilliseconds > 10_000) throw new InvalidOperationException("the backend did not come up");
-            _runtime.Frame(1f / 60f);
-            Thread.Sleep(1);
-        }
+        // the backend's stand-in answers in frames under the headless host
+        if (!_host.RunUntil(backend.CheckFirebaseInit, 600)) throw new InvalidOperationException("the backend did not come up");
         AnalyticsHelper.SetFirstOpenTimestamp((int)WallTime.UnixSeconds);
         TrackingHistoryHelper.Instance.Init();
     }
@@ -48,7 +42,7 @@ public class AnalyticsBenchmarks
     [GlobalCleanup]
     public void CleanUp()
     {
-        _runtime.Shutdown();
+        _host.Dispose();
         try { Directory.Delete(_dataDir, true); }
         catch (IOException) { }
     }
