@@ -56,12 +56,12 @@ public sealed class TwoDevicesTests : EngineTest
 
     static T Result<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
-    static void SignInAndLink(HeadlessHost host, Device d, string buttonPrefix)
+    static void SignInAndLink(HeadlessHost host, Device d, string buttonPrefix, SignInOutcome expected)
     {
         var signIn = AccountLinking.SignInWithGoogleAndLink();
         Choose(host, d.Chooser, buttonPrefix);
         Assert.True(host.RunUntil(() => signIn.IsCompleted));
-        Assert.True(Result(signIn));
+        Assert.Equal(expected, Result(signIn));
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class TwoDevicesTests : EngineTest
         first.Gm.SetDataID("phoneone0001");
         first.Sync.FetchOnlineData("phoneone0001", profile);
         Assert.True(Host.RunUntil(first.Sync.IsFetchedData));
-        SignInAndLink(Host, first, AccountChooser.NewAccountName);
+        SignInAndLink(Host, first, AccountChooser.NewAccountName, SignInOutcome.Linked);
         var account = profile.GoogleId;
         Assert.False(string.IsNullOrEmpty(account));
         profile.InGameCurrency = 500;
@@ -99,7 +99,7 @@ public sealed class TwoDevicesTests : EngineTest
         Assert.True(host.RunUntil(second.Sync.IsFetchedData));
         Assert.Equal(0, second.Gm.GetUserProfile().CurrentLevel);
 
-        SignInAndLink(host, second, AccountChooser.AccountPrefix);
+        SignInAndLink(host, second, AccountChooser.AccountPrefix, SignInOutcome.Switched);
         var switched = second.Gm.GetUserProfile();
         Assert.Equal("phoneone0001", second.Gm.DataID);
         Assert.Equal(6, switched.CurrentLevel);

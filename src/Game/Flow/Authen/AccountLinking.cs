@@ -3,6 +3,17 @@ using Engine.Services;
 
 namespace Corvane.Auth;
 
+/// <summary>How a sign-in from a button ended.</summary>
+public enum SignInOutcome
+{
+    Cancelled,
+    Failed,
+    /// <summary>Signed in; this phone's progress is the account's (newly linked, or it was already).</summary>
+    Linked,
+    /// <summary>Signed in; the account's linked progress replaced this phone's.</summary>
+    Switched,
+}
+
 /// <summary>
 /// Signing in with Google from a button: the account's linked progress replaces this phone's
 /// (the account switch), or, when the account has none yet, this phone's data id becomes its link.
@@ -12,25 +23,26 @@ public static class AccountLinking
     /// <summary>How long, in frame time, the switch waits for the new account's cloud copy.</summary>
     public const int SwitchWaitMs = 5000;
 
-    /// <summary>True when the player is signed in with Google afterwards.</summary>
-    public static async Task<bool> SignInWithGoogleAndLink()
+    public static async Task<SignInOutcome> SignInWithGoogleAndLink()
     {
         var auth = CorvaneAuthen.Instance;
         var gm = GameMaster.Instance;
-        if (auth == null || gm == null) return false;
+        if (auth == null || gm == null) return SignInOutcome.Failed;
         BackendUser? user;
         try { user = await auth.SignInWithGoogle(); }
         catch (Exception e) when (e is BackendException or SignInException)
         {
             Log.Warning("[Auth] Google sign-in failed: " + e.Message);
-            return false;
+            return SignInOutcome.Failed;
         }
-        if (user == null) return false;
+        if (user == null) return SignInOutcome.Cancelled;
 
+        var outcome = SignInOutcome.Linked;
         var linked = await auth.GetLinkedDataID();
         if (!string.IsNullOrEmpty(linked) && linked != gm.DataID)
         {
             await SwitchAccount(linked);
+            outcome = SignInOutcome.Switched;
         }
         else if (string.IsNullOrEmpty(linked) && CloudPaths.IsDataId(gm.DataID))
         {
@@ -38,7 +50,7 @@ public static class AccountLinking
         }
         gm.GetUserProfile().GoogleId = user.UserId;
         gm.SaveUserProfile();
-        return true;
+        return outcome;
     }
 
     /// <summary>The account switch, in its order: the old copy's last upload, a fresh profile, the new data id's fetch.</summary>
