@@ -139,7 +139,8 @@ public class AsyncTests : EngineTest
         }
         var t = Flow();
         Assert.True(workerDone.Wait(5000));
-        Assert.True(Host.RunUntil(() => t.IsCompleted, 200));
+        // the worker may still be between its last line and posting the continuation: a real-time bound
+        Assert.True(RealThreadWait.StepUntil(Host, () => t.IsCompleted));
         Assert.Equal(main, resumedOn);
     }
 
