@@ -124,10 +124,14 @@ public sealed class TileTapper : Component
 {
     /// <summary>The frame of the demo's own tap when nobody tapped (late enough for the heap to have settled).</summary>
     public int AutoTapFrame = 236;
+    /// <summary>How many frames the one-off frame-rate report measures once no tile is moving any more.</summary>
+    public const int SettledFrames = 240;
     public GameObject? Selected { get; private set; }
     bool _tapped;
     int _frames;
     double _passMs, _prepMs, _frameMs;
+    int _settledFrames = -1;
+    double _settledMs, _settledPassMs;
 
     protected override void Update()
     {
@@ -136,6 +140,7 @@ public sealed class TileTapper : Component
         _passMs += st.CpuMilliseconds;
         _prepMs += st.PrepareMilliseconds;
         _frameMs += Time.UnscaledDeltaTime * 1000.0;
+        MeasureSettled(st);
         if (_frames % 60 == 0)
         {
             // averages over the last 60 frames: one frame alone says little on a shared machine
@@ -167,6 +172,23 @@ public sealed class TileTapper : Component
             float t = Time.TimeSinceStart * 2.2f;
             Renderer3D.HighlightOutlineWidth = 5f + 2f * (0.5f + 0.5f * MathF.Sin(t * MathF.Tau / 2f));
         }
+    }
+
+    // the heap at rest is what a player looks at most of the time: its frame rate is the one that counts
+    void MeasureSettled(RenderStats st)
+    {
+        if (_settledFrames < 0)
+        {
+            if (_frames > 10 && Physics.AwakeBodyCount == 0) _settledFrames = 0;
+            return;
+        }
+        if (_settledFrames >= SettledFrames) return;
+        _settledMs += Time.UnscaledDeltaTime * 1000.0;
+        _settledPassMs += st.CpuMilliseconds;
+        if (++_settledFrames < SettledFrames) return;
+        Log.Info($"[PhysicsDemo] settled heap, {SettledFrames} frames from frame {_frames - SettledFrames + 1}: " +
+                 $"{1000.0 * SettledFrames / _settledMs:0.0} frames a second ({_settledMs / SettledFrames:0.0} ms a frame, 3D pass {_settledPassMs / SettledFrames:0.0} ms) " +
+                 $"at quality {DisplaySettings.QualityLevel}, {st.Triangles} triangles in {st.DrawCalls} draw calls");
     }
 
     /// <summary>Highlights the tile a tap at a screen point touches (nothing under the UI); returns it.</summary>
