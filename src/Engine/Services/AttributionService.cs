@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -43,20 +42,20 @@ public sealed record AttributionInfo(string Creative);
 
 /// <summary>
 /// Makes the stand-in's attribution id slow, missing or empty on purpose, so start-up's handling of
-/// each can be watched: {"idDelayFrames": 600}, {"idAbsent": true}, {"idEmpty": true}. A creative,
+/// each can be watched: {"idDelayMs": 10000}, {"idAbsent": true}, {"idEmpty": true}. A creative,
 /// when given, is announced as the device's attribution once the id is known.
 /// </summary>
 public sealed record AttributionSettings
 {
-    /// <summary>Frames between the start and the id being known.</summary>
-    public int IdDelayFrames { get; init; } = DefaultIdDelayFrames;
+    /// <summary>Milliseconds between the start and the id being known (the service asks its server).</summary>
+    public int IdDelayMs { get; init; } = DefaultIdDelayMs;
     /// <summary>The id never becomes known.</summary>
     public bool IdAbsent { get; init; }
     /// <summary>The id becomes known as the empty text (the service has none for this device).</summary>
     public bool IdEmpty { get; init; }
     public string? Creative { get; init; }
 
-    public const int DefaultIdDelayFrames = 3;
+    public const int DefaultIdDelayMs = 50;
     public static readonly AttributionSettings Default = new();
 
     static readonly JsonSerializerOptions Options = new()
@@ -100,7 +99,7 @@ public sealed record AttributionRecord(
 
 /// <summary>
 /// A local stand-in for the attribution service. Once started it learns this install's attribution id
-/// a few frames later: a random id made on the install's first start and kept in the data folder
+/// a moment later, through the host's service scheduler: a random id made on the install's first start and kept in the data folder
 /// ("attribution_id"), so it stays the same across runs. Events are appended one JSON object a line
 /// to "attribution.jsonl" in the data folder:
 /// {"kind":"start","time":"…Z","token":"app token","environment":"sandbox"}
@@ -169,17 +168,24 @@ public sealed class AttributionService
         });
         var settings = Settings;
         if (settings.IdAbsent) return;
-        Runtime.Require.Coroutines.StartUnowned(LearnId(settings));
+        LearnId(settings);
     }
 
-    IEnumerator LearnId(AttributionSettings settings)
-    {
-        for (int i = 0; i < Math.Max(1, settings.IdDelayFrames); i++) yield return null;
-        var id = settings.IdEmpty ? "" : StoredOrNewId();
-        Log.Redact(id);
-        _adid = id;
-        if (!string.IsNullOrEmpty(settings.Creative)) AttributionChanged?.Invoke(new AttributionInfo(settings.Creative));
-    }
+    // the id file is read on the service's worker; the id is taken on the main thread, where the run ends
+    void LearnId(AttributionSettings settings) =>
+        Runtime.Require.Services.Run(() => settings.IdEmpty ? "" : StoredOrNewId(), TimeSpan.FromMilliseconds(Math.Max(0, settings.IdDelayMs)))
+            .ContinueWith(run =>
+            {
+                if (run.IsCanceled) return;
+                if (run.IsFaulted)
+                {
+                    Log.Exception(run.Exception!.GetBaseException(), "[Attribution] learning the attribution id");
+                    return;
+                }
+                Log.Redact(run.Result);
+                _adid = run.Result;
+                if (!string.IsNullOrEmpty(settings.Creative)) AttributionChanged?.Invoke(new AttributionInfo(settings.Creative));
+            }, TaskContinuationOptions.ExecuteSynchronously);
 
     /// <summary>The id kept in the data folder; a new one is made and kept when there is none (or it is unreadable).</summary>
     static string StoredOrNewId()

@@ -155,17 +155,17 @@ public class AttributionTests : AnalyticsKit
     }
 
     [Fact]
-    public void A_late_id_arrives_after_its_frames_and_an_absent_one_never()
+    public void A_late_id_arrives_after_its_delay_and_an_absent_one_never()
     {
-        AttributionService.Settings = new AttributionSettings { IdDelayFrames = 40 };
         StartRun();
+        AttributionService.Settings = new AttributionSettings { IdDelayMs = 1000 };
         StartAttribution();
         string? id = null;
         Adjust.TryGetAdjustID(x => id = x);
-        App.RunFrames(35);
+        App.RunSeconds(0.9f);
         Assert.Null(id);
         Assert.Equal("", Adjust.GetAdid());
-        App.RunFrames(10);
+        App.RunSeconds(0.2f);
         Assert.NotNull(id);
 
         Restart(TimeSpan.FromHours(1));

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using Engine;
 using Engine.Services;
@@ -187,35 +188,29 @@ public class AdjustHelper : MonoSingleton<AdjustHelper>
         return true;
     }
 
-    /// <summary>Waits until the service is started and knows this install's id, then hands it over.</summary>
-    public async void TryGetAdjustID(Action<string> callbackDone)
+    /// <summary>Waits, one end of frame at a time, until the service is started and knows this install's id, then hands it over.</summary>
+    public void TryGetAdjustID(Action<string> callbackDone) => StartCoroutine(WaitForAdid(callbackDone));
+
+    IEnumerator WaitForAdid(Action<string> callbackDone)
     {
-        try
-        {
-            while (!isInitialized) await Tasks.WaitForEndOfFrame();
-            // the stand-in answers null until it knows; an empty answer means it has none for this install
-            while (Service.Adid == null) await Tasks.WaitForEndOfFrame();
-            var id = Service.Adid;
-            Log.Info("[Adjust] ======== adid : " + Log.MaskId(id));
-            callbackDone?.Invoke(id);
-        }
-        catch (OperationCanceledException) { }
-        catch (Exception e) { Log.Exception(e, "[Adjust] TryGetAdjustID"); }
+        while (!isInitialized) yield return WaitForEndOfFrame.Instance;
+        // the stand-in answers null until it knows; an empty answer means it has none for this install
+        while (Service.Adid == null) yield return WaitForEndOfFrame.Instance;
+        var id = Service.Adid;
+        Log.Info("[Adjust] ======== adid : " + Log.MaskId(id));
+        callbackDone?.Invoke(id);
     }
 
     /// <summary>The attribution id now; empty while not known.</summary>
     public string GetAdid() => Service.Adid ?? "";
 
     /// <summary>Hands the creative name of the current attribution (empty when none) once the service is started.</summary>
-    public async void TryGetCreativeName(Action<string> callbackDone)
+    public void TryGetCreativeName(Action<string> callbackDone) => StartCoroutine(WaitForCreative(callbackDone));
+
+    IEnumerator WaitForCreative(Action<string> callbackDone)
     {
-        try
-        {
-            while (!isInitialized) await Tasks.WaitForEndOfFrame();
-            callbackDone?.Invoke(_creative);
-        }
-        catch (OperationCanceledException) { }
-        catch (Exception e) { Log.Exception(e, "[Adjust] TryGetCreativeName"); }
+        while (!isInitialized) yield return WaitForEndOfFrame.Instance;
+        callbackDone?.Invoke(_creative);
     }
 
     string _creative = "";
