@@ -20,14 +20,8 @@ public static class HomeScene
 /// </summary>
 public static class MainGameScene
 {
-    public static readonly Vector3 CameraPosition = new(0f, 19.5f, -8.6f);
-    public static readonly Vector3 CameraTarget = new(0f, 0.2f, 1.55f);
-
-    public static void Build(Scene scene)
-    {
-        FlowCamera.Place("Main Camera", CameraPosition, CameraTarget);
-        new GameObject("Level").AddComponent<Morvela3D.Level>();
-    }
+    /// <summary>The level's camera, box and level object (with its pools) come from the level itself.</summary>
+    public static void Build(Scene scene) => Morvela3D.LevelScene.Build();
 }
 
 static class FlowCamera

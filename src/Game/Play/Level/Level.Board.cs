@@ -1,0 +1,155 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Engine;
+
+namespace Morvela3D;
+
+// Building the board from the level record, and the drop that releases it into the box.
+public partial class Level
+{
+    /// <summary>Mass of a pre-placed tile: heavy enough that the dropped heap does not shove the layout about.</summary>
+    public const float ON_BOARD_MASS = 10f;
+
+    /// <summary>Builds the board and starts the drop; the three builders run together.</summary>
+    public async Task LoadTiles()
+    {
+        if (levelData == null) return;
+        tileIndex = 0;
+        blockConfigCollection ??= ConfigManagerV2.Instance?.GetConfig<BlockConfigCollection>(true);
+        // a builder that fails is logged and the drop still runs, so the level loads with what was built
+        await Task.WhenAll(
+            Guarded(InsertTiles(), "formation tiles"),
+            Guarded(InsertEventItem(), "event items"),
+            Guarded(InsertOnBoardTiles(levelData.InBoardFormatV2), "pre-placed tiles"));
+        await Drop();
+    }
+
+    static async Task Guarded(Task builder, string what)
+    {
+        try { await builder; }
+        catch (Exception e) { Log.Exception(e, "[Level] building the " + what); }
+    }
+
+    async Task InsertTiles()
+    {
+        var record = levelData;
+        if (record == null || string.IsNullOrEmpty(record.Formation)) return;
+        var gm = GameMaster.Instance;
+        int cap = BoardRules.TileCap(gm?.activeEffect ?? true, gm?.MaxObjects ?? -1);
+        while (gm != null && gm.IsAlive && gm.IsCheckingInternetConnection()) await Tasks.NextFrame();
+
+        var entries = BoardRules.ParseFormation(record.Formation);
+        int drop = BoardRules.KindsToDrop(game != null, gm?.HasInternetConnection() ?? false, game?.GetRetryCount() ?? 0,
+            gm?.MaxdecreaseTypes ?? 0, entries.Length);
+        var plan = BoardRules.PlanFormation(record.Formation, drop);
+        var table = blockConfigCollection ?? throw new InvalidOperationException("no tile-block table to build the formation from");
+        int rows = table.Count;
+        foreach (var entry in plan)
+        {
+            var row = table.GetBlockConfigData(entry.BlockId);
+            int made = 0;
+            for (int i = 0; i < entry.Count; i++)
+            {
+                // a block out of the table's range, or one it has no row for, places nothing
+                if (BoardRules.BlockNumber(entry.BlockId, rows) == null || row == null) continue;
+                var name = row.GetPrefabName(record.FormationGroup);
+                var tile = await GetFreeItem<Tile>(name, true);
+                if (tile == null || !IsAlive) continue;
+                SetUpBoxTile(tile, name);
+                tiles.Add(tile);
+                tilesInBox.Add(tile);
+                if (++made % GameConst.MATCH_TILE_NUM == 0) tileTypes.Add(name);
+                if (cap > 0 && --cap == 0) return;
+            }
+        }
+    }
+
+    /// <summary>A new tile in the box, not yet dropped: numbered, at a random place and tilt, inactive.</summary>
+    void SetUpBoxTile(Tile tile, string kind)
+    {
+        AddItem(tile);
+        tile.Initialize(tileIndex++, kind, false);
+        var e = RandomRotation();
+        tile.Transform.SetPositionAndRotation(RandomPosition(), MathEx.Euler(e.X, 180f, e.Z));
+        tile.Transform.LocalScale = new Vector3(baseScale);
+        tile.GameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Event items of a live weekly event. The game has no weekly event running yet, so no source of
+    /// items is there to ask; <see cref="BoardRules.EventItemCount"/> says how many one would place.
+    /// </summary>
+    Task InsertEventItem() => Task.CompletedTask;
+
+    async Task InsertOnBoardTiles(string? layoutName)
+    {
+        if (string.IsNullOrEmpty(layoutName)) return;
+        var file = string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelTables.CLASS_PATH_TEMPLATE, layoutName);
+        // read on the main thread: a dozen lines, and the board then builds the same way in every seeded run
+        var text = CommonUtils.LoadTextFileFromStreamingAsset(file);
+        await Task.CompletedTask;
+        var layout = LevelEditor.ParseLayout(text, file);
+        int placed = 0;
+        foreach (var entry in layout)
+        {
+            var tile = await GetFreeItem<Tile>(entry.addressableName, true);
+            if (tile == null || !IsAlive) continue;
+            var parent = mainContent ?? Transform;
+            tile.Transform.Position = parent.TransformPoint(entry.position);
+            tile.Transform.Rotation = entry.rotation;
+            AddItem(tile);
+            tile.Initialize(tileIndex, entry.addressableName, false);
+            tile.Transform.LocalScale = new Vector3(baseScale);
+            tile.SetMass(ON_BOARD_MASS);
+            tile.GameObject.SetActive(false);
+            tiles.Add(tile);
+            tilesOnBoard.Add(tile);
+            tileIndex++;
+            if (++placed % GameConst.MATCH_TILE_NUM == 0) tileTypes.Add(entry.addressableName);
+        }
+    }
+
+    /// <summary>
+    /// Releases the box tiles a few per frame (one per started 50) from beyond the far wall; each slides
+    /// into the box and lands. The level counts as loaded from the start of the drop.
+    /// </summary>
+    async Task Drop()
+    {
+        // set before the level counts as loaded: the wait after the drop is reckoned with it
+        awaitCounter = BoardRules.AwaitCounter(tilesInBox.Count);
+        isLoaded = true;
+        await Tasks.Delay(50);
+        if (!IsAlive) return;
+        if (!string.IsNullOrEmpty(levelData?.Formation)) SoundHelper.Instance?.PlaySfx(SoundLibrary.TileFormation);
+        int released = 0;
+        foreach (var tile in tilesInBox.ToArray())
+        {
+            if (!Alive(tile)) continue;
+            var p = RandomPositionV2();
+            tile.Transform.Position = new Vector3(p.X, BoardGeometry.DROP_Y, p.Z);
+            tile.GameObject.SetActive(true);
+            if (tile.mRigidbody is { } body) body.FreezeRotation = true;
+            tile.Appear();
+            if (++released % awaitCounter == 0)
+            {
+                HapticManager.Instance?.TriggerHaptic(HapticType.Soft);
+                await Tasks.Delay(1);
+                if (!IsAlive) return;
+            }
+        }
+    }
+
+    /// <summary>True once every tile of the box and the layout has come to rest.</summary>
+    public bool IsSettled()
+    {
+        foreach (var t in tiles)
+        {
+            if (!Alive(t) || !t.GameObject.ActiveSelf || t.IsOnBar) continue;
+            if (t.IsMoving) return false;
+            var body = t.mRigidbody;
+            if (body == null || body.IsKinematic) continue;
+            if (!body.IsSleeping && (body.Velocity.LengthSquared() > 0.01f || body.AngularVelocity.LengthSquared() > 0.04f)) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Engine;
+using Engine.Assets;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Morvela3D;
+
+/// <summary>
+/// The 3D side of the level scene: the camera looking down on the box at the angle the board's numbers
+/// are made for, the box (its inner floor x ±4, z 4.5 to 14), tall unseen walls that keep the heap in,
+/// and the level object with its pools. Also the one template every tile kind shares.
+/// </summary>
+public static class LevelScene
+{
+    /// <summary>The shared tile template's key; a tile takes its kind's mesh and texture when it gets its kind.</summary>
+    public static readonly string TileTemplateKey = "Prefabs/" + GamePool.tileNamePrefix;
+
+    public static readonly Vector3 CameraPosition = new(0f, 21f, -2.6f);
+    public static readonly Vector3 CameraTarget = new(0f, 0f, 7.6f);
+    public const float CameraFieldOfView = 40f;
+    /// <summary>The box's inner floor: x from −4 to 4, z from 4.5 to 14.</summary>
+    public const float BoxWidth = 8f, BoxDepth = 9.5f;
+    const float GuardHeight = 8f, GuardThickness = 0.6f;
+
+    public static void RegisterTemplates()
+    {
+        if (Catalog.Contains(TileTemplateKey)) return;
+        Catalog.RegisterTemplate(TileTemplateKey, BuildTileTemplate);
+    }
+
+    /// <summary>A tile of no kind yet: its body and hull, and a display child that carries the mesh.</summary>
+    static GameObject BuildTileTemplate()
+    {
+        var first = TileArt.SetNames.Select(s => TileArt.Sets[s][0]).First();
+        var go = new GameObject("Tile", Catalog.TemplateParent) { Layer = GameLayers.Tile };
+        var display = new GameObject("Display", go) { Layer = GameLayers.Tile };
+        var r = display.AddComponent<MeshRenderer>();
+        r.Mesh = ArtCatalog.TileMesh(first);
+        r.ShadowMesh = ArtCatalog.TileCollider(first);
+        r.Material = ArtCatalog.TileMaterial(first).Clone();
+        go.AddComponent<MeshCollider>().Mesh = ArtCatalog.TileCollider(first);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 1f;
+        body.AngularDrag = 0.2f;
+        var tile = go.AddComponent<Tile>();
+        tile.display = display.Transform;
+        tile.meshRenderer = r;
+        return go;
+    }
+
+    /// <summary>Builds the camera, the box and the level object into the open scene; returns the level.</summary>
+    public static Level Build()
+    {
+        RegisterTemplates();
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.FieldOfView = CameraFieldOfView;
+        cam.Clear = CameraClear.Gradient;
+        cam.BackgroundTop = new Color32(126, 200, 255);
+        cam.BackgroundBottom = new Color32(255, 206, 228);
+        camera.Transform.Position = CameraPosition;
+        camera.Transform.Rotation = MathEx.LookRotation(CameraTarget - CameraPosition);
+        if (GameMaster.Instance is { } gm) gm.MainCam = cam;
+
+        if (AssetManager.Instance == null) new GameObject("AssetManager").AddComponent<AssetManager>();
+
+        var board = new GameObject("Board");
+        var box = new GameObject("BoxRoot", board);
+        box.Transform.Position = new Vector3(0f, 0f, BoardGeometry.CENTRE_Z);
+        box.Transform.LocalScale = new Vector3(BoxWidth / BoardArt.DefaultWidth, 1f, BoxDepth / BoardArt.DefaultDepth);
+        Catalog.InstantiateAsync(ArtCatalog.BoxKey, box);
+
+        // walls the player does not see, high enough that a heap piled against them stays in the box
+        float half = BoxWidth / 2f + GuardThickness / 2f;
+        var left = Guard(board, "LeftCollider", new Vector3(-half, GuardHeight / 2f, BoardGeometry.CENTRE_Z), new Vector3(GuardThickness, GuardHeight, BoxDepth + 2f));
+        var right = Guard(board, "RightCollider", new Vector3(half, GuardHeight / 2f, BoardGeometry.CENTRE_Z), new Vector3(GuardThickness, GuardHeight, BoxDepth + 2f));
+        float nearZ = BoardGeometry.CENTRE_Z - BoxDepth / 2f - GuardThickness / 2f;
+        float farZ = BoardGeometry.CENTRE_Z + BoxDepth / 2f + GuardThickness / 2f;
+        Guard(board, "NearCollider", new Vector3(0f, GuardHeight / 2f, nearZ), new Vector3(BoxWidth + 2f, GuardHeight, GuardThickness));
+        Guard(board, "FarCollider", new Vector3(0f, GuardHeight / 2f, farZ), new Vector3(BoxWidth + 2f, GuardHeight, GuardThickness));
+
+        var touchZone = new GameObject("TouchZone", board);
+        touchZone.Transform.Position = new Vector3(0f, 0f, BoardGeometry.CENTRE_Z - 2f);
+
+        var levelGo = new GameObject("Level");
+        var content = new GameObject("MainContent", levelGo);
+        levelGo.AddComponent<GamePool>();
+        var level = levelGo.AddComponent<Level>();
+        level.mainContent = content.Transform;
+        level.touchZoneTransf = touchZone.Transform;
+        level.leftCollider = left.Transform;
+        level.rightCollider = right.Transform;
+        return level;
+    }
+
+    static GameObject Guard(GameObject parent, string name, Vector3 centre, Vector3 size)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = centre;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Engine;
+
+namespace Morvela3D;
+
+/// <summary>
+/// A lightning pickup in the box. It lifts like a tile but keeps its rotation, scales faster, and aims
+/// at exactly the scale it is given; what a tap on it does belongs to the thunder.
+/// </summary>
+public class Thunder : TileBase
+{
+    public const float scaleDelta = 10f;
+
+    public Thunder() => tileType = TileType.Thunder;
+
+    public override void SetNextScale(float nextScale, bool isOnBar)
+    {
+        endScaleValue = new Vector3(nextScale);
+        endScale = nextScale;
+    }
+
+    protected override void UpdateScale(float dt)
+    {
+        var s = Transform.LocalScale;
+        if (Vector3.DistanceSquared(s, endScaleValue) < 1e-10f) return;
+        Transform.LocalScale = Vector3.Lerp(s, endScaleValue, MathEx.Clamp01(scaleDelta * dt));
+    }
+}

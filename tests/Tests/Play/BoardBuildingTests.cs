@@ -1,0 +1,110 @@
+using Engine;
+using Morvela3D;
+using Xunit;
+
+namespace Tests.Play;
+
+public class BoardBuildingTests : LevelTest
+{
+    [Fact]
+    public void A_formation_drops_its_tiles_into_the_box_where_they_settle()
+    {
+        var level = PlayUntilSettled(Record("T1|6_T2|3_T3|9"));
+        var table = BlockTable();
+        var kinds = new[] { "T1", "T2", "T3" }.Select(id => table.GetBlockConfigData(id).GetPrefabName("Group_01")).ToArray();
+
+        Assert.Equal(18, level.TilesCount);
+        Assert.Equal(level.Tiles, level.TilesInBox);
+        Assert.Equal(new[] { kinds[0], kinds[0], kinds[1], kinds[2], kinds[2], kinds[2] }, level.TileTypes);
+        Assert.Equal(Enumerable.Range(0, 18).Select(i => level.Tiles[i].Type + "_" + i), level.Tiles.Select(t => t.ID));
+        Assert.All(level.Tiles, t =>
+        {
+            Assert.True(t.GameObject.ActiveSelf);
+            Assert.Equal(t.Type, t.GameObject.Name); // its pool's name, to go back there
+            Assert.True(InsideBox(t.Transform.Position), $"{t.ID} at {t.Transform.Position}");
+            Assert.False(t.mRigidbody!.IsKinematic);
+        });
+        Assert.Equal(1, level.AwaitCounter);
+    }
+
+    [Theory]
+    [InlineData(1, true)]  // the first level's layout stays put for the tutorial
+    [InlineData(2, false)] // later ones fall under physics after the drop
+    public void Pre_placed_tiles_stay_kinematic_only_on_the_first_level(int levelNumber, bool kinematic)
+    {
+        var level = PlayUntilSettled(Record("T1|3", layout: "1"), levelNumber);
+        Assert.Equal(9, level.TilesOnBoard.Count);
+        Assert.Equal(12, level.TilesCount);
+        Assert.All(level.TilesOnBoard, t =>
+        {
+            Assert.True(t.GameObject.ActiveSelf);
+            Assert.Equal(kinematic, t.mRigidbody!.IsKinematic);
+            Assert.Equal(Level.ON_BOARD_MASS, t.mRigidbody.Mass);
+        });
+        // runs of three of one kind give one kind entry each
+        Assert.Equal(4, level.TileTypes.Count);
+        Host.RunUntil(() => level.CurrentState == Level.State.PLAYING, 300);
+        Assert.Equal(Level.State.PLAYING, level.CurrentState);
+    }
+
+    [Fact]
+    public void Malformed_entries_are_skipped_and_the_board_still_loads()
+    {
+        // a block past the table, a block with no row, an entry with no count, an unreadable count
+        var level = Begin(Record("T31|3_X5|3_T4_T6|x_T2|3"));
+        Assert.True(Host.RunUntil(() => level.IsLoaded, 60));
+        Assert.Equal(3, level.TilesCount);
+        Assert.Contains(Log.Entries(), e => e.Message.Contains("TileInfo at 2 is wrong , need check!!!"));
+        Host.RunFrames(10);
+    }
+
+    [Fact]
+    public void A_board_with_no_block_table_still_drops_its_layout()
+    {
+        var level = LevelScene.Build();
+        level.GameObject.AddComponent<LevelDriver>().Level = level;
+        level.SetLevelNumber(2);
+        level.SetData([Record("T1|3", layout: "1")]);
+        Host.Step();
+        level.BeginLevel();
+        // there is no block table in this scene: the formation's builder fails and is logged
+        Assert.True(Host.RunUntil(() => level.IsLoaded, 60));
+        Assert.Equal(9, level.TilesCount);
+        Assert.Contains(Log.Entries(), e => e.Message.Contains("building the formation tiles"));
+        Host.RunFrames(10);
+    }
+
+    [Fact]
+    public void With_the_effects_off_a_formation_of_90_makes_its_first_75_and_the_layout_comes_on_top()
+    {
+        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        gm.activeEffect = false;
+        gm.SetMaxObjects(75);
+        // as after the start-up's connectivity check, which the builder waits for
+        typeof(GameMaster).GetField("isCheckingInternetConnection", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(gm, false);
+        var level = Begin(Record(string.Join("_", Enumerable.Range(1, 10).Select(i => $"T{i}|9")), layout: "1"));
+        Assert.True(Host.RunUntil(() => level.IsLoaded, 60));
+        Assert.Equal(75, level.TilesInBox.Count);
+        Assert.Equal(84, level.TilesCount);
+        Assert.Equal(2, level.AwaitCounter);
+        Host.RunFrames(60);
+    }
+
+    [Fact]
+    public void The_drop_releases_a_tile_per_started_fifty_each_frame()
+    {
+        var level = Begin(Record(string.Join("_", Enumerable.Range(1, 17).Select(i => $"T{i}|3"))));
+        Assert.True(Host.RunUntil(() => level.IsLoaded, 60));
+        Assert.Equal(51, level.TilesInBox.Count);
+        Assert.Equal(2, level.AwaitCounter);
+        Assert.True(Host.RunUntil(() => level.TilesInBox.Any(t => t.GameObject.ActiveSelf), 20));
+        var counts = new List<int>();
+        for (int f = 0; f < 30 && counts.LastOrDefault() < 51; f++)
+        {
+            counts.Add(level.TilesInBox.Count(t => t.GameObject.ActiveSelf));
+            Host.Step();
+        }
+        Assert.Equal(2, counts[0]);
+        Assert.All(counts.Zip(counts.Skip(1), (a, b) => b - a).SkipLast(1), d => Assert.Equal(2, d));
+    }
+}
