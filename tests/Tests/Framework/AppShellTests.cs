@@ -207,11 +207,13 @@ public class AppShellTests : EngineTest
         Assert.InRange(int.Parse(percent.Value.TrimEnd('%')), 40, 60);
         Assert.True(loadingScreen.IsVisible);
 
-        // a first run plays level 1 at once: the level's view comes in as the loading screen goes
+        // a first run plays level 1 at once: the level's view comes in as the loading screen goes (the
+        // board is built once the connectivity check, here waiting out unanswered pings, has ended)
         var game = GameObject.FindFirst<Game>()!;
-        Assert.True(Host.RunUntil(() => game.IsRunning(), 60 * 12));
+        Assert.True(Host.RunUntil(() => game.IsRunning(), 60 * 30));
         Assert.Equal(Game.LevelScene, Host.Runtime.Scenes.ActiveScene.Name);
-        Assert.True(loadingScreen.IsHiding || loadingScreen.IsHidden);
+        // the start-up sees the game running at the end of that frame or the next
+        Assert.True(Host.RunUntil(() => loadingScreen.IsHiding || loadingScreen.IsHidden, 2));
         var levelView = GuiHelper.GetGeneralView(UINameConstants.UI_View_MainGame)!;
         Assert.True(Host.RunUntil(() => levelView.IsVisible && loadingScreen.IsHidden, 60));
         Assert.Equal("Level 1", levelView.GetComponent<UIBehaviorBase>()!.GetGUIPrefab()!.Find<Text>("LevelText")!.Value);
