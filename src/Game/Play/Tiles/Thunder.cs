@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine;
 
 namespace Morvela3D;
 
@@ -19,10 +18,5 @@ public class Thunder : TileBase
         endScale = nextScale;
     }
 
-    protected override void UpdateScale(float dt)
-    {
-        var s = Transform.LocalScale;
-        if (Vector3.DistanceSquared(s, endScaleValue) < 1e-10f) return;
-        Transform.LocalScale = Vector3.Lerp(s, endScaleValue, MathEx.Clamp01(scaleDelta * dt));
-    }
+    protected override void UpdateScale(float dt) => StepScale(scaleDelta, dt);
 }

@@ -252,12 +252,7 @@ public class Tile : TileBase
         endScale = nextScale;
     }
 
-    protected override void UpdateScale(float dt)
-    {
-        var s = Transform.LocalScale;
-        if (Vector3.DistanceSquared(s, endScaleValue) < 1e-10f) return;
-        Transform.LocalScale = Vector3.Lerp(s, endScaleValue, MathEx.Clamp01(scaleDelta * dt));
-    }
+    protected override void UpdateScale(float dt) => StepScale(scaleDelta, dt);
 
     public void ForceSetScale()
     {

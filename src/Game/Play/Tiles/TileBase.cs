@@ -109,6 +109,14 @@ public class TileBase : Morvela3D.LevelItem
 
     protected virtual void UpdateScale(float dt) { }
 
+    /// <summary>One scale step toward <see cref="endScaleValue"/>, a fraction <paramref name="rate"/> × dt of the way.</summary>
+    protected void StepScale(float rate, float dt)
+    {
+        var s = Transform.LocalScale;
+        if (Vector3.DistanceSquared(s, endScaleValue) < 1e-10f) return;
+        Transform.LocalScale = Vector3.Lerp(s, endScaleValue, MathEx.Clamp01(rate * dt));
+    }
+
     /// <summary>
     /// Time left of a move, with the float remainder of summed steps dropped: a 0.2 s move at 50 steps a
     /// second ends on its tenth step, not an eleventh.
