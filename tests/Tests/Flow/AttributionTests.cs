@@ -115,6 +115,17 @@ public class AttributionTests : AnalyticsKit
     }
 
     [Fact]
+    public void A_completed_purchase_goes_to_attribution_under_the_purchase_token_of_the_settings()
+    {
+        StartRun();
+        StartAttribution();
+        Gm.ApplyAttributionTokens(new AttributionTokens { purchaseToken = "buy777" });
+        Gm.OnPurchaseProductCompleted("remove_ads", 2.49m, "EUR", "GPA.1", "ptok-2", "receipt");
+        var e = AttributionService.ReadFile().Single(r => r.Kind == AttributionRecord.EventKind);
+        Assert.Equal(("buy777", 2.49, "EUR", "remove_ads"), (e.Token, e.Revenue!.Value, e.Currency, e.ProductId));
+    }
+
+    [Fact]
     public void A_token_shared_by_several_lists_and_the_first_open_token_go_out_once_per_install()
     {
         StartRun();

@@ -41,6 +41,29 @@ public class TrackingHistoryTests : AnalyticsKit
         Assert.Equal((5, 9), (History.adsRWComplete.total_life_time, History.adsComplete.total_life_time));
     }
 
+    public static TheoryData<string, string, string> Tiers() => new()
+    {
+        { nameof(TrackingHistoryHelper.TrackShowRW_SuperHigh), "rw_ad_super_high", "rw_ad_super_high_" },
+        { nameof(TrackingHistoryHelper.TrackShowRW_High), "rw_ad_high", "rw_high_" },
+        { nameof(TrackingHistoryHelper.TrackShowRW_VeryHigh), "rw_ad_very_high", "rw_ad_very_high_" },
+        { nameof(TrackingHistoryHelper.TrackShowRW_ExtremelyHigh), "rw_ad_extreme_high", "rw_ad_extreme_high_" },
+        { nameof(TrackingHistoryHelper.TrackShowFS_High2), "fs_high_2", "fs_ad_high2_" },
+        { nameof(TrackingHistoryHelper.TrackShowFS_VeryHigh), "fs_very_high", "fs_ad_very_high_" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Tiers))]
+    public void Each_placement_tier_counts_on_its_own_with_the_shown_ads_list(string operation, string eventName, string milestone)
+    {
+        StartRun();
+        var track = typeof(TrackingHistoryHelper).GetMethod(operation)!;
+        for (int i = 0; i < 3; i++) track.Invoke(Tracking, null);
+        Flush();
+        Assert.Equal([milestone + "1", milestone + "2"], Names(milestone));
+        Assert.Equal(["1", "2", "3"], Events(eventName).Select(e => e.Parameter("total_life_time")!.Value.StringValue));
+        Assert.Empty(Events("ad_complete"));
+    }
+
     [Fact]
     public void Logins_count_per_day_and_distinct_days_from_the_first_day_after_the_first_open()
     {
