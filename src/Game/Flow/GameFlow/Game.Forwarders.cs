@@ -46,5 +46,5 @@ public partial class Game
 
     public void TriggerHideBtnPause() => GameView?.HideBtnPause();
 
-    public Engine.UI.ProgressBar? GetTimerBar() => GameView?.GetTimerBar();
+    public TimerBar? GetTimerBar() => GameView?.GetTimerBar();
 }

@@ -18,9 +18,10 @@ public static class FlowViewTemplates
 
     public static void Register()
     {
+        ResultEffects.Register();
         Catalog.RegisterTemplate(UINameConstants.UI_View_Home, () => AsContent<HomeView>(BuildHome(Theme.Current)));
-        Catalog.RegisterTemplate(UINameConstants.UI_View_MainGame, () => AsContent<MainGameView>(BuildMainGame(Theme.Current)));
-        Catalog.RegisterTemplate(UINameConstants.UI_View_Result, () => AsContent<ResultView>(BuildResult(Theme.Current)));
+        Catalog.RegisterTemplate(UINameConstants.UI_View_MainGame, () => AsContent<MainGameView>(GameViewTemplates.BuildMainGame(Theme.Current)));
+        Catalog.RegisterTemplate(UINameConstants.UI_View_Result, () => AsContent<ResultView>(GameViewTemplates.BuildResult(Theme.Current)));
     }
 
     static GameObject AsContent<T>(GameObject root) where T : Component, new()
@@ -46,42 +47,6 @@ public static class FlowViewTemplates
                 Ui.Button("PlayButton", t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 96f } }, "PLAY", anchor: Anchor.Bottom,
                     size: new Vector2(640, 210), position: new Vector2(0, 260)).With<Breathe>(b => { b.amount = 0.035f; b.period = 1.4f; })
                     .With(go => ShellTemplates.Localized(go.FindDeep("Label")!, ShellTemplates.PlayKey, "PLAY")),
-            }),
-        });
-
-    public static GameObject BuildMainGame(Theme t) =>
-        Ui.Node("MainGameContent", children: new[]
-        {
-            Ui.SafeArea("Safe", children: new[]
-            {
-                Ui.Panel("TopBar", t.Pill with { Fill = new Color32(30, 20, 80, 170) }, anchor: Anchor.Top, size: new Vector2(1000, 150),
-                    position: new Vector2(0, -110), raycastTarget: false, children: new[]
-                {
-                    Ui.Text("StarsText", "★ 0", Big(t, 56f), anchor: Anchor.Left, size: new Vector2(300, 120), position: new Vector2(170, 0), literal: true),
-                    Ui.Text("LevelText", "Level 1", Big(t, 60f), anchor: Anchor.Center, size: new Vector2(380, 120), literal: true),
-                    Ui.Text("TimerText", "", Big(t, 56f), anchor: Anchor.Right, size: new Vector2(300, 120), position: new Vector2(-170, 0), literal: true),
-                }),
-                Ui.Node("HUD", anchor: Anchor.Stretch),
-                Ui.Row("Buttons", spacing: 60f, anchor: Anchor.Bottom, size: new Vector2(900, 170), position: new Vector2(0, 160), children: new[]
-                {
-                    Ui.Button("HomeButton", t.PrimaryButton, "Home", size: new Vector2(380, 150))
-                        .With(go => ShellTemplates.Localized(go.FindDeep("Label")!, "UI_HOME", "Home")),
-                    Ui.Button("WinButton", t.ConfirmButton, "WIN", size: new Vector2(380, 150)),
-                }),
-            }),
-        });
-
-    public static GameObject BuildResult(Theme t) =>
-        Ui.Node("ResultContent", children: new[]
-        {
-            Ui.Overlay("Dim", new Color32(8, 10, 28, 150)),
-            Ui.Panel("Card", t.Popup, anchor: Anchor.Center, size: new Vector2(860, 760), children: new[]
-            {
-                ShellTemplates.Localized(Ui.Text("Title", "Level Complete!", t.Title, anchor: Anchor.Top, size: new Vector2(800, 140),
-                    position: new Vector2(0, -110)), "UI_LEVEL_COMPLETE", "Level Complete!"),
-                Ui.Text("StarsText", "★ 0", Big(t, 110f), anchor: Anchor.Center, size: new Vector2(700, 180), position: new Vector2(0, 40), literal: true),
-                Ui.Button("NextButton", t.ConfirmButton, "Next", anchor: Anchor.Bottom, size: new Vector2(520, 170), position: new Vector2(0, 130))
-                    .With(go => ShellTemplates.Localized(go.FindDeep("Label")!, "UI_NEXT", "Next")),
             }),
         });
 }
