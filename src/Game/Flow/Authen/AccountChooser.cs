@@ -67,22 +67,22 @@ public class AccountChooser : Component, IAccountChooser
         var providerName = Localization.Get(provider == FacebookSdk.Provider ? "UI_FACEBOOK" : "UI_GOOGLE");
         var rows = new List<GameObject?>
         {
-            Ui.Text("Title", Format(Localization.Get("UI_LOGIN"), providerName), t.Title, size: new Vector2(560, 90), literal: true),
-            Ui.Text("Subtitle", Localization.Get("UI_CHOOSE_ACCOUNT"), t.Body, size: new Vector2(560, 60), literal: true),
+            Ui.Text("Title", Format(Localization.Get("UI_LOGIN"), providerName), t.Title, size: new Vector2(840, 100), literal: true),
+            Ui.Text("Subtitle", Localization.Get("UI_CHOOSE_ACCOUNT"), t.Body, size: new Vector2(840, 60), literal: true),
         };
         foreach (var a in accounts)
         {
             var account = a;
-            rows.Add(Ui.Button(AccountPrefix + account.Id, t.PrimaryButton, account.Name, () => Answer(AccountChoice.Pick(account)), size: new Vector2(520, 100)));
+            rows.Add(Ui.Button(AccountPrefix + account.Id, t.PrimaryButton, account.Name, () => Answer(AccountChoice.Pick(account)), size: new Vector2(780, 110)));
         }
-        rows.Add(Ui.Button(NewAccountName, t.ConfirmButton, Localization.Get("UI_NEW_ACCOUNT"), () => Answer(AccountChoice.New), size: new Vector2(520, 100)));
-        rows.Add(Ui.Button(CancelName, t.DangerButton, Localization.Get("UI_CANCEL"), () => Answer(AccountChoice.Cancel), size: new Vector2(520, 100)));
-        float height = 120 + rows.Count * 118;
+        rows.Add(Ui.Button(NewAccountName, t.ConfirmButton, Localization.Get("UI_NEW_ACCOUNT"), () => Answer(AccountChoice.New), size: new Vector2(780, 110)));
+        rows.Add(Ui.Button(CancelName, t.DangerButton, Localization.Get("UI_CANCEL"), () => Answer(AccountChoice.Cancel), size: new Vector2(780, 110)));
+        float height = 100 + rows.Count * 128;
 
         var root = Ui.Canvas("AccountChooserCanvas", SortingOrder, children: new[]
         {
             Ui.Overlay("Dim", new Color32(0, 0, 0, 160)),
-            Ui.Panel(CardName, t.Popup, anchor: Anchor.Center, size: new Vector2(640, height), children: new[]
+            Ui.Panel(CardName, t.Popup, anchor: Anchor.Center, size: new Vector2(900, height), children: new[]
             {
                 Ui.Column("Rows", spacing: 18, align: Alignment.Center, padding: new Padding(30), anchor: Anchor.Stretch, children: rows),
             }),
