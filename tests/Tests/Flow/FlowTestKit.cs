@@ -1,0 +1,84 @@
+using Corvane.GameFramework;
+using Engine;
+using Engine.Services;
+using GeneralGame;
+
+namespace Tests.Flow;
+
+/// <summary>A level that writes down what the game flow asks of it.</summary>
+public sealed class RecordingLevel : Base.LevelGeneric<RecordingLevel, Base.LevelItem>
+{
+    public readonly List<string> Calls = new();
+    public LevelsData? Record;
+    public bool Loaded = true;
+    public int Updates, FixedUpdates, LateUpdates;
+    public Game? Game => game;
+
+    public override bool IsLoaded => Loaded;
+    public override void SetData(object[] data)
+    {
+        Calls.Add("SetData");
+        Record = data.Length > 0 ? data[0] as LevelsData : null;
+    }
+    public override void BeginLevel() { Calls.Add("BeginLevel"); base.BeginLevel(); }
+    public override void StartGame() => Calls.Add("StartGame");
+    public override void UpdateLevel(float dt) { Updates++; base.UpdateLevel(dt); }
+    public override void FixedUpateLevel(float dt) => FixedUpdates++;
+    public override void LateUpdateLevel() => LateUpdates++;
+    public override void EndLevel() => Calls.Add("EndLevel");
+}
+
+/// <summary>
+/// Starts the whole app in the headless host (its real scenes, start-up and flow) with the ping
+/// answering at once, a stored profile at the given level, and a level scene holding a
+/// <see cref="RecordingLevel"/>.
+/// </summary>
+public abstract class FlowTest : EngineTest
+{
+    readonly Func<bool> _platformReachable = AppInfo.IsInternetReachable;
+    protected bool PingAnswers = true;
+
+    protected FlowTest()
+    {
+        CloudBackend.RemoteConfigFile = null;
+        CloudBackend.Simulation = BackendSimulation.Default;
+        AppInfo.IsInternetReachable = () => true;
+        PingService.Pinger = (_, _, _) => Task.FromResult<int?>(PingAnswers ? 12 : null);
+        ButtonFeedback.Haptic = _ => { };
+    }
+
+    public override void Dispose()
+    {
+        AppInfo.IsInternetReachable = _platformReachable;
+        base.Dispose();
+    }
+
+    protected static void StoreProfile(int level, int loopLevel = 0)
+    {
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), new ProfileData { currentLevel = level, curloopLevel = loopLevel, isOldUser = true });
+    }
+
+    /// <summary>The app up to the end of start-up; the flow's states are written down from the start.</summary>
+    protected Game StartApp(List<Game.State>? states = null, bool recordingLevel = true, Action? beforeStart = null)
+    {
+        // flow calls made straight from the test resume on the frame loop, as the game's own calls do; the
+        // test framework's context would otherwise wait at the end of the test for loads no frame finishes
+        SynchronizationContext.SetSynchronizationContext(Host.Runtime.SyncContext);
+        Input.SetScreenSize(new System.Numerics.Vector2(540, 960));
+        GameScenes.Register(Host.Runtime);
+        if (recordingLevel)
+            Host.Runtime.Scenes.Register(Game.LevelScene, _ => new GameObject("Level").AddComponent<RecordingLevel>());
+        Host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
+        if (!Host.RunUntil(() => GameObject.FindFirst<Game>() != null, 10)) throw new InvalidOperationException("no game flow");
+        var game = GameObject.FindFirst<Game>()!;
+        if (states != null) game.StateChanged += states.Add;
+        beforeStart?.Invoke();
+        var boot = GameObject.FindFirst<Boot>()!;
+        if (!Host.RunUntilReal(() => boot.IsDone, 20000)) throw new TimeoutException("start-up did not finish");
+        return game;
+    }
+
+    protected RecordingLevel Level() => GameObject.FindFirst<RecordingLevel>()!;
+
+    protected bool RunUntilState(Game game, Game.State state, int maxFrames = 600) => Host.RunUntil(() => game.GetState() == state, maxFrames);
+}
