@@ -41,7 +41,13 @@ public partial class Game
         var track = bgController;
         if (track == null) return;
         bgController = null;
-        while (fadeInTime > 0f && ReferenceEquals(fadeInTrack, track)) await Tasks.WaitForEndOfFrame();
+        // this track's own fade-in, counted here: a newer track's fade-in is not this stop's to wait for
+        float fadeInLeft = ReferenceEquals(fadeInTrack, track) ? fadeInTime : 0f;
+        while (fadeInLeft > 0f)
+        {
+            await Tasks.WaitForEndOfFrame();
+            fadeInLeft -= Time.DeltaTime;
+        }
         SoundHelper.Instance?.StopMusic(track, fadeOut);
     }
 
