@@ -74,7 +74,7 @@ public abstract class FlowTest : EngineTest
         if (states != null) game.StateChanged += states.Add;
         beforeStart?.Invoke();
         var boot = GameObject.FindFirst<Boot>()!;
-        if (!Host.RunUntilReal(() => boot.IsDone, 20000)) throw new TimeoutException("start-up did not finish");
+        if (!Host.RunUntil(() => boot.IsDone, 60 * 20)) throw new TimeoutException("start-up did not finish");
         return game;
     }
 
