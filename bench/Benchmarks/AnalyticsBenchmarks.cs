@@ -60,4 +60,12 @@ public class AnalyticsBenchmarks
         Analytics.LogLevelFinish(level, 95);
         QZAnalytics.LogLevelEnd(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    /// <summary>One event alone: the backend's log line and the file append.</summary>
+    [Benchmark]
+    public void OneEvent() => Analytics.LogEventGoHome("Pause");
+
+    /// <summary>One counted level: the milestone record is saved after every count.</summary>
+    [Benchmark]
+    public void OneCountedLevel() => TrackingHistoryHelper.Instance.TrackLevelComplete();
 }
