@@ -59,7 +59,7 @@ public abstract class FlowTest : EngineTest
     }
 
     /// <summary>The app up to the end of start-up; the flow's states are written down from the start.</summary>
-    protected Game StartApp(List<Game.State>? states = null, bool recordingLevel = true, Action? beforeStart = null)
+    protected Game StartApp(List<Game.State>? states = null, bool recordingLevel = true, Action? beforeStart = null, Action? arrangeServices = null)
     {
         // flow calls made straight from the test resume on the frame loop, as the game's own calls do; the
         // test framework's context would otherwise wait at the end of the test for loads no frame finishes
@@ -68,6 +68,7 @@ public abstract class FlowTest : EngineTest
         GameScenes.Register(Host.Runtime);
         if (recordingLevel)
             Host.Runtime.Scenes.Register(Game.LevelScene, _ => new GameObject("Level").AddComponent<RecordingLevel>());
+        arrangeServices?.Invoke();
         Host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
         if (!Host.RunUntil(() => GameObject.FindFirst<Game>() != null, 10)) throw new InvalidOperationException("no game flow");
         var game = GameObject.FindFirst<Game>()!;

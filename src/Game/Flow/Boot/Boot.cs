@@ -32,8 +32,8 @@ public partial class Boot : Component
     /// <summary>A cloud fetch has been started this run.</summary>
     public bool IsFetchingOnlineData => isFetchingOnlineData;
 
-    /// <summary>The stages in the order they ran (for the log and the tests).</summary>
-    public readonly List<string> stages = new();
+    /// <summary>The stages in the order they ran, with the frame time each began at (for the log and the tests).</summary>
+    public readonly List<(string Name, float Time)> stages = new();
 
     protected override void Awake() => Runtime.Require.TargetFrameRate = 60;
 
@@ -41,7 +41,7 @@ public partial class Boot : Component
 
     void Stage(string name)
     {
-        stages.Add(name);
+        stages.Add((name, Time.TimeSinceStart));
         Log.Info("[Boot] " + name);
     }
 
@@ -96,7 +96,7 @@ public partial class Boot : Component
         if (gm == null) return;
         gm.StartCheckConnection();
         bool ok = await BoundedWait(() => !gm.IsCheckingInternetConnection(), ConnectivityTimeoutMs, "Timeout from init Internet Connection");
-        Log.Info("[Boot] connectivity " + (ok ? (gm.HasInternetConnection() ? "online" : "offline") : "timed out"));
+        Stage(ok ? "connectivity ready (" + (gm.HasInternetConnection() ? "online" : "offline") + ")" : "connectivity timed out");
     }
 
     async Task WaitBackend()
@@ -110,7 +110,7 @@ public partial class Boot : Component
                 ? await BoundedWait(backend.CheckFirebaseInit, BackendTimeoutMs, "Timeout from init FireBase")
                 : await BoundedWait(() => backend.IsDoneCheckDependencies, BackendOfflineTimeoutMs, "Timeout from init FireBase"));
         Log.Info(string.Format("=====[CRV]====Loading Firebase Timer: {0}", watch.Elapsed.TotalSeconds));
-        Log.Info("[Boot] backend " + (ok ? "ready" : "timed out") + (online ? "" : " (offline)"));
+        Stage("backend " + (ok ? "ready" : "timed out") + (online ? "" : " (offline)"));
     }
 
     async Task WaitPlayerData()
@@ -128,7 +128,7 @@ public partial class Boot : Component
 
         bool ok = await BoundedWait(() => !string.IsNullOrEmpty(gm.UserID) && IsFetchedData(),
             PlayerDataTimeoutMs, "Timeout from fetching the player's data");
-        Log.Info("[Boot] player data " + (ok ? "fetched" : "timed out"));
+        Stage("player data " + (ok ? "ready" : "timed out"));
     }
 
     /// <summary>With no cloud copy in the game there is nothing to fetch: it counts as fetched.</summary>
@@ -138,9 +138,13 @@ public partial class Boot : Component
     {
         Stage("wait store");
         var store = GameObject.FindFirst<IStoreService>();
-        if (store == null) return;
+        if (store == null)
+        {
+            Stage("store ready (none)");
+            return;
+        }
         bool ok = await BoundedWait(() => store.IsInitialized, StoreTimeoutMs, "Timeout from init IAP");
-        Log.Info("[Boot] store " + (ok ? "ready" : "timed out"));
+        Stage("store " + (ok ? "ready" : "timed out"));
     }
 
     // ---- the player's ids ----
@@ -182,7 +186,6 @@ public partial class Boot : Component
 
         Stage("CheckAutoQuality");
         gm?.CheckAutoQuality();
-        Stage("LoadingAdData");
         Stage("unlock levels");
         if (gm != null)
         {
@@ -191,7 +194,6 @@ public partial class Boot : Component
             gm.LoadingLevelUnlockGameEvent();
             gm.LoadingLevelUnlockEndlessReward();
         }
-        Stage("ad and purchase hooks");
 
         Stage("timers");
         PlayerPrefs.SetInt(CachePurchasedSOffer, 0);

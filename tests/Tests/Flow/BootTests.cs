@@ -1,0 +1,127 @@
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.Services;
+using Xunit;
+
+namespace Tests.Flow;
+
+/// <summary>A store that reports itself ready after a given frame time (never when negative).</summary>
+public sealed class SlowStore : Component, IStoreService
+{
+    public static float ReadyAfter;
+    float _elapsed;
+    public bool InitCalled;
+
+    public void Init() => InitCalled = true;
+    public bool IsInitialized => ReadyAfter >= 0 && InitCalled && _elapsed >= ReadyAfter;
+    protected internal override void Update() => _elapsed += Time.DeltaTime;
+}
+
+public class BootTests : FlowTest
+{
+    const int Never = -1;
+
+    Boot Run(Action? arrange = null, Action? before = null)
+    {
+        var boot = (Boot?)null;
+        StartApp(beforeStart: () => { boot = GameObject.FindFirst<Boot>(); before?.Invoke(); }, arrangeServices: arrange);
+        return boot!;
+    }
+
+    static float At(Boot boot, string stage) => boot.stages.First(s => s.Name.StartsWith(stage, StringComparison.Ordinal)).Time;
+
+    static bool Has(Boot boot, string stage) => boot.stages.Any(s => s.Name.StartsWith(stage, StringComparison.Ordinal));
+
+    [Fact]
+    public void Start_up_runs_its_stages_in_order_and_hides_the_loading_screen_once_the_game_runs()
+    {
+        StoreProfile(3);
+        PlayerPrefs.SetInt(Boot.CachePurchasedSOffer, 1);
+        bool runningWhenHidden = false;
+        var boot = Run(before: () =>
+        {
+            var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
+            loading.HideStarted += _ => runningWhenHidden = GameObject.FindFirst<Game>()!.IsRunning();
+        });
+        var order = boot.stages.Select(s => s.Name).Where(n => !n.Contains("ready") && !n.Contains("timed out")).ToList();
+        Assert.Equal(new[]
+        {
+            "load_dependencies_start", "GameMaster.Initialize", "LoadingScreen", "Localization.Init", "start services",
+            "wait connectivity", "wait backend", "wait player data", "wait store",
+            "CheckAutoQuality", "unlock levels", "timers", "remote config", "Localization.Init again", "feature systems",
+            "CheckNewUser", "milestone tracking", "LeaderboardManager.Init", "Game.Startup", "hide LoadingScreen",
+        }, order);
+        Assert.True(runningWhenHidden);
+        Assert.Equal(0, PlayerPrefs.GetInt(Boot.CachePurchasedSOffer, 1));
+        Assert.True(LeaderboardManager.Instance.IsInitialized);
+        Assert.True(Log.Contains("======[CRV]done init and have fetched online data? True"));
+        Assert.True(Log.Contains("=====[CRV]====Loading Firebase Timer:"));
+    }
+
+    public static TheoryData<string, int, bool> Waits => new()
+    {
+        // the wait, when its stand-in answers (ms of frame time after start-up began; never), whether it times out
+        { "connectivity", 0, false }, { "connectivity", 1900, false }, { "connectivity", 2150, true }, { "connectivity", Never, true },
+        { "backend", 0, false }, { "backend", 1900, false }, { "backend", 2300, true }, { "backend", Never, true },
+        // offline the connectivity wait runs to its limit first (no network: the check pauses before pinging)
+        { "backend offline", 0, false }, { "backend offline", 3400, false }, { "backend offline", 3700, true }, { "backend offline", Never, true },
+        { "player data", 0, false }, { "player data", 2850, false }, { "player data", 3300, true }, { "player data", Never, true },
+        { "store", 0, false }, { "store", 2850, false }, { "store", 3150, true }, { "store", Never, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Each_wait_ends_when_its_service_answers_or_at_its_limit_and_start_up_goes_on(string wait, int answersAfterMs, bool timesOut)
+    {
+        string stage = wait.Replace(" offline", "");
+        float limit = wait switch
+        {
+            "connectivity" => 2f,
+            "backend" => 2f,
+            "backend offline" => 1.5f,
+            _ => 3f,
+        };
+        var step = answersAfterMs < 0 ? BackendStepSetting.Never : new BackendStepSetting { DelayMs = answersAfterMs };
+        switch (wait)
+        {
+            case "connectivity":
+                PingService.Pinger = answersAfterMs < 0
+                    ? (_, _, _) => new TaskCompletionSource<int?>().Task
+                    : PingService.AnsweringAfter(answersAfterMs);
+                break;
+            case "backend":
+                CloudBackend.Simulation = BackendSimulation.Default with { Initialization = step };
+                break;
+            case "backend offline":
+                PingAnswers = false;
+                AppInfo.IsInternetReachable = () => false;
+                PingService.Pinger = (_, _, _) => Task.FromResult<int?>(null);
+                CloudBackend.Simulation = BackendSimulation.Default with { Initialization = step };
+                break;
+            case "player data":
+                AttributionService.Settings = new AttributionSettings { IdDelayMs = Math.Max(0, answersAfterMs), IdAbsent = answersAfterMs < 0 };
+                break;
+            case "store":
+                SlowStore.ReadyAfter = answersAfterMs < 0 ? -1f : answersAfterMs / 1000f;
+                break;
+        }
+        var boot = Run(wait == "store" ? () => { var s = new GameObject("Store"); GameObject.DontDestroyOnLoad(s); s.AddComponent<SlowStore>(); } : null);
+
+        float begun = At(boot, "wait " + stage);
+        float ended = At(boot, stage + (timesOut ? " timed out" : " ready"));
+        Assert.False(Has(boot, stage + (timesOut ? " ready" : " timed out")));
+        if (timesOut) Assert.InRange(ended - begun, limit - 0.02f, limit + 0.05f);
+        else Assert.InRange(ended, 0f, Math.Max(begun, answersAfterMs / 1000f) + 0.2f);
+        Assert.True(Has(boot, "hide LoadingScreen"), "start-up always goes on");
+        if (wait == "backend offline") Assert.EndsWith("(offline)", boot.stages.First(x => x.Name.StartsWith("backend ", StringComparison.Ordinal)).Name);
+        if (timesOut)
+            Assert.True(Log.Contains(stage switch
+            {
+                "connectivity" => "Timeout from init Internet Connection",
+                "backend" => "Timeout from init FireBase",
+                "store" => "Timeout from init IAP",
+                _ => "Timeout from fetching the player's data",
+            }));
+    }
+}
