@@ -125,3 +125,75 @@ public class BootTests : FlowTest
             }));
     }
 }
+
+public class BootDataIdTests : FlowTest
+{
+    static int Fetches() => Log.Count("========Call Fetching ID: ");
+
+    static T Answer<T>(Task<T> done) => done.GetAwaiter().GetResult();
+
+    /// <summary>The player picks "a new account" in the sign-in's chooser.</summary>
+    sealed class NewAccount : IAccountChooser
+    {
+        public Task<AccountChoice> Choose(string provider, IReadOnlyList<SignInAccount> accounts, CancellationToken cancel) =>
+            Task.FromResult(AccountChoice.New);
+    }
+
+    public static TheoryData<string> Sources => new() { "stored", "attribution", "empty" };
+
+    [Theory]
+    [MemberData(nameof(Sources))]
+    public void The_data_id_comes_from_the_stored_id_else_the_attribution_id_else_the_backend_user_with_one_fetch(string source)
+    {
+        if (source == "stored") PlayerPrefs.SetString(GameMaster.UserDataID, "storedid0001");
+        if (source == "empty") AttributionService.Settings = new AttributionSettings { IdEmpty = true };
+        var boot = (Boot?)null;
+        StartApp(beforeStart: () => boot = GameObject.FindFirst<Boot>());
+        var gm = GameMaster.Instance!;
+        var expected = source switch
+        {
+            "stored" => "storedid0001",
+            "attribution" => AdjustHelper.Instance!.GetAdid(),
+            _ => FirebaseManager.Instance!.GetUserID(),
+        };
+        Assert.False(string.IsNullOrEmpty(expected));
+        Assert.Equal(expected, gm.DataID);
+        Assert.Equal(expected, PlayerPrefs.GetString(GameMaster.UserDataID));
+        Assert.Equal(1, Fetches());
+        Assert.True(boot!.IsFetchingOnlineData);
+        Assert.True(GameOnlineData.Instance!.IsFetchedData());
+        // the user id is the attribution id, or the backend's when attribution has none
+        Assert.Equal(source == "empty" ? FirebaseManager.Instance!.GetUserID() : AdjustHelper.Instance!.GetAdid(), gm.UserID);
+        var nulls = global::Engine.Services.AnalyticsService.ReadFile().Count(r => r.IsEvent && r.Name == "adjust_id_null");
+        Assert.Equal(source == "empty" ? 1 : 0, nulls);
+    }
+
+    [Fact]
+    public void A_signed_in_players_linked_data_id_wins_over_the_stored_one()
+    {
+        StartApp();
+        var auth = Corvane.Auth.CorvaneAuthen.Instance!;
+        SignInAccounts.Chooser = new NewAccount();
+        var signIn = auth.SignInWithGoogle();
+        Assert.True(Host.RunUntil(() => signIn.IsCompleted, 300));
+        var user = Answer(signIn)!;
+        auth.LinkedDataIDWithUserID("linkeddata01", user.UserId);
+        Host.CloseApp();
+        Host.RunFrames(5);
+        Host.Dispose();
+
+        var second = HeadlessHost.Start(clockStart: Host.WallClock.UtcNow);
+        try
+        {
+            AppInfo.IsInternetReachable = () => true;
+            PingService.Pinger = (_, _, _) => Task.FromResult<int?>(12);
+            PlayerPrefs.SetString(GameMaster.UserDataID, "storedid0001");
+            Log.ClearMemory();
+            StartApp(second);
+            Assert.True(Corvane.Auth.CorvaneAuthen.Instance!.IsGoogleLoggedIn());
+            Assert.True(second.RunUntil(() => GameMaster.Instance!.DataID == "linkeddata01", 300));
+            Assert.Equal(1, Fetches());
+        }
+        finally { second.Dispose(); }
+    }
+}

@@ -59,23 +59,26 @@ public abstract class FlowTest : EngineTest
     }
 
     /// <summary>The app up to the end of start-up; the flow's states are written down from the start.</summary>
-    protected Game StartApp(List<Game.State>? states = null, bool recordingLevel = true, Action? beforeStart = null, Action? arrangeServices = null)
+    protected Game StartApp(List<Game.State>? states = null, bool recordingLevel = true, Action? beforeStart = null, Action? arrangeServices = null) =>
+        StartApp(Host, states, recordingLevel, beforeStart, arrangeServices);
+
+    protected Game StartApp(HeadlessHost host, List<Game.State>? states = null, bool recordingLevel = true, Action? beforeStart = null, Action? arrangeServices = null)
     {
         // flow calls made straight from the test resume on the frame loop, as the game's own calls do; the
         // test framework's context would otherwise wait at the end of the test for loads no frame finishes
-        SynchronizationContext.SetSynchronizationContext(Host.Runtime.SyncContext);
+        SynchronizationContext.SetSynchronizationContext(host.Runtime.SyncContext);
         Input.SetScreenSize(new System.Numerics.Vector2(540, 960));
-        GameScenes.Register(Host.Runtime);
+        GameScenes.Register(host.Runtime);
         if (recordingLevel)
-            Host.Runtime.Scenes.Register(Game.LevelScene, _ => new GameObject("Level").AddComponent<RecordingLevel>());
+            host.Runtime.Scenes.Register(Game.LevelScene, _ => new GameObject("Level").AddComponent<RecordingLevel>());
         arrangeServices?.Invoke();
-        Host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
-        if (!Host.RunUntil(() => GameObject.FindFirst<Game>() != null, 10)) throw new InvalidOperationException("no game flow");
+        host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
+        if (!host.RunUntil(() => GameObject.FindFirst<Game>() != null, 10)) throw new InvalidOperationException("no game flow");
         var game = GameObject.FindFirst<Game>()!;
         if (states != null) game.StateChanged += states.Add;
         beforeStart?.Invoke();
         var boot = GameObject.FindFirst<Boot>()!;
-        if (!Host.RunUntil(() => boot.IsDone, 60 * 20)) throw new TimeoutException("start-up did not finish");
+        if (!host.RunUntil(() => boot.IsDone, 60 * 20)) throw new TimeoutException("start-up did not finish");
         return game;
     }
 
