@@ -59,6 +59,17 @@ public class BootTests : FlowTest
         Assert.True(Log.Contains("=====[CRV]====Loading Firebase Timer:"));
     }
 
+    [Fact]
+    public void Without_the_game_flow_the_loading_screen_hides_right_after_the_systems_start()
+    {
+        var boot = Run(before: () => GameObject.FindFirst<Boot>()!.mainGame = null);
+        Assert.False(Has(boot, "Game.Startup"));
+        Assert.Equal(At(boot, "LeaderboardManager.Init"), At(boot, "hide LoadingScreen"));
+        Assert.Equal(Game.State.NONE, GameObject.FindFirst<Game>()!.GetState());
+        var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
+        Assert.True(loading.IsHiding || loading.IsHidden);
+    }
+
     public static TheoryData<string, int, bool> Waits => new()
     {
         // the wait, when its stand-in answers (ms of frame time after start-up began; never), whether it times out

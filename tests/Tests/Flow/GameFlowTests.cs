@@ -239,6 +239,22 @@ public class GameFlowTests : FlowTest
     }
 
     [Fact]
+    public void Quitting_without_a_pause_saves_what_the_pause_saves()
+    {
+        StoreProfile(5);
+        StartApp();
+        var gm = GameMaster.Instance!;
+        gm.GetUserProfile().InGameCurrency = 4321;
+        Assert.True(gm.GetUserProfile().IsDirty);
+        Host.RunSeconds(1f);
+        Host.Runtime.Quit(); // a platform that quits straight away, with no pause first
+
+        Assert.Equal(4321, GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!.ingameCurrency);
+        Assert.False(gm.GetUserProfile().IsDirty);
+        Assert.True(gm.pauseTime > 0f, "the pause path ran: its time stamp is set");
+    }
+
+    [Fact]
     public void Forwarders_answer_neutral_values_without_a_game_view()
     {
         var game = new GameObject("Game").AddComponent<Game>();
