@@ -30,6 +30,9 @@ public class HomeView : UIContent
     {
         levelText = GameObject.Find<Text>("LevelText");
         GameObject.Find<Button>("PlayButton")?.onClick.AddListener(OnPlayButtonPressed);
+        // a sign-in that brings the account's progress changes the level shown
+        var signIn = GameObject.Find<SignInTestButton>(SignInTestButton.ObjectName);
+        if (signIn != null) signIn.SignInFinished += outcome => { if (outcome == Corvane.Auth.SignInOutcome.Switched) RefreshLevel(); };
         RefreshLevel();
     }
 

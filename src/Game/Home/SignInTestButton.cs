@@ -13,6 +13,7 @@ using Engine.UI;
 public class SignInTestButton : Component
 {
     public const int PressWaitMs = 150;
+    public const string ObjectName = "SignInButton";
 
     bool isBusy;
     Text? label;

@@ -47,6 +47,8 @@ public static class FlowViewTemplates
                 Ui.Button("PlayButton", t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 96f } }, "PLAY", anchor: Anchor.Bottom,
                     size: new Vector2(640, 210), position: new Vector2(0, 260)).With<Breathe>(b => { b.amount = 0.035f; b.period = 1.4f; })
                     .With(go => ShellTemplates.Localized(go.FindDeep("Label")!, ShellTemplates.PlayKey, "PLAY")),
+                Ui.Button(SignInTestButton.ObjectName, t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 52f } }, "Log in with Google",
+                    anchor: Anchor.Bottom, size: new Vector2(600, 130), position: new Vector2(0, 540)).With<SignInTestButton>(),
             }),
         });
 }
