@@ -21,11 +21,20 @@ public sealed record AppOptions
     /// <summary>How the local ad network answers: "off" (no ads start), "fill" (ads load) or "nofill" (no ad ever loads).</summary>
     public Engine.Ads.AdFillMode? Ads { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The game plays itself through the pointer, level after level.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>With --autoplay: a fresh profile that begins at this displayed level.</summary>
+    public int? StartLevel { get; init; }
+    /// <summary>With --autoplay: how many levels to play before the app closes.</summary>
+    public int Levels { get; init; } = 1;
+    /// <summary>With --autoplay: where the JSON report of the played levels goes.</summary>
+    public string? ReportPath { get; init; }
 
     public const string Usage =
         "usage: App [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--seed N]\n" +
         "           [--scene NAME] [--remote-config FILE] [--clock 2027-01-04T09:00:00Z]\n" +
-        "           [--cloud-db FILE] [--quality N] [--ads off|fill|nofill]";
+        "           [--cloud-db FILE] [--quality N] [--ads off|fill|nofill]\n" +
+        "           [--autoplay [--start-level N] [--levels N] [--report FILE]]";
 
     /// <summary>The quality levels there are: Low (0) to VeryUltraHigh (5).</summary>
     public const int HighestQuality = 5;
@@ -55,6 +64,7 @@ public sealed record AppOptions
                     throw new ArgumentException($"{a} needs an instant with its zone, such as 2027-01-04T09:00:00Z or 2027-01-04T16:00:00+07:00, not '{v}'");
                 return t;
             }
+            int AtLeastOne(int n) => n >= 1 ? n : throw new ArgumentException($"{a} needs a number of at least 1, not {n}");
             int QualityLevel(int n) => n is >= 0 and <= HighestQuality
                 ? n
                 : throw new ArgumentException($"{a} needs a level from 0 (Low) to {HighestQuality}, not {n}");
@@ -78,10 +88,16 @@ public sealed record AppOptions
                 "--ads" => o with { Ads = NextAdsMode() },
                 "--cloud-db" => o with { CloudDbPath = Next() },
                 "--quality" => o with { Quality = QualityLevel(NextInt()) },
+                "--autoplay" => o with { Autoplay = true },
+                "--start-level" => o with { StartLevel = AtLeastOne(NextInt()) },
+                "--levels" => o with { Levels = AtLeastOne(NextInt()) },
+                "--report" => o with { ReportPath = Next() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
         }
+        if (!o.Autoplay && (o.StartLevel != null || o.ReportPath != null))
+            throw new ArgumentException("--start-level and --report go with --autoplay");
         if (o.Clock != null && !o.Headless) throw new ArgumentException("--clock needs --headless: the window follows the system clock");
         return o;
     }

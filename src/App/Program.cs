@@ -49,11 +49,15 @@ if (headless == null)
     }
 }
 var launch = new GameLaunch(runtime, options);
+if (headless != null) { launch.Press = headless.PointerPress; launch.Release = headless.PointerRelease; }
+else { launch.Press = window!.PointerPress; launch.Release = window.PointerRelease; }
 launch.Configure();
 
 if (headless != null)
 {
-    new HeadlessLoop(headless).Run(options.Frames < 0 ? 600 : options.Frames);
+    // the bot plays until its levels are done (a frame limit still applies when given)
+    int frames = options.Frames >= 0 ? options.Frames : options.Autoplay ? int.MaxValue : 600;
+    new HeadlessLoop(headless).Run(frames);
 }
 else
 {

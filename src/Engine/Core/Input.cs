@@ -12,6 +12,8 @@ public struct PointerState
     public int Id;
     /// <summary>Wheel movement this frame (x sideways, y up and away from the user).</summary>
     public Vector2 Scroll;
+    /// <summary>Fingers on the screen this frame (the pointer counts as one while down).</summary>
+    public int Fingers;
 }
 
 /// <summary>
@@ -33,6 +35,8 @@ public static class Input
     public static bool PointerDown => _pointer.Down;
     public static bool PointerPressed => _pointer.Pressed;
     public static bool PointerReleased => _pointer.Released;
+    /// <summary>Fingers on the screen this frame; more than one is a pinch or an accidental second touch.</summary>
+    public static int TouchCount => _pointer.Fingers;
     /// <summary>Back (Escape on the desktop) was pressed this frame.</summary>
     public static bool BackPressed => _backPressed;
     /// <summary>Characters typed this frame (text entry).</summary>

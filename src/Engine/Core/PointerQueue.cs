@@ -26,6 +26,9 @@ public sealed class PointerQueue
     /// <summary>Whether the pointer is down after every change seen so far (the frames may still be catching up).</summary>
     public bool IsDown => _count > 0 ? _changes[(_first + _count - 1) % _changes.Length].Down : _down;
 
+    /// <summary>Further fingers on a touch screen besides the pointer's own.</summary>
+    public int ExtraFingers { get; set; }
+
     /// <summary>The pointer went down at a screen point.</summary>
     public void Press(Vector2 position) => Add(true, position);
 
@@ -54,7 +57,7 @@ public sealed class PointerQueue
     /// <summary>The pointer for the next frame: the oldest waiting press or release, if any, and the wheel since the last frame.</summary>
     public PointerState NextFrame()
     {
-        var state = new PointerState { Down = _down, Position = _position, Scroll = _scroll };
+        var state = new PointerState { Down = _down, Position = _position, Scroll = _scroll, Fingers = (_down ? 1 : 0) + ExtraFingers };
         _scroll = Vector2.Zero;
         if (_count == 0) return state;
         var change = _changes[_first];
@@ -66,6 +69,7 @@ public sealed class PointerQueue
         state.Released = !change.Down;
         // a press or release is reported where it happened; later moves show on the next frame
         state.Position = change.Position;
+        state.Fingers = (change.Down || state.Released ? 1 : 0) + ExtraFingers;
         return state;
     }
 

@@ -100,6 +100,9 @@ public sealed class HeadlessHost : IDisposable
 
     public void PointerRelease(Vector2 screen) => _pointer.Release(screen);
 
+    /// <summary>Further fingers held on the screen from the next frame on (0: only the pointer).</summary>
+    public int ExtraFingers { get => _pointer.ExtraFingers; set => _pointer.ExtraFingers = Math.Max(0, value); }
+
     /// <summary>Turns the wheel over the pointer (y positive: away from the user) on the next frame.</summary>
     public void Scroll(Vector2 delta) => _pointer.Scroll(delta);
 

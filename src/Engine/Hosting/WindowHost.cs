@@ -61,6 +61,12 @@ public sealed class WindowHost
             Log.Warning("[WindowHost] the mouse is sampled once a frame: a click quicker than a frame may be missed");
     }
 
+    /// <summary>A press made by the program itself (the bot), through the same queue as the mouse.</summary>
+    public void PointerPress(System.Numerics.Vector2 screen) => _pointer.Press(screen);
+
+    /// <summary>A release made by the program itself (the bot).</summary>
+    public void PointerRelease(System.Numerics.Vector2 screen) => _pointer.Release(screen);
+
     public void Run(Runtime rt, int maxFrames = -1, string? screenshotPath = null)
     {
         Open();
@@ -141,7 +147,9 @@ public sealed class WindowHost
     void ReadPointer()
     {
         _pointer.Scroll(Raylib.GetMouseWheelMoveV());
-        bool touching = Raylib.GetTouchPointCount() > 0;
+        int touches = Raylib.GetTouchPointCount();
+        _pointer.ExtraFingers = Math.Max(0, touches - 1);
+        bool touching = touches > 0;
         var pos = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         _pointer.Move(pos);
         bool sampled = touching || (!RaylibGlfw.MouseButtonsHooked && Raylib.IsMouseButtonDown(MouseButton.Left));

@@ -33,6 +33,7 @@ public static class ShellScenes
         FlowViewTemplates.Register();
         FloorArt.Register();
         PopupTemplates.Register();
+        Morvela3D.OutOfSlot.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

@@ -178,6 +178,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
         switch (state)
         {
             case State.PLAYING:
+                UpdateCombo(dt);
                 UpdateTouch();
                 if (IsPastFirstLevel) UpdateLevelTimer(dt);
                 var gm = GameMaster.Instance;
@@ -268,7 +269,9 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
             case State.LOAD_DATA: await EnterLoadData(); break;
             case State.TUTORIAL: await EnterTutorial(); break;
             case State.PLAYING: EnterPlaying(); break;
-            case State.PREPARE_WIN: prepareWinTicker = 0f; break;
+            case State.PREPARE_WIN: EnterPrepareWin(); break;
+            case State.WIN: await EnterWin(); break;
+            case State.LOSE: EnterLose(); break;
         }
     }
 

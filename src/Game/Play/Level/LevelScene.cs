@@ -85,6 +85,7 @@ public static class LevelScene
         touchZone.Transform.Position = new Vector3(0f, 0f, BoardGeometry.CENTRE_Z - 2f);
 
         var levelGo = new GameObject("Level");
+        var bar = BuildBar(levelGo);
         var content = new GameObject("MainContent", levelGo);
         levelGo.AddComponent<GamePool>();
         var level = levelGo.AddComponent<Level>();
@@ -92,7 +93,51 @@ public static class LevelScene
         level.touchZoneTransf = touchZone.Transform;
         level.leftCollider = left.Transform;
         level.rightCollider = right.Transform;
+        level.tilesGroup = bar;
         return level;
+    }
+
+    /// <summary>Where the slot bar lies: between the box and the bottom of the screen, flat.</summary>
+    public static readonly Vector3 BarPosition = new(0f, 0.2f, 2.3f);
+    /// <summary>A tile's centre above a slot marker.</summary>
+    const float SlotLift = 0.35f;
+    const float BarScale = 0.9f;
+
+    /// <summary>The bar: its tray (seven slots, the eighth shown once opened), the slot markers and the bar's level item.</summary>
+    static TilesGroup BuildBar(GameObject parent)
+    {
+        var go = new GameObject("TilesGroup", parent);
+        go.Transform.Position = BarPosition;
+        go.Transform.LocalScale = new Vector3(BarScale);
+        var tray = new GameObject("Tray", go);
+        var extraTray = new GameObject("TrayExtraSlot", go);
+        extraTray.SetActive(false);
+        Catalog.InstantiateAsync(ArtCatalog.BarKey, tray);
+        Catalog.InstantiateAsync(ArtCatalog.BarExtraSlotKey, extraTray);
+        var group = go.AddComponent<TilesGroup>();
+        for (int i = 0; i < TilesGroup.CURRENT_MAX_SLOTS; i++)
+        {
+            var marker = new GameObject("Slot" + i, go);
+            marker.Transform.LocalPosition = ArtCatalog.SlotPosition(i) + Vector3.UnitY * SlotLift;
+            group.slotsTransf.Add(marker.Transform);
+        }
+        var extra = new GameObject("SlotExtra", go);
+        extra.Transform.LocalPosition = ArtCatalog.SlotPosition(TilesGroup.MAXIMUM_SLOTS - 1, extraSlot: true) + Vector3.UnitY * SlotLift;
+        group.addSlotTransf = extra.Transform;
+        var anim = go.AddComponent<Animator>();
+        anim.AddState("Idle", 1f, loop: true);
+        // opening the extra slot swaps the tray for the longer one and moves the markers to its spacing
+        anim.AddState("SlotGroup_Add", 0.4f, pose: (a, f) =>
+        {
+            if (f <= 0f) return;
+            tray.SetActive(false);
+            extraTray.SetActive(true);
+            for (int i = 0; i < TilesGroup.CURRENT_MAX_SLOTS; i++)
+                group.slotsTransf[i].LocalPosition = ArtCatalog.SlotPosition(i, extraSlot: true) + Vector3.UnitY * SlotLift;
+        });
+        anim.DefaultState = "Idle";
+        group.slotGroupAnim = anim;
+        return group;
     }
 
     static GameObject Guard(GameObject parent, string name, Vector3 centre, Vector3 size)

@@ -13,7 +13,7 @@ namespace Morvela3D;
 /// bows up and away from the camera (growing to its peak scale a third of the way), slides and merges on
 /// straight eased moves, drops into the box and goes back to it.
 /// </summary>
-public class Tile : TileBase
+public class Tile : TileBase, ISlotPiece
 {
     public const float scaleDelta = 8f;
     public const int BEZIER_PARTS = 5;
@@ -48,6 +48,11 @@ public class Tile : TileBase
     public float EndScale => endScale;
 
     public override bool CanSelect => !IsMoving && !IsOnBar && !GetByHint;
+
+    string ISlotPiece.Kind => type;
+    bool ISlotPiece.IsMovingToSlot => IsMovingToBar;
+    bool ISlotPiece.IsMergingInBar => isExplo;
+    bool ISlotPiece.IsClaimed => GetByHint;
 
     // a scale step after the flight's curve value would pull the peak below base + 0.5
     protected override bool ScaleFollowsFlight => IsMovingToBar;

@@ -35,8 +35,8 @@ public static class GameViewTemplates
                 Ui.Node("HUD", anchor: Anchor.Stretch),
                 Ui.Node("Phase1", anchor: Anchor.Stretch, children: new[]
                 {
-                    Ui.Panel("Banner", t.Pill with { Fill = BarFill }, anchor: Anchor.Top, size: new Vector2(640, 170),
-                        position: new Vector2(0, -300), raycastTarget: false, children: new[]
+                    Ui.Panel("Banner", t.Pill with { Fill = BarFill }, anchor: Anchor.Top, size: new Vector2(640, 150),
+                        position: new Vector2(0, -110), raycastTarget: false, children: new[]
                     {
                         Ui.Text("LevelBanner", "Level 1", Big(t, 84f), anchor: Anchor.Stretch, literal: true),
                     }),

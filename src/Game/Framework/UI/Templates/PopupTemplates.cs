@@ -78,7 +78,7 @@ public static class PopupTemplates
         }).With<UIPopup>().With<ConfirmPopup>();
 
     /// <summary>The popup's panel with its ribbon header (holding the title text) poking out of the top edge.</summary>
-    static GameObject Frame(Theme t, PanelStyle header, Vector2 size, IEnumerable<GameObject> content, string titleName, float? headerWidth = null) =>
+    internal static GameObject Frame(Theme t, PanelStyle header, Vector2 size, IEnumerable<GameObject> content, string titleName, float? headerWidth = null) =>
         Ui.Panel("Container", t.Popup, anchor: Anchor.Center, size: size, children: new[]
         {
             Ui.Panel("Header", header, anchor: Anchor.Top, size: new Vector2(headerWidth ?? size.X - 120, 140), position: new Vector2(0, 56), raycastTarget: false, children: new[]
@@ -88,7 +88,7 @@ public static class PopupTemplates
             }),
         }.Concat(content));
 
-    static GameObject Label(GameObject button, string key, string fallback)
+    internal static GameObject Label(GameObject button, string key, string fallback)
     {
         var label = button.FindDeep("Label");
         label?.AddComponent<TextByKey>().Configure(k => { k.key = key; k.fallback = fallback; k.Refresh(); });

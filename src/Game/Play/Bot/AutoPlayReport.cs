@@ -1,0 +1,43 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Morvela3D;
+
+/// <summary>One played level in the bot's report.</summary>
+public sealed record AutoPlayLevel
+{
+    [JsonPropertyName("level")] public int Level { get; init; }
+    /// <summary>"win" or "lose".</summary>
+    [JsonPropertyName("result")] public string Result { get; init; } = "";
+    [JsonPropertyName("taps")] public int Taps { get; init; }
+    [JsonPropertyName("stars")] public int Stars { get; init; }
+    /// <summary>Level time in seconds (game time, from the first playable frame to the end).</summary>
+    [JsonPropertyName("seconds")] public double Seconds { get; init; }
+    [JsonPropertyName("frames")] public int Frames { get; init; }
+    /// <summary>The slowest frame's CPU time in milliseconds (the one figure that differs between runs).</summary>
+    [JsonPropertyName("maxFrameMs")] public double MaxFrameMs { get; init; }
+}
+
+/// <summary>The bot's report: every level it played, in order.</summary>
+public sealed record AutoPlayReport
+{
+    [JsonPropertyName("levels")] public List<AutoPlayLevel> Levels { get; init; } = new();
+
+    static readonly JsonSerializerOptions Options = new() { WriteIndented = true };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Options);
+
+    public static AutoPlayReport FromJson(string json) =>
+        JsonSerializer.Deserialize<AutoPlayReport>(json) ?? throw new JsonException("the report is empty");
+
+    /// <summary>Writes the report whole or not at all (a temporary file moved into place).</summary>
+    public void Write(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = full + ".tmp";
+        File.WriteAllText(tmp, ToJson());
+        File.Move(tmp, full, overwrite: true);
+    }
+}

@@ -1,0 +1,240 @@
+using System.Diagnostics;
+using System.Numerics;
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.Physics;
+using Engine.UI;
+
+namespace Morvela3D;
+
+/// <summary>
+/// The game's own player. It looks only at what is on the screen (the tiles it can see and tap, the bar,
+/// the buttons shown) and acts only through the host's pointer, a press on one frame and the release on
+/// the next, as a finger does. In a level it completes a kind already in the bar, else goes for a kind
+/// with three tiles in reach; between levels it taps the result view's next button, the home screen's
+/// play button, a loss popup's restart and an ad's close button.
+/// </summary>
+public sealed class AutoPlayer : Component
+{
+    /// <summary>Frames between two taps: a quick but human pace.</summary>
+    public const int TapGapFrames = 10;
+
+    public Action<Vector2>? Press, Release;
+    /// <summary>Levels to play; the bot stops (and <see cref="Finished"/> fires) after this many.</summary>
+    public int LevelsToPlay = 1;
+    public event Action<AutoPlayReport>? Finished;
+
+    readonly AutoPlayReport report = new();
+    readonly Stopwatch frameClock = new();
+    Vector2? pendingRelease;
+    int waitFrames;
+    bool done;
+
+    // the level being played
+    Level? current;
+    int taps, frames;
+    double startTime, maxFrameMs;
+    bool recorded;
+    // a won level is written down once its bonus stars have landed
+    double winSeconds = -1;
+    int lastStars;
+
+    public AutoPlayReport Report => report;
+    public bool IsDone => done;
+
+    protected override void Update()
+    {
+        double frameMs = frameClock.IsRunning ? frameClock.Elapsed.TotalMilliseconds : 0;
+        frameClock.Restart();
+        if (done) return;
+        if (current != null && !recorded)
+        {
+            frames++;
+            if (frameMs > maxFrameMs) maxFrameMs = frameMs;
+        }
+        if (pendingRelease is { } r)
+        {
+            Release?.Invoke(r);
+            pendingRelease = null;
+            waitFrames = TapGapFrames;
+            return;
+        }
+        if (waitFrames > 0) { waitFrames--; return; }
+        Act();
+    }
+
+    void Tap(Vector2 screen)
+    {
+        Press?.Invoke(screen);
+        pendingRelease = screen;
+    }
+
+    void Act()
+    {
+        var ads = Engine.Ads.AdNetwork.Current;
+        if (ads.IsShowingFullScreen)
+        {
+            var close = ads.ShowingCard?.CloseButton;
+            if (close != null && close.ActiveInHierarchy) Tap(Centre(close));
+            return;
+        }
+        var level = GameObject.FindFirst<Level>();
+        if (level != null && level.IsAlive) WatchLevel(level);
+        else if (current != null && !recorded && winSeconds >= 0) Record(current.LevelNumber, "win", winSeconds);
+        if (done) return;
+
+        if (PopupManager.TopPopup is { } popup)
+        {
+            var restart = popup.GameObject.FindDeep(OutOfSlot.RestartButtonName);
+            if (restart != null && restart.ActiveInHierarchy) Tap(Centre(restart));
+            return;
+        }
+        var result = GameObject.FindFirst<ResultView>();
+        if (result != null && result.IsAlive && result.IsPanelShown && Visible(UINameConstants.UI_View_Result))
+        {
+            var next = result.GameObject.FindDeep("NextButton");
+            if (next != null && next.ActiveInHierarchy) Tap(Centre(next));
+            return;
+        }
+        if (Visible(UINameConstants.UI_View_Home))
+        {
+            var play = GameObject.FindFirst<HomeView>()?.GameObject.FindDeep("PlayButton");
+            if (play != null && play.ActiveInHierarchy) Tap(Centre(play));
+            return;
+        }
+        if (level != null && level.IsAlive && level.CurrentState is Level.State.PLAYING or Level.State.TUTORIAL && !level.animTime)
+            PlayTurn(level);
+    }
+
+    static bool Visible(string view) => GuiHelper.GetGeneralView(view) is { IsVisible: true };
+
+    static Vector2 Centre(GameObject go) => RectTransform.Of(go).ScreenRect.Center;
+
+    // ---- the record of a level ----
+
+    void WatchLevel(Level level)
+    {
+        if (!ReferenceEquals(level, current))
+        {
+            if (level.CurrentState is not (Level.State.PLAYING or Level.State.TUTORIAL)) return;
+            current = level;
+            taps = frames = 0;
+            maxFrameMs = 0;
+            startTime = Time.TimeSinceStartAsDouble;
+            recorded = false;
+            winSeconds = -1;
+            return;
+        }
+        if (recorded) return;
+        lastStars = level.TotalStars;
+        if (winSeconds < 0 && level.CurrentState is Level.State.PREPARE_WIN or Level.State.WIN)
+            winSeconds = Time.TimeSinceStartAsDouble - startTime;
+        if (winSeconds >= 0 && level.CurrentState is Level.State.WIN && level.BonusStars == 0 && level.FlyerStarsCount == 0)
+            Record(level.LevelNumber, "win", winSeconds);
+        else if (level.CurrentState is Level.State.LOSE)
+            Record(level.LevelNumber, "lose", Time.TimeSinceStartAsDouble - startTime);
+    }
+
+    void Record(int levelNumber, string result, double seconds)
+    {
+        recorded = true;
+        report.Levels.Add(new AutoPlayLevel
+        {
+            Level = levelNumber,
+            Result = result,
+            Taps = taps,
+            Stars = lastStars,
+            Seconds = Math.Round(seconds, 2),
+            Frames = frames,
+            MaxFrameMs = Math.Round(maxFrameMs, 2),
+        });
+        Log.Info($"[AutoPlayer] level {levelNumber}: {result}, {taps} taps, {lastStars} stars");
+        if (report.Levels.Count >= LevelsToPlay)
+        {
+            done = true;
+            Finished?.Invoke(report);
+        }
+    }
+
+    // ---- choosing a tile ----
+
+    void PlayTurn(Level level)
+    {
+        var bar = level.TilesGroup;
+        if (bar == null || bar.FreeSlotsRemaining <= 0) return;
+        // a tile still in the air: wait and see where it lands
+        if (level.Tiles.Any(t => t.IsMovingToBar)) return;
+        var choice = Choose(level, bar);
+        if (choice is not { } point) return;
+        taps++;
+        Tap(point);
+    }
+
+    /// <summary>The tiles the player can tap, with the screen point where each is the nearest hit.</summary>
+    static Dictionary<string, List<(Tile Tile, Vector2 Point)>> Reachable(Level level)
+    {
+        var cam = Engine.Rendering.Camera.Main;
+        var reach = new Dictionary<string, List<(Tile, Vector2)>>(StringComparer.Ordinal);
+        if (cam == null) return reach;
+        var screen = Engine.Rendering.Camera.ScreenSize;
+        foreach (var tile in level.Tiles)
+        {
+            if (!tile.IsAlive || !tile.GameObject.ActiveInHierarchy || !tile.CanSelect) continue;
+            var centre = tile.Transform.Position;
+            foreach (var offset in Probes)
+            {
+                var s = cam.WorldToScreenPoint(centre + offset);
+                var p = new Vector2(s.X, s.Y);
+                if (p.X < 2 || p.Y < 2 || p.X > screen.X - 2 || p.Y > screen.Y - 2) continue;
+                if (!Physics.RaycastFromScreen(p, out var hit, Level.RAY_DISTANCE, level.TileMask)) continue;
+                var hitTile = hit.Collider?.GameObject.GetComponent<TileBase>() ?? hit.Collider?.GameObject.GetComponentInParent<TileBase>();
+                if (!ReferenceEquals(hitTile, tile)) continue;
+                if (!reach.TryGetValue(tile.Type, out var list)) reach[tile.Type] = list = new();
+                list.Add((tile, p));
+                break;
+            }
+        }
+        return reach;
+    }
+
+    static readonly Vector3[] Probes =
+    {
+        Vector3.Zero, new(0.2f, 0.2f, 0f), new(-0.2f, 0.2f, 0f), new(0f, 0.2f, 0.2f), new(0f, 0.2f, -0.2f),
+    };
+
+    static Vector2? Choose(Level level, TilesGroup bar)
+    {
+        var reach = Reachable(level);
+        if (reach.Count == 0) return null;
+        var inBar = bar.Slots.Values.GroupBy(t => t.Type).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
+        int free = bar.FreeSlotsRemaining;
+
+        // 1. a kind that one more tile completes; 2. a kind in the bar with a second in reach
+        foreach (int need in new[] { 1, 2 })
+            foreach (var (kind, count) in inBar.OrderByDescending(k => k.Value).ThenBy(k => k.Key, StringComparer.Ordinal))
+                if (GameConst.MATCH_TILE_NUM - count == need && reach.TryGetValue(kind, out var l) && l.Count >= need && need <= free)
+                    return First(l);
+        // 3. a kind with three in reach, when the bar has room for them
+        if (free >= 3)
+        {
+            var three = reach.Where(k => k.Value.Count >= 3 && !inBar.ContainsKey(k.Key))
+                .OrderByDescending(k => k.Value.Count).ThenBy(k => k.Key, StringComparer.Ordinal).FirstOrDefault();
+            if (three.Value != null) return First(three.Value);
+        }
+        // 4. otherwise start the kind with the most tiles in reach, while there is room to finish it
+        if (free >= 3)
+        {
+            var most = reach.OrderByDescending(k => k.Value.Count).ThenBy(k => k.Key, StringComparer.Ordinal).First();
+            return First(most.Value);
+        }
+        // a tight bar: only a tile of a kind already there
+        foreach (var (kind, _) in inBar)
+            if (reach.TryGetValue(kind, out var l)) return First(l);
+        return null;
+    }
+
+    // the tile lying highest: the one a player sees most of
+    static Vector2 First(List<(Tile Tile, Vector2 Point)> tiles) =>
+        tiles.OrderByDescending(t => t.Tile.Transform.Position.Y).ThenBy(t => t.Point.Y).ThenBy(t => t.Point.X).First().Point;
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.UI;
+
+namespace Morvela3D;
+
+// Stars, the win with its bonus stars for the time left, and the losses by a full bar or the clock.
+public partial class Level
+{
+    public const int LOSE_POPUP_DELAY_MS = 1000;
+
+    public int bonusStars;
+    public int starCount;
+    readonly ComboMeter comboMeter = new() { WindowFor = c => GameMaster.Instance?.GetComboTimer(c) ?? MathF.Max(1f, 5f - 0.25f * c) };
+
+    /// <summary>The merge combo the next set is scored by (shown on the bar's meter).</summary>
+    public ComboMeter ComboMeter => comboMeter;
+    public int BonusStars => bonusStars;
+    public int FlyerStarsCount => flyerStarsCount;
+    /// <summary>The stars credited to the profile at the win.</summary>
+    public int CreditedStars { get; private set; }
+    /// <summary>The praise shown for the last scored set, <see cref="CheerTextType.NONE"/> when none.</summary>
+    public CheerTextType LastCheer { get; private set; } = CheerTextType.NONE;
+    /// <summary>Raised when a set merged and a praise is due (the HUD shows it).</summary>
+    public event Action<CheerTextType>? CheerRequested;
+
+    /// <summary>A set of three has merged; <paramref name="tile"/> is its last tile.</summary>
+    public void UpdateStars(Tile tile, bool force) => UpdateStarsAsync(tile, force).Forget("[Level] UpdateStars");
+
+    async Task UpdateStarsAsync(Tile tile, bool force)
+    {
+        isHintDone = true;
+        if (force || tilesGroup == null || tile == null) return;
+        int combo = comboMeter.Combo;
+        int starNum = combo < 2 ? 1 : combo;
+        comboMeter.OnCheckCombo();
+        HapticManager.Instance?.TriggerHaptic(HapticType.Light);
+        OnTriggerFlyerStar(starNum, tile.Transform.Position).Forget("[Level] star flight");
+        TurnOffAutoHint();
+        var vfx = tile.TriggerPlayVFX(Math.Max(1, comboMeter.Combo));
+        var cheer = CheerFor(starNum);
+        LastCheer = cheer;
+        if (cheer != CheerTextType.NONE) CheerRequested?.Invoke(cheer);
+        await vfx;
+        if (!IsAlive) return;
+        canSaveLevel = true;
+    }
+
+    /// <summary>The praise of a set worth <paramref name="starNum"/>; in the first level's tutorial always the first.</summary>
+    CheerTextType CheerFor(int starNum)
+    {
+        if (IsInTutorial && levelNumber == GameConst.TUT_LEVEL) return CheerTextType.Nice;
+        return GameConst.CheerTextForCombo(starNum);
+    }
+
+    async Task OnTriggerFlyerStar(int starNum, Vector3 startPosition)
+    {
+        var target = game?.GetStarsUIPosition() ?? Vector3.Zero;
+        var flyers = FlyerManager.Instance;
+        if (target == Vector3.Zero || flyers == null)
+        {
+            stars += starNum;
+            game?.UpdateStars(stars, false);
+            return;
+        }
+        var start = UiStart(startPosition);
+        // raised before the first wait, so the win waits for every icon of this set
+        flyerStarsCount += starNum;
+        for (int i = 0; i < starNum; i++)
+        {
+            if (i > 0) await Tasks.Delay(100);
+            if (!IsAlive) return;
+            int launched = flyers.SpawnAt(start, target, (int)FlyerType.STAR, 1, 1, OnFlyerStarReachDestination, 50);
+            // SpawnAt credits an icon it cannot launch at once, through the same landing
+            _ = launched;
+        }
+    }
+
+    /// <summary>A world point as the canvas point the star icons start from.</summary>
+    Vector3 UiStart(Vector3 world)
+    {
+        var cam = MainCamera();
+        var mapper = PositionMapper.Instance;
+        if (cam == null || mapper == null) return Vector3.Zero;
+        var vp = cam.WorldToViewportPoint(world);
+        return new Vector3(mapper.ViewportPointToCanvasPosition(vp), 0f);
+    }
+
+    public void OnFlyerStarReachDestination(int value, int type)
+    {
+        if (flyerStarsCount <= 0) return;
+        SoundHelper.Instance?.PlaySfx(SoundLibrary.Star);
+        flyerStarsCount--;
+        stars += value;
+        game?.UpdateStars(stars, false);
+    }
+
+    public void CheckWinState(bool force)
+    {
+        if ((state == State.PLAYING || force) && tiles != null && tiles.Count == 0) SetState(State.PREPARE_WIN);
+    }
+
+    void EnterPrepareWin()
+    {
+        game?.TriggerHideBtnPause();
+        StopCountDown();
+        prepareWinTicker = 0f;
+        if (IsPastFirstLevel)
+        {
+            bonusStars = BonusStarsFor(levelTimer);
+            OnTriggerFlyerStarWin(bonusStars, game?.GetTimerUIPosition() ?? Vector3.Zero).Forget("[Level] bonus stars");
+        }
+        ForceHidePauseAndShop();
+        GameMaster.Instance?.SaveUserProfile();
+    }
+
+    /// <summary>One bonus star for every whole 10 s left; never negative.</summary>
+    public static int BonusStarsFor(float secondsLeft) => Math.Max(0, (int)MathF.Floor(MathF.Max(0f, secondsLeft) / GameConst.TIMER_PER_STAR));
+
+    async Task OnTriggerFlyerStarWin(int starNum, Vector3 startPosition)
+    {
+        if (starNum <= 0) return;
+        var target = game?.GetStarsUIPosition() ?? Vector3.Zero;
+        var flyers = FlyerManager.Instance;
+        if (target == Vector3.Zero || flyers == null)
+        {
+            stars += starNum;
+            bonusStars = 0;
+            game?.UpdateStars(stars, false);
+            return;
+        }
+        for (int i = 0; i < starNum; i++)
+        {
+            if (i > 0) await Tasks.Delay(20);
+            if (!IsAlive) return;
+            flyers.SpawnAt(startPosition, target, (int)FlyerType.STAR_WIN, 1, 1, OnFlyReachDestinationWin, 50);
+        }
+    }
+
+    public void OnFlyReachDestinationWin(int value, int type)
+    {
+        if (bonusStars <= 0) return;
+        starCount++;
+        SoundHelper.Instance?.PlaySfx(SoundLibrary.Star);
+        bonusStars--;
+        stars += value;
+        game?.UpdateStars(stars, false);
+        levelTimer = bonusStars > 0 ? levelTimer - MathF.Min(levelTimer, GameConst.TIMER_PER_STAR) : 0f;
+        game?.UpdateLevelTimer(levelTimer);
+    }
+
+    async Task EnterWin()
+    {
+        await CleanUpPool();
+        if (!IsAlive) return;
+        game?.IncreaseLevel();
+        await SaveCachedInfo();
+        if (!IsAlive) return;
+        var gm = GameMaster.Instance;
+        if (gm != null && gm.IsFSReward) PlayWinAnim().Forget("[Level] win");
+        else LevelAds.ShowHighestRevInterstitial(() => PlayWinAnim().Forget("[Level] win"));
+    }
+
+    async Task SaveCachedInfo()
+    {
+        HapticManager.Instance?.TriggerHaptic(HapticType.Medium);
+        var gm = GameMaster.Instance;
+        var profile = Profile;
+        if (profile != null && gm != null)
+        {
+            CreditedStars = stars;
+            profile.CachedStars += stars;
+            gm.ShouldUpdateUnlockProgress = true;
+            if (gm.ActiveWinStreak()) profile.IncreaseWinstreak();
+            profile.CachedEventItemCollected = gm.eventItemCollected;
+            gm.eventItemCollected = 0;
+        }
+        var piggy = PiggyBankSystem.Instance;
+        if (piggy != null && piggy.IsUnlocked()) piggy.ChangePiggySavingCount(0);
+        HideTilesGroup();
+        while (bonusStars > 0 && IsAlive) await Tasks.WaitForEndOfFrame();
+        ForceHidePauseAndShop();
+        gm?.SaveUserProfile();
+    }
+
+    async Task PlayWinAnim()
+    {
+        var piggy = PiggyBankSystem.Instance;
+        if (piggy != null && piggy.IsUnlocked() && IsAlive)
+        {
+            await piggy.ShowPiggyAnim();
+            await Tasks.Delay((int)(piggy.PiggyAnimDuration * 1000f));
+            if (IsAlive) NextLevel();
+            return;
+        }
+        if (IsAlive) NextLevel();
+    }
+
+    public void HideTilesGroup() => tilesGroup?.GameObject.SetActive(false);
+
+    public void ForceHidePauseAndShop()
+    {
+        if (PopupManager.IsQueueEmpty) return;
+        if (!PopupManager.RemoveFirstFromQueue(UINameConstants.Pause)) PopupManager.RemoveFirstFromQueue(UINameConstants.Shop);
+    }
+
+    // ---- losses ----
+
+    public async Task OutOfSlot()
+    {
+        if (state == State.LOSE) return;
+        SetState(State.LOSE);
+        SoundHelper.Instance?.PlaySfx(SoundLibrary.Lose);
+        HapticManager.Instance?.TriggerHaptic(HapticType.Heavy);
+        ForceDeselectedItem();
+        await Tasks.Delay(LOSE_POPUP_DELAY_MS);
+        if (!IsAlive) return;
+        ShowOutOfSlotPopup(FailReason.OutOfSlot);
+    }
+
+    public async Task OutOfTime()
+    {
+        if (!isPreWin) isPreWin = IsPreWin();
+        if (state == State.LOSE || isPreWin) return;
+        SetState(State.LOSE);
+        SoundHelper.Instance?.PlaySfx(SoundLibrary.Lose);
+        HapticManager.Instance?.TriggerHaptic(HapticType.Heavy);
+        ForceDeselectedItem();
+        await Tasks.Delay(LOSE_POPUP_DELAY_MS);
+        if (!IsAlive) return;
+        ShowOutOfSlotPopup(FailReason.OutOfTime);
+    }
+
+    void ShowOutOfSlotPopup(FailReason reason)
+    {
+        var popup = PopupManager.ShowPopup(UINameConstants.OutOfSlot, queued: true);
+        if (popup != null && popup.GetComponent<OutOfSlot>() is { } controller)
+        {
+            controller.Initialize(this, stars, reason, RestartLevel, GoHome, reviveCount);
+            reviveCount++;
+        }
+        PlayerPrefs.SetInt(REVIEVE_COUNT, reviveCount);
+    }
+
+    void EnterLose()
+    {
+        game?.SetActiveHustle(false);
+        Profile?.ResetSaveLevelData();
+        StopCountDown();
+        hasInteraction = false;
+    }
+
+    // ---- the plain countdown ----
+
+    /// <summary>The combo window runs while no popup is waiting or shown.</summary>
+    void UpdateCombo(float dt)
+    {
+        if (PopupManager.IsQueueEmpty && PopupManager.TopPopup == null) comboMeter.Update(dt);
+    }
+
+    partial void UpdateLevelTimer(float dt)
+    {
+        if (!PopupManager.IsQueueEmpty || PopupManager.TopPopup != null) return;
+        if (!hasInteraction || lastThunderPlayingAnim || isPreWin) return;
+        // never below zero, so a win's bonus and the shown time stay sound
+        levelTimer = MathF.Max(0f, levelTimer - dt);
+        int s = (int)MathF.Floor(levelTimer);
+        if (levelTimer <= 0f) OutOfTime().Forget("[Level] out of time");
+        game?.UpdateLevelTimer(s);
+    }
+}
