@@ -93,3 +93,29 @@ public sealed class HomeSignInTests : FlowTest
         return file.GetJson(path);
     }
 }
+
+public sealed class CloudAfterQuitTests : FlowTest
+{
+    [Fact]
+    public void Six_levels_passed_are_in_the_cloud_record_after_quit_and_no_row_below_displayed_level_10()
+    {
+        StoreProfile(0);
+        StartApp();
+        var gm = GameMaster.Instance!;
+        var dataId = gm.DataID;
+        Assert.True(CloudPaths.IsDataId(dataId));
+        for (int i = 0; i < 6; i++)
+        {
+            // what a won level does to the profile
+            gm.IncreaseLevel();
+            gm.SaveUserProfile();
+            Host.RunFrames(30);
+        }
+        Host.CloseApp();
+        Host.RunFrames(2);
+        using var file = new JsonTreeStore(CloudBackend.DatabaseFile);
+        Assert.Equal("6", file.GetJson("users/" + dataId + "/l"));
+        Assert.Null(file.GetJson("leaderboards/global/" + dataId));
+        Assert.Null(file.GetJson("leaderboards"));
+    }
+}
