@@ -11,12 +11,7 @@ namespace Tests.Flow;
 /// <summary>The home screen's sign-in button in the whole app: chooser, link, and the switch to an account's progress.</summary>
 public sealed class HomeSignInTests : FlowTest
 {
-    void TapNamed(string prefix)
-    {
-        Assert.True(Host.RunUntil(() => FindButton(prefix) != null, 60), "no button " + prefix + "\n" + string.Join("\n", Log.Entries().TakeLast(15).Select(e => e.Message)));
-        Host.RunFrames(2);
-        Host.Tap(RectTransform.Of(FindButton(prefix)!.GameObject).ScreenRect.Center);
-    }
+    void TapNamed(string prefix) => ButtonTaps.Tap(Host, prefix);
 
     void WaitForHome()
     {
@@ -24,9 +19,6 @@ public sealed class HomeSignInTests : FlowTest
         var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
         Assert.True(Host.RunUntil(() => home.IsVisible && loading.IsHidden, 120), "no home screen");
     }
-
-    static Button? FindButton(string prefix) =>
-        GameObject.FindAll<Button>().FirstOrDefault(b => b.GameObject.Name.StartsWith(prefix, StringComparison.Ordinal) && b.IsActiveAndEnabled);
 
     static string LevelShown() => GameObject.FindAll<Text>().First(t => t.GameObject.Name == "LevelText" && t.IsActiveAndEnabled).Value;
 

@@ -26,15 +26,10 @@ public sealed class SignInTests : CloudFixture
         Requests.Clear();
     }
 
-    static GameObject? Find(string name) => GameObject.FindAll<Button>().FirstOrDefault(b => b.GameObject.Name.StartsWith(name, StringComparison.Ordinal))?.GameObject;
-
     void TapChooser(string name)
     {
         Assert.True(Host.RunUntil(() => _chooser.IsOpen, 10), "the chooser did not open");
-        Host.RunFrames(2);
-        var button = Find(name);
-        Assert.NotNull(button);
-        Host.Tap(RectTransform.Of(button!).ScreenRect.Center);
+        ButtonTaps.Tap(Host, name);
     }
 
     BackendUser SignInGoogle(string choice = AccountChooser.NewAccountName)

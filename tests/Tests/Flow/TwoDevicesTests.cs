@@ -41,9 +41,7 @@ public sealed class TwoDevicesTests : EngineTest
     static void Choose(HeadlessHost host, AccountChooser chooser, string buttonPrefix)
     {
         Assert.True(host.RunUntil(() => chooser.IsOpen, 10));
-        host.RunFrames(2);
-        var button = GameObject.FindAll<Button>().First(b => b.GameObject.Name.StartsWith(buttonPrefix, StringComparison.Ordinal));
-        host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
+        ButtonTaps.Tap(host, buttonPrefix);
     }
 
     static BackendUser SignIn(HeadlessHost host, Device d, string buttonPrefix)
