@@ -49,6 +49,20 @@ public sealed record BackendSimulation
     public BackendStepSetting Initialization { get; init; } = BackendStepSetting.Immediate;
     public BackendStepSetting Fetch { get; init; } = BackendStepSetting.Immediate;
     public BackendStepSetting SignIn { get; init; } = BackendStepSetting.Immediate;
+    /// <summary>
+    /// The connectivity check's ping, when set: answered after its delay, unanswered when it fails
+    /// (the ping times out), never answered with a negative delay. Unset, the host's own ping is used.
+    /// </summary>
+    public BackendStepSetting? Connectivity { get; init; }
+
+    /// <summary>The ping the connectivity setting asks for; null when unset.</summary>
+    public Func<string, int, CancellationToken, Task<int?>>? ConnectivityPinger() => Connectivity switch
+    {
+        null => null,
+        { DelayMs: < 0 } => (_, _, _) => new TaskCompletionSource<int?>().Task,
+        { Fail: true } => (_, timeoutMs, cancel) => Runtime.Require.Services.After<int?>(TimeSpan.FromMilliseconds(timeoutMs), null, cancel),
+        { DelayMs: var ms } => PingService.AnsweringAfter(ms),
+    };
     /// <summary>Every realtime-database request: its latency, or that each one fails.</summary>
     public BackendStepSetting Database { get; init; } = BackendStepSetting.Immediate;
 

@@ -40,6 +40,7 @@ public static class GameServices
         {
             CloudBackend.Simulation = BackendSimulation.LoadFile(settings);
             Log.Info("[GameServices] backend settings from " + settings + ": " + CloudBackend.Simulation);
+            if (CloudBackend.Simulation.ConnectivityPinger() is { } ping) PingService.Pinger = ping;
         }
         AttributionService.LoadSettingsFromDataFolder();
         // The backend starts at once, so its first steps overlap the first scene's build. A copy placed

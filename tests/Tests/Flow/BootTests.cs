@@ -208,3 +208,33 @@ public class BootDataIdTests : FlowTest
         finally { second.Dispose(); }
     }
 }
+
+public class ConnectivitySettingTests : EngineTest
+{
+    [Theory]
+    [InlineData("{}", null, false)]                                   // unset: the host's own ping
+    [InlineData("{\"connectivity\": {\"delayMs\": 0}}", 0, true)]
+    [InlineData("{\"connectivity\": {\"delayMs\": 250}}", 250, true)]
+    [InlineData("{\"connectivity\": {\"fail\": true}}", 3000, false)] // no answer: the ping times out
+    [InlineData("{\"connectivity\": {\"delayMs\": -1}}", null, true)]  // never answers
+    public void The_backend_settings_can_make_the_connectivity_ping_answer_fail_or_hang(string json, int? doneAfterMs, bool answers)
+    {
+        var pinger = global::Engine.Services.BackendSimulation.Parse(json).ConnectivityPinger();
+        if (json == "{}")
+        {
+            Assert.Null(pinger);
+            return;
+        }
+        var ping = pinger!("8.8.8.8", 3000, CancellationToken.None);
+        Host.RunSeconds(4f);
+        if (doneAfterMs == null)
+        {
+            Assert.False(ping.IsCompleted);
+            return;
+        }
+        Assert.True(ping.IsCompleted);
+        Assert.Equal(answers, RoundTrip(ping).HasValue);
+    }
+
+    static int? RoundTrip(Task<int?> ping) => ping.GetAwaiter().GetResult();
+}

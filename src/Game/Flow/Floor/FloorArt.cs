@@ -36,14 +36,14 @@ public static class FloorArt
     static ImageData MeadowTexture()
     {
         var img = new ImageData(TextureSize, TextureSize);
-        ImageDraw.Fill(img, Color32.FromHex(0x8FD694));
-        const int cells = 18;
+        ImageDraw.Fill(img, Color32.FromHex(0x6FC27A));
+        const int cells = 36;
         float cell = TextureSize / (float)cells;
         for (int y = 0; y < cells; y++)
             for (int x = 0; x < cells; x++)
             {
-                var c = ((x + y) & 1) == 0 ? Color32.FromHex(0x9EDFA0) : Color32.FromHex(0x86CE8C);
-                ImageDraw.FillRoundedRect(img, x * cell + 1.5f, y * cell + 1.5f, cell - 3f, cell - 3f, 6f, c);
+                var c = ((x + y) & 1) == 0 ? Color32.FromHex(0x8AD48F) : Color32.FromHex(0x76C880);
+                ImageDraw.FillRoundedRect(img, x * cell + 1f, y * cell + 1f, cell - 2f, cell - 2f, 4f, c);
             }
         ImageDraw.FillRect(img, 0, 0, TextureSize, TextureSize,
             Paint.Radial(new(TextureSize / 2f, TextureSize / 2f), TextureSize * 0.6f, Color32.FromHex(0xFFFFFF, 50), Color32.FromHex(0x2E7D32, 40)));
@@ -55,14 +55,14 @@ public static class FloorArt
     {
         var img = new ImageData(TextureSize, TextureSize);
         ImageDraw.Fill(img, Color32.FromHex(0xC98E5A));
-        const int rows = 24;
+        const int rows = 48;
         float row = TextureSize / (float)rows;
         for (int r = 0; r < rows; r++)
         {
             var tone = (r % 3) switch { 0 => Color32.FromHex(0xD9A06A), 1 => Color32.FromHex(0xCF9560), _ => Color32.FromHex(0xE0AA76) };
             ImageDraw.FillRect(img, 0, r * row + 1f, TextureSize, row - 2f, tone);
-            float offset = (r * 37) % 96;
-            for (float x = offset; x < TextureSize; x += 96f)
+            float offset = (r * 37) % 64;
+            for (float x = offset; x < TextureSize; x += 64f)
                 ImageDraw.FillRect(img, x, r * row, 2f, row, Color32.FromHex(0x9C6A3C));
         }
         ImageDraw.FillRect(img, 0, 0, TextureSize, TextureSize,
@@ -70,7 +70,10 @@ public static class FloorArt
         return img;
     }
 
-    /// <summary>Leaves (and on the home screen a few blossoms) scattered around the play area, never on it.</summary>
+    /// <summary>
+    /// Leaves (and on the home screen a few blossoms) scattered around the play area, never on it; placed
+    /// on the floor's top face (the leaf sets hang under the floor).
+    /// </summary>
     static GameObject Leaves(string name, bool home)
     {
         var root = new GameObject(name, Catalog.TemplateParent);
@@ -83,7 +86,7 @@ public static class FloorArt
         for (int i = 0; i < count; i++)
         {
             var position = AroundTheBox(rng, home);
-            float scale = 0.8f + (float)rng.NextDouble() * 0.9f;
+            float scale = 0.55f + (float)rng.NextDouble() * 0.5f;
             var go = new GameObject("Leaf" + i, root);
             go.Transform.LocalPosition = position;
             go.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * MathF.Tau, 0f, 0.1f);
@@ -109,12 +112,14 @@ public static class FloorArt
 
     static Vector3 AroundTheBox(Random rng, bool home)
     {
-        // the play box spans about x ±4, z ±5 (plus the bar beyond); leaves lie in a band around it
+        // home keeps the middle clear behind the title and the play button; in a level the box spans
+        // about x ±4, z ±5 with the bar beyond it, so the leaves lie before and beyond it
         while (true)
         {
-            float x = ((float)rng.NextDouble() * 2f - 1f) * (home ? 9f : 8f);
-            float z = ((float)rng.NextDouble() * 2f - 1f) * 11f - 1f;
-            if (MathF.Abs(x) > 4.8f || z < -6.2f || z > 7.8f) return new Vector3(x, Height + 0.14f, z);
+            float x = ((float)rng.NextDouble() * 2f - 1f) * 5f;
+            float z = home ? -6f + (float)rng.NextDouble() * 16f : ((float)rng.NextDouble() < 0.5f ? -9f + (float)rng.NextDouble() * 2.6f : 8.2f + (float)rng.NextDouble() * 4f);
+            bool clear = home ? Vector2.Distance(new Vector2(x, z), new Vector2(0f, 1.5f)) > 2.6f : true;
+            if (clear) return new Vector3(x, 0.06f, z);
         }
     }
 }
