@@ -70,6 +70,21 @@ public class BootTests : FlowTest
         Assert.True(loading.IsHiding || loading.IsHidden);
     }
 
+    [Fact]
+    public void Remote_values_reach_the_settings_in_start_up()
+    {
+        var file = Path.Combine(DataDir, "remote.json");
+        File.WriteAllText(file, "{\"CheatPass\": \"opensesame\", \"ABGroup\": \"B\", \"DailyGiftLevel\": 9, \"ReviveRatio\": 0.75, \"MaxObjects\": 31}");
+        CloudBackend.RemoteConfigFile = file;
+        Run();
+        var gm = GameMaster.Instance!;
+        Assert.True(gm.IsCheatPass("opensesame"));
+        Assert.Equal("B", gm.ABGroup);
+        Assert.Equal(9, gm.DailyRewardLevel);
+        Assert.Equal(0.75f, gm.ReviveRatio, 3);
+        Assert.Equal(30, gm.MaxObjects); // rounded down to a multiple of 3
+    }
+
     public static TheoryData<string, int, bool> Waits => new()
     {
         // the wait, when its stand-in answers (ms of frame time after start-up began; never), whether it times out
