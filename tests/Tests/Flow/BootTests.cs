@@ -49,7 +49,8 @@ public class BootTests : FlowTest
         {
             "load_dependencies_start", "GameMaster.Initialize", "LoadingScreen", "Localization.Init", "start services",
             "wait connectivity", "wait backend", "wait player data", "wait store",
-            "CheckAutoQuality", "unlock levels", "timers", "remote config", "Localization.Init again", "feature systems",
+            "CheckAutoQuality", "LoadingAdData", "unlock levels", "ad and purchase hooks", "timers", "remote config",
+            "Localization.Init again", "feature systems",
             "CheckNewUser", "milestone tracking", "LeaderboardManager.Init", "Game.Startup", "hide LoadingScreen",
         }, order);
         Assert.True(runningWhenHidden);

@@ -186,6 +186,8 @@ public partial class Boot : Component
 
         Stage("CheckAutoQuality");
         gm?.CheckAutoQuality();
+        Stage("LoadingAdData");
+        gm?.LoadingAdData();
         Stage("unlock levels");
         if (gm != null)
         {
@@ -194,6 +196,8 @@ public partial class Boot : Component
             gm.LoadingLevelUnlockGameEvent();
             gm.LoadingLevelUnlockEndlessReward();
         }
+        Stage("ad and purchase hooks");
+        gm?.RegisterAdsEvents();
 
         Stage("timers");
         PlayerPrefs.SetInt(CachePurchasedSOffer, 0);

@@ -28,5 +28,7 @@ public partial class GameMaster
         SetAudioAdsShowDay(remote.GetIntValueRemoteConfig("AudioAdsDay", AudioAdDay));
         SetMaxObjects(remote.GetIntValueRemoteConfig("MaxObjects", MaxObjects));
         SetAOADelayTimer(remote.GetIntValueRemoteConfig("AOADelayTimer", AOADelayTimer));
+        // the revenue-driven ad pacing reads its own keys last
+        GeneralGame.AdInteligentHelper.Instance.Init();
     }
 }

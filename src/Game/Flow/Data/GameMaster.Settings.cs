@@ -162,7 +162,13 @@ public partial class GameMaster
     public void SetRWCoins(int n) { if (n > 0) _rwCoins = n; }
 
     public int MaxRWAvailable => _maxRW;
-    public void SetMaxRW(int n) { if (n > 0) _maxRW = n; }
+    /// <summary>A new daily maximum (above 0 only); today's allowance comes down to it when above.</summary>
+    public void SetMaxRW(int n)
+    {
+        if (n <= 0) return;
+        _maxRW = n;
+        if (RWAvailable > n) RWAvailable = n;
+    }
 
     public bool EnableBoosterTutorial => enableBoosterTutorial;
     public void SetEnableBoosterTut(bool on) => enableBoosterTutorial = on;

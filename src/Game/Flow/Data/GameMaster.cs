@@ -198,14 +198,19 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
     public string CheatPass => cheatPass;
     public bool IsCheatPass(string word) => string.Equals(word, cheatPass, StringComparison.Ordinal);
 
-    /// <summary>Switches cheat mode; the banner hides while it is on.</summary>
+    /// <summary>
+    /// Switches cheat mode: the banner hides while it is on; turned off, the banner comes back only where
+    /// its own test allows it (ads kept, the banner's level reached).
+    /// </summary>
     public void ActiveCheat(bool active)
     {
         isCheatActive = active;
+        if (active) HideBanner();
+        else ShowBanner();
         CheatModeChanged?.Invoke(active);
     }
 
-    /// <summary>Raised when cheat mode changes (the ad wrapper hides or shows the banner).</summary>
+    /// <summary>Raised when cheat mode changes.</summary>
     public static event Action<bool>? CheatModeChanged;
 
     public bool IsCheatActive() => isCheatActive;
@@ -305,6 +310,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
 
     protected override void OnApplicationPause(bool paused)
     {
+        OnPauseAds(paused);
         if (!paused)
         {
             ResumePlayTime();

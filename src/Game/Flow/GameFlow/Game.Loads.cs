@@ -127,7 +127,7 @@ public partial class Game
 
         await TransitionOut();
         PlayBGMusic(2f);
-        gm.ClearRewardedMark();
+        gm.ResetWatchRewardAds();
         if (!isRestart && levelNo % 5 == 0) quality?.StartTestingFPS(false);
 
         if (downscaled)
@@ -186,6 +186,7 @@ public partial class Game
         PlayBGMusic(2f);
         SetState(State.RUNNING);
         GameMaster.Instance?.MarkLoadHomeDone();
+        GameMaster.Instance?.ShowBanner();
     }
 
     static async Task LoadScene(string name)

@@ -45,7 +45,16 @@ public static class PreloadGlobalServicesScene
             Service("ConfigManagerV2", go => go.AddComponent<ConfigManagerV2>().listCofData.AddRange(Morvela3D.LevelTables.BuiltInSources()));
         Service<SoundHelper>("SoundHelper");
         Service<PopUpManager>("PopUpManager");
-        Service<AdWrapper>("AdWrapper");
+        // the wrapper's own cool-downs keep interstitials at least 20 s apart whatever the pacing says
+        Service("AdWrapper", go => go.AddComponent<AdWrapper>().allowInterstitialDelay = true);
+        Service("AudioAds", go =>
+        {
+            var unit = go.AddComponent<OdeeoAds>();
+            unit.appKey_Android = unit.appKey_iOS = "local-audio-app";
+            unit.iconID_Android = unit.iconID_iOS = "local-audio-icon";
+            go.AddComponent<AudioAdListener>();
+            if (GameObject.FindFirst<GameMaster>() is { } gm) gm.odeeoAd = unit;
+        });
         Service<SceneLoaderManager>("SceneLoaderManager");
         Service("GameQualityOptions", go =>
         {

@@ -36,7 +36,8 @@ public class AdWrapper : MonoSingleton<AdWrapper>, IAdService
     Action? m_onRewardVideo_Success_Callback;
     Action<string>? m_onRewardVideo_Failure_Callback;
 
-    public string VideoAdsNotAvailable = "UI_REWARD_NOT_AVAILABLE";
+    public const string NotAvailableKey = "UI_REWARD_NOT_AVAILABLE";
+    public string VideoAdsNotAvailable = NotAvailableKey;
     public string VideoAdsSkipped = "UI_REWARD_AD_SKIP";
     public string NoInternetAvailable = "UI_NO_INTERNET";
 
