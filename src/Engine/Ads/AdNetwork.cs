@@ -90,14 +90,23 @@ public sealed class AdNetwork
 
     AdCreative NextBannerCreative() => BannerCreatives.Count > 0 ? BannerCreatives[_nextBanner++ % BannerCreatives.Count] : NextCreative();
 
-    /// <summary>Work that completes after a latency, on the main thread: through the runtime's service scheduler.</summary>
-    internal static void After(int latencyMs, Action done) =>
-        Runtime.Require.Scheduler.Delay(Math.Max(0, latencyMs), ignoreTimeScale: true).ContinueWith(t =>
+    /// <summary>
+    /// Work that completes after a latency, on the main thread: the wait goes through the runtime's
+    /// service scheduler (headless: the latency counted in frames), whose task ends on the main thread
+    /// inside the frame loop; the work runs right there, synchronously, as it touches the screen and the
+    /// callers' state. An app on its way out has no use for a filled ad, so nothing runs once it quits.
+    /// </summary>
+    internal static void After(int latencyMs, Action done)
+    {
+        var rt = Runtime.Current;
+        if (rt == null || rt.IsQuitting) return;
+        rt.Services.After(TimeSpan.FromMilliseconds(Math.Max(0, latencyMs)), true).ContinueWith(t =>
         {
-            if (!t.IsCompletedSuccessfully) return;
+            if (!t.IsCompletedSuccessfully || Runtime.Current != rt || rt.IsQuitting) return;
             try { done(); }
             catch (Exception e) { Log.Exception(e, "[Ads] network callback"); }
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
 
     // ---- start ----
 

@@ -121,11 +121,11 @@ public class AudioAdTests : AnalyticsKit
         Assert.True(Sound.IsSfxOn);
         App.RunSeconds(121f);
         Gm.ShowAudioAd();
-        Assert.True(App.RunUntilReal(() => !Sound.IsSfxOn));
+        Assert.True(RealThreadWait.StepUntil(App, () => !Sound.IsSfxOn));
         Assert.False(Sound.IsMusicOn);
 
         App.RunSeconds(5.1f);
-        Assert.True(App.RunUntilReal(() => Sound.IsSfxOn));
+        Assert.True(RealThreadWait.StepUntil(App, () => Sound.IsSfxOn));
         Assert.False(Sound.IsMusicOn);
         Assert.False(PlayerPrefs.HasKey(AudioAdListener.MutedKey));
     }
@@ -151,7 +151,7 @@ public class AudioAdTests : AnalyticsKit
         StartAudio();
         App.RunSeconds(121f);
         Gm.ShowAudioAd();
-        Assert.True(App.RunUntilReal(() => !Sound.IsMusicOn));
+        Assert.True(RealThreadWait.StepUntil(App, () => !Sound.IsMusicOn));
         App.CloseApp();
 
         Assert.True(PlayerPrefs.GetFloat(SoundSettings.STR_MUSIC_VOLUME, 0f) > 0.5f);
@@ -165,7 +165,7 @@ public class AudioAdTests : AnalyticsKit
         StartAudio();
         App.RunSeconds(121f);
         Gm.ShowAudioAd();
-        Assert.True(App.RunUntilReal(() => !Sound.IsMusicOn));
+        Assert.True(RealThreadWait.StepUntil(App, () => !Sound.IsMusicOn));
         PlayerPrefs.Save();
 
         Restart(TimeSpan.FromMinutes(5), """{"EnableAudioAd": true}""");

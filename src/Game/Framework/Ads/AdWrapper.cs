@@ -403,24 +403,21 @@ public class AdWrapper : MonoSingleton<AdWrapper>, IAdService
     /// <summary>The wait before the reload after this many failed loads in a row: 2, 4 ... 64 s, then 64 s.</summary>
     public static float BackoffSeconds(int attempts) => MathF.Pow(2, Math.Min(MaxBackoffExponent, Math.Max(1, attempts)));
 
-    async void BackoffReload(AdKind kind, int attempts)
+    /// <summary>Waits the back-off in game time, then reloads once the connectivity hook (when there is one) says online.</summary>
+    void BackoffReload(AdKind kind, int attempts) => StartCoroutine(BackoffRoutine(kind, BackoffSeconds(attempts)));
+
+    static IEnumerator BackoffRoutine(AdKind kind, float seconds)
     {
-        int ms = (int)(BackoffSeconds(attempts) * 1000);
-        try
+        while (true)
         {
-            while (true)
+            yield return new WaitForSeconds(seconds);
+            var online = Advertising.HasInternetCheckerEvent;
+            if (online == null || online())
             {
-                await Tasks.Delay(ms);
-                if (!IsAlive) return;
-                var online = Advertising.HasInternetCheckerEvent;
-                if (online == null || online())
-                {
-                    Advertising.Load(kind);
-                    return;
-                }
+                Advertising.Load(kind);
+                yield break;
             }
         }
-        catch (OperationCanceledException) { }
     }
 
     // ---- banner ----
