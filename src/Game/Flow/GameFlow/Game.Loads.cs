@@ -203,30 +203,23 @@ public partial class Game
 
     // ---- the darkening ----
 
-    static async Task TransitionIn()
-    {
-        var view = GuiHelper.GetGeneralView(UINameConstants.UI_View_DarkenOverlay);
-        if (view == null)
-        {
-            GuiHelper.ShowDarkenOverlayGUI(false);
-            await Tasks.Delay(NoTransitionInMs);
-            return;
-        }
-        GuiHelper.ShowDarkenOverlayGUI(false);
-        while (Alive(view) && view.IsShowing) await Tasks.WaitForEndOfFrame();
-    }
+    static Task TransitionIn() => Transition(show: true);
 
-    static async Task TransitionOut()
+    static Task TransitionOut() => Transition(show: false);
+
+    /// <summary>Shows (or hides) the darkening and waits while it animates; without the view, a fixed wait.</summary>
+    static async Task Transition(bool show)
     {
         var view = GuiHelper.GetGeneralView(UINameConstants.UI_View_DarkenOverlay);
+        // called also without the view: the overlay call finds nothing and only the fixed wait remains
+        if (show) GuiHelper.ShowDarkenOverlayGUI(false);
+        else GuiHelper.HideDarkenOverlayGUI(false);
         if (view == null)
         {
-            GuiHelper.HideDarkenOverlayGUI(false);
-            await Tasks.Delay(NoTransitionOutMs);
+            await Tasks.Delay(show ? NoTransitionInMs : NoTransitionOutMs);
             return;
         }
-        GuiHelper.HideDarkenOverlayGUI(false);
-        while (Alive(view) && view.IsHiding) await Tasks.WaitForEndOfFrame();
+        while (Alive(view) && (show ? view.IsShowing : view.IsHiding)) await Tasks.WaitForEndOfFrame();
     }
 
     // ---- the views ----
