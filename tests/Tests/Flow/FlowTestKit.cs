@@ -47,10 +47,26 @@ public abstract class FlowTest : EngineTest
         ButtonFeedback.Haptic = _ => { };
     }
 
+    SynchronizationContext? _testContext;
+    bool _contextTaken;
+
     public override void Dispose()
     {
         AppInfo.IsInternetReachable = _platformReachable;
+        if (_contextTaken) SynchronizationContext.SetSynchronizationContext(_testContext);
         base.Dispose();
+    }
+
+    /// <summary>
+    /// Flow calls made straight from the test resume on the frame loop, as the game's own calls do; the
+    /// test framework's context would otherwise wait at the end of the test for loads no frame finishes.
+    /// The test's own context comes back when it ends.
+    /// </summary>
+    protected void ResumeOnFrameLoop(HeadlessHost host)
+    {
+        if (!_contextTaken) _testContext = SynchronizationContext.Current;
+        _contextTaken = true;
+        SynchronizationContext.SetSynchronizationContext(host.Runtime.SyncContext);
     }
 
     protected static void StoreProfile(int level, int loopLevel = 0)
@@ -64,9 +80,7 @@ public abstract class FlowTest : EngineTest
 
     protected Game StartApp(HeadlessHost host, List<Game.State>? states = null, bool recordingLevel = true, Action? beforeStart = null, Action? arrangeServices = null)
     {
-        // flow calls made straight from the test resume on the frame loop, as the game's own calls do; the
-        // test framework's context would otherwise wait at the end of the test for loads no frame finishes
-        SynchronizationContext.SetSynchronizationContext(host.Runtime.SyncContext);
+        ResumeOnFrameLoop(host);
         Input.SetScreenSize(new System.Numerics.Vector2(540, 960));
         GameScenes.Register(host.Runtime);
         if (recordingLevel)

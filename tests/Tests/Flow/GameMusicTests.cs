@@ -23,8 +23,11 @@ public class GameMusicTests : EngineTest
         Host.Step();
     }
 
+    readonly SynchronizationContext? testContext = SynchronizationContext.Current;
+
     public override void Dispose()
     {
+        SynchronizationContext.SetSynchronizationContext(testContext);
         audio.Dispose();
         base.Dispose();
     }
