@@ -1,10 +1,13 @@
-/// <summary>
-/// The level's doorway to the full-screen ad after a win. Until the game's ad gating is in, no ad is
-/// ever ready and a show runs its completion at once.
-/// </summary>
+/// <summary>The level's doorway to the full-screen ad after a win: GameMaster's ad gating decides.</summary>
 public static class LevelAds
 {
-    public static bool IsInterstitialReady() => false;
+    public static bool IsInterstitialReady() => GameMaster.Instance?.IsInterstitialReady() == true;
 
-    public static void ShowHighestRevInterstitial(Action? callback) => callback?.Invoke();
+    /// <summary>Shows an interstitial when one is allowed; the callback runs at once either way.</summary>
+    public static void ShowHighestRevInterstitial(Action? callback)
+    {
+        var gm = GameMaster.Instance;
+        if (gm == null) callback?.Invoke();
+        else gm.ShowHighestRevInterstitial(callback);
+    }
 }
