@@ -13,6 +13,7 @@ public static class GameScenes
         Corvane.GameFramework.QualityDrawing.Install();
         ShellScenes.Register(rt);
         UiDemo.Register(rt);
+        AdsDemo.Register(rt);
         Morvela3D.ArtCatalog.RegisterAll();
         Morvela3D.LevelScene.RegisterTemplates();
         Morvela3D.PhysicsDemo.Register(rt);
