@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
@@ -103,13 +102,13 @@ public partial class Boot : Component
     {
         Stage("wait backend");
         var backend = FirebaseManager.Instance;
-        var watch = Stopwatch.StartNew();
+        double startedAt = Time.RealtimeSinceStartupAsDouble;
         bool online = GameMaster.Instance?.HasInternetConnection() ?? AppInfo.IsInternetReachable();
         bool ok = backend == null
             || (online
                 ? await BoundedWait(backend.CheckFirebaseInit, BackendTimeoutMs, "Timeout from init FireBase")
                 : await BoundedWait(() => backend.IsDoneCheckDependencies, BackendOfflineTimeoutMs, "Timeout from init FireBase"));
-        Log.Info(string.Format("=====[CRV]====Loading Firebase Timer: {0}", watch.Elapsed.TotalSeconds));
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "=====[CRV]====Loading Firebase Timer: {0}", Time.RealtimeSinceStartupAsDouble - startedAt));
         Stage("backend " + (ok ? "ready" : "timed out") + (online ? "" : " (offline)"));
     }
 
