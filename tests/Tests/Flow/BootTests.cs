@@ -54,6 +54,10 @@ public class BootTests : FlowTest
             "CheckNewUser", "milestone tracking", "LeaderboardManager.Init", "Game.Startup", "hide LoadingScreen",
         }, order);
         Assert.True(runningWhenHidden);
+        // the bar runs to its end as the screen fades, however early start-up finished
+        Host.Step();
+        var bar = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!.GetComponent<UIBehaviorBase>()!.GetControllerScriptInGui<LoadingManager>()!;
+        Assert.True(bar.Percent >= 1f);
         Assert.Equal(0, PlayerPrefs.GetInt(Boot.CachePurchasedSOffer, 1));
         Assert.True(LeaderboardManager.Instance.IsInitialized);
         Assert.True(Log.Contains("======[CRV]done init and have fetched online data? True"));

@@ -234,6 +234,7 @@ public partial class Boot : Component
         }
 
         Stage("hide LoadingScreen");
+        FillLoadingBar();
         GuiHelper.HideGeneralGUI(UINameConstants.UI_View_LoadingScreen, false, false);
         isDone = true;
         StartupTimer.MarkHomeShown();
@@ -264,6 +265,14 @@ public partial class Boot : Component
         if (behaviour == null) return;
         // the bar runs on its own while start-up goes on; nothing waits for it
         StartBar(behaviour).Forget("[Boot] loading bar");
+    }
+
+    /// <summary>The bar runs to its end while the screen fades: the player sees the loading finish.</summary>
+    static void FillLoadingBar()
+    {
+        var behaviour = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)?.GetComponent<UIBehaviorBase>();
+        var loading = behaviour?.GetControllerScriptInGui<LoadingManager>();
+        if (loading != null && loading.StartLoading) loading.totalLoadDuration = Math.Min(loading.totalLoadDuration, Math.Max(loading.Elapsed, 0.01f));
     }
 
     static async Task StartBar(UIBehaviorBase behaviour)
