@@ -111,6 +111,8 @@ public partial class Game
             GameView?.SetLevelNumber(levelNo);
             found.BeginLevel();
         }
+        // the audio ad's icon sits on the game view's anchor (placed once per run)
+        if (GameView?.GetAdUnitAnchor() is { } adAnchor) gm.SetAudioAdPos(Engine.UI.RectTransform.Of(adAnchor));
 
         await CollectMemory();
 
