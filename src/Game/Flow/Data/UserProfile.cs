@@ -23,6 +23,9 @@ public class UserProfile : DataAsset
     /// <summary>The win streak before its last increase (never saved).</summary>
     public int LastWinstreak { get; private set; }
 
+    /// <summary>The home screen has shown the streak's crown come in: the streak seen is the streak now (not saved).</summary>
+    public void MarkWinstreakSeen() => LastWinstreak = profile.winstreak;
+
     public event Action<int, int>? BoosterAmountChanged;
     public event Action<int>? LoopLevelChanged;
     public event Action<int>? StarChestIDChanged;

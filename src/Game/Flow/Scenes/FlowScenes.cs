@@ -4,13 +4,14 @@ using Engine.Rendering;
 
 namespace GeneralGame;
 
-/// <summary>The home scene: its camera over the shared floor, and the home controller.</summary>
+/// <summary>The home scene: its camera over the shared floor and the backdrop, and the home controller that pans it.</summary>
 public static class HomeScene
 {
     public static void Build(Scene scene)
     {
-        FlowCamera.Place("Main Camera", new Vector3(0f, 17f, -11f), new Vector3(0f, 0f, 1.5f));
-        new GameObject("Home").AddComponent<Home>();
+        var camera = FlowCamera.Place("Main Camera", new Vector3(0f, 17f, -11f), new Vector3(0f, 0f, 1.5f));
+        float depth = HomeBackdrop.Build(camera);
+        new GameObject("Home").AddComponent<Home>().BackdropDepth = depth;
     }
 }
 

@@ -64,6 +64,12 @@ public static partial class IconArt
         d["medal_silver"] = p => Medal(p, 1);
         d["medal_bronze"] = p => Medal(p, 2);
         d["crown"] = Crown;
+        // the win-streak crowns: one jewel per won level of the streak
+        for (int j = 1; j <= 3; j++)
+        {
+            int jewels = j;
+            d[$"crown_{j}"] = p => StreakCrown(p, jewels);
+        }
         d["trophy"] = Trophy;
         d["gift"] = Gift;
         d["piggy_bank"] = PiggyBank;
@@ -398,6 +404,31 @@ public static partial class IconArt
         p.Ellipse(64, 76, 9, 11, p.V(66, 86, Hex(0xFF8A80), Hex(0xD32F2F)));
         p.Circle(40, 82, 6, p.V(76, 88, Hex(0x80D8FF), Hex(0x1E88E5)));
         p.Circle(88, 82, 6, p.V(76, 88, Hex(0x80D8FF), Hex(0x1E88E5)));
+        p.Gloss(48, 56, 12, 6, 120, -0.6f);
+    }
+
+    static void StreakCrown(Pen p, int jewels)
+    {
+        var gold = p.V(18, 110, Hex(0xFFEA7A), Hex(0xF39C12));
+        p.Poly(gold, V2(12, 40), V2(38, 66), V2(64, 26), V2(90, 66), V2(116, 40), V2(104, 100), V2(24, 100));
+        p.RRect(22, 94, 84, 18, 6, p.V(94, 112, Hex(0xFFD54F), Hex(0xE08E00)));
+        foreach (var (x, y) in new[] { (12f, 38f), (64f, 22f), (116f, 38f) })
+            p.Circle(x, y, 8, p.V(y - 8, y + 8, Hex(0xFFF59D), Hex(0xFFB300)));
+        var ruby = p.V(66, 90, Hex(0xFF8A80), Hex(0xD32F2F));
+        var sapphire = p.V(70, 90, Hex(0x80D8FF), Hex(0x1E88E5));
+        var emerald = p.V(70, 90, Hex(0xB9F6CA), Hex(0x00A152));
+        if (jewels == 1) p.Ellipse(64, 76, 11, 13, ruby);
+        else if (jewels == 2)
+        {
+            p.Ellipse(48, 78, 10, 12, sapphire);
+            p.Ellipse(80, 78, 10, 12, emerald);
+        }
+        else
+        {
+            p.Ellipse(64, 76, 10, 12, ruby);
+            p.Circle(38, 80, 8, sapphire);
+            p.Circle(90, 80, 8, emerald);
+        }
         p.Gloss(48, 56, 12, 6, 120, -0.6f);
     }
 

@@ -1,0 +1,279 @@
+using Corvane.GameFramework;
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// The home tab: the level to play next, the play button and the coin bar, and the remove-ads and special
+/// offer buttons. Each time its page comes into view it brings the level, the buttons and the widgets up
+/// to date. Widgets of systems this game does not run (star chest, tile-set unlocks, weekly events, piggy
+/// bank, rank ladder) stay hidden. Its buttons handle one press at a time and are ignored while the
+/// arrival sequence plays.
+/// </summary>
+public class HomeMenu : BaseHomeMenu
+{
+    public const int WaitMs = 150;
+
+    public Text? level;
+    public GameObject? btnChest;
+    public GameObject? unlockTilesProgress;
+    public GameObject? groupGameEvent;
+    public GameObject? btnRemoveAds;
+    public GameObject? btnDoublePack;
+    public GameObject? buttonOffer;
+    public Text? txtOfferTimer;
+    public GameObject? btnPlay;
+    public ButtonPlay? buttonPlay;
+    public GameObject? buttonPiggyBank;
+    public GameObject? rankingIcon;
+    public CoinBar? coinBar;
+    public GameObject? lockedOverlay;
+
+    UserProfile? userProfile;
+    bool hasOffer;
+    bool isChecked;
+    float waitFrameCount;
+    bool lockButton;
+    bool playingAnim;
+    bool listening;
+    Action? offerHandler;
+    Action<float>? offerTicker;
+
+    public bool PlayingAnim => playingAnim;
+    public bool IsChecked => isChecked;
+    public bool HasOffer => hasOffer;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        level ??= GameObject.FindDeep("LevelText")?.GetComponent<Text>();
+        btnChest ??= GameObject.FindDeep("StarChest");
+        unlockTilesProgress ??= GameObject.FindDeep("UnlockTilesProgress");
+        groupGameEvent ??= GameObject.FindDeep("GameEvent");
+        btnRemoveAds ??= GameObject.FindDeep("RemoveAdsButton");
+        btnDoublePack ??= GameObject.FindDeep("NoAdsOfferButton");
+        buttonOffer ??= GameObject.FindDeep("OfferButton");
+        txtOfferTimer ??= buttonOffer?.FindDeep("OfferTimer")?.GetComponent<Text>();
+        btnPlay ??= GameObject.FindDeep("PlayButton");
+        buttonPlay ??= btnPlay?.GetComponent<ButtonPlay>();
+        buttonPiggyBank ??= GameObject.FindDeep("PiggyBank");
+        rankingIcon ??= GameObject.FindDeep("Ranking");
+        coinBar ??= GameObject.FindDeep("CoinBar")?.GetComponent<CoinBar>();
+        lockedOverlay ??= GameObject.FindDeep("LockedOverlay");
+        // a switch to an account's progress changes the level to show
+        if (GameObject.FindDeep(SignInTestButton.ObjectName)?.GetComponent<SignInTestButton>() is { } signIn)
+            signIn.SignInFinished += outcome => { if (outcome == Corvane.Auth.SignInOutcome.Switched) RefreshLevel(); };
+        Listen(btnPlay, OnPlayButtonPressed);
+        Listen(btnRemoveAds, OnRemoveAdsButtonPressed);
+        Listen(btnDoublePack, OnDoublePackButtonPressed);
+        Listen(buttonOffer, OnBtnOfferPressed);
+    }
+
+    static void Listen(GameObject? go, Action onClick) => go?.GetComponent<Button>()?.onClick.AddListener(onClick);
+
+    protected override void OnEnable()
+    {
+        HomeStore.PurchaseCompleted += PurchaseIAPCompleted;
+        listening = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (listening) HomeStore.PurchaseCompleted -= PurchaseIAPCompleted;
+        listening = false;
+    }
+
+    public override void Refresh(HomeCarouselCell cell)
+    {
+        base.Refresh(cell);
+        var gm = GameMaster.Instance;
+        if (gm == null) return;
+        userProfile ??= gm.GetUserProfile();
+        RefreshLevel();
+        // the star chest, the unlock bar, the event panel, the piggy bank and the rank badge belong to
+        // systems this game does not run: their widgets stay hidden
+        Hide(btnChest);
+        Hide(unlockTilesProgress);
+        Hide(groupGameEvent);
+        Hide(buttonPiggyBank);
+        Hide(rankingIcon);
+        if (btnRemoveAds != null && btnDoublePack != null)
+        {
+            bool show = CanShowRemoveAdsButton();
+            SetShown(btnRemoveAds, show);
+            // the no-ads offer goes with it only where its popup exists
+            SetShown(btnDoublePack, show && PopupManager.HasTemplate(UINameConstants.NoAdsOffer));
+        }
+        if (buttonOffer != null)
+        {
+            bool show = CanShowOffer();
+            SetShown(buttonOffer, show);
+            if (show && !hasOffer)
+            {
+                hasOffer = true;
+                offerTicker = UpdateSpecialOfferTimer;
+                if (TimerHandler.Instance is { } timers) timers.specialOfferTickerAction += offerTicker;
+                offerHandler = OnPurchasedOffer;
+                HomeStore.OnPurchasedOfferSuccess = offerHandler;
+            }
+        }
+    }
+
+    void RefreshLevel()
+    {
+        if (level != null && GameMaster.Instance is { } gm) level.Value = HomeView.LevelLabel(gm.DisplayLevelNumber);
+    }
+
+    static void Hide(GameObject? go) => SetShown(go, false);
+
+    static void SetShown(GameObject? go, bool shown)
+    {
+        if (Alive(go) && go!.ActiveSelf != shown) go.SetActive(shown);
+    }
+
+    public static bool CanShowRemoveAdsButton() =>
+        !HomeStore.IsAdTurnOff() && HomeStore.IsInitialized() && GameMaster.Instance?.HasInternetConnection() == true;
+
+    public static bool CanShowOffer() => GameMaster.Instance != null && HomeStore.CanShowSpecialOffer(true);
+
+    public void UpdateSpecialOfferTimer(float seconds)
+    {
+        if (txtOfferTimer != null) txtOfferTimer.Value = CommonUtils.GetTimerString((int)MathF.Floor(seconds));
+        if (seconds <= 0f) Hide(buttonOffer);
+    }
+
+    void OnPurchasedOffer()
+    {
+        Hide(buttonOffer);
+        if (ReferenceEquals(HomeStore.OnPurchasedOfferSuccess, offerHandler)) HomeStore.OnPurchasedOfferSuccess = null;
+    }
+
+    void PurchaseIAPCompleted(string product)
+    {
+        if (!HomeStore.IsNoAdsProduct(product)) return;
+        Hide(btnRemoveAds);
+        Hide(btnDoublePack);
+    }
+
+    // ---- the arrival sequence: once per tab, on its third late frame ----
+
+    protected override void LateUpdate()
+    {
+        waitFrameCount += 1f;
+        if (waitFrameCount <= 2f || isChecked) return;
+        isChecked = true;
+        PlayAnimSequence().Forget("[HomeMenu] arrival");
+    }
+
+    /// <summary>What the arrival sequence plays of the last won level: the win-streak crown, then the end.</summary>
+    async Task PlayAnimSequence()
+    {
+        await Task.CompletedTask;
+        var profile = userProfile ?? GameMaster.Instance?.GetUserProfile();
+        if (profile != null && profile.LastWinstreak < profile.Winstreak)
+        {
+            buttonPlay?.TriggerLevelUp();
+            profile.MarkWinstreakSeen();
+        }
+        EndSequence();
+    }
+
+    void EndSequence()
+    {
+        Cell?.LockScroll(false);
+        playingAnim = false;
+        Hide(lockedOverlay);
+        if (GameMaster.Instance is { } gm) gm.ShouldUpdateUnlockProgress = false;
+    }
+
+    // ---- buttons ----
+
+    public async void OnPlayButtonPressed()
+    {
+        if (playingAnim) return;
+        ButtonFeedback.Trigger(HapticType.Light);
+        if (lockButton) return;
+        var gm = GameMaster.Instance;
+        gm?.CheckAskNotification(gm.DisplayLevelNumber);
+        lockButton = true;
+        await Tasks.Delay(WaitMs);
+        if (!IsAlive) return;
+        lockButton = false;
+        PlayRoad();
+    }
+
+    /// <summary>A saved game of the displayed level goes straight in; else the booster choice, only with nothing queued.</summary>
+    void PlayRoad()
+    {
+        var gm = GameMaster.Instance;
+        var profile = gm?.GetUserProfile();
+        if (profile is { HasSaveLevelData: true } && profile.GetSaveLevelData() is { } saved && saved.level == gm!.DisplayLevelNumber)
+        {
+            OnStartLevel();
+            return;
+        }
+        if (!PopupManager.IsQueueEmpty) return;
+        if (!PopupManager.HasTemplate(UINameConstants.SelectBooster))
+        {
+            OnStartLevel();
+            return;
+        }
+        var popup = PopupManager.ShowPopup(UINameConstants.SelectBooster, queued: true);
+        popup?.GetComponent<SelectBoosterPopup>()?.Initialize(OnStartLevel, false);
+    }
+
+    public void OnStartLevel()
+    {
+        var cell = Cell;
+        if (cell == null) return;
+        cell.LockScroll(true);
+        cell.StartLevel();
+    }
+
+    public async void OnRemoveAdsButtonPressed()
+    {
+        if (playingAnim) return;
+        ButtonFeedback.Trigger(HapticType.Light);
+        if (!HomeStore.IsInitialized() || lockButton) return;
+        if (GameMaster.Instance?.HasInternetConnection() != true)
+        {
+            Warning.Instance?.Trigger(Localization.Get("UI_NO_INTERNET"));
+            return;
+        }
+        lockButton = true;
+        await Tasks.Delay(WaitMs);
+        if (!IsAlive) return;
+        HomeStore.PurchaseItem(HomeStore.RemoveAds);
+        await Tasks.Delay(WaitMs);
+        lockButton = false;
+    }
+
+    public async void OnDoublePackButtonPressed()
+    {
+        if (playingAnim) return;
+        ButtonFeedback.Trigger(HapticType.Light);
+        if (lockButton) return;
+        lockButton = true;
+        await Tasks.Delay(WaitMs);
+        if (!IsAlive) return;
+        PopupManager.ShowPopup(UINameConstants.NoAdsOffer, queued: true);
+        lockButton = false;
+    }
+
+    public async void OnBtnOfferPressed()
+    {
+        if (lockButton) return;
+        lockButton = true;
+        ButtonFeedback.Trigger(HapticType.Light);
+        await Tasks.Delay(WaitMs);
+        if (!IsAlive) return;
+        lockButton = false;
+        PopupManager.ShowPopup(UINameConstants.SpecialOfferPopup, queued: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hasOffer && offerTicker != null && TimerHandler.Instance is { } timers) timers.specialOfferTickerAction -= offerTicker;
+        // a gone tab takes its purchase listener with it
+        if (offerHandler != null && ReferenceEquals(HomeStore.OnPurchasedOfferSuccess, offerHandler)) HomeStore.OnPurchasedOfferSuccess = null;
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.Ads;
+using Engine.Assets;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+using Morvela3D;
+
+/// <summary>
+/// The home screen's templates: the view with its carousel and icon bar, the home tab, and the plain
+/// pages that stand for the shop, collections, leaderboard and settings. Laid out on the 1080-wide canvas
+/// (540 x 960 on screen), with room at the bottom for the banner while ads are on.
+/// </summary>
+public static class HomeTemplates
+{
+    public const string Prefix = "Prefabs/Home/";
+    public static readonly string[] PageKeys =
+        { Prefix + "ShopPage", Prefix + "CollectionsPage", Prefix + "HomeMenu", Prefix + "LeaderboardPage", Prefix + "SettingsPage" };
+
+    /// <summary>Icon id and title key of each page, index = page id.</summary>
+    public static readonly (string Icon, string Key, string Fallback)[] Pages =
+    {
+        ("shop_cart", "UI_SHOP", "Shop"),
+        ("card", "UI_COLLECTIONS", "Collections"),
+        ("home", "UI_HOME", "Home"),
+        ("leaderboard", "UI_LEADERBOARD", "Leaderboard"),
+        ("settings", "UI_SETTINGS", "Settings"),
+    };
+
+    public const string CrownAtlas = "Sprites/WinstreakUI";
+    public const float BarHeight = 230f;
+    const float BarInset = 24f;
+    const float SlotWidth = (1080f - BarInset) / 5f;
+
+    static readonly Color32 Ink = Color32.FromHex(0x3B1C78);
+    static readonly Color32 BarTop = Color32.FromHex(0x6A4BD8), BarBottom = Color32.FromHex(0x4A2FA8);
+
+    public static void Register()
+    {
+        Catalog.RegisterTemplate(PageKeys[0], () => Page(BuildPlainPage(Theme.Current, 0)));
+        Catalog.RegisterTemplate(PageKeys[1], () => Page(BuildPlainPage(Theme.Current, 1)));
+        Catalog.RegisterTemplate(PageKeys[2], () => Page(BuildHomeMenu(Theme.Current)));
+        Catalog.RegisterTemplate(PageKeys[3], () => Page(BuildPlainPage(Theme.Current, 3)));
+        Catalog.RegisterTemplate(PageKeys[4], () => Page(BuildPlainPage(Theme.Current, 4)));
+        Catalog.RegisterAtlas(CrownAtlas, BuildCrownAtlas);
+    }
+
+    static GameObject Page(GameObject root)
+    {
+        root.SetParent(Catalog.TemplateParent, false);
+        return root;
+    }
+
+    static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
+
+    static GameObject Icon(string name, string iconId, Vector2 size, Anchor? anchor = null, Vector2? position = null)
+    {
+        var go = Ui.Image(name, null, anchor: anchor ?? Anchor.Center, size: size, position: position);
+        go.AddComponent<SpriteRefImageLoader>().spriteReference = new AssetRef<Sprite>(ArtCatalog.IconPrefix + iconId);
+        return go;
+    }
+
+    static GameObject Localized(GameObject text, string key, string fallback) => ShellTemplates.Localized(text, key, fallback);
+
+    // ---------------------------------------------------------------- the view
+
+    public static GameObject BuildView(Theme t) =>
+        Ui.Node("HomeContent", children: new[]
+        {
+            Ui.Node("Carousel", anchor: Anchor.Stretch).With<HomeCarouselView>(),
+            Ui.Node("BannerRoom", anchor: Anchor.StretchBottom, size: new Vector2(0, BannerStrip.Height), children: new[]
+            {
+                BuildBottomGroup(t),
+            }),
+        });
+
+    static GameObject BuildBottomGroup(Theme t)
+    {
+        var icons = new List<GameObject?>
+        {
+            Ui.Panel("BarBack", new PanelStyle
+            {
+                Fill = BarTop, FillBottom = BarBottom, Radius = 44f, Border = Color32.FromHex(0x2E1A78), BorderWidth = 5f,
+                Shadow = new Color32(20, 10, 60, 120), ShadowOffset = new Vector2(0, 8), ShadowBlur = 24f,
+                Highlight = new Color32(255, 255, 255, 60),
+            }, anchor: Anchor.Stretch, raycastTarget: true),
+            Ui.Panel("SelectBG", new PanelStyle
+            {
+                Fill = Color32.FromHex(0xFFD54F), FillBottom = Color32.FromHex(0xFFA000), Radius = 40f,
+                Border = Color32.FromHex(0xC77800), BorderWidth = 4f, Highlight = new Color32(255, 255, 255, 120),
+                BottomEdge = Color32.FromHex(0xB36200), BottomEdgeHeight = 10f,
+            }, anchor: Anchor.Center, size: new Vector2(SlotWidth - 16f, BarHeight + 20f), position: new Vector2(0f, 14f), raycastTarget: false)
+                .With<Animator>(a => a.AddState(HomeView.BASE_ANIM, 1f, pose: MarkerPose)),
+        };
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            var (icon, key, fallback) = Pages[i];
+            icons.Add(Ui.Button("Icon_" + i, (Sprite?)null, anchor: Anchor.Center, size: new Vector2(SlotWidth, BarHeight),
+                position: new Vector2(SlotWidth * (i - 2), 0), children: new[]
+            {
+                Icon("Icon", icon, new Vector2(132, 132), Anchor.Center, new Vector2(0, 8)),
+                Localized(Ui.Text("Label", fallback, Big(t, 34f) with { AutoSizeMin = 22f }, anchor: Anchor.Bottom,
+                    size: new Vector2(SlotWidth - 8f, 50), position: new Vector2(0, 36), wrap: false), key, fallback),
+                i == 0 ? Dot("ShopNotification") : i == 1 ? Dot("CollectionNoti") : null,
+            }).With<Animator>(a => a.AddState(HomeView.BASE_ANIM, 1f, pose: IconPose)));
+        }
+        return Ui.Node("BottomGroup", anchor: Anchor.StretchBottom, size: new Vector2(-BarInset, BarHeight), position: new Vector2(0, BannerStrip.Height + 8f), children: icons);
+    }
+
+    static GameObject Dot(string name) =>
+        Ui.Panel(name, new PanelStyle { Fill = Color32.FromHex(0xFF3B3B), Radius = 999f, Border = Color32.White, BorderWidth = 4f },
+            anchor: Anchor.Center, size: new Vector2(36, 36), position: new Vector2(50, 60), raycastTarget: false)
+            .With(go => go.SetActive(false));
+
+    /// <summary>An icon at t: resting small and low with its label hidden (0), raised and larger with the label shown (1).</summary>
+    static void IconPose(Animator a, float t)
+    {
+        float e = Ease.Evaluate(EaseType.OutQuad, Math.Clamp(t, 0f, 1f));
+        if (a.GameObject.Find("Icon") is { } icon)
+        {
+            var rt = RectTransform.Of(icon);
+            rt.AnchoredPosition = new Vector2(0, 8f + 34f * e);
+            icon.Transform.LocalScale = new Vector3(0.9f + 0.35f * e);
+        }
+        if (a.GameObject.Find("Label")?.GetComponent<Text>() is { } label)
+            label.Color = label.Color with { A = (byte)(255 * Math.Clamp(t * 1.4f - 0.2f, 0f, 1f)) };
+    }
+
+    /// <summary>The marker at t: from under the first icon (0) to under the last (1).</summary>
+    static void MarkerPose(Animator a, float t)
+    {
+        var rt = RectTransform.Of(a.GameObject);
+        rt.AnchoredPosition = new Vector2(SlotWidth * (4f * t - 2f), rt.AnchoredPosition.Y);
+    }
+
+    // ---------------------------------------------------------------- plain pages
+
+    public static GameObject BuildPlainPage(Theme t, int page)
+    {
+        var (icon, key, fallback) = Pages[page];
+        var card = new List<GameObject?>
+        {
+            Icon("PageIcon", icon, new Vector2(260, 260), Anchor.Top, new Vector2(0, -190)),
+            Localized(Ui.Text("ComingSoon", "Coming Soon!", t.Heading with { Color = t.Palette.TextDark, Size = 64f }, anchor: Anchor.Top,
+                size: new Vector2(760, 110), position: new Vector2(0, -420)), "UI_COMING_SOON", "Coming Soon!"),
+        };
+        if (page == (int)HomeView.HOME_MENU.SETTINGS)
+            card.Add(Ui.Button("SignInButton", t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 44f } }, "Log in with Google",
+                anchor: Anchor.Bottom, size: new Vector2(620, 130), position: new Vector2(0, 110)).With<SignInTestButton>());
+        return Ui.Node("Page_" + page, anchor: Anchor.Stretch, children: new[]
+        {
+            Ui.SafeArea("Safe", children: new[]
+            {
+                Localized(Ui.Text("Title", fallback, Big(t, 96f), anchor: Anchor.Top, size: new Vector2(1000, 140), position: new Vector2(0, -150), wrap: false),
+                    key, fallback),
+                Ui.Panel("Card", t.Card, anchor: Anchor.Center, size: new Vector2(860, 720), position: new Vector2(0, 120), children: card),
+            }),
+        }).With<BaseHomeMenu>();
+    }
+
+    // ---------------------------------------------------------------- the home tab
+
+    public static GameObject BuildHomeMenu(Theme t) =>
+        Ui.Node("HomeMenu", anchor: Anchor.Stretch, children: new[]
+        {
+            Ui.SafeArea("Safe", children: new[]
+            {
+                BuildCoinBar(t),
+                Ui.Button("RemoveAdsButton", AdsButton(t), "", anchor: Anchor.TopRight, size: new Vector2(150, 150), position: new Vector2(-105, -100), children: new[]
+                {
+                    Icon("Icon", "cross", new Vector2(70, 70), Anchor.Center, new Vector2(0, 22)),
+                    Localized(Ui.Text("Label", "Remove Ads", Big(t, 28f) with { AutoSizeMin = 18f }, anchor: Anchor.Bottom, size: new Vector2(150, 44),
+                        position: new Vector2(0, 28), wrap: false), "UI_REMOVE_ADS", "Remove Ads"),
+                }).With(go => go.SetActive(false)),
+                Ui.Button("NoAdsOfferButton", AdsButton(t) with { Panel = AdsButton(t).Panel with { Fill = t.Palette.Accent, FillBottom = t.Palette.AccentDark } }, "",
+                    anchor: Anchor.TopRight, size: new Vector2(150, 150), position: new Vector2(-105, -270), children: new[]
+                {
+                    Icon("Icon", "gift", new Vector2(96, 96), Anchor.Center, new Vector2(0, 8)),
+                }).With(go => go.SetActive(false)),
+                Ui.Button("OfferButton", AdsButton(t) with { Panel = AdsButton(t).Panel with { Fill = t.Palette.Danger, FillBottom = t.Palette.DangerDark } }, "",
+                    anchor: Anchor.TopLeft, size: new Vector2(170, 170), position: new Vector2(115, -260), children: new[]
+                {
+                    Icon("Icon", "gift", new Vector2(104, 104), Anchor.Center, new Vector2(0, 18)),
+                    Ui.Text("OfferTimer", "", Big(t, 30f), anchor: Anchor.Bottom, size: new Vector2(170, 44), position: new Vector2(0, 26), literal: true, wrap: false),
+                }).With(go => go.SetActive(false)),
+                ShellTemplates.Title("Title", 150f, new Vector2(0, 560)),
+                Ui.Panel("LevelPill", t.Pill with { Fill = new Color32(46, 26, 120, 200), Border = Color32.FromHex(0xFFD54F), BorderWidth = 5f },
+                    anchor: Anchor.Center, size: new Vector2(480, 116), position: new Vector2(0, 400), raycastTarget: false, children: new[]
+                {
+                    Icon("Star", "star", new Vector2(92, 92), Anchor.Left, new Vector2(38, 4)),
+                    Ui.Text("LevelText", "Level 1", Big(t, 62f), anchor: Anchor.Stretch, literal: true),
+                }),
+                Ui.Button(SignInTestButton.ObjectName, t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 42f } }, "Log in with Google",
+                    anchor: Anchor.Center, size: new Vector2(520, 108), position: new Vector2(0, 262)),
+                // widgets of systems the game does not run yet: kept so their layout has a place
+                Ui.Node("StarChest", anchor: Anchor.Left, size: new Vector2(160, 160), position: new Vector2(110, 0)).With(go => go.SetActive(false)),
+                Ui.Node("UnlockTilesProgress", anchor: Anchor.Center, size: new Vector2(668, 60), position: new Vector2(0, 280)).With(go => go.SetActive(false)),
+                Ui.Node("GameEvent", anchor: Anchor.Right, size: new Vector2(200, 240), position: new Vector2(-120, 0)).With(go => go.SetActive(false)),
+                Ui.Node("PiggyBank", anchor: Anchor.Left, size: new Vector2(160, 160), position: new Vector2(110, -200)).With(go => go.SetActive(false)),
+                Ui.Node("Ranking", anchor: Anchor.TopRight, size: new Vector2(140, 140), position: new Vector2(-100, -440)).With(go => go.SetActive(false)),
+                BuildPlayButton(t),
+                Ui.Panel("LockedOverlay", new PanelStyle { Fill = Color32.Clear, Radius = 0f }, anchor: Anchor.Stretch).With(go => go.SetActive(false)),
+            }),
+        }).With<HomeMenu>();
+
+    static ButtonStyle AdsButton(Theme t) => t.PrimaryButton with
+    {
+        Panel = t.PrimaryButton.Panel with { Radius = 40f },
+        Size = new Vector2(150, 150),
+    };
+
+    static GameObject BuildPlayButton(Theme t) =>
+        Ui.Button("PlayButton", t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 104f } }, "PLAY", anchor: Anchor.Bottom,
+            size: new Vector2(660, 220), position: new Vector2(0, BannerStrip.Height + BarHeight + 230f), children: new[]
+        {
+            Ui.Panel("HardBadge", new PanelStyle
+            {
+                Fill = Color32.FromHex(0xFF5252), FillBottom = Color32.FromHex(0xC62828), Radius = 999f, Border = Color32.White, BorderWidth = 5f,
+                Shadow = new Color32(60, 0, 0, 110), ShadowOffset = new Vector2(0, -6), ShadowBlur = 10f,
+            }, anchor: Anchor.TopRight, size: new Vector2(190, 78), position: new Vector2(-40, 6), raycastTarget: false, children: new[]
+            {
+                Localized(Ui.Text("Label", "Hard", Big(t, 44f) with { Outline = Color32.FromHex(0x7F0000) }, anchor: Anchor.Stretch, wrap: false), "UI_HARD", "Hard"),
+            }).With(go => { go.Rect().Rotation = -8f; go.SetActive(false); }),
+            Ui.Image("Crown", null, anchor: Anchor.TopLeft, size: new Vector2(150, 150), position: new Vector2(70, 6), color: Color32.Clear)
+                .With(go => go.Rect().Rotation = 14f)
+                .With<Animator>(a =>
+                {
+                    a.AddState(ButtonPlay.CrownLevelUpState, 0.6f, pose: CrownPop);
+                    a.Enabled = false;
+                }),
+        })
+        .With(go => ShellTemplates.Localized(go.FindDeep("Label")!, ShellTemplates.PlayKey, "PLAY"))
+        .With<Breathe>(b => { b.amount = 0.03f; b.period = 1.4f; })
+        .With<ButtonPlay>();
+
+    /// <summary>The crown drops in: from nothing to a little too big, then settles.</summary>
+    static void CrownPop(Animator a, float t)
+    {
+        float s = t < 0.6f ? Ease.Evaluate(EaseType.OutBack, t / 0.6f) * 1.2f : 1.2f - 0.2f * Ease.Evaluate(EaseType.OutQuad, (t - 0.6f) / 0.4f);
+        a.GameObject.Transform.LocalScale = new Vector3(s);
+    }
+
+    public static GameObject BuildCoinBar(Theme t) =>
+        Ui.Panel("CoinBar", t.Pill with { Fill = new Color32(46, 26, 120, 210), Border = Color32.FromHex(0xFFD54F), BorderWidth = 4f },
+            anchor: Anchor.TopLeft, size: new Vector2(330, 96), position: new Vector2(205, -100), children: new[]
+        {
+            Icon("CoinIcon", "coin", new Vector2(110, 110), Anchor.Left, new Vector2(10, 0)),
+            Ui.Text("CoinText", "0", Big(t, 52f), anchor: Anchor.Stretch, literal: true, wrap: false)
+                .With(go => { go.Rect().OffsetMin = new Vector2(60, 0); go.Rect().OffsetMax = new Vector2(-70, 0); }),
+            Ui.Button("PlusButton", t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 64f }, Panel = t.ConfirmButton.Panel with { Radius = 999f } }, "+",
+                anchor: Anchor.Right, size: new Vector2(84, 84), position: new Vector2(-10, 0)),
+        })
+        .With<Animator>(a =>
+        {
+            a.AddState("idle", 1f, loop: true);
+            a.AddState(CoinBar.TickTrigger, 0.25f, pose: (an, t) => an.GameObject.Transform.LocalScale = new Vector3(1f + 0.12f * MathF.Sin(t * MathF.PI)), next: "idle");
+            a.AddTransition(CoinBar.TickTrigger, CoinBar.TickTrigger);
+            a.DefaultState = "idle";
+        })
+        .With<CoinBar>();
+
+    // ---------------------------------------------------------------- crowns
+
+    /// <summary>The win-streak crowns, one to three jewels, side by side in one image.</summary>
+    static SpriteAtlas BuildCrownAtlas()
+    {
+        const int size = 160;
+        var img = new ImageData(size * 3, size);
+        var atlas = new SpriteAtlas(CrownAtlas, img);
+        for (int n = 1; n <= 3; n++)
+        {
+            var crown = IconArt.Build("crown_" + n, size);
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                    img.SetPixel((n - 1) * size + x, y, crown.GetPixel(x, y));
+            atlas.Add("icon_crown_" + n, new Vector4((n - 1) * size, 0, size, size));
+        }
+        return atlas;
+    }
+}
