@@ -168,6 +168,7 @@ public class HomeMenu : BaseHomeMenu
     async Task PlayAnimSequence()
     {
         await Task.CompletedTask;
+        StartSequence();
         var profile = userProfile ?? GameMaster.Instance?.GetUserProfile();
         if (profile != null && profile.LastWinstreak < profile.Winstreak)
         {
@@ -177,7 +178,16 @@ public class HomeMenu : BaseHomeMenu
         EndSequence();
     }
 
-    void EndSequence()
+    /// <summary>The sequence's start: the tab's buttons and the carousel wait for it.</summary>
+    public void StartSequence()
+    {
+        playingAnim = true;
+        if (Alive(lockedOverlay)) lockedOverlay!.SetActive(true);
+        Cell?.LockScroll(true);
+    }
+
+    /// <summary>The sequence's end: the carousel and the buttons are free again.</summary>
+    public void EndSequence()
     {
         Cell?.LockScroll(false);
         playingAnim = false;

@@ -24,6 +24,24 @@ public static class HomeRules
         return (float)(displayLevel - last) / (next - last);
     }
 
+    /// <summary>
+    /// The bar for a displayed level against the unlock table's stage levels: null (hidden) past the last
+    /// stage, and once the stage headed for is full and already unlocked.
+    /// </summary>
+    public static float? UnlockBar(IReadOnlyList<int> stageLevels, int displayLevel, Func<int, bool> isStageUnlocked)
+    {
+        var (last, next) = LastAndNextStage(stageLevels, displayLevel);
+        var value = UnlockProgress(displayLevel, last, next);
+        if (value == 1f && isStageUnlocked(IndexOf(stageLevels, next))) return null;
+        return value;
+    }
+
+    static int IndexOf(IReadOnlyList<int> list, int value)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == value) return i;
+        return -1;
+    }
+
     /// <summary>The bar's label: the whole per cent below the value.</summary>
     public static string UnlockPercent(float value) =>
         string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Floor(value * 100f + 1e-4f));

@@ -40,18 +40,36 @@ public static class HomeTemplates
 
     public static void Register()
     {
-        Catalog.RegisterTemplate(PageKeys[0], () => Page(BuildPlainPage(Theme.Current, 0)));
-        Catalog.RegisterTemplate(PageKeys[1], () => Page(BuildPlainPage(Theme.Current, 1)));
-        Catalog.RegisterTemplate(PageKeys[2], () => Page(BuildHomeMenu(Theme.Current)));
-        Catalog.RegisterTemplate(PageKeys[3], () => Page(BuildPlainPage(Theme.Current, 3)));
-        Catalog.RegisterTemplate(PageKeys[4], () => Page(BuildPlainPage(Theme.Current, 4)));
+        for (int i = 0; i < PageKeys.Length; i++)
+        {
+            int page = i;
+            Catalog.RegisterTemplate(PageKeys[i], () => page == DefaultPage ? Page(BuildHomeMenu(Theme.Current), WireHomeMenu) : Page(BuildPlainPage(Theme.Current, page), WirePlainPage));
+        }
         Catalog.RegisterAtlas(CrownAtlas, BuildCrownAtlas);
     }
 
-    static GameObject Page(GameObject root)
+    const int DefaultPage = HomeView.DEFAULT_MENU;
+
+    // behaviours join a template only once it rests under the (inactive) template holder, so they wake
+    // in each copy alone and their button listeners are not copied over from the template
+    static GameObject Page(GameObject root, Action<GameObject> wire)
     {
         root.SetParent(Catalog.TemplateParent, false);
+        wire(root);
         return root;
+    }
+
+    static void WireHomeMenu(GameObject root)
+    {
+        root.FindDeep("PlayButton")!.AddComponent<ButtonPlay>();
+        root.FindDeep("CoinBar")!.AddComponent<CoinBar>();
+        root.AddComponent<HomeMenu>();
+    }
+
+    static void WirePlainPage(GameObject root)
+    {
+        root.FindDeep("SignInButton")?.AddComponent<SignInTestButton>();
+        root.AddComponent<BaseHomeMenu>();
     }
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
@@ -149,7 +167,7 @@ public static class HomeTemplates
         };
         if (page == (int)HomeView.HOME_MENU.SETTINGS)
             card.Add(Ui.Button("SignInButton", t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 44f } }, "Log in with Google",
-                anchor: Anchor.Bottom, size: new Vector2(620, 130), position: new Vector2(0, 110)).With<SignInTestButton>());
+                anchor: Anchor.Bottom, size: new Vector2(620, 130), position: new Vector2(0, 110)));
         return Ui.Node("Page_" + page, anchor: Anchor.Stretch, children: new[]
         {
             Ui.SafeArea("Safe", children: new[]
@@ -158,7 +176,7 @@ public static class HomeTemplates
                     key, fallback),
                 Ui.Panel("Card", t.Card, anchor: Anchor.Center, size: new Vector2(860, 720), position: new Vector2(0, 120), children: card),
             }),
-        }).With<BaseHomeMenu>();
+        });
     }
 
     // ---------------------------------------------------------------- the home tab
@@ -204,7 +222,7 @@ public static class HomeTemplates
                 BuildPlayButton(t),
                 Ui.Panel("LockedOverlay", new PanelStyle { Fill = Color32.Clear, Radius = 0f }, anchor: Anchor.Stretch).With(go => go.SetActive(false)),
             }),
-        }).With<HomeMenu>();
+        });
 
     static ButtonStyle AdsButton(Theme t) => t.PrimaryButton with
     {
@@ -233,8 +251,7 @@ public static class HomeTemplates
                 }),
         })
         .With(go => ShellTemplates.Localized(go.FindDeep("Label")!, ShellTemplates.PlayKey, "PLAY"))
-        .With<Breathe>(b => { b.amount = 0.03f; b.period = 1.4f; })
-        .With<ButtonPlay>();
+        .With<Breathe>(b => { b.amount = 0.03f; b.period = 1.4f; });
 
     /// <summary>The crown drops in: from nothing to a little too big, then settles.</summary>
     static void CrownPop(Animator a, float t)
@@ -259,8 +276,7 @@ public static class HomeTemplates
             a.AddState(CoinBar.TickTrigger, 0.25f, pose: (an, t) => an.GameObject.Transform.LocalScale = new Vector3(1f + 0.12f * MathF.Sin(t * MathF.PI)), next: "idle");
             a.AddTransition(CoinBar.TickTrigger, CoinBar.TickTrigger);
             a.DefaultState = "idle";
-        })
-        .With<CoinBar>();
+        });
 
     // ---------------------------------------------------------------- crowns
 
