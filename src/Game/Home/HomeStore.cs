@@ -3,15 +3,15 @@ using Engine;
 /// <summary>
 /// What the home screen asks of the store and of the ad switch, in one place: whether ads are removed,
 /// whether purchases can be made, a purchase, the special offer's gate and every completed purchase.
-/// Until the store and the ad gating are placed these answer "nothing to sell, ads on"; the services
-/// that own them set the answers when they start.
+/// Ads-off comes from GameMaster's ad gating; until the store is placed the rest answer "nothing to
+/// sell", and the store sets its answers when it starts.
 /// </summary>
 public static class HomeStore
 {
     public const string RemoveAds = "Remove Ads";
     public const string RemoveAdsSpecialOffer = "Remove Ads Special Offer";
 
-    public static Func<bool> IsAdTurnOff = () => false;
+    public static Func<bool> IsAdTurnOff = AdsTurnedOff;
     public static Func<bool> IsInitialized = () => false;
     public static Action<string> PurchaseItem = _ => { };
     /// <summary>Whether the special offer may show (forced: even when it showed in this run).</summary>
@@ -30,7 +30,7 @@ public static class HomeStore
 
     static void Reset()
     {
-        IsAdTurnOff = () => false;
+        IsAdTurnOff = AdsTurnedOff;
         IsInitialized = () => false;
         PurchaseItem = _ => { };
         CanShowSpecialOffer = _ => false;
@@ -38,6 +38,8 @@ public static class HomeStore
         PurchaseCompleted = null;
         OnPurchasedOfferSuccess = null;
     }
+
+    static bool AdsTurnedOff() => GameMaster.Instance?.IsAdTurnOff() ?? false;
 
     static void DefaultOpenShop()
     {

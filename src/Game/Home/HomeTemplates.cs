@@ -63,14 +63,11 @@ public static class HomeTemplates
     {
         root.FindDeep("PlayButton")!.AddComponent<ButtonPlay>();
         root.FindDeep("CoinBar")!.AddComponent<CoinBar>();
+        root.FindDeep(SignInTestButton.ObjectName)!.AddComponent<SignInTestButton>();
         root.AddComponent<HomeMenu>();
     }
 
-    static void WirePlainPage(GameObject root)
-    {
-        root.FindDeep("SignInButton")?.AddComponent<SignInTestButton>();
-        root.AddComponent<BaseHomeMenu>();
-    }
+    static void WirePlainPage(GameObject root) => root.AddComponent<BaseHomeMenu>();
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
 
@@ -165,9 +162,6 @@ public static class HomeTemplates
             Localized(Ui.Text("ComingSoon", "Coming Soon!", t.Heading with { Color = t.Palette.TextDark, Size = 64f }, anchor: Anchor.Top,
                 size: new Vector2(760, 110), position: new Vector2(0, -420)), "UI_COMING_SOON", "Coming Soon!"),
         };
-        if (page == (int)HomeView.HOME_MENU.SETTINGS)
-            card.Add(Ui.Button("SignInButton", t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 44f } }, "Log in with Google",
-                anchor: Anchor.Bottom, size: new Vector2(620, 130), position: new Vector2(0, 110)));
         return Ui.Node("Page_" + page, anchor: Anchor.Stretch, children: new[]
         {
             Ui.SafeArea("Safe", children: new[]

@@ -88,6 +88,9 @@ public sealed class AutoPlayer : Component
         {
             var restart = popup.GameObject.FindDeep(OutOfSlot.RestartButtonName);
             if (restart != null && restart.ActiveInHierarchy) Tap(Centre(restart));
+            // the booster choice before a level: play without choosing
+            else if (popup.GameObject.GetComponent<SelectBoosterPopup>() != null
+                     && popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName) is { ActiveInHierarchy: true } play) Tap(Centre(play));
             return;
         }
         var result = GameObject.FindFirst<ResultView>();

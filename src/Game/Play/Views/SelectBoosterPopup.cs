@@ -7,6 +7,9 @@ using Engine.UI;
 /// </summary>
 public class SelectBoosterPopup : Component
 {
+    /// <summary>The object of the choice's play button.</summary>
+    public const string PlayButtonName = "PlayButton";
+
     Action? playGameAction;
     bool isRestart;
 
