@@ -258,3 +258,40 @@ public class ConnectivitySettingTests : EngineTest
 
     static int? RoundTrip(Task<int?> ping) => ping.GetAwaiter().GetResult();
 }
+
+public class NewDayAndLeaderboardTests : EngineTest
+{
+    [Theory]
+    [InlineData(true, 0)]   // a new day: the full allowance, the special bundle may be bought again
+    [InlineData(false, 1)]  // the same day: what was stored, the mark kept
+    public void The_new_day_callback_resets_todays_allowance_and_the_bundle_mark_only_on_a_new_day(bool isNewDay, int purchasedMark)
+    {
+        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        PlayerPrefs.SetInt(GameMaster.RW_AVAILABLE, 2);
+        PlayerPrefs.SetInt(Boot.PurchasedSOffer, 1);
+        Boot.OnNewDay(isNewDay);
+        Assert.Equal(isNewDay ? gm.MaxRWAvailable : 2, gm.RWAvailable);
+        Assert.Equal(purchasedMark, PlayerPrefs.GetInt(Boot.PurchasedSOffer, -1));
+    }
+
+    [Fact]
+    public void The_leaderboard_follows_the_rows_name_avatar_levels_and_data_id_once_initialised()
+    {
+        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        var profile = gm.GetUserProfile();
+        int changes = 0;
+        var board = LeaderboardManager.Instance;
+        board.RowChanged += () => changes++;
+        profile.UserName = "before init";
+        Assert.Equal(0, changes);
+
+        board.Init();
+        board.Init(); // once only: a second call adds no second subscription
+        profile.UserName = "Ada";
+        profile.UserAvatar = 3;
+        profile.CurrentLevel = 12;
+        profile.CurrentLoopLevel = 1;
+        gm.SetDataID("dataid000042");
+        Assert.Equal(5, changes);
+    }
+}
