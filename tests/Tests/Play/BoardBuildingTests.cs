@@ -66,7 +66,7 @@ public class BoardBuildingTests : LevelTest
         level.SetLevelNumber(2);
         level.SetData([Record("T1|3", layout: "1")]);
         Host.Step();
-        level.BeginLevel();
+        OnFrameLoop(level.BeginLevel);
         // there is no block table in this scene: the formation's builder fails and is logged
         Assert.True(Host.RunUntil(() => level.IsLoaded, 60));
         Assert.Equal(9, level.TilesCount);
@@ -106,5 +106,31 @@ public class BoardBuildingTests : LevelTest
         }
         Assert.Equal(2, counts[0]);
         Assert.All(counts.Zip(counts.Skip(1), (a, b) => b - a).SkipLast(1), d => Assert.Equal(2, d));
+    }
+
+    [Fact]
+    public void The_tutorial_state_begins_2060_ms_after_the_drop_of_120_tiles_with_two_pre_level_boosters()
+    {
+        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        typeof(GameMaster).GetField("isCheckingInternetConnection", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(gm, false);
+        // boosters with nothing to start count as done at once
+        gm.boosterInLevel = [BoosterType.MAGNET, BoosterType.UNDO];
+        var level = Begin(Record(string.Join("_", Enumerable.Range(1, 20).Select(i => $"T{i}|6"))));
+        Assert.True(Host.RunUntil(() => level.IsLoaded, 60));
+        // the wait is reckoned with this level's pace, known from the moment the level counts as loaded
+        Assert.Equal(3, level.AwaitCounter);
+        OnFrameLoop(level.StartGame);
+        int frames = 0;
+        // with no tutorial to run the tutorial state hands over to play at once
+        while (level.CurrentState == Level.State.LOAD_DATA && frames < 400)
+        {
+            Host.Step();
+            frames++;
+        }
+        Assert.Equal(2060f, level.WaitingTimer);
+        // one end of frame, then 2060 ms of 20 ms frames
+        Assert.InRange(frames, 103, 105);
+        Assert.Null(gm.boosterInLevel);
+        Assert.Equal(Level.State.PLAYING, level.CurrentState);
     }
 }

@@ -20,6 +20,18 @@ public abstract class LevelTest : EngineTest
         LevelScene.RegisterTemplates();
     }
 
+    /// <summary>
+    /// Calls into the level the way the game flow does, on the frame loop's context, so the steps it
+    /// starts resume with the frames (and are dropped with the runtime) rather than on the test runner's.
+    /// </summary>
+    protected void OnFrameLoop(Action call)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.Runtime.SyncContext);
+        try { call(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
     protected static BlockConfigCollection BlockTable()
     {
         var t = new BlockConfigCollection();
@@ -36,7 +48,7 @@ public abstract class LevelTest : EngineTest
         level.SetLevelNumber(levelNumber);
         level.SetData([record]);
         Host.Step(); // the scene's objects wake and start
-        level.BeginLevel();
+        OnFrameLoop(level.BeginLevel);
         return level;
     }
 
@@ -45,7 +57,7 @@ public abstract class LevelTest : EngineTest
     {
         var level = Begin(record, levelNumber);
         if (!Host.RunUntil(() => level.IsLoaded, 120)) throw new TimeoutException("the level did not load");
-        level.StartGame();
+        OnFrameLoop(level.StartGame);
         Host.RunFrames(40); // the drop's slide
         if (!Host.RunUntil(level.IsSettled, maxFrames)) throw new TimeoutException($"the heap of level {record.ID} did not settle");
         return level;

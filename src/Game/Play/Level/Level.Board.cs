@@ -139,6 +139,30 @@ public partial class Level
         }
     }
 
+    /// <summary>
+    /// Where along the box a dropped tile at <paramref name="x"/> lands: a random depth, drawn again
+    /// (a few times) when it falls on a pre-placed tile. The layout comes into place after the drop, and
+    /// a tile found under a fixed one of the first level would be pressed into the floor.
+    /// </summary>
+    public float LandingZ(float x)
+    {
+        const float clearance = 1f;
+        float z = RandomPosition().Z;
+        for (int attempt = 0; attempt < 12 && OnALaidTile(x, z, clearance); attempt++) z = RandomPosition().Z;
+        return z;
+    }
+
+    bool OnALaidTile(float x, float z, float clearance)
+    {
+        foreach (var t in tilesOnBoard)
+        {
+            if (!Alive(t)) continue;
+            var p = t.Transform.Position;
+            if (MathF.Abs(p.X - x) < clearance && MathF.Abs(p.Z - z) < clearance) return true;
+        }
+        return false;
+    }
+
     /// <summary>True once every tile of the box and the layout has come to rest.</summary>
     public bool IsSettled()
     {

@@ -483,7 +483,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
         if (game.IsLoopLevel && gm != null)
         {
             loopRecordNumber = BoardRules.LoopRecordNumber(gm.LoopLevel, gm.maxLevel);
-            LogLoopLevelStart(loopRecordNumber, levelNumber);
+            GeneralGame.Analytics.LogLoopLevelStart(Text(loopRecordNumber), Text(levelNumber));
         }
         else base.LogLevelStart();
     }
@@ -496,11 +496,14 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
         {
             // the record played: by now a win may have moved the loop level on to the next one
             int record = loopRecordNumber > 0 ? loopRecordNumber : BoardRules.LoopRecordNumber(gm.LoopLevel, gm.maxLevel);
-            LogLoopLevelFinish(record, levelNumber, GetDuration());
+            GeneralGame.Analytics.LogLoopLevelFinish(Text(record), Text(levelNumber), GetDuration());
         }
-        else base.LogLevelFinish();
+        else
+        {
+            base.LogLevelFinish();
+            GeneralGame.QZAnalytics.LogLevelEnd(Text(levelNumber));
+        }
     }
 
-    partial void LogLoopLevelStart(int record, int level);
-    partial void LogLoopLevelFinish(int record, int level, int duration);
+    static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

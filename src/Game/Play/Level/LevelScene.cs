@@ -22,7 +22,7 @@ public static class LevelScene
     public const float CameraFieldOfView = 40f;
     /// <summary>The box's inner floor: x from −4 to 4, z from 4.5 to 14.</summary>
     public const float BoxWidth = 8f, BoxDepth = 9.5f;
-    const float GuardHeight = 8f, GuardThickness = 0.6f;
+    const float GuardHeight = 8f, GuardThickness = 0.6f, DeepFloor = 3f;
 
     public static void RegisterTemplates()
     {
@@ -80,6 +80,9 @@ public static class LevelScene
         float farZ = BoardGeometry.CENTRE_Z + BoxDepth / 2f + GuardThickness / 2f;
         Guard(board, "NearCollider", new Vector3(0f, GuardHeight / 2f, nearZ), new Vector3(BoxWidth + 2f, GuardHeight, GuardThickness));
         Guard(board, "FarCollider", new Vector3(0f, GuardHeight / 2f, farZ), new Vector3(BoxWidth + 2f, GuardHeight, GuardThickness));
+        // a deep floor under the box's thin one: a tile that lands inside the first level's fixed layout
+        // is pushed out of it, and a thin floor would let that push carry it through
+        Guard(board, "DeepFloor", new Vector3(0f, -DeepFloor / 2f, BoardGeometry.CENTRE_Z), new Vector3(BoxWidth + 2f, DeepFloor, BoxDepth + 2f));
 
         var touchZone = new GameObject("TouchZone", board);
         touchZone.Transform.Position = new Vector3(0f, 0f, BoardGeometry.CENTRE_Z - 2f);

@@ -282,7 +282,7 @@ public class Tile : TileBase, ISlotPiece
         }
         var r = MathEx.Euler(level.RandomRotation());
         nextRotation = r;
-        var target = new Vector3(Transform.Position.X, BoardGeometry.LAND_Y, level.RandomPosition().Z);
+        var target = new Vector3(Transform.Position.X, BoardGeometry.LAND_Y, level.LandingZ(Transform.Position.X));
         if (mCollider is { } c) c.Enabled = false;
         moveToEndEvent = moveToBarEndEvent = null;
         SetHighlight(false);
