@@ -72,6 +72,7 @@ public sealed class AttributionTokens
     public string appToken { get; set; } = "";
     public string firstOpenToken { get; set; } = "";
     public string purchaseToken { get; set; } = "";
+    public string purchaseTokenIos { get; set; } = "";
     public AdjustEventInfo[] loginDays { get; set; } = [];
     public AdjustEventInfo[] adComplete { get; set; } = [];
     public AdjustEventInfo[] adRWComplete { get; set; } = [];
@@ -79,7 +80,7 @@ public sealed class AttributionTokens
 
     /// <summary>Every token named, lists included (empty ones left out).</summary>
     public IEnumerable<string> AllTokens() =>
-        new[] { appToken, firstOpenToken, purchaseToken }
+        new[] { appToken, firstOpenToken, purchaseToken, purchaseTokenIos }
             .Concat(new[] { loginDays, adComplete, adRWComplete, levels }.SelectMany(l => (l ?? []).Select(e => e?.token ?? "")))
             .Where(t => t.Length > 0);
 }

@@ -8,7 +8,7 @@ public class PackagesHandler : SingletonMonoNoAutoGen<PackagesHandler>
 {
     public Task Initialize() => Task.CompletedTask;
 
-    public int Count => 0;
+    public virtual int Count => 0;
 }
 
 /// <summary>The special-offer flow: purchases and new days change nothing yet.</summary>
@@ -31,4 +31,10 @@ public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
     public void ChangePiggySavingCount(int value) { }
 
     public Task ShowPiggyAnim() => Task.CompletedTask;
+}
+
+/// <summary>The booster offer popup's filling: nothing to fill until the popup exists.</summary>
+public class BoosterOffer : Engine.Component
+{
+    public void Initialize(Morvela3D.BoosterType type) { }
 }

@@ -17,7 +17,7 @@ public class AnalyticsStartupTests : ServiceTest
         var settings = GameSettings.Read(CommonUtils.LoadTextFileFromStreamingAsset(GameSettings.FileName));
         var a = settings.attribution;
         var tokens = a.AllTokens().ToList();
-        Assert.Equal(24, tokens.Count);
+        Assert.Equal(25, tokens.Count);
         Assert.Equal(tokens.Count, tokens.Distinct().Count());
         Assert.All(tokens, t => Assert.Matches(new Regex("^[a-z0-9]{6}$"), t));
         Assert.Equal([1, 3, 7, 14, 30], a.loginDays.Select(e => e.number));

@@ -197,6 +197,7 @@ public partial class Boot : Component
         }
         Stage("ad and purchase hooks");
         gm?.RegisterAdsEvents();
+        gm?.RegisterIAPEvents();
 
         Stage("timers");
         PlayerPrefs.SetInt(CachePurchasedSOffer, 0);

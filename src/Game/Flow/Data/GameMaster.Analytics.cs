@@ -19,6 +19,7 @@ public partial class GameMaster
         if (tokens == null) return;
         androidLevels = tokens.levels;
         android_IAP_ID = tokens.purchaseToken ?? "";
+        iOS_IAP_ID = tokens.purchaseTokenIos ?? "";
     }
 
     /// <summary>Every ad's revenue goes to the backend's standard revenue report, with the level being played.</summary>

@@ -6,6 +6,8 @@ public partial class GameMaster
 {
     public void ReadRemoteSettings(FirebaseManager remote)
     {
+        var review = InAppReview.Instance;
+        if (review != null) review.SetReviewLevel(remote.GetIntValueRemoteConfig("ReviewLevel", review.ReviewLevel));
         SetCheatPass(remote.GetStringValueRemoteConfig("CheatPass", ""));
         NewVersionChecker.Instance?.CheckNewVersion(Version.Replace("v", "").Trim());
         SetABGroup(remote.GetStringValueRemoteConfig("ABGroup", ""));

@@ -72,6 +72,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
         TrackFirstOpen();
         lastCheckTime = Time.RealtimeSinceStartup;
         HookAdRevenue();
+        HookPurchases();
     }
 
     /// <summary>The once-only first-open event; its time stamp becomes the profile's first-open time.</summary>

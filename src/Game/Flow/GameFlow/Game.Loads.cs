@@ -109,6 +109,7 @@ public partial class Game
             if (found is Base.ILevelNumbered numbered) numbered.SetLevelNumber(isLoopLevel ? loopLevel + 1 : gameLevel + 1);
             found.SetData(new object[] { PickRecord(recordIndex, gm) });
             GameView?.SetLevelNumber(levelNo);
+            InAppReview.Instance?.TriggerRequestReviewFlow(levelNo);
             found.BeginLevel();
         }
         // the audio ad's icon sits on the game view's anchor (placed once per run)

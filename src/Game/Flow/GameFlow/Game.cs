@@ -87,6 +87,8 @@ public partial class Game : Component
         this.force = force;
         Log.Error("=====End Level: isWin? " + (isWin ? "True" : "False"));
         SetState(State.END_LEVEL);
+        // the won level's displayed number, as its load asked for review info with
+        if (isWin) InAppReview.Instance?.CheckShowReview(currentLevel + 1);
     }
 
     /// <summary>After a win: the retry count starts again and the profile moves to the next level.</summary>

@@ -55,6 +55,13 @@ public static class PreloadGlobalServicesScene
             go.AddComponent<AudioAdListener>();
             if (GameObject.FindFirst<GameMaster>() is { } gm) gm.odeeoAd = unit;
         });
+        Service<InAppReview>("InAppReview");
+        if (GameObject.FindFirst<IAPHelper>() == null)
+            Service("IAPHelper", go =>
+            {
+                var store = go.AddComponent<IAPHelper>();
+                store.handler = go.AddComponent<GameIAPHandler>();
+            });
         Service<SceneLoaderManager>("SceneLoaderManager");
         Service("GameQualityOptions", go =>
         {
@@ -91,6 +98,7 @@ public static class PreloadGlobalServicesScene
         Service<PackagesHandler>("PackagesHandler");
         Service<SpecialOfferHandler>("SpecialOfferHandler");
         Service<PiggyBankSystem>("PiggyBankSystem");
+        Service<DailyGiftSystem>("DailyGiftSystem");
         Service("Floor", BuildFloor);
         Service("Game", go => go.AddComponent<Game>());
 

@@ -19,6 +19,8 @@ public sealed class AutoPlayer : Component
 {
     /// <summary>Frames between two taps: a quick but human pace.</summary>
     public const int TapGapFrames = 10;
+    /// <summary>How long the bot looks at a store sheet before it answers.</summary>
+    public const int SheetReadFrames = 90;
 
     public Action<Vector2>? Press, Release;
     /// <summary>Levels to play; the bot stops (and <see cref="Finished"/> fires) after this many.</summary>
@@ -29,6 +31,7 @@ public sealed class AutoPlayer : Component
     readonly Stopwatch frameClock = new();
     Vector2? pendingRelease;
     int waitFrames;
+    int sheetFrames;
     bool done;
 
     // the level being played
@@ -77,6 +80,12 @@ public sealed class AutoPlayer : Component
         {
             var close = ads.ShowingCard?.CloseButton;
             if (close != null && close.ActiveInHierarchy) Tap(Centre(close));
+            return;
+        }
+        // the store's sheet (the review prompt after a win): a player reads it, then rates
+        if (Engine.Store.StoreDialog.Showing is { } sheet)
+        {
+            if (++sheetFrames >= SheetReadFrames) { sheetFrames = 0; Tap(Centre(sheet.ConfirmButton)); }
             return;
         }
         var level = GameObject.FindFirst<Level>();
