@@ -134,11 +134,13 @@ public class AsyncTests : EngineTest
         using var workerDone = new ManualResetEventSlim();
         async Task Flow()
         {
-            await Task.Run(() => { Thread.Sleep(5); workerDone.Set(); });
+            // a thread of its own: pool threads held by earlier tests' servers cannot delay it
+            await Task.Factory.StartNew(() => { Thread.Sleep(5); workerDone.Set(); },
+                CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             resumedOn = Environment.CurrentManagedThreadId;
         }
         var t = Flow();
-        Assert.True(workerDone.Wait(5000));
+        Assert.True(workerDone.Wait(10_000));
         // the worker may still be between its last line and posting the continuation: a real-time bound
         Assert.True(RealThreadWait.StepUntil(Host, () => t.IsCompleted));
         Assert.Equal(main, resumedOn);
