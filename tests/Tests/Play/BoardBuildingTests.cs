@@ -133,4 +133,29 @@ public class BoardBuildingTests : LevelTest
         Assert.Null(gm.boosterInLevel);
         Assert.Equal(Level.State.PLAYING, level.CurrentState);
     }
+
+    [Fact]
+    public void A_sliding_tile_floats_damped_with_no_gravity_and_lands_under_physics_again()
+    {
+        var level = Begin(Record("T1|3_T2|3"));
+        Assert.True(Host.RunUntil(() => level.IsLoaded, 60));
+        Assert.True(Host.RunUntil(() => level.TilesInBox.All(t => t.GameObject.ActiveSelf), 20));
+        Host.RunFrames(10);
+        Assert.All(level.TilesInBox, t =>
+        {
+            var body = t.mRigidbody!;
+            Assert.True(t.IsMoving);
+            Assert.False(body.UseGravity);
+            Assert.Equal(TileBase.FLOAT_DRAG, body.Drag);
+            Assert.True(MathF.Abs(body.Velocity.Y) < 0.01f, $"{t.ID} falls at {body.Velocity.Y} while it slides");
+        });
+        OnFrameLoop(level.StartGame);
+        Assert.True(Host.RunUntil(level.IsSettled, 600));
+        Assert.All(level.TilesInBox, t =>
+        {
+            Assert.True(t.mRigidbody!.UseGravity);
+            Assert.Equal(0f, t.mRigidbody.Drag);
+            Assert.True(InsideBox(t.Transform.Position));
+        });
+    }
 }
