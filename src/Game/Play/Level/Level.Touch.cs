@@ -112,6 +112,7 @@ public partial class Level
         if (IsPastFirstLevel)
         {
             game?.TriggerGameViewStart();
+            Hud?.StartGame();
         }
     }
 
@@ -232,7 +233,11 @@ public partial class Level
         return h == 3 || b == 3 || h + b == 3;
     }
 
-    void ForceHideUI() => game?.TriggerHideBtnPause();
+    void ForceHideUI()
+    {
+        game?.TriggerHideBtnPause();
+        Hud?.HideBottom();
+    }
 
     public void HideUIIfNeeded()
     {

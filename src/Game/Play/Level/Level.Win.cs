@@ -263,7 +263,7 @@ public partial class Level
     partial void UpdateLevelTimer(float dt)
     {
         if (!PopupManager.IsQueueEmpty || PopupManager.TopPopup != null) return;
-        if (!hasInteraction || lastThunderPlayingAnim || isPreWin) return;
+        if (!hasInteraction || lastThunderPlayingAnim || isPreWin || addingTimer) return;
         // never below zero, so a win's bonus and the shown time stay sound
         levelTimer = MathF.Max(0f, levelTimer - dt);
         int s = (int)MathF.Floor(levelTimer);

@@ -167,6 +167,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
         if (game != null) game.UpdateStars(stars, false);
         tileMask = Layers.GetMask("Tile", "HighLight", "Outline");
         InitPos();
+        SpawnHUD();
         SetState(State.LOAD_DATA);
     }
 
@@ -391,7 +392,11 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
 
     void EnterPlaying()
     {
-        if (isLoadSave) game?.TriggerGameViewStart();
+        if (isLoadSave)
+        {
+            game?.TriggerGameViewStart();
+            Hud?.StartGame();
+        }
         ShowAudioAd();
         TriggerResetLastTouch();
     }

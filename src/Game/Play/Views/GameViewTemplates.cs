@@ -16,9 +16,9 @@ public static class GameViewTemplates
     static readonly Color32 Ink = Color32.FromHex(0x3B1C78);
     static readonly Color32 BarFill = new(30, 20, 80, 170);
 
-    static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
+    internal static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
 
-    static GameObject Icon(string name, string iconId, Vector2 size, Anchor? anchor = null, Vector2? position = null)
+    internal static GameObject Icon(string name, string iconId, Vector2 size, Anchor? anchor = null, Vector2? position = null)
     {
         var go = Ui.Image(name, null, anchor: anchor ?? Anchor.Center, size: size, position: position);
         var loader = go.AddComponent<SpriteRefImageLoader>();

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Engine;
+using Engine.UI;
+
+namespace Morvela3D;
+
+/// <summary>
+/// The level's in-play overlay: the four booster buttons along the bottom (time, magnet, undo, fan), the
+/// anchors the level flies things to and from, and its two phases (the buttons fade in with the first tap).
+/// The level makes one when it begins and tells it the level; it goes with the view's HUD when the level ends.
+/// </summary>
+public class HUD : Component
+{
+    public const float SWITCH_PHASE_TIMER = 0.35f;
+    public const int DELAY_SPAWN_BOOSTER_FLYER = 100;
+    public const int MAX_GIFT_FLYERS = 5;
+
+    public ButtonBase? btnTime, btnMagnet, btnUndo, btnFan;
+    public CanvasGroup? phase1_group, phase2_group;
+    public GameObject? flyerAnimTransf, addSlotTransf, topTouchTransf, bottomTouchTransf, tileGroupTransf, cheerTextGroup;
+
+    Level? level;
+    bool isStartGame;
+    bool isBottomHide;
+    int giftCount;
+    bool started;
+
+    public Level? Level => Alive(level) ? level : null;
+    public bool IsGifting => giftCount > 0;
+    public bool IsStartGame => isStartGame;
+    public bool IsBottomHide => isBottomHide;
+    public IEnumerable<ButtonBase> Buttons => new[] { btnTime, btnMagnet, btnUndo, btnFan }.Where(b => b != null)!;
+
+    public GameObject? FlyerAnimTransf => flyerAnimTransf;
+    public GameObject? AddSlotTransf => addSlotTransf;
+    public GameObject? TopTouchTransf => topTouchTransf;
+    public GameObject? BottomTouchTransf => bottomTouchTransf;
+    public GameObject? TileGroupTransf => tileGroupTransf;
+    public GameObject? CheerTextGroup => cheerTextGroup;
+
+    protected override void Awake() => Bind();
+
+    void Bind()
+    {
+        var go = GameObject;
+        btnTime ??= go.FindDeep("BtnTime")?.GetComponent<ButtonBase>();
+        btnMagnet ??= go.FindDeep("BtnMagnet")?.GetComponent<ButtonBase>();
+        btnUndo ??= go.FindDeep("BtnUndo")?.GetComponent<ButtonBase>();
+        btnFan ??= go.FindDeep("BtnFan")?.GetComponent<ButtonBase>();
+        phase1_group ??= go.FindDeep("HudPhase1")?.GetComponent<CanvasGroup>();
+        phase2_group ??= go.FindDeep("HudPhase2")?.GetComponent<CanvasGroup>();
+        flyerAnimTransf ??= go.FindDeep("FlyerAnimTransf");
+        addSlotTransf ??= go.FindDeep("AddSlotTransf");
+        topTouchTransf ??= go.FindDeep("TopTouchTransf");
+        bottomTouchTransf ??= go.FindDeep("BottomTouchTransf");
+        tileGroupTransf ??= go.FindDeep("TileGroupTransf");
+        cheerTextGroup ??= go.FindDeep("CheerTextGroup");
+    }
+
+    public void SetLevel(Level owner)
+    {
+        level = owner;
+        owner.hud = this;
+        owner.TilesBoosterLockChanged += SetLockTilesBooster;
+        if (started) InitButtons();
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        if (level != null) InitButtons();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (level != null) level.TilesBoosterLockChanged -= SetLockTilesBooster;
+    }
+
+    void InitButtons()
+    {
+        Bind();
+        var l = level;
+        if (btnTime != null)
+        {
+            btnTime.Initialize(l);
+            btnTime.SetCheckerCallback(() => Level?.CanAddTimer() ?? false, "WARNING_TIMER");
+            btnTime.onPressedEvent = () => Task.FromResult(OnBtnTimerPressed());
+        }
+        if (btnMagnet != null)
+        {
+            btnMagnet.Initialize(l);
+            btnMagnet.SetCheckerCallback(() => Level?.CanUseHint() ?? false, "");
+            btnMagnet.onPressedEvent = OnBtnHintPressed;
+        }
+        if (btnUndo != null)
+        {
+            btnUndo.Initialize(l);
+            btnUndo.SetCheckerCallback(CheckUndo, "WARNING_CLEANUP");
+            btnUndo.onPressedEvent = () => Task.FromResult(OnBtnUndoPressed());
+        }
+        if (btnFan != null)
+        {
+            btnFan.Initialize(l);
+            btnFan.SetCheckerCallback(() => Level?.CanUseFan() ?? false, "WARNING_FAN");
+            btnFan.onPressedEvent = () => Task.FromResult(OnBtnFanPressed());
+        }
+    }
+
+    bool CheckUndo()
+    {
+        if (Level is not { } l) return false;
+        var code = l.CanUseUndo();
+        if (code != UndoStatus.CAN_UNDO)
+            btnUndo?.SetWarningID(code == UndoStatus.WAIT_A_LITTLE ? "WARNING_WAIT_A_LITTLE" : "WARNING_CLEANUP");
+        return code == UndoStatus.CAN_UNDO;
+    }
+
+    // ---- the buttons' actions ----
+
+    public bool OnBtnTimerPressed() => Level?.AddTimer(btnTime?.GetConfig()) ?? false;
+    public Task<bool> OnBtnHintPressed() => Level?.Hint() ?? Task.FromResult(false);
+    public bool OnBtnUndoPressed() => Level?.Undo() ?? false;
+    public bool OnBtnFanPressed() => Level?.TriggerForceExplo() ?? false;
+
+    // ---- what the level asks of it ----
+
+    /// <summary>The timer button's canvas point (zero without one): where the extra time's clock starts.</summary>
+    public Vector3 GetBtnTimeUIPosition() => btnTime != null ? CanvasPoint.Of(btnTime.GameObject) : Vector3.Zero;
+
+    void SetLockTilesBooster(bool isLock)
+    {
+        SetBtnMagnetLockAction(isLock);
+        SetBtnUndoLockAction(isLock);
+    }
+
+    public void SetBtnMagnetLockAction(bool isLock) => btnMagnet?.SetLockAction(isLock);
+    public void SetBtnUndoLockAction(bool isLock) => btnUndo?.SetLockAction(isLock);
+    public void SetBtnTimerLockAction(bool isLock) => btnTime?.SetLockAction(isLock);
+    public void SetBtnFanLockAction(bool isLock) => btnFan?.SetLockAction(isLock);
+
+    public void TriggerHintMagnet() => btnMagnet?.TriggerHighlight();
+    public void TriggerHintAddTimer() => btnTime?.TriggerHighlight();
+    public void TriggerHintUndo() => btnUndo?.TriggerHighlight();
+    public void TriggerHintFan() => btnFan?.TriggerHighlight();
+
+    /// <summary>The first tap: the buttons fade in, once.</summary>
+    public void StartGame()
+    {
+        if (isStartGame) return;
+        isStartGame = true;
+        Fade(phase1_group, 0f, false);
+        Fade(phase2_group, 1f, true);
+    }
+
+    /// <summary>Back to the layout before the first tap (a tutorial shows it with its own buttons).</summary>
+    public void TriggerPhase1(bool isTutorial)
+    {
+        SetGroup(phase1_group, isTutorial ? 0f : 1f, !isTutorial);
+        SetGroup(phase2_group, 0f, false);
+    }
+
+    /// <summary>The win is near: the buttons fade out.</summary>
+    public void HideBottom()
+    {
+        if (isBottomHide) return;
+        isBottomHide = true;
+        Fade(phase2_group, 0f, false);
+    }
+
+    static void SetGroup(CanvasGroup? g, float alpha, bool usable)
+    {
+        if (g == null) return;
+        g.Alpha = alpha;
+        g.Interactable = g.BlocksRaycasts = usable;
+    }
+
+    void Fade(CanvasGroup? g, float to, bool usable) => FadeAsync(g, to, usable).Forget("[HUD] phase");
+
+    async Task FadeAsync(CanvasGroup? g, float to, bool usable)
+    {
+        if (g == null) return;
+        g.Interactable = g.BlocksRaycasts = false;
+        float from = g.Alpha, t = 0f;
+        while (t < SWITCH_PHASE_TIMER)
+        {
+            t = MathF.Min(SWITCH_PHASE_TIMER, t + Time.DeltaTime);
+            g.Alpha = from + (to - from) * t / SWITCH_PHASE_TIMER;
+            await Tasks.WaitForEndOfFrame();
+            if (!IsAlive) return;
+        }
+        g.Interactable = g.BlocksRaycasts = usable;
+    }
+
+    // ---- gifts ----
+
+    /// <summary>The shares of a gift over at most five flyers.</summary>
+    public static int[] GiftShares(int value) => FlyerManager.SplitAmount(value, Math.Min(MAX_GIFT_FLYERS, value));
+
+    /// <summary>
+    /// Flies a gift of boosters from the middle of the screen to the booster's button, up to five icons
+    /// 100 ms apart; the stock rises as each lands. A booster with no button here, or one still locked,
+    /// is given nothing.
+    /// </summary>
+    public void GiftBooster(BoosterType type, int value)
+    {
+        var btn = type switch
+        {
+            BoosterType.TIMER => btnTime,
+            BoosterType.MAGNET => btnMagnet,
+            BoosterType.UNDO => btnUndo,
+            BoosterType.FAN => btnFan,
+            _ => null,
+        };
+        if (btn == null || !btn.IsUnlock || value <= 0) return;
+        GiftAsync(btn, type, value).Forget("[HUD] gift");
+    }
+
+    async Task GiftAsync(ButtonBase btn, BoosterType type, int value)
+    {
+        var profile = GameMaster.Instance?.GetUserProfile();
+        var target = CanvasPoint.Of(btn.GameObject);
+        var start = flyerAnimTransf != null ? CanvasPoint.Of(flyerAnimTransf) : Vector3.Zero;
+        var shares = GiftShares(value);
+        giftCount += shares.Length;
+        for (int i = 0; i < shares.Length; i++)
+        {
+            if (i > 0) await Tasks.Delay(DELAY_SPAWN_BOOSTER_FLYER);
+            if (!IsAlive) return;
+            int share = shares[i];
+            void Landed(int v, int _)
+            {
+                giftCount = Math.Max(0, giftCount - 1);
+                profile?.AddBoosterAmount((int)type, v);
+            }
+            var flyers = FlyerManager.Instance;
+            if (flyers == null) Landed(share, 0);
+            else flyers.SpawnAt(start, target, (int)FlyerType.MAGNET + (int)type, share, 1, Landed, 0);
+        }
+        GameMaster.Instance?.SaveUserProfile();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Morvela3D;
+
+/// <summary>
+/// The level's HUD: the four booster buttons in a row under the slot bar and the anchors the level flies
+/// things between. A button shows its icon with a stock badge, a "+" badge when the stock is out, or a
+/// lock with the level it opens at.
+/// </summary>
+public static class HudTemplates
+{
+    const float ButtonSize = 190f;
+    const float Gap = 230f;
+    const float RowY = 150f;
+
+    public static GameObject BuildHUD(Theme t)
+    {
+        var root = Ui.Node("LevelHUD", anchor: Anchor.Stretch, children: new[]
+        {
+            Ui.Node("FlyerAnimTransf", anchor: Anchor.Center, size: new Vector2(10, 10)),
+            Ui.Node("TopTouchTransf", anchor: Anchor.Top, size: new Vector2(10, 10), position: new Vector2(0, -330)),
+            Ui.Node("BottomTouchTransf", anchor: Anchor.Bottom, size: new Vector2(10, 10), position: new Vector2(0, 560)),
+            Ui.Node("TileGroupTransf", anchor: Anchor.Bottom, size: new Vector2(1000, 170), position: new Vector2(0, 420)),
+            Ui.Node("AddSlotTransf", anchor: Anchor.Bottom, size: new Vector2(10, 10), position: new Vector2(440, 420)),
+            Ui.Node("CheerTextGroup", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 250)),
+            Ui.Node("HudPhase1", anchor: Anchor.Stretch).With<CanvasGroup>(),
+            Ui.Node("HudPhase2", anchor: Anchor.Stretch, children: new[]
+            {
+                BoosterButton(t, "BtnTime", BoosterType.TIMER, "booster_timer", -1.5f),
+                BoosterButton(t, "BtnMagnet", BoosterType.MAGNET, "booster_magnet", -0.5f),
+                BoosterButton(t, "BtnUndo", BoosterType.UNDO, "booster_undo", 0.5f),
+                BoosterButton(t, "BtnFan", BoosterType.FAN, "booster_fan", 1.5f),
+            }).With<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; }),
+        });
+        root.AddComponent<HUD>();
+        return root;
+    }
+
+    static GameObject BoosterButton(Theme t, string name, BoosterType type, string icon, float column)
+    {
+        var badge = t.Pill with { Fill = new Color32(230, 50, 70, 255) };
+        var go = Ui.Button(name, t.PrimaryButton with { Size = new Vector2(ButtonSize, ButtonSize) }, "", anchor: Anchor.Bottom,
+            position: new Vector2(column * Gap, RowY), children: new[]
+        {
+            Ui.Node("UnlockBig", anchor: Anchor.Stretch, children: new[]
+            {
+                GameViewTemplates.Icon("Icon", icon, new Vector2(130, 130)),
+                Ui.Panel("Unlocked", badge, anchor: Anchor.TopRight, size: new Vector2(74, 74), position: new Vector2(-10, -10), raycastTarget: false, children: new[]
+                {
+                    Ui.Text("Amount", "0", GameViewTemplates.Big(t, 40f), anchor: Anchor.Stretch, literal: true),
+                }),
+                Ui.Panel("GetMore", t.Pill with { Fill = new Color32(60, 190, 90, 255) }, anchor: Anchor.TopRight, size: new Vector2(74, 74),
+                    position: new Vector2(-10, -10), raycastTarget: false, children: new[]
+                {
+                    Ui.Text("Plus", "+", GameViewTemplates.Big(t, 52f), anchor: Anchor.Stretch, literal: true),
+                }),
+            }),
+            Ui.Node("Lock", anchor: Anchor.Stretch, children: new[]
+            {
+                GameViewTemplates.Icon("LockIcon", "lock", new Vector2(100, 100), Anchor.Center, new Vector2(0, 20)),
+                Ui.Text("UnlockLevel", "Level 1", GameViewTemplates.Big(t, 34f), anchor: Anchor.Bottom, size: new Vector2(180, 50),
+                    position: new Vector2(0, 40), literal: true),
+            }),
+        });
+        // the lit look of a nudge: a short double swell
+        go.With<Animator>(a => a.AddState("highlight", 0.8f, pose: (an, f) =>
+            RectTransform.Of(an.GameObject).LocalScale = Vector2.One * (1f + 0.12f * MathF.Abs(MathF.Sin(f * MathF.Tau)))));
+        var b = go.AddComponent<ButtonBase>();
+        b.type = type;
+        b.unlockBigGroup = go.FindDeep("UnlockBig");
+        b.unlockedGroup = go.FindDeep("Unlocked");
+        b.starGroup = go.FindDeep("GetMore");
+        b.txtAmount = go.Find<Text>("Amount");
+        b.lockGroup = go.FindDeep("Lock");
+        b.txtUnlockLevel = go.Find<Text>("UnlockLevel");
+        b.animator = go.GetComponent<Animator>();
+        go.GetComponent<Button>()!.onClick.AddListener(b.OnPressed);
+        return go;
+    }
+}
