@@ -22,7 +22,7 @@ public static class HomeBackdrop
     {
         var root = new GameObject("Backdrop");
         var mat = new GameObject("Mat", root);
-        mat.Transform.LocalPosition = new Vector3(0f, Height, 6f);
+        mat.Transform.LocalPosition = new Vector3(0f, Height, -3f);
         var r = mat.AddComponent<MeshRenderer>();
         r.Mesh = _mesh ??= MeshBuilder.Box(new Vector3(Width, 0.02f, Depth));
         r.Material = new Material(Color32.White, _texture ??= MatTexture()) { Name = "HomeMat", Specular = 0.15f, CastShadows = false };
@@ -45,7 +45,7 @@ public static class HomeBackdrop
         var rng = new Random(5150);
         // heaps left and right of the box, out to where the shop and settings pages look
         float[] heapX = { -5.4f, -2.6f, 0f, 2.6f, 5.4f };
-        float[] heapZ = { 2.4f, 3.2f, 1.7f, 3.2f, 2.4f };
+        float[] heapZ = { 0.6f, -0.2f, 1.3f, -0.2f, 0.6f };
         int n = 0;
         for (int h = 0; h < heapX.Length; h++)
         {

@@ -9,7 +9,9 @@ public static class HomeScene
 {
     public static void Build(Scene scene)
     {
-        var camera = FlowCamera.Place("Main Camera", new Vector3(0f, 17f, -11f), new Vector3(0f, 0f, 1.5f));
+        // seen from beyond the box, so that the pan's travel (positive towards the first page) moves the
+        // backdrop the way the pages go
+        var camera = FlowCamera.Place("Main Camera", new Vector3(0f, 17f, 14f), new Vector3(0f, 0f, 1.5f));
         float depth = HomeBackdrop.Build(camera);
         new GameObject("Home").AddComponent<Home>().BackdropDepth = depth;
     }
