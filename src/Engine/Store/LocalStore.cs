@@ -121,7 +121,7 @@ public sealed class LocalStore
         var price = product.Metadata?.PriceText ?? "";
         var dialog = StoreDialog.Open(product.Name, price, Text("UI_STORE_ONE_TAP", "One-tap purchase. Charged to this device's account."),
             Text("UI_BUY", "Buy"), Text("UI_CANCEL", "Cancel"));
-        dialog.Answer.ContinueWith(t => Answer(() => OnConfirmed(product, t.Result)),
+        dialog.Answer.ContinueWith(t => Answer(() => OnConfirmed(product, t.Result), t.Result ? Settings.PurchaseLatencyMs : null),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
@@ -179,8 +179,8 @@ public sealed class LocalStore
         return purchase;
     }
 
-    void Answer(Action signal) =>
-        Runtime.Require.Services.Run(() => { }, Latency).ContinueWith(t =>
+    void Answer(Action signal, int? latencyMs = null) =>
+        Runtime.Require.Services.Run(() => { }, latencyMs is { } ms ? TimeSpan.FromMilliseconds(Math.Max(0, ms)) : Latency).ContinueWith(t =>
         {
             if (!t.IsCompletedSuccessfully) return;
             try { signal(); }

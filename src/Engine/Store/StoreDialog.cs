@@ -38,7 +38,7 @@ public sealed class StoreDialog : Component
         dialog.ConfirmButton.GetComponent<Button>()!.onClick.AddListener(() => dialog.Close(true));
         dialog.CancelButton.GetComponent<Button>()!.onClick.AddListener(() => dialog.Close(false));
         Showing = dialog;
-        Log.Info("[Store] sheet: " + title);
+        Log.Info("[Store] sheet (frame " + Time.FrameCount + "): " + title);
         return dialog;
     }
 

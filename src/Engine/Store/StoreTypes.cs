@@ -122,6 +122,8 @@ public sealed record StoreSettings
 
     /// <summary>Frame-time latency of each store answer.</summary>
     public int LatencyMs { get; init; } = 300;
+    /// <summary>Frame-time latency of a confirmed purchase's answer (the store's other latency when unset).</summary>
+    public int? PurchaseLatencyMs { get; init; }
     /// <summary>"ok" (default), "fail" (the store does not start) or "never" (it never answers).</summary>
     public string Init { get; init; } = "ok";
     /// <summary>What a confirmed purchase does: "ok" (default), "fail", "decline" or "defer".</summary>

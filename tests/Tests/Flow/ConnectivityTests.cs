@@ -137,6 +137,24 @@ public class ConnectivityTests : EngineTest
     }
 
     [Fact]
+    public void When_the_second_address_answers_the_check_ends_online_there_and_the_next_check_starts_from_it()
+    {
+        _net.Answer = a => a == FakeNetwork.Addresses[1] ? FakeNetwork.Replies(25) : FakeNetwork.Silent();
+        _gm.StartCheckConnection();
+        RunUntilTime(6.0 + Frames);
+        Assert.False(_gm.IsCheckingInternetConnection());
+        Assert.True(_gm.HasInternetConnection());
+        Assert.Equal(new[] { FakeNetwork.Addresses[0], FakeNetwork.Addresses[1] }, _net.PingedAddresses);
+        Assert.Equal(1, _results);
+        Assert.Equal(1, Log.Count(ErrorLine, LogLevel.Error));
+        Assert.Equal(1, Log.Count(SuccessLine + FakeNetwork.Addresses[1]));
+
+        RunUntilTime(186.0 + Frames);
+        Assert.Equal(FakeNetwork.Addresses[1], _net.PingedAddresses.Last());
+        Assert.Equal(2, _results);
+    }
+
+    [Fact]
     public void An_answer_is_picked_up_on_the_next_frame_raises_the_event_and_is_logged_with_its_time()
     {
         var answer = new TaskCompletionSource<int?>();

@@ -86,4 +86,19 @@ public class GamePurchaseTests : PurchaseKit
         App.RunSeconds(0.3f);
         Assert.False(Gm.IsLoadingShow); // a deferred purchase ends the wait too
     }
+
+    [Fact]
+    public void A_slow_store_keeps_the_loading_view_up_until_its_answer()
+    {
+        StartRun();
+        StartStore(new StoreSettings { PurchaseLatencyMs = 1000 });
+        Gm.RegisterIAPEvents();
+        Iap.PurchaseItem("Coin Pack");
+        TapOn(Dialog().ConfirmButton);
+        App.RunSeconds(0.8f);
+        Assert.True(Gm.IsLoadingShow);
+        App.RunSeconds(0.4f);
+        Assert.False(Gm.IsLoadingShow);
+        Assert.Equal(new[] { "complete Coin Pack" }, Handler.Calls);
+    }
 }
