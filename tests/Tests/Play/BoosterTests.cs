@@ -262,6 +262,26 @@ public class BoosterButtonTests : LevelTest
         Assert.Equal(1, profile.GetBoosterData((int)BoosterType.FAN).amount);
     }
 
+    [Fact]
+    public void A_locked_button_shows_its_level_and_a_press_only_warns()
+    {
+        var cfg = new GameObject("cfg").AddComponent<BoostersConfig>();
+        cfg.SetConfigs(Enumerable.Range(0, 8).Select(i => new BoosterConfig { ID = i, UnlockLevel = i == (int)BoosterType.FAN ? 50 : 1, Price = 100 }).ToArray());
+        var (level, hud, profile) = PlayingWithHud("T1|3_T2|3");
+        profile.UpDataBoosterAmount((int)BoosterType.FAN, 2);
+        var fan = hud.btnFan!;
+        Assert.False(fan.IsUnlock);
+        Assert.True(fan.lockGroup!.ActiveSelf);
+        Assert.False(fan.unlockBigGroup!.ActiveSelf);
+        Press(fan);
+        Assert.True(level.CanUseFan());
+        Assert.Equal(2, profile.GetBoosterData((int)BoosterType.FAN).amount);
+        Assert.True(Corvane.GameFramework.Warning.Instance!.IsOnScreen);
+        Assert.True(hud.btnMagnet!.IsUnlock);
+        Assert.Contains(Tutorial.BOOSTER_MAGNET, level.PushedTutorials);
+        Assert.DoesNotContain(Tutorial.BOOSTER_FAN, level.PushedTutorials);
+    }
+
     [Theory]
     [InlineData(3, 5, false)]
     [InlineData(4, 5, true)]
@@ -275,4 +295,78 @@ public class BoosterButtonTests : LevelTest
     [InlineData(5, new[] { 1, 1, 1, 1, 1 })]
     public void A_gift_flies_in_at_most_five_icons_the_rest_on_the_last(int value, int[] shares) =>
         Assert.Equal(shares, HUD.GiftShares(value));
+}
+
+public class BarCleaningTests : LevelTest
+{
+    Level Playing(string formation)
+    {
+        var level = PlayUntilSettled(Record(formation));
+        Assert.True(Host.RunUntil(() => level.CurrentState == Level.State.PLAYING, 300));
+        return level;
+    }
+
+    void ToBar(Level level, IEnumerable<Tile> sent)
+    {
+        foreach (var t in sent)
+        {
+            level.MoveSelectedTileToGroup(GameConst.MOVE_TO_BAR_TIMER, t, level.OnTileMoveEnd, false, false);
+            Assert.True(Host.RunUntil(() => !t.IsMovingToBar, 120));
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 1)]
+    [InlineData(0, 0)] // an empty stock stays at zero
+    public void The_chosen_extra_slot_opens_an_eighth_slot_as_play_begins_and_spends_one(int stock, int left)
+    {
+        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        // as after the start-up's connectivity check, which the board's builder waits for
+        typeof(GameMaster).GetField("isCheckingInternetConnection", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(gm, false);
+        var profile = gm.GetUserProfile();
+        profile.UpDataBoosterAmount((int)BoosterType.ADDSLOT, stock);
+        gm.SetBoosterInLevel(new[] { BoosterType.ADDSLOT });
+        var level = Playing("T1|3_T2|3");
+        Assert.Equal(TilesGroup.MAXIMUM_SLOTS, level.TilesGroup!.CurrentMaxSlot);
+        Assert.Equal(8, level.TilesGroup.FreeSlotsRemaining);
+        Assert.Equal(left, profile.GetBoosterData((int)BoosterType.ADDSLOT).amount);
+        Assert.Null(gm.BoosterInLevel);
+    }
+
+    [Fact]
+    public void The_cleaning_revive_sends_the_bar_back_a_tile_per_100_ms_then_play_goes_on()
+    {
+        var level = Playing("T1|3_T2|3_T3|3");
+        var sent = level.Tiles.GroupBy(t => t.Type).Select(g => g.First()).ToList();
+        ToBar(level, sent);
+        var revive = level.ForceCleanSlots(0);
+        Host.RunSeconds(0.15f);
+        Assert.Equal(1, sent.Count(t => !t.IsOnBar));
+        Assert.True(level.IsClearingSlots);
+        Host.RunSeconds(0.2f);
+        Assert.All(sent, t => Assert.False(t.IsOnBar));
+        Assert.True(Host.RunUntil(() => revive.IsCompleted, 60));
+        Assert.False(level.IsClearingSlots);
+        Assert.False(level.TilesGroup!.HasTilesOnBar);
+        Assert.Equal(Level.State.PLAYING, level.CurrentState);
+        Host.RunSeconds(1.2f);
+        Assert.All(sent, t => Assert.True(t.CanSelect));
+    }
+
+    [Fact]
+    public void The_time_revive_adds_the_catalogue_seconds_and_the_countdown_waits_for_the_next_action()
+    {
+        var level = Playing("T1|3_T2|3");
+        var cfg = new GameObject("cfg").AddComponent<BoostersConfig>();
+        cfg.SetConfigs(Enumerable.Range(0, 8).Select(i => new BoosterConfig { ID = i, Value = i == (int)BoosterType.ReviveClock ? 60 : 20 }).ToArray());
+        level.hasInteraction = true;
+        level.levelTimer = 0.5f;
+        Assert.True(level.TriggerAdditionTimer(0));
+        Assert.Equal(60.5f, level.levelTimer, 0.01f);
+        Host.RunSeconds(1f);
+        Assert.Equal(60.5f, level.levelTimer, 0.01f); // no action yet
+        level.hasInteraction = true;
+        Host.RunSeconds(1f);
+        Assert.Equal(59.5f, level.levelTimer, 0.1f);
+    }
 }
