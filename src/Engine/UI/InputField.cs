@@ -24,7 +24,8 @@ public enum InputContentType
 public sealed class InputField : Selectable, IPointerClickHandler
 {
     // Raylib key codes, as the window host reports them
-    const int KeyEnter = 257, KeyBackspace = 259, KeyDelete = 261, KeyRight = 262, KeyLeft = 263, KeyKpEnter = 335, KeyHome = 268, KeyEnd = 269;
+    const int KeyEnter = 257, KeyBackspace = 259, KeyDelete = 261, KeyRight = 262, KeyLeft = 263, KeyKpEnter = 335, KeyHome = 268, KeyEnd = 269,
+        KeyV = 86, KeyLeftControl = 341, KeyRightControl = 345;
     const float RepeatDelay = 0.45f, RepeatInterval = 0.05f;
 
     string _text = "";
@@ -144,6 +145,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
         float dt = Time.UnscaledDeltaTime;
         var typed = Input.TypedText;
         if (typed.Length > 0) Insert(typed);
+        // Ctrl+V pastes the clipboard's text as if it had been typed (the field's own rules apply)
+        if (Input.KeyPressed(KeyV) && (Input.KeyDown(KeyLeftControl) || Input.KeyDown(KeyRightControl)))
+            Paste(Services.Clipboard.GetText());
 
         if (Input.KeyPressed(KeyEnter) || Input.KeyPressed(KeyKpEnter))
         {
@@ -196,6 +200,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
             case KeyEnd: _caret = _text.Length; break;
         }
         _blink = 0;
+    }
+
+    /// <summary>Inserts text at the caret as typing would: control characters dropped, the limit kept.</summary>
+    public void Paste(string text)
+    {
+        if (!string.IsNullOrEmpty(text)) Insert(text);
     }
 
     void Insert(string typed)

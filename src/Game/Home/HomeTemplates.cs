@@ -43,7 +43,12 @@ public static class HomeTemplates
         for (int i = 0; i < PageKeys.Length; i++)
         {
             int page = i;
-            Catalog.RegisterTemplate(PageKeys[i], () => page == DefaultPage ? Page(BuildHomeMenu(Theme.Current), WireHomeMenu) : Page(BuildPlainPage(Theme.Current, page), WirePlainPage));
+            Catalog.RegisterTemplate(PageKeys[i], () => page switch
+            {
+                DefaultPage => Page(BuildHomeMenu(Theme.Current), WireHomeMenu),
+                (int)HomeView.HOME_MENU.SETTINGS => Page(SettingsTemplates.BuildSettingsPage(Theme.Current), SettingsTemplates.WirePage),
+                _ => Page(BuildPlainPage(Theme.Current, page), WirePlainPage),
+            });
         }
         Catalog.RegisterAtlas(CrownAtlas, BuildCrownAtlas);
     }

@@ -419,7 +419,7 @@ public class HomeScreenTests : FlowTest
         Assert.Single(cells[4].GameObject.GetComponentsInChildren<BaseHomeMenu>(includeInactive: true));
         // pages passed on the way (3) were built when they came into view
         Assert.Single(cells[3].CachedMenus);
-        Assert.IsType<BaseHomeMenu>(cells[4].CurrentMenu);
+        Assert.IsType<SettingMenu>(cells[4].CurrentMenu);
         Assert.NotNull(cells[2].CurrentMenu!.GameObject.FindDeep(SignInTestButton.ObjectName)!.GetComponent<SignInTestButton>());
     }
 }

@@ -53,12 +53,16 @@ public static class AccountLinking
         return outcome;
     }
 
-    /// <summary>The account switch, in its order: the old copy's last upload, a fresh profile, the new data id's fetch.</summary>
-    public static async Task SwitchAccount(string dataId)
+    /// <summary>
+    /// The account switch, in its order: the old copy's last upload, a fresh profile, the new data id's
+    /// fetch, waited for at most <paramref name="waitMs"/> of frame time. False when nothing was switched
+    /// (no services, or an id that is not a data id's form).
+    /// </summary>
+    public static async Task<bool> SwitchAccount(string dataId, int waitMs = SwitchWaitMs)
     {
         var gm = GameMaster.Instance;
         var sync = GameOnlineData.Instance;
-        if (gm == null || sync == null || !CloudPaths.IsDataId(dataId)) return;
+        if (gm == null || sync == null || !CloudPaths.IsDataId(dataId)) return false;
         Log.Info("[Auth] switching to the linked progress " + CloudPaths.Short(dataId));
         sync.SyncData();
         sync.RemoveCallbacks();
@@ -67,8 +71,9 @@ public static class AccountLinking
         sync.ResetFetchingData();
         gm.SetDataID(dataId);
         sync.FetchOnlineData(dataId, profile);
-        using var timeout = Tasks.CancelAfter(SwitchWaitMs, ignoreTimeScale: true);
+        using var timeout = Tasks.CancelAfter(waitMs, ignoreTimeScale: true);
         if (!await Tasks.SuppressCancellation(Tasks.WaitUntil(sync.IsFetchedData, timeout.Token)))
             Log.Warning("[Auth] the linked progress did not arrive in time");
+        return true;
     }
 }

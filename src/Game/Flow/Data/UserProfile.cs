@@ -190,6 +190,9 @@ public class UserProfile : DataAsset
         set => Set(ref profile.userName, value, UserNameChanged);
     }
 
+    /// <summary>Announces the current name again (a name confirmed without a change).</summary>
+    public void RaiseUserNameChanged() => UserNameChanged?.Invoke(profile.userName);
+
     public int UserAvatar
     {
         get => profile.userAvatar;

@@ -34,6 +34,7 @@ public static class ShellScenes
         FloorArt.Register();
         PopupTemplates.Register();
         Morvela3D.OutOfSlot.Register();
+        SettingsTemplates.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

@@ -94,6 +94,7 @@ public static partial class IconArt
         d["flag_vi"] = FlagVi;
         d["flag_es"] = FlagEs;
         d["flag_pt"] = FlagPt;
+        AddSettingsIcons(d);
         for (int i = 0; i < AvatarCount; i++)
         {
             int n = i;

@@ -63,6 +63,9 @@ public class GameQualityOptions : SingletonMonoNoAutoGen<GameQualityOptions>
         if (fpsDisplay != null) fpsDisplay.owner ??= this;
     }
 
+    /// <summary>Rows of the quality table (levels 0 to this − 1).</summary>
+    public int QualityCount => gameOptions?.qualityConfigs?.Length ?? 0;
+
     bool HasRows => gameOptions?.qualityConfigs is { Length: > 0 };
 
     public GameQualityLevel CurrentQualityLevel
