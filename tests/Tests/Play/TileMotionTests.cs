@@ -223,4 +223,22 @@ public class TileMotionTests : LevelTest
         merging.Undo();
         Assert.Equal(at, merging.TargetPosition);
     }
+
+    [Fact]
+    public void A_tapped_tile_pops_on_its_display_and_settles_back()
+    {
+        var tile = SettledTile();
+        var before = tile.Transform.Position;
+        tile.TriggerAnim("Select");
+        float peak = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            Host.Step();
+            peak = MathF.Max(peak, tile.Display!.LocalScale.X);
+        }
+        Assert.InRange(peak, 1.1f, 1.17f);
+        Assert.Equal(Vector3.One, tile.Display!.LocalScale);
+        Assert.Equal(Vector3.One, tile.Transform.LocalScale); // the tile itself, its body and its moves are left alone
+        Assert.True(Vector3.Distance(before, tile.Transform.Position) < 0.01f);
+    }
 }

@@ -47,7 +47,30 @@ public static class LevelScene
         var tile = go.AddComponent<Tile>();
         tile.display = display.Transform;
         tile.meshRenderer = r;
+        AddTileAnimations(go.AddComponent<Animator>());
         return go;
+    }
+
+    /// <summary>
+    /// The tile's small motions, on its display child so physics and moves are left alone: a pop when it is
+    /// tapped, a shake, and a turn when it becomes an event item. Each settles back to rest.
+    /// </summary>
+    static void AddTileAnimations(Animator a)
+    {
+        a.AddState("Idle", 1f, loop: true);
+        a.AddState("Select", 0.22f, pose: (an, t) => Pose(an, 1f + 0.16f * MathF.Sin(MathF.PI * t), Quaternion.Identity), next: "Idle");
+        a.AddState("Shaking", 0.45f, pose: (an, t) =>
+            Pose(an, 1f, MathEx.Euler(0f, 0f, 9f * MathF.Sin(6f * MathF.PI * t) * (1f - t))), next: "Idle");
+        a.AddState("TileEventCollect", 0.5f, pose: (an, t) => Pose(an, 1f, MathEx.Euler(0f, 360f * Easings.QuadOut(t), 0f)), next: "Idle");
+        foreach (var state in new[] { "Idle", "Select", "Shaking", "TileEventCollect" }) a.AddTransition(state, state);
+        a.DefaultState = "Idle";
+    }
+
+    static void Pose(Animator a, float scale, Quaternion turn)
+    {
+        if (a.GetComponent<Tile>()?.display is not { } d) return;
+        d.LocalScale = new Vector3(scale);
+        d.LocalRotation = turn;
     }
 
     /// <summary>Builds the camera, the box and the level object into the open scene; returns the level.</summary>
