@@ -2,12 +2,12 @@ using Corvane.GameFramework;
 using Engine;
 using Engine.UI;
 using Morvela3D;
-using Tests.Framework;
+
 using Xunit;
 
 namespace Tests.Play;
 
-public class GameViewTests : ServiceTest
+public class GameViewTests : EngineTest
 {
     readonly GameObject _canvas;
 
@@ -120,6 +120,15 @@ public class GameViewTests : ServiceTest
         new GameObject("B").SetParent(view.GetHUDParent()!, false);
         view.ClearHUD();
         Assert.Empty(view.GetHUDParent()!.Children);
+    }
+
+    [Fact]
+    public void The_congratulation_is_one_of_the_ten_and_each_comes_up()
+    {
+        var rng = new Random(3);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 300; i++) seen.Add(ResultView.PickCongrateKey(rng));
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => "WIN_CONGRATE_" + n).ToHashSet(), seen);
     }
 
     [Fact]

@@ -43,6 +43,9 @@ public sealed class AutoPlayer : Component
     double winSeconds = -1;
     int lastStars;
 
+    /// <summary>While set the bot only watches (a test or a person takes over the taps).</summary>
+    public bool Paused { get; set; }
+
     public AutoPlayReport Report => report;
     public bool IsDone => done;
 
@@ -64,6 +67,11 @@ public sealed class AutoPlayer : Component
             return;
         }
         if (waitFrames > 0) { waitFrames--; return; }
+        if (Paused)
+        {
+            if (GameObject.FindFirst<Level>() is { IsAlive: true } watched) WatchLevel(watched);
+            return;
+        }
         Act();
     }
 
@@ -183,8 +191,8 @@ public sealed class AutoPlayer : Component
         Tap(point);
     }
 
-    /// <summary>The tiles the player can tap, with the screen point where each is the nearest hit.</summary>
-    static Dictionary<string, List<(Tile Tile, Vector2 Point)>> Reachable(Level level)
+    /// <summary>The tiles the player can tap, by kind, with the screen point where each is the nearest hit.</summary>
+    public static Dictionary<string, List<(Tile Tile, Vector2 Point)>> Reachable(Level level)
     {
         var cam = Engine.Rendering.Camera.Main;
         var reach = new Dictionary<string, List<(Tile, Vector2)>>(StringComparer.Ordinal);

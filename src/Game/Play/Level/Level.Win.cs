@@ -33,14 +33,12 @@ public partial class Level
     {
         isHintDone = true;
         if (force || tilesGroup == null || tile == null) return;
-        int combo = comboMeter.Combo;
-        int starNum = combo < 2 ? 1 : combo;
+        var (starNum, cheer) = ScoreOfSet(comboMeter.Combo, IsInTutorial && levelNumber == GameConst.TUT_LEVEL);
         comboMeter.OnCheckCombo();
         HapticManager.Instance?.TriggerHaptic(HapticType.Light);
         OnTriggerFlyerStar(starNum, tile.Transform.Position).Forget("[Level] star flight");
         TurnOffAutoHint();
         var vfx = tile.TriggerPlayVFX(Math.Max(1, comboMeter.Combo));
-        var cheer = CheerFor(starNum);
         LastCheer = cheer;
         if (cheer != CheerTextType.NONE) CheerRequested?.Invoke(cheer);
         await vfx;
@@ -48,11 +46,14 @@ public partial class Level
         canSaveLevel = true;
     }
 
-    /// <summary>The praise of a set worth <paramref name="starNum"/>; in the first level's tutorial always the first.</summary>
-    CheerTextType CheerFor(int starNum)
+    /// <summary>
+    /// What a set merged at a combo is worth (1 below a combo of 2) and the praise it shows: the table's
+    /// for that worth, or always the first in the first level's tutorial.
+    /// </summary>
+    public static (int Stars, CheerTextType Cheer) ScoreOfSet(int combo, bool firstLevelTutorial)
     {
-        if (IsInTutorial && levelNumber == GameConst.TUT_LEVEL) return CheerTextType.Nice;
-        return GameConst.CheerTextForCombo(starNum);
+        int stars = combo < 2 ? 1 : combo;
+        return (stars, firstLevelTutorial ? CheerTextType.Nice : GameConst.CheerTextForCombo(stars));
     }
 
     async Task OnTriggerFlyerStar(int starNum, Vector3 startPosition)

@@ -55,16 +55,20 @@ public class ResultView : UIContent
     {
         base.OnDataLoaded(data);
         if (game != null) game.OnResultGameViewLoaded(this);
-        CongrateKey = string.Format(CultureInfo.InvariantCulture, CONGRATE_TEMPLATE, rng.Next(0, MAX_CONGRATE_ID) + 1);
+        CongrateKey = PickCongrateKey(rng);
         if (congrate != null) congrate.Value = Localization.Get(CongrateKey);
-        if (data.Length > 1 && data[1] is Morvela3D.Level && txtStars != null)
-            txtStars.Value = (game?.GameView?.Stars ?? 0).ToString(CultureInfo.InvariantCulture);
+        if (data.Length > 1 && data[1] is Morvela3D.Level level && txtStars != null)
+            txtStars.Value = level.TotalStars.ToString(CultureInfo.InvariantCulture);
         if (txtReward != null) txtReward.Value = Localization.Get("UI_REWARD") + ":";
         InitParticles();
         foreach (var loader in new[] { starIconLoader, glowIconLoader })
             if (loader != null && loader.loadManual) loader.LoadManual();
         PlayAnim().Forget("[ResultView] show");
     }
+
+    /// <summary>One of the congratulations 1 to 10, drawn uniformly.</summary>
+    public static string PickCongrateKey(Random rng) =>
+        string.Format(CultureInfo.InvariantCulture, CONGRATE_TEMPLATE, rng.Next(0, MAX_CONGRATE_ID) + 1);
 
     void InitParticles()
     {
