@@ -204,4 +204,29 @@ public class OfferGateTests : PurchaseKit
         Gm.OpenShop();
         Assert.False(Gm.IsShopOnScreen()); // the shop did not open, so the next tap may try again
     }
+
+    [Theory]
+    [InlineData(4, true)]
+    [InlineData(5, false)] // creative sets are for the first levels only
+    public void A_creative_s_level_set_comes_from_its_remote_text_and_an_unreadable_one_leaves_the_set_in_place(int currentLevel, bool loads)
+    {
+        StartRun("""{"creativeA": "{\"1\": {\"ID\": 1, \"Formation\": \"T13|6\"}}", "creativeB": "{ not json"}""");
+        Gm.GetUserProfile().CurrentLevel = currentLevel;
+        Gm.SetAdjustCreativeName("creativeA");
+        App.RunFrames(5);
+        Assert.Equal("creativeA", Gm.AdjustCreativeName);
+        if (!loads)
+        {
+            Assert.Null(Gm.CreativeLevels);
+            return;
+        }
+        Assert.Equal("T13|6", Gm.CreativeLevels!["1"].Formation);
+        Assert.True(App.RunUntil(() => global::Engine.Services.AnalyticsService.ReadFile().Any(r => r.Name == "att_creative" && r.Value == "creativeA"), 60));
+
+        Gm.SetAdjustCreativeName("creativeB");
+        App.RunFrames(5);
+        Assert.Equal("T13|6", Gm.CreativeLevels!["1"].Formation);
+        Gm.SetAdjustCreativeName("");
+        Assert.Equal("creativeB", Gm.AdjustCreativeName);
+    }
 }
