@@ -75,6 +75,7 @@ public static partial class IconArt
         d["piggy_bank"] = PiggyBank;
         d["lock"] = Lock;
         d["check"] = Check;
+        d["hand"] = Hand;
         d["cross"] = Cross;
         d["settings"] = Gear;
         d["sound_on"] = p => Speaker(p, on: true);
@@ -487,6 +488,19 @@ public static partial class IconArt
         p.Circle(64, 82, 9, Hex(0x5D4037));
         p.Poly(Hex(0x5D4037), V2(58, 86), V2(70, 86), V2(72, 104), V2(56, 104));
         p.Gloss(44, 66, 16, 5, 130);
+    }
+
+    // a pointing hand, finger up with its tip at the top centre: the tutorials put the tip on what to tap
+    static void Hand(Pen p)
+    {
+        var skin = p.V(10, 120, Hex(0xFFF1E0), Hex(0xF2B48A));
+        p.RRect(50, 8, 22, 70, 11, skin);
+        p.RRect(30, 56, 66, 62, 20, skin);
+        p.RRect(72, 50, 18, 34, 9, skin);
+        p.RRect(88, 58, 16, 30, 8, skin);
+        p.Poly(Hex(0xF2B48A), V2(30, 74), V2(14, 62), V2(10, 70), V2(30, 96));
+        p.RRect(40, 112, 48, 12, 4, p.V(112, 124, Hex(0x64B5F6), Hex(0x1E88E5)));
+        p.Gloss(58, 22, 5, 10, 140);
     }
 
     static void Check(Pen p)

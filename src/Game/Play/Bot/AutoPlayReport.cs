@@ -16,6 +16,8 @@ public sealed record AutoPlayLevel
     [JsonPropertyName("frames")] public int Frames { get; init; }
     /// <summary>The slowest frame's CPU time in milliseconds (the one figure that differs between runs).</summary>
     [JsonPropertyName("maxFrameMs")] public double MaxFrameMs { get; init; }
+    /// <summary>The tutorials that ran in the level, joined by ","; left out when none did.</summary>
+    [JsonPropertyName("tutorial"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Tutorial { get; init; }
 }
 
 /// <summary>The bot's report: every level it played, in order.</summary>

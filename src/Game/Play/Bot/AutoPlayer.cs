@@ -38,6 +38,7 @@ public sealed class AutoPlayer : Component
     Level? current;
     int taps, frames;
     double startTime, maxFrameMs;
+    readonly List<Tutorial> tutorialsSeen = new();
     bool recorded;
     // a won level is written down once its bonus stars have landed
     double winSeconds = -1;
@@ -144,9 +145,11 @@ public sealed class AutoPlayer : Component
             startTime = Time.TimeSinceStartAsDouble;
             recorded = false;
             winSeconds = -1;
+            tutorialsSeen.Clear();
             return;
         }
         if (recorded) return;
+        if (level.RunningTutorial != Tutorial.NONE && !tutorialsSeen.Contains(level.RunningTutorial)) tutorialsSeen.Add(level.RunningTutorial);
         lastStars = level.TotalStars;
         if (winSeconds < 0 && level.CurrentState is Level.State.PREPARE_WIN or Level.State.WIN)
             winSeconds = Time.TimeSinceStartAsDouble - startTime;
@@ -168,6 +171,7 @@ public sealed class AutoPlayer : Component
             Seconds = Math.Round(seconds, 2),
             Frames = frames,
             MaxFrameMs = Math.Round(maxFrameMs, 2),
+            Tutorial = tutorialsSeen.Count > 0 ? string.Join(",", tutorialsSeen) : null,
         });
         Log.Info($"[AutoPlayer] level {levelNumber}: {result}, {taps} taps, {lastStars} stars");
         if (report.Levels.Count >= LevelsToPlay)
@@ -185,7 +189,8 @@ public sealed class AutoPlayer : Component
         if (bar == null || bar.FreeSlotsRemaining <= 0) return;
         // a tile still in the air: wait and see where it lands
         if (level.Tiles.Any(t => t.IsMovingToBar)) return;
-        var choice = Choose(level, bar);
+        // a tutorial's hand on a tile: a learning player taps where it points
+        var choice = HandPoint(level) ?? Choose(level, bar);
         if (choice is not { } point) return;
         taps++;
         Tap(point);
@@ -216,6 +221,15 @@ public sealed class AutoPlayer : Component
             }
         }
         return reach;
+    }
+
+    static Vector2? HandPoint(Level level)
+    {
+        if (!level.IsInTutorial || level.WorldHandTile is not { } pointed) return null;
+        foreach (var list in Reachable(level).Values)
+            foreach (var (tile, point) in list)
+                if (ReferenceEquals(tile, pointed)) return point;
+        return null;
     }
 
     static readonly Vector3[] Probes =

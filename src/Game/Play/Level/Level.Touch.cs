@@ -62,6 +62,7 @@ public partial class Level
                 SoundHelper.Instance?.PlaySfx(SoundLibrary.PickItem);
                 HapticManager.Instance?.TriggerHaptic(HapticType.Light);
                 piece.TriggerTouchUp();
+                if (state == State.TUTORIAL) OnTutorialTap(piece);
                 idleTicker = 0f;
                 piece.SetHighlight(false);
                 selectedTile = null;
@@ -77,7 +78,8 @@ public partial class Level
             DeselectedTile();
             return;
         }
-        if (held!.CanSelect && held != selectedTile)
+        // a locked tap still lets a tap through on release; it only keeps the tile under a held finger down
+        if (held!.CanSelect && held != selectedTile && !IsLockTap)
         {
             DeselectedTile();
             SelectTile(held);

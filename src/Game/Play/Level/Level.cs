@@ -132,6 +132,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
     {
         var gm = GameMaster.Instance;
         if (gm != null) gm.onQualityChanged -= SetActiveShadow;
+        RestoreTutorialSave();
         var assets = AssetManager.Instance;
         if (assets != null)
         {
@@ -203,6 +204,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
 
     public override void EndLevel()
     {
+        LeaveTutorial();
         if (game != null) game.ClearHUD();
     }
 
@@ -398,6 +400,8 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
             Hud?.StartGame();
         }
         ShowAudioAd();
+        // a board emptied while a tutorial ran has been won
+        CheckWinState(false);
         TriggerResetLastTouch();
     }
 

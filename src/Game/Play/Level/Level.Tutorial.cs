@@ -1,0 +1,333 @@
+using System.Globalization;
+using System.Numerics;
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.UI;
+
+namespace Morvela3D;
+
+// The side of the level that tutorial scripts talk to: the queue of tutorials, the per-frame run of
+// the current script, the actions scripts wait for or lock, the hands, the speech bubble and gifts.
+public partial class Level : ITutorialLevel
+{
+    public const string TUTORIAL_PATH = "tutorials/{0}";
+    /// <summary>The position id of the bar of slots.</summary>
+    public const string SLOT_BAR = "SlotBar";
+    const string BOARD_ID = "board";
+
+    TutorialSystem? tutorialSystem;
+    readonly Queue<Tutorial> tutorialQueue = new();
+    readonly List<string> actionsLocked = new();
+    readonly List<GameObject> handsCached = new();
+    readonly Dictionary<string, Vector2> cachedAnchorPos = new(StringComparer.Ordinal);
+    GameObject? cachedWorldHand;
+    Vector2 arrowPos;
+    TutorialView? tutorialView;
+    Tutorial runningTutorial = Tutorial.NONE;
+    // saving was turned off by the running script: it comes back when that script ends, whatever way
+    bool tutorialTurnedSaveOff;
+
+    public event Action<string>? actionEvent;
+
+    public bool HasTutorial => tutorialSystem is { IsFinish: false };
+    /// <summary>The tutorial whose script runs; NONE between them.</summary>
+    public Tutorial RunningTutorial => runningTutorial;
+    public IReadOnlyCollection<Tutorial> TutorialQueue => tutorialQueue;
+    public IReadOnlyList<string> ActionsLocked => actionsLocked;
+    public bool IsLockTap => actionsLocked.Contains(TutorialActions.TAP);
+    public bool IsLockDrag => actionsLocked.Contains(TutorialActions.DRAG);
+    public Vector2 ArrowPos => arrowPos;
+    public TutorialView? TutorialView => Alive(tutorialView) ? tutorialView : null;
+    /// <summary>The tile the world hand points at, while it shows.</summary>
+    public Tile? WorldHandTile => TutorialView?.FollowedItem?.GameObject.GetComponent<Tile>();
+
+    // ---- the queue ----
+
+    /// <summary>Queues a tutorial unless the profile has passed it or it waits already.</summary>
+    public void CheckPushTutorial(Tutorial type)
+    {
+        if (type == Tutorial.NONE || tutorialQueue.Contains(type) || type == runningTutorial) return;
+        if (Profile?.IsPassTutorial(type) ?? false) return;
+        tutorialQueue.Enqueue(type);
+    }
+
+    partial void StartFirstLevelTutorial(ref bool started)
+    {
+        if (Profile?.IsPassTutorial(Tutorial.INTRO) ?? false) return;
+        started = ActiveTutorial(Tutorial.INTRO);
+    }
+
+    partial void CheckPushTutorial(ref bool queued)
+    {
+        var gm = GameMaster.Instance;
+        if (gm != null)
+        {
+            if (gm.ActiveLightningBoltTutorial()) CheckPushTutorial(Tutorial.LIGHTNING_BOLT);
+            if (gm.ActiveWinStreak()) CheckPushTutorial(Tutorial.WINSTREAK);
+        }
+        queued = tutorialQueue.Count > 0;
+        if (!queued) Hud?.TriggerPhase1(false);
+    }
+
+    /// <summary>The script of a tutorial; null when there is none.</summary>
+    public static string? GetTutorial(Tutorial type)
+    {
+        var text = CommonUtils.LoadTextFileFromStreamingAsset(string.Format(CultureInfo.InvariantCulture, TUTORIAL_PATH, type));
+        return string.IsNullOrEmpty(text) ? null : text;
+    }
+
+    /// <summary>Starts a tutorial's script; false (and play goes on) when it has none.</summary>
+    public bool ActiveTutorial(Tutorial type)
+    {
+        var script = GetTutorial(type);
+        if (script != null)
+        {
+            tutorialSystem ??= new TutorialSystem(this);
+            runningTutorial = type;
+            tutorialSystem.InitTutorial(script);
+            Hud?.StartGame();
+            game?.TriggerGameViewStart();
+            return true;
+        }
+        Log.Warning("[Tutorial] no script for " + type);
+        if (state == State.TUTORIAL)
+        {
+            Hud?.TriggerPhase1(false);
+            SetState(State.PLAYING);
+        }
+        return false;
+    }
+
+    // synchronous and once a frame: a step cannot overlap the next one and start two tutorials together
+    partial void UpdateTutorial(float dt)
+    {
+        if (animTime) return;
+        if (tutorialSystem != null)
+        {
+            tutorialSystem.UpdateTutorial(dt);
+            if (tutorialSystem.IsFinish)
+            {
+                EndTutorial();
+                if (state == State.TUTORIAL && tutorialQueue.Count == 0) SetState(State.PLAYING);
+            }
+            else if (PopupManager.TopPopup == null) TriggerAction(TutorialActions.POPUP_EMPTY);
+            return;
+        }
+        if (tutorialQueue.Count > 0)
+        {
+            var next = tutorialQueue.Dequeue();
+            if (next == Tutorial.BOOSTER_MAGNET) SetLockTilesBoosterAction(false);
+            else if (next == Tutorial.BOOSTER_TIMER) Hud?.SetBtnTimerLockAction(false);
+            ActiveTutorial(next);
+        }
+        // nothing left to run: the level must not stay in its tutorial state
+        else if (state == State.TUTORIAL) SetState(State.PLAYING);
+    }
+
+    void EndTutorial()
+    {
+        tutorialSystem?.Clear();
+        tutorialSystem = null;
+        runningTutorial = Tutorial.NONE;
+        RestoreTutorialSave();
+    }
+
+    void RestoreTutorialSave()
+    {
+        if (!tutorialTurnedSaveOff) return;
+        tutorialTurnedSaveOff = false;
+        GameMaster.Instance?.SetSaveEnable(true);
+    }
+
+    /// <summary>The level is left: a script running now never finishes, so what it turned off comes back.</summary>
+    void LeaveTutorial()
+    {
+        EndTutorial();
+        tutorialQueue.Clear();
+        ClearLockActions();
+        ClearHands();
+        HideDialog();
+    }
+
+    public void SetActiveTutorial(bool isActive)
+    {
+        // the HUD's own tutorial look (dimmed buttons) is the HUD's; the level keeps its layer
+        if (isActive) EnsureTutorialView();
+    }
+
+    // ---- actions ----
+
+    void OnTutorialTap(TileBase piece)
+    {
+        HideHands();
+        TriggerTapAction();
+        if (piece is Tile { TileType: TileType.Tile } tile) CheckShowHandNextItem(tile.Type);
+    }
+
+    public void TriggerAction(string actionName) => actionEvent?.Invoke(actionName);
+    public void TriggerTapAction() => TriggerAction(TutorialActions.TAP);
+    public void TriggerMatch3Action() => TriggerAction(TutorialActions.MATCH3);
+    public void TriggerOpenBoosterAction() => TriggerAction(TutorialActions.OPEN_BOOSTER);
+
+    public void LockAction(string actionName)
+    {
+        if (!actionsLocked.Contains(actionName)) actionsLocked.Add(actionName);
+    }
+
+    public void ClearLockActions() => actionsLocked.Clear();
+
+    public void SetSaveEnabled(bool enable)
+    {
+        var gm = GameMaster.Instance;
+        if (gm == null) return;
+        gm.SetSaveEnable(enable);
+        tutorialTurnedSaveOff = !enable;
+    }
+
+    public void SaveTutorial(Tutorial tutorial) => Profile?.FinishTutorial(tutorial);
+
+    public void ShowTutorialPopup(string popupName, HintType hintType) =>
+        Log.Warning("[Tutorial] no popup \"" + popupName + "\" to open (" + hintType + ")");
+
+    // ---- gifts ----
+
+    public void CheckAddGift(BoosterType boosterType, int value) => Hud?.GiftBooster(boosterType, value);
+
+    public void CheckAddGift(string giftType, int value)
+    {
+        if (giftType == nameof(Tutorial.LIGHTNING_BOLT)) InitThunders(value);
+    }
+
+    // ---- positions ----
+
+    /// <summary>
+    /// Where a position id stands on the canvas: "board|row|col" a cell of the board, else a named item
+    /// of the level's screen. Computed once per id unless <paramref name="force"/> is set.
+    /// </summary>
+    public Vector2 GetAnchorPositionFromPositionID(string positionID, bool force)
+    {
+        positionID ??= "";
+        if (!force && cachedAnchorPos.TryGetValue(positionID, out var cached)) return cached;
+        cachedAnchorPos.Remove(positionID);
+        var view = EnsureTutorialView();
+        Vector2 position = Vector2.Zero;
+        if (positionID.Contains('|'))
+        {
+            var parts = positionID.Split('|');
+            if (parts[0] == BOARD_ID)
+            {
+                int row = 0, col = 0;
+                if (parts.Length >= 3)
+                {
+                    row = ReadPart(parts[1]);
+                    col = ReadPart(parts[2]);
+                }
+                if (view != null) position = arrowPos = view.WorldToCanvas(GetWorldPositionInBoard(row, col));
+            }
+            else Log.Error("Please check position ID " + positionID + " again. Wrong format!");
+        }
+        else if (view != null && TutorialItemWorldPosition(positionID) is { } world)
+            position = arrowPos = view.WorldToCanvas(world);
+        cachedAnchorPos.TryAdd(positionID, position);
+        return position;
+    }
+
+    static int ReadPart(string part) => int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
+    Vector3? TutorialItemWorldPosition(string itemName)
+    {
+        if (itemName == SLOT_BAR) return tilesGroup?.Transform.Position;
+        return null;
+    }
+
+    public Vector2 GetUIPosition(string itemName, bool isGetChatBoxPos) => GetAnchorPositionFromPositionID(itemName, false);
+
+    // ---- the speech bubble ----
+
+    public void ShowDialog(string textID, string positionID)
+    {
+        var view = EnsureTutorialView();
+        if (view == null) return;
+        var position = GetAnchorPositionFromPositionID(positionID, false);
+        Log.Info("=========" + positionID + " is at: " + position);
+        view.ShowDialog(Localization.Get(textID), position);
+    }
+
+    public void HideDialog() => TutorialView?.HideDialog();
+
+    public void SetHighlighUIItem(string itemName, bool isHighlight)
+    {
+        // the bar is drawn in the world, above any overlay: only HUD buttons need lifting
+        if (itemName == SLOT_BAR) return;
+        Log.Warning("[Tutorial] no item \"" + itemName + "\" to highlight");
+    }
+
+    // ---- hands ----
+
+    public Task ShowHandAt(string handName, string positionID)
+    {
+        var view = EnsureTutorialView();
+        var hand = view?.InstantiateTutorialObject(handName, positionID);
+        if (view == null || hand == null)
+        {
+            Log.Error("[Tutorial] cannot show the hand \"" + handName + "\" at " + positionID);
+            return Task.CompletedTask;
+        }
+        RectTransform.Of(hand).AnchoredPosition = GetAnchorPositionFromPositionID(positionID, false);
+        handsCached.Add(hand);
+        return Task.CompletedTask;
+    }
+
+    public Task ShowWorldHand(string handName, int tileID)
+    {
+        var view = EnsureTutorialView();
+        if (view?.WorldHand == null || tileID < 0 || tileID >= tiles.Count)
+        {
+            Log.Error("[Tutorial] cannot put the hand \"" + handName + "\" on tile " + tileID + " of " + tiles.Count);
+            return Task.CompletedTask;
+        }
+        cachedWorldHand = view.WorldHand;
+        SetWorldHandFollowItem(tiles[tileID].Transform);
+        if (!handsCached.Contains(cachedWorldHand)) handsCached.Add(cachedWorldHand);
+        return Task.CompletedTask;
+    }
+
+    public void SetWorldHandFollowItem(Transform? item)
+    {
+        if (cachedWorldHand == null) return;
+        TutorialView?.SetFollowItem(item);
+    }
+
+    /// <summary>After a tap in a tutorial the hand moves on to another tile of the kind just taken, else to a loose tile.</summary>
+    public void CheckShowHandNextItem(string selectedTile)
+    {
+        if (state != State.TUTORIAL || cachedWorldHand == null) return;
+        var next = GetActiveOnBoard(selectedTile)
+                   ?? tiles.LastOrDefault(t => Alive(t) && !t.IsOnBar && !t.IsMovingToBar && !t.IsMoving);
+        if (next != null) SetWorldHandFollowItem(next.Transform);
+    }
+
+    public void ClearHands()
+    {
+        foreach (var hand in handsCached)
+            if (hand.IsAlive) hand.SetActive(false);
+        handsCached.Clear();
+        cachedWorldHand = null;
+        TutorialView?.SetFollowItem(null);
+    }
+
+    public void HideHands()
+    {
+        foreach (var hand in handsCached)
+            if (hand.IsAlive) hand.SetActive(false);
+    }
+
+    TutorialView? EnsureTutorialView()
+    {
+        if (TutorialView is { } view) return view;
+        var parent = game?.GameView?.GameObject ?? Hud?.GameObject;
+        if (parent == null) return null;
+        return tutorialView = TutorialView.Build(parent, Theme.Current);
+    }
+}
