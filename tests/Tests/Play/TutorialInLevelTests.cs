@@ -38,7 +38,6 @@ public class TutorialInLevelTests : ServiceTest
         var view = level.TutorialView!;
         Assert.True(view.IsDialogShown);
         Assert.Equal(Localization.Get("TUT_INTRO_1"), view.DialogText);
-        Assert.False(GameMaster.Instance!.IsSaveEnable);
         Assert.Contains(TutorialActions.DRAG, level.ActionsLocked);
 
         // the first tap moves the hand to the next tile of the kind just taken and the text to the bar
@@ -52,7 +51,6 @@ public class TutorialInLevelTests : ServiceTest
         Assert.Equal("INTRO", bot.Report.Levels[0].Tutorial);
         Assert.Null(bot.Report.Levels[1].Tutorial);
         Assert.True(GameMaster.Instance!.GetUserProfile()!.IsPassTutorial(Tutorial.INTRO));
-        Assert.True(GameMaster.Instance.IsSaveEnable);
         Assert.Empty(level.ActionsLocked);
     }
 
@@ -82,5 +80,11 @@ public class TutorialInLevelTests : ServiceTest
         cam.Position += new Vector3(2f, 0f, 0f);
         Assert.Equal(cell, level.GetAnchorPositionFromPositionID("board|0|0", false));
         Assert.NotEqual(cell, level.GetAnchorPositionFromPositionID("board|0|0", true));
+
+        // a script that turned saving off never keeps it off past the level
+        level.SetSaveEnabled(false);
+        Assert.False(GameMaster.Instance.IsSaveEnable);
+        level.EndLevel();
+        Assert.True(GameMaster.Instance.IsSaveEnable);
     }
 }

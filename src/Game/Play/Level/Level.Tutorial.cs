@@ -227,18 +227,33 @@ public partial class Level : ITutorialLevel
             }
             else Log.Error("Please check position ID " + positionID + " again. Wrong format!");
         }
-        else if (view != null && TutorialItemWorldPosition(positionID) is { } world)
-            position = arrowPos = view.WorldToCanvas(world);
+        else if (view != null && TutorialItemCanvasPosition(view, positionID) is { } item)
+            position = arrowPos = item;
         cachedAnchorPos.TryAdd(positionID, position);
         return position;
     }
 
     static int ReadPart(string part) => int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
-    Vector3? TutorialItemWorldPosition(string itemName)
+    /// <summary>The items of the level's screen a tutorial can point at: the bar and the booster buttons by their names.</summary>
+    Vector2? TutorialItemCanvasPosition(TutorialView view, string itemName)
     {
-        if (itemName == SLOT_BAR) return tilesGroup?.Transform.Position;
-        return null;
+        if (itemName == SLOT_BAR) return tilesGroup != null ? view.WorldToCanvas(tilesGroup.Transform.Position) : null;
+        return TutorialButton(itemName) is { } button ? view.ScreenToCanvas(RectTransform.Of(button.GameObject).ScreenRect.Center) : null;
+    }
+
+    ButtonBase? TutorialButton(string itemName)
+    {
+        var hud = Hud;
+        if (hud == null) return null;
+        return itemName switch
+        {
+            nameof(BoosterType.MAGNET) => hud.btnMagnet,
+            nameof(BoosterType.UNDO) => hud.btnUndo,
+            nameof(BoosterType.TIMER) => hud.btnTime,
+            nameof(BoosterType.FAN) => hud.btnFan,
+            _ => null,
+        };
     }
 
     public Vector2 GetUIPosition(string itemName, bool isGetChatBoxPos) => GetAnchorPositionFromPositionID(itemName, false);
