@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
+using Engine.Assets;
 using Engine.Rendering;
 using Engine.UI;
 using Tests.Flow;
@@ -421,5 +422,80 @@ public class HomeScreenTests : FlowTest
         Assert.Single(cells[3].CachedMenus);
         Assert.IsType<SettingMenu>(cells[4].CurrentMenu);
         Assert.NotNull(cells[2].CurrentMenu!.GameObject.FindDeep(SignInTestButton.ObjectName)!.GetComponent<SignInTestButton>());
+    }
+}
+
+/// <summary>A cell's page builds: caching, overtaken builds, failed and orphaned loads.</summary>
+public class HomeCarouselCellTests : FlowTest
+{
+    const string PageKey = "Test/HomePage";
+    int built;
+
+    HomeCarouselCell StartCell()
+    {
+        Catalog.RegisterTemplate(PageKey, () =>
+        {
+            built++;
+            var root = new GameObject("TestPage", Catalog.TemplateParent);
+            RectTransform.Of(root).SetStretch();
+            root.AddComponent<BaseHomeMenu>();
+            return root;
+        });
+        StoreProfile(4);
+        var game = StartApp();
+        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true }, 600));
+        var cell = game.HomeView!.Carousel!.Cells[3];
+        cell.pageTemplates = new[] { PageKey, "Test/NoSuchPage", PageKey, PageKey, PageKey };
+        return cell;
+    }
+
+    static int Copies() => GameObject.FindAll<BaseHomeMenu>(includeInactive: true).Count(m => m.GameObject.Name.StartsWith("TestPage") && m.GameObject.Parent != Catalog.TemplateParent);
+
+    [Fact]
+    public void A_build_overtaken_by_a_newer_binding_keeps_its_menu_and_shows_the_newer_page()
+    {
+        var cell = StartCell();
+        cell.Refresh(3);
+        cell.Refresh(0);
+        Host.RunFrames(5);
+        Assert.Equal(0, cell.ItemID);
+        Assert.Equal(new[] { 0, 3 }, cell.CachedMenus.Keys.Order());
+        Assert.Same(cell.CachedMenus[0], cell.CurrentMenu);
+        Assert.False(cell.CachedMenus[3].GameObject.ActiveSelf);
+
+        cell.Refresh(3); // from the cache: no new copy
+        Host.RunFrames(2);
+        Assert.Same(cell.CachedMenus[3], cell.CurrentMenu);
+        Assert.Equal(2, Copies());
+    }
+
+    [Fact]
+    public void A_page_that_fails_to_load_stays_empty_and_is_not_loaded_again()
+    {
+        var cell = StartCell();
+        var errors = new List<string>();
+        Log.Logged += e => { if (e.Level >= LogLevel.Error && (e.Message.Contains("NoSuchPage") || e.Message.Contains("page 1"))) errors.Add(e.Message); };
+        cell.Refresh(1);
+        Host.RunFrames(5);
+        Assert.Null(cell.CurrentMenu);
+        Assert.Empty(cell.CachedMenus);
+        int afterFirst = errors.Count(m => !m.Contains("page 1"));
+        Assert.True(afterFirst >= 1, "the failed load was not logged");
+
+        cell.Refresh(1);
+        Host.RunFrames(5);
+        Assert.Null(cell.CurrentMenu);
+        Assert.Equal(afterFirst, errors.Count(m => !m.Contains("page 1"))); // the catalogue was not asked again
+    }
+
+    [Fact]
+    public void A_load_that_ends_after_its_cell_is_gone_builds_nothing_and_gives_its_template_back()
+    {
+        var cell = StartCell();
+        cell.Refresh(3);
+        GameObject.Destroy(cell.GameObject);
+        Host.RunFrames(5);
+        Assert.Equal(0, Copies());
+        Assert.Equal(0, Catalog.ReferenceCount(PageKey));
     }
 }
