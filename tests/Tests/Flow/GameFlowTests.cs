@@ -206,6 +206,9 @@ public class GameFlowTests : FlowTest
         Assert.Same(game.HomeView, GameObject.FindFirst<Home>()!.HomeView);
 
         Host.Tap(RectTransform.Of(content.FindDeep("PlayButton")!).ScreenRect.Center);
+        // the booster choice comes first; its play starts the level
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup is { IsVisible: true } p && p.GetComponent<SelectBoosterPopup>() != null, 60));
+        Host.Tap(RectTransform.Of(PopupManager.TopPopup!.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName)!).ScreenRect.Center);
         Assert.True(Host.RunUntil(() => game.GetState() == Game.State.LOAD_LEVEL, 30));
         Assert.True(RunUntilState(game, Game.State.RUNNING));
         Assert.Equal(7, Level().LevelNumber);

@@ -172,6 +172,8 @@ public class HomeScreenTests : FlowTest
         return root;
     });
 
+    static void NoBoosterChoice() => PopupManager.UnregisterTemplate(UINameConstants.SelectBooster);
+
     void TapPlay(HomeView view) => Host.Tap(Center(Tab(view)!.btnPlay!));
 
     [Fact]
@@ -238,7 +240,7 @@ public class HomeScreenTests : FlowTest
     [Fact]
     public void Without_a_booster_choice_play_starts_the_level_directly()
     {
-        var view = StartHome();
+        var view = StartHome(beforeStart: NoBoosterChoice);
         TapPlay(view);
         Assert.True(Host.RunUntil(() => game.GetState() == Game.State.LOAD_LEVEL, 60));
         Assert.True(RunUntilState(game, Game.State.RUNNING));
@@ -248,7 +250,7 @@ public class HomeScreenTests : FlowTest
     [Fact]
     public void The_arrival_sequence_blocks_the_play_button_until_it_ends()
     {
-        var view = StartHome();
+        var view = StartHome(beforeStart: NoBoosterChoice);
         var tab = Tab(view)!;
         tab.StartSequence();
         Assert.True(view.IsScrollLocked);
@@ -329,7 +331,7 @@ public class HomeScreenTests : FlowTest
     [Fact]
     public void A_gone_tab_takes_its_offer_purchase_listener_with_it()
     {
-        var view = StartHome(beforeStart: () => HomeStore.CanShowSpecialOffer = _ => true);
+        var view = StartHome(beforeStart: () => { NoBoosterChoice(); HomeStore.CanShowSpecialOffer = _ => true; });
         Assert.NotNull(HomeStore.OnPurchasedOfferSuccess);
         var tab = Tab(view)!;
         TapPlay(view);

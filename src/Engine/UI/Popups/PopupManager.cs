@@ -60,6 +60,9 @@ public static class PopupManager
 
     public static bool HasTemplate(string popupName) => Templates.ContainsKey(popupName);
 
+    /// <summary>Forgets a popup's builder: later requests by that name find no template.</summary>
+    public static bool UnregisterTemplate(string popupName) => Templates.Remove(popupName);
+
     /// <summary>A new, hidden instance of the popup, on the popup canvas; null (with an error log) for an unknown name.</summary>
     public static UIPopup? GetPopup(string popupName)
     {

@@ -35,6 +35,7 @@ public static class ShellScenes
         PopupTemplates.Register();
         Morvela3D.OutOfSlot.Register();
         SettingsTemplates.Register();
+        Morvela3D.SelectBoosterTemplate.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

@@ -106,9 +106,15 @@ public sealed class AutoPlayer : Component
         {
             var restart = popup.GameObject.FindDeep(OutOfSlot.RestartButtonName);
             if (restart != null && restart.ActiveInHierarchy) Tap(Centre(restart));
-            // the booster choice before a level: play without choosing
-            else if (popup.GameObject.GetComponent<SelectBoosterPopup>() != null
-                     && popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName) is { ActiveInHierarchy: true } play) Tap(Centre(play));
+            // the booster choice before a level: through a first-use tutorial, then play with what is chosen
+            else if (popup.GameObject.GetComponent<SelectBoosterPopup>() is { } choice)
+            {
+                if (choice.IsTutorialOpen)
+                {
+                    if (popup.GameObject.FindDeep(SelectBoosterPopup.TapContinueName) is { ActiveInHierarchy: true } next) Tap(Centre(next));
+                }
+                else if (popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName) is { ActiveInHierarchy: true } play) Tap(Centre(play));
+            }
             return;
         }
         var result = GameObject.FindFirst<ResultView>();
