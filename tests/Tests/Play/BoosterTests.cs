@@ -282,6 +282,56 @@ public class BoosterButtonTests : LevelTest
         Assert.DoesNotContain(Tutorial.BOOSTER_FAN, level.PushedTutorials);
     }
 
+    [Fact]
+    public void The_hurry_begins_at_fifteen_seconds_and_lights_the_time_button_every_fifth_second()
+    {
+        var (level, hud, _) = PlayingWithHud("T1|3_T2|3");
+        var lit = new List<int>();
+        hud.btnTime!.animator!.AddEvent("highlight", 0.01f, _ => lit.Add((int)MathF.Floor(level.levelTimer)));
+        level.levelTimer = 15.51f;
+        Host.RunSeconds(1f);
+        Assert.False(level.IsHustle); // no action yet: the countdown stands still
+        Assert.Equal(15.51f, level.levelTimer);
+        level.hasInteraction = true;
+        Assert.True(Host.RunUntil(() => level.levelTimer <= 15f, 60));
+        Assert.True(level.IsHustle);
+        Assert.True(Host.RunUntil(() => level.CurrentState == Level.State.LOSE, 1000));
+        Host.RunSeconds(1f);
+        // the hurry's first frame is just under 15 s; then each time the shown seconds reach 10, 5 and 0
+        Assert.Equal(new[] { 14, 10, 5, 0 }, lit);
+        Assert.False(level.IsHustle);
+    }
+
+    [Fact]
+    public void Time_added_above_fifteen_seconds_ends_the_hurry()
+    {
+        var (level, hud, _) = PlayingWithHud("T1|3_T2|3");
+        level.hasInteraction = true;
+        level.levelTimer = 12f;
+        Host.RunSeconds(0.1f);
+        Assert.True(level.IsHustle);
+        level.AddTimer(new BoosterConfig { Value = 20 });
+        Assert.False(level.IsHustle);
+        Assert.False(level.addingTimer);
+        Assert.True(level.levelTimer > 31.5f);
+    }
+
+    [Theory]
+    [InlineData(4, 3)] // below the last auto-hint level: three of a kind outlined
+    [InlineData(5, 0)]
+    public void After_five_seconds_without_a_tap_the_first_levels_outline_a_set(int levelIndex, int outlined)
+    {
+        var (level, _, profile) = PlayingWithHud("T1|3_T2|3");
+        profile.CurrentLevel = levelIndex;
+        GameMaster.Instance!.SetAutoHintMaxLevel(5);
+        level.TriggerResetLastTouch();
+        Host.RunSeconds(4.5f);
+        Assert.Empty(level.HintList);
+        Host.RunSeconds(1f);
+        Assert.Equal(outlined, level.HintList.Count);
+        Assert.True(level.HintList.All(t => t.Type == level.HintList[0].Type && !t.IsOnBar));
+    }
+
     [Theory]
     [InlineData(3, 5, false)]
     [InlineData(4, 5, true)]

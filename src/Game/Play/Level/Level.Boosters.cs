@@ -211,7 +211,7 @@ public partial class Level
         addingTimer = false;
         if (levelTimer > HUSTLE_TIME)
         {
-            game?.SetActiveHustle(false);
+            EndHustle();
             StopCountDown();
             game?.ResumeBGM();
         }

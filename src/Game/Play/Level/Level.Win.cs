@@ -247,7 +247,7 @@ public partial class Level
 
     void EnterLose()
     {
-        game?.SetActiveHustle(false);
+        EndHustle();
         Profile?.ResetSaveLevelData();
         StopCountDown();
         hasInteraction = false;
@@ -265,9 +265,11 @@ public partial class Level
     {
         if (!PopupManager.IsQueueEmpty || PopupManager.TopPopup != null) return;
         if (!hasInteraction || lastThunderPlayingAnim || isPreWin || addingTimer) return;
+        UpdateHighlightBooster(dt);
         // never below zero, so a win's bonus and the shown time stay sound
         levelTimer = MathF.Max(0f, levelTimer - dt);
         int s = (int)MathF.Floor(levelTimer);
+        UpdateHustle(s);
         if (levelTimer <= 0f) OutOfTime().Forget("[Level] out of time");
         game?.UpdateLevelTimer(s);
     }
