@@ -188,7 +188,10 @@ public static class HomeTemplates
                 BuildCoinBar(t),
                 Ui.Button("RemoveAdsButton", AdsButton(t), "", anchor: Anchor.TopRight, size: new Vector2(150, 150), position: new Vector2(-105, -100), children: new[]
                 {
-                    Icon("Icon", "cross", new Vector2(70, 70), Anchor.Center, new Vector2(0, 22)),
+                    // a "no ads" sign: the letters struck through
+                    Ui.Text("AdSign", "AD", Big(t, 58f), anchor: Anchor.Center, size: new Vector2(120, 70), position: new Vector2(0, 20), literal: true, wrap: false),
+                    Ui.Panel("Strike", new PanelStyle { Fill = t.Palette.Danger, Radius = 6f, Border = Color32.White, BorderWidth = 3f }, anchor: Anchor.Center,
+                        size: new Vector2(118, 16), position: new Vector2(0, 20), raycastTarget: false).With(go => go.Rect().Rotation = -28f),
                     Localized(Ui.Text("Label", "Remove Ads", Big(t, 28f) with { AutoSizeMin = 18f }, anchor: Anchor.Bottom, size: new Vector2(150, 44),
                         position: new Vector2(0, 28), wrap: false), "UI_REMOVE_ADS", "Remove Ads"),
                 }).With(go => go.SetActive(false)),
