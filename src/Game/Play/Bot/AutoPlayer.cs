@@ -104,8 +104,17 @@ public sealed class AutoPlayer : Component
 
         if (PopupManager.TopPopup is { } popup)
         {
-            var restart = popup.GameObject.FindDeep(OutOfSlot.RestartButtonName);
-            if (restart != null && restart.ActiveInHierarchy) Tap(Centre(restart));
+            // a lost level: give up (confirming when asked), then restart from the level-failed panel
+            if (popup.GameObject.GetComponent<OutOfSlot>() != null)
+            {
+                var shown = popup.GameObject.GetComponentsInChildren<Button>();
+                foreach (var name in new[] { OutOfSlot.RestartButtonName, OutOfSlot.YesButtonName, OutOfSlot.GiveUpButtonName })
+                    if (shown.FirstOrDefault(b => b.GameObject.Name == name) is { } button)
+                    {
+                        Tap(Centre(button.GameObject));
+                        break;
+                    }
+            }
             // the booster choice before a level: through a first-use tutorial, then play with what is chosen
             else if (popup.GameObject.GetComponent<SelectBoosterPopup>() is { } choice)
             {

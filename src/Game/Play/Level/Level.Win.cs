@@ -239,7 +239,10 @@ public partial class Level
         var popup = PopupManager.ShowPopup(UINameConstants.OutOfSlot, queued: true);
         if (popup != null && popup.GetComponent<OutOfSlot>() is { } controller)
         {
-            controller.Initialize(this, stars, reason, RestartLevel, GoHome, reviveCount);
+            Action<int> revive = reason == FailReason.OutOfSlot
+                ? thunders => ForceCleanSlots(thunders).Forget("[Level] revive")
+                : thunders => TriggerAdditionTimer(thunders);
+            controller.Initialize(this, stars, reason, revive, RestartLevel, GoHome, reviveCount);
             reviveCount++;
         }
         PlayerPrefs.SetInt(REVIEVE_COUNT, reviveCount);

@@ -302,7 +302,9 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
             LogLevelStart();
             LoadLevelTimer();
             LoadTiles().Forget("[Level] LoadTiles");
+            // a fresh play: a later restore must not price its revive from another play's losses
             reviveCount = 0;
+            PlayerPrefs.SetInt(REVIEVE_COUNT, 0);
         }
     }
 

@@ -14,69 +14,298 @@ public enum FailReason
 }
 
 /// <summary>
-/// The popup after a loss: the reason, and for now the two ways on: restart the level, or give up and
-/// go home. The bar shakes behind it.
+/// The popup after a loss, in the form of its reason (a full bar or the clock): revive for coins (a coin
+/// revive after an earlier loss brings thunder pickups), with a free revive booster the player owns or by
+/// watching a video; or give up: a confirmation when stars or a win streak are at stake, then the
+/// level-failed panel that restarts with pre-level boosters or goes home.
 /// </summary>
 public class OutOfSlot : Component
 {
     public const string RestartButtonName = "RestartButton";
+    public const string PriceButtonName = "PriceButton";
+    public const string AdsButtonName = "AdsButton";
     public const string GiveUpButtonName = "GiveUpButton";
+    public const string YesButtonName = "YesButton";
+    public const string NoButtonName = "NoButton";
+    public const string HomeButtonName = "HomeButton";
+    public const string OutOfSpaceName = "OutOfSpace";
+    public const string OutOfTimeName = "OutOfTime";
+    public const string ConfirmName = "Confirm";
+    public const string LevelFailedName = "LevelFailed";
+    public const int PressDelayMs = 150;
+    /// <summary>The width of a coin button that carries a thunder bonus.</summary>
+    public const float ButtonPriceWidth = 720f;
+
+    public GameObject? coinHUD, outOfSpace, outOfTime, confirmPopup, titleStars, titleStreak;
+    public Text? txtStar, txtAreUSureTitle, txtCoins;
+    public LevelFailPopup? levelFailedPopup;
+    public GameObject[] btnPrice = Array.Empty<GameObject>();
+    public Text[] txtPrice = Array.Empty<Text>();
+    public GameObject[] videoIcon = Array.Empty<GameObject>();
+    public Text[] freeText = Array.Empty<Text>();
+    public Text[] txtContinues = Array.Empty<Text>();
+    /// <summary>The stars at stake, on each form's panel.</summary>
+    public Text[] starTexts = Array.Empty<Text>();
 
     Level? level;
-    Action? restart, goHome;
+    Action<int>? onContinueEvent;
+    Action? onRestartLevel, onGoHome;
+    GameObject? currentContent;
+    FailReason failReason;
     bool lockAction;
+    int price = ReviveRules.DefaultPrice;
+    int amount;
+    int stars;
+    int thunderRevive;
+    int reviveCount;
 
-    public FailReason Reason { get; private set; }
-    public int Stars { get; private set; }
-    /// <summary>Revives used in this level before this loss.</summary>
-    public int ReviveCount { get; private set; }
+    public FailReason Reason => failReason;
+    public int Stars => stars;
+    /// <summary>Losses earlier in this play of the level.</summary>
+    public int ReviveCount => reviveCount;
+    public int Price => price;
+    public int ThunderRevive => thunderRevive;
+    public int FreeRevives => amount;
     public Level? Level => level;
+    public GameObject? CurrentContent => currentContent;
 
-    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.OutOfSlot, () => Build(Theme.Current));
+    BoosterType ReviveBooster => failReason == FailReason.OutOfSlot ? BoosterType.ReviveClean : BoosterType.ReviveClock;
+    Source_ID SourceId => (Source_ID)((int)failReason + 7);
+    string Location => "FailPopup_" + failReason;
+    string ActionLabel => Localization.Get(failReason == FailReason.OutOfSlot ? "UI_CLEAR_BAR" : "UI_KEEP_PLAYING");
+    static UserProfile? Profile => GameMaster.Instance?.GetUserProfile();
+    int LevelIndex => (GameMaster.Instance?.CurrentLevel ?? 0) + 1;
 
-    public void Initialize(Level level, int stars, FailReason reason, Action restart, Action goHome, int reviveCount)
+    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.OutOfSlot, () => OutOfSlotTemplate.Build(Theme.Current));
+
+    public void Initialize(Level? level, int stars, FailReason reason, Action<int>? onContinueEvent, Action? onRestartLevel, Action? onGoHome, int reviveCount)
     {
         this.level = level;
-        Stars = stars;
-        Reason = reason;
-        this.restart = restart;
-        this.goHome = goHome;
-        ReviveCount = reviveCount;
+        this.stars = stars;
+        failReason = reason;
+        this.onContinueEvent = onContinueEvent;
+        this.onRestartLevel = onRestartLevel;
+        this.onGoHome = onGoHome;
+        this.reviveCount = reviveCount;
         lockAction = false;
-        var title = GameObject.Find<Text>("Reason");
-        var text = GameObject.Find<Text>("Description");
-        bool slots = reason == FailReason.OutOfSlot;
-        if (title != null) title.Value = Localization.Get(slots ? "UI_OUT_OF_SPACE" : "UI_OUT_OF_TIME");
-        if (text != null) text.Value = Localization.Get(slots ? "UI_OUT_OF_SPACE_DES" : "UI_OUT_OF_TIME_DES");
+
+        currentContent = reason == FailReason.OutOfSlot ? outOfSpace : outOfTime;
+        (reason == FailReason.OutOfSlot ? outOfTime : outOfSpace)?.SetActive(false);
+        if (txtAreUSureTitle != null) txtAreUSureTitle.Value = Localization.Get(reason == FailReason.OutOfSlot ? "UI_OUT_OF_SPACE" : "UI_OUT_OF_TIME");
+
+        var gm = GameMaster.Instance;
+        var row = BoostersConfig.Instance?.GetConfig((int)ReviveBooster);
+        price = ReviveRules.Price(row?.Price, gm?.ReviveRatio ?? 0.5f, reviveCount);
+        amount = Profile?.GetBoosterData((int)ReviveBooster).amount ?? 0;
+
+        foreach (var t in txtPrice) t.Value = "<sprite=0> " + price;
+        for (int i = 0; i < videoIcon.Length; i++)
+        {
+            videoIcon[i].SetActive(amount <= 0);
+            if (i < freeText.Length)
+                freeText[i].Value = amount <= 0 ? ActionLabel : $"{ActionLabel}\n{Localization.Get("UI_FREE")} ({amount})";
+        }
+        currentContent?.SetActive(true);
+        if (txtStar != null) txtStar.Value = stars.ToString();
+        foreach (var t in starTexts) t.Value = stars.ToString();
+
+        thunderRevive = 0;
+        string coinLabel = ActionLabel;
+        if (reviveCount > 0 && txtContinues.Length > 0)
+        {
+            thunderRevive = ReviveRules.ThunderBonus(reviveCount, gm?.MaxThunderRevive ?? 6);
+            coinLabel = ActionLabel + " + <sprite=1>x" + thunderRevive;
+        }
+        foreach (var t in txtContinues) t.Value = coinLabel;
+        if (thunderRevive > 0)
+            for (int i = 0; i < txtContinues.Length && i < btnPrice.Length; i++)
+            {
+                var rt = RectTransform.Of(btnPrice[i]);
+                rt.SizeDelta = new Vector2(ButtonPriceWidth, rt.SizeDelta.Y);
+            }
     }
 
     protected override void Start()
     {
-        GameObject.Find<Button>(RestartButtonName)?.onClick.AddListener(() => Act(restart));
-        GameObject.Find<Button>(GiveUpButtonName)?.onClick.AddListener(() => Act(goHome));
+        Bind(PriceButtonName, OnBtnPricePressed);
+        Bind(AdsButtonName, OnBtnAdsPressed);
+        Bind(GiveUpButtonName, OnFailedButtonPressed);
+        Bind(YesButtonName, OnFailedButtonPressed);
+        Bind(NoButtonName, OnNoButtonPressed);
+        var popup = GetComponent<UIPopup>();
+        if (popup != null) popup.ShowStarted += _ => OnStartLoadView();
     }
 
-    void Act(Action? action)
+    void Bind(string name, Action action)
     {
+        foreach (var b in GameObject.GetComponentsInChildren<Button>(true))
+            if (b.GameObject.Name == name) b.onClick.AddListener(action);
+    }
+
+    public void OnStartLoadView() => coinHUD?.SetActive(true);
+
+    /// <summary>The coin counter follows the purse (a purchase in the shop over the popup shows at once).</summary>
+    protected override void Update()
+    {
+        if (txtCoins == null || coinHUD is not { ActiveSelf: true }) return;
+        string coins = (Profile?.InGameCurrency ?? 0).ToString();
+        if (txtCoins.Value != coins) txtCoins.Value = coins;
+    }
+
+    /// <summary>The entry every button but restart and home goes through: false when another press is running.</summary>
+    async Task<bool> Enter()
+    {
+        ButtonFeedback.Trigger(HapticType.Light);
+        if (lockAction) return false;
+        lockAction = true;
+        await Tasks.Delay(PressDelayMs);
+        return IsAlive;
+    }
+
+    public async void OnBtnPricePressed()
+    {
+        if (!await Enter()) return;
+        var profile = Profile;
+        if (profile == null || profile.InGameCurrency < price)
+        {
+            GameMaster.Instance?.OpenShop();
+            lockAction = false;
+            return;
+        }
+        profile.InGameCurrency -= price;
+        GeneralGame.Analytics.LogSinkItem(LevelIndex, Source_ID.GOLD.ToString(), price, Location, "");
+        GeneralGame.Analytics.LogSinkItem(LevelIndex, SourceId.ToString(), 1, Location, "");
+        GameMaster.Instance?.SaveUserProfile();
+        onContinueEvent?.Invoke(thunderRevive);
+        GetComponent<UIPopup>()?.Hide();
+    }
+
+    public async void OnBtnAdsPressed()
+    {
+        if (!await Enter()) return;
+        var gm = GameMaster.Instance;
+        if (amount > 0)
+        {
+            amount--;
+            Profile?.UpDataBoosterAmount((int)ReviveBooster, amount);
+            onContinueEvent?.Invoke(0);
+            GeneralGame.Analytics.LogSinkItem(LevelIndex, SourceId.ToString(), 1, Location, "");
+            GetComponent<UIPopup>()?.Hide();
+            gm?.SaveUserProfile();
+            return;
+        }
+        if (gm == null)
+        {
+            lockAction = false;
+            return;
+        }
+        bool cheat = gm.IsCheatActive();
+        if (!cheat) GeneralGame.Analytics.LogEventRewardAdWatch(LevelIndex, failReason.ToString());
+        gm.ShowRewardedVideo(() =>
+        {
+            gm.MarkWatchRW();
+            if (!cheat) GeneralGame.Analytics.LogEventRewardAdSuccess(LevelIndex, failReason.ToString());
+            if (!IsAlive) return;
+            onContinueEvent?.Invoke(0);
+            GeneralGame.Analytics.LogSinkItem(LevelIndex, SourceId.ToString(), 1, Location, "");
+            GetComponent<UIPopup>()?.Hide();
+        }, _ => lockAction = false);
+    }
+
+    /// <summary>Give up, and the confirmation's yes.</summary>
+    public async void OnFailedButtonPressed()
+    {
+        if (!await Enter()) return;
+        if (currentContent is { ActiveSelf: true }) currentContent.SetActive(false);
+        int streak = Profile?.Winstreak ?? 0;
+        if (confirmPopup != null && !confirmPopup.ActiveSelf && (stars > 0 || streak > 0))
+        {
+            confirmPopup.SetActive(true);
+            titleStreak?.SetActive(streak > 0);
+            titleStars?.SetActive(streak <= 0);
+        }
+        else if (levelFailedPopup != null && !levelFailedPopup.GameObject.ActiveSelf)
+        {
+            confirmPopup?.SetActive(false);
+            Profile?.ResetWinstreak();
+            levelFailedPopup.SetAction(OnBtnHomePressed);
+            levelFailedPopup.SetRestart(OnClickBtnRestart);
+            levelFailedPopup.Initialize(level!, () => { }, false);
+            levelFailedPopup.GameObject.SetActive(true);
+            coinHUD?.SetActive(false);
+        }
+        lockAction = false;
+    }
+
+    public async void OnNoButtonPressed()
+    {
+        if (!await Enter()) return;
+        currentContent?.SetActive(true);
+        confirmPopup?.SetActive(false);
+        lockAction = false;
+    }
+
+    public void OnClickBtnRestart()
+    {
+        ButtonFeedback.Trigger(HapticType.Light);
         if (lockAction) return;
         lockAction = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        GetComponent<UIPopup>()?.Hide();
-        action?.Invoke();
+        Leave(onRestartLevel);
     }
 
-    static GameObject Build(Theme t) =>
-        Ui.Node(UINameConstants.OutOfSlot, children: new[]
+    public void OnBtnHomePressed()
+    {
+        ButtonFeedback.Trigger(HapticType.Light);
+        if (lockAction) return;
+        lockAction = true;
+        Profile?.ResetWinstreak();
+        Leave(onGoHome);
+    }
+
+    void Leave(Action? action)
+    {
+        void Step()
         {
-            PopupTemplates.Frame(t, t.Header, new Vector2(880, 820), new[]
+            if (action == null)
             {
-                Ui.Text("Description", "", t.Body with { AutoSizeMin = 32f }, anchor: Anchor.Center, size: new Vector2(740, 260), position: new Vector2(0, 60),
-                    overflow: TextOverflow.Ellipsis, literal: true),
-                Ui.Row("Buttons", spacing: 40f, anchor: Anchor.Bottom, size: new Vector2(780, 150), position: new Vector2(0, 70), children: new[]
-                {
-                    PopupTemplates.Label(Ui.Button(GiveUpButtonName, t.DangerButton, "Give Up", size: new Vector2(340, 150)), "UI_GIVE_UP", "Give Up"),
-                    PopupTemplates.Label(Ui.Button(RestartButtonName, t.ConfirmButton, "Restart", size: new Vector2(340, 150)), "UI_RESTART", "Restart"),
-                }),
-            }, "Reason"),
-        }).With<UIPopup>(p => { p.HideOnOverlayTap = false; p.HideOnBackButton = false; }).With<OutOfSlot>();
+                lockAction = false;
+                return;
+            }
+            action();
+            if (IsAlive) GetComponent<UIPopup>()?.Hide();
+        }
+        if (GameMaster.Instance is { } gm) gm.ShowHighestRevInterstitial(Step);
+        else Step();
+    }
+}
+
+/// <summary>
+/// The level-failed panel inside the out-of-slot popup: the booster choice's toggles, a restart that
+/// hands the chosen boosters to the restarted level, and home.
+/// </summary>
+public class LevelFailPopup : SelectBoosterPopup
+{
+    Action? onGoHome, onRestart;
+    bool lockHome;
+
+    public void SetAction(Action onGoHome) => this.onGoHome = onGoHome;
+    public void SetRestart(Action onRestart) => this.onRestart = onRestart;
+
+    public async void OnCloseButtonPressed()
+    {
+        if (lockHome) return;
+        lockHome = true;
+        ButtonFeedback.Trigger(HapticType.Light);
+        await Tasks.Delay(PressDelayMs);
+        lockHome = false;
+        if (IsAlive) onGoHome?.Invoke();
+    }
+
+    /// <summary>The panel's play: the chosen boosters for the restarted level, then the popup's restart.</summary>
+    public override void OnBtnPlayPressed()
+    {
+        var chosen = boosters.Where(b => b.IsSelected).Select(b => b.Type).ToArray();
+        if (chosen.Length > 0 && GameMaster.Instance is { } gm) gm.boosterInLevel = chosen;
+        onRestart?.Invoke();
+    }
 }

@@ -80,7 +80,7 @@ public static class SelectBoosterTemplate
 
     public static string ToggleName(BoosterType type) => "Toggle_" + type;
 
-    static GameObject Toggle(Theme t, BoosterType type)
+    internal static GameObject Toggle(Theme t, BoosterType type)
     {
         var badge = new PanelStyle { Fill = t.Palette.Primary, FillBottom = t.Palette.PrimaryDark, Radius = 999f, Border = Color32.White, BorderWidth = 5f };
         var go = Ui.Panel(ToggleName(type), new PanelStyle
