@@ -94,18 +94,19 @@ public static class GameViewTemplates
         Ui.Node("ResultContent", children: new[]
         {
             Ui.Overlay("Dim", new Color32(8, 10, 28, 150)),
-            Ui.Node("GlowTransf", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 330)),
-            Ui.Panel("Popup", t.Popup, anchor: Anchor.Center, size: new Vector2(860, 900), children: new[]
+            Ui.Panel("Popup", t.Popup, anchor: Anchor.Center, size: new Vector2(860, 980), children: new[]
             {
-                Ui.Text("Congrate", "Well done!", t.Title, anchor: Anchor.Top, size: new Vector2(800, 140), position: new Vector2(0, -100), literal: true),
-                ShellTemplates.Localized(Ui.Text("Title", "Level Complete!", t.Heading, anchor: Anchor.Top, size: new Vector2(800, 90),
-                    position: new Vector2(0, -210)), "UI_LEVEL_COMPLETE", "Level Complete!"),
-                Icon("StarIcon", "star", new Vector2(230, 230), Anchor.Center, new Vector2(0, 70)).With<Breathe>(b => { b.amount = 0.05f; b.period = 1.6f; }),
-                Ui.Text("Reward", "Reward:", t.Body, anchor: Anchor.Center, size: new Vector2(700, 80), position: new Vector2(0, -105), literal: true),
-                Ui.Text("TxtStars", "0", Big(t, 100f), anchor: Anchor.Center, size: new Vector2(700, 140), position: new Vector2(0, -200), literal: true),
-                Ui.Button("NextButton", t.ConfirmButton, "Next", anchor: Anchor.Bottom, size: new Vector2(520, 170), position: new Vector2(0, 120))
+                // the glow turns behind the star, the burst flies out over it
+                Ui.Node("GlowTransf", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 90)),
+                Ui.Text("Congrate", "Well done!", t.Title, anchor: Anchor.Top, size: new Vector2(800, 130), position: new Vector2(0, -90), literal: true),
+                ShellTemplates.Localized(Ui.Text("Title", "Level Complete!", t.Heading, anchor: Anchor.Top, size: new Vector2(800, 80),
+                    position: new Vector2(0, -190)), "UI_LEVEL_COMPLETE", "Level Complete!"),
+                Icon("StarIcon", "star", new Vector2(230, 230), Anchor.Center, new Vector2(0, 90)).With<Breathe>(b => { b.amount = 0.05f; b.period = 1.6f; }),
+                Ui.Node("BurstTransf", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 90)),
+                Ui.Text("Reward", "Reward:", t.Body, anchor: Anchor.Center, size: new Vector2(700, 70), position: new Vector2(0, -70), literal: true),
+                Ui.Text("TxtStars", "0", Big(t, 96f), anchor: Anchor.Center, size: new Vector2(700, 120), position: new Vector2(0, -160), literal: true),
+                Ui.Button("NextButton", t.ConfirmButton, "Next", anchor: Anchor.Bottom, size: new Vector2(520, 160), position: new Vector2(0, 90))
                     .With(go => ShellTemplates.Localized(go.FindDeep("Label")!, "UI_NEXT", "Next")),
             }),
-            Ui.Node("BurstTransf", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 120)),
         });
 }
