@@ -420,3 +420,35 @@ public class BarCleaningTests : LevelTest
         Assert.Equal(59.5f, level.levelTimer, 0.1f);
     }
 }
+
+public class BotBoosterTests : LevelTest
+{
+    [Fact]
+    public void The_bot_stuck_with_a_bar_of_singles_presses_the_stocked_undo_and_plays_on()
+    {
+        Input.SetScreenSize(new System.Numerics.Vector2(540, 960));
+        var level = PlayUntilSettled(Record("T1|3_T2|3_T3|3_T4|3_T5|3_T6|3_T7|3"));
+        Assert.True(Host.RunUntil(() => level.CurrentState == Level.State.PLAYING, 300));
+        var profile = new GameObject("GameMaster").AddComponent<GameMaster>().GetUserProfile();
+        var hud = HudTemplates.BuildHUD(Theme.Current);
+        hud.SetParent(Ui.Canvas("Canvas"), false);
+        hud.GetComponent<HUD>()!.SetLevel(level);
+        Host.Step();
+        hud.GetComponent<HUD>()!.StartGame();
+        profile.UpDataBoosterAmount((int)BoosterType.UNDO, 1);
+        foreach (var g in level.Tiles.GroupBy(t => t.Type).Take(6))
+        {
+            var t = g.First();
+            level.MoveSelectedTileToGroup(GameConst.MOVE_TO_BAR_TIMER, t, level.OnTileMoveEnd, false, false);
+            Assert.True(Host.RunUntil(() => !t.IsMovingToBar, 120));
+        }
+        Assert.Equal(1, level.TilesGroup!.FreeSlotsRemaining);
+
+        var bot = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        bot.Press = Host.PointerPress;
+        bot.Release = Host.PointerRelease;
+        Assert.True(Host.RunUntil(() => profile.GetBoosterData((int)BoosterType.UNDO).amount == 0, 200));
+        Assert.True(Host.RunUntil(() => level.TilesGroup.FreeSlotsRemaining >= 2, 60));
+        Assert.NotEqual(Level.State.LOSE, level.CurrentState);
+    }
+}

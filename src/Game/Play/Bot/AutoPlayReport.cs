@@ -18,6 +18,8 @@ public sealed record AutoPlayLevel
     [JsonPropertyName("maxFrameMs")] public double MaxFrameMs { get; init; }
     /// <summary>The tutorials that ran in the level, joined by ","; left out when none did.</summary>
     [JsonPropertyName("tutorial"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Tutorial { get; init; }
+    /// <summary>The booster buttons pressed in the level, by booster ("Magnet": 1); left out when none.</summary>
+    [JsonPropertyName("boosters"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public Dictionary<string, int>? Boosters { get; init; }
 }
 
 /// <summary>The bot's report: every level it played, in order.</summary>

@@ -187,13 +187,68 @@ public sealed class AutoPlayer : Component
             Frames = frames,
             MaxFrameMs = Math.Round(maxFrameMs, 2),
             Tutorial = tutorialsSeen.Count > 0 ? string.Join(",", tutorialsSeen) : null,
+            Boosters = boostersUsed.Count > 0 ? new Dictionary<string, int>(boostersUsed) : null,
         });
+        boostersUsed.Clear();
         Log.Info($"[AutoPlayer] level {levelNumber}: {result}, {taps} taps, {lastStars} stars");
         if (report.Levels.Count >= LevelsToPlay)
         {
             done = true;
             Finished?.Invoke(report);
         }
+    }
+
+    // ---- boosters, when stuck ----
+
+    readonly Dictionary<string, int> boostersUsed = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A player in trouble reaches for a booster: with the bar nearly full and no kind in it to complete
+    /// from what is in reach, the undo (or the magnet); with the clock in its last seconds, the time.
+    /// Only a button that shows a stock badge is pressed.
+    /// </summary>
+    bool UseBooster(Level level, TilesGroup bar)
+    {
+        var hud = level.Hud;
+        if (hud == null || !hud.IsStartGame || level.CurrentState != Level.State.PLAYING) return false;
+        var wanted = new List<ButtonBase?>();
+        if (level.IsHustle && level.levelTimer < 8f) wanted.Add(hud.btnTime);
+        if (bar.FreeSlotsRemaining <= 2 && !CanComplete(level, bar))
+        {
+            // the undo first: a magnet needing more room than is left would fill the bar
+            wanted.Add(hud.btnUndo);
+            wanted.Add(hud.btnMagnet);
+        }
+        foreach (var b in wanted)
+        {
+            if (b == null || !b.GameObject.ActiveInHierarchy || !b.IsUnlock || b.IsLockAction) continue;
+            if (b.unlockedGroup is not { ActiveInHierarchy: true }) continue;
+            bool usable = b.type switch
+            {
+                BoosterType.MAGNET => level.CanUseHint() && level.isHintDone && bar.GetTileHasHighestNum().Item2 <= bar.FreeSlotsRemaining,
+                BoosterType.UNDO => level.CanUseUndo() == UndoStatus.CAN_UNDO,
+                BoosterType.TIMER => level.CanAddTimer() && !level.addingTimer,
+                _ => false,
+            };
+            if (!usable) continue;
+            string name = b.type switch { BoosterType.MAGNET => "Magnet", BoosterType.UNDO => "Undo", BoosterType.TIMER => "Timer", _ => "Fan" };
+            boostersUsed[name] = boostersUsed.GetValueOrDefault(name) + 1;
+            Tap(Centre(b.GameObject));
+            return true;
+        }
+        return false;
+    }
+
+    static bool CanComplete(Level level, TilesGroup bar)
+    {
+        var reach = Reachable(level);
+        int free = bar.FreeSlotsRemaining;
+        foreach (var g in bar.Slots.Values.GroupBy(t => t.Type))
+        {
+            int need = GameConst.MATCH_TILE_NUM - g.Count();
+            if (need <= free && reach.TryGetValue(g.Key, out var l) && l.Count >= need) return true;
+        }
+        return false;
     }
 
     // ---- choosing a tile ----
@@ -205,7 +260,9 @@ public sealed class AutoPlayer : Component
         // a tile still in the air: wait and see where it lands
         if (level.Tiles.Any(t => t.IsMovingToBar)) return;
         // a tutorial's hand on a tile: a learning player taps where it points
-        var choice = HandPoint(level) ?? Choose(level, bar);
+        var hand = HandPoint(level);
+        if (hand == null && UseBooster(level, bar)) return;
+        var choice = hand ?? Choose(level, bar);
         if (choice is not { } point) return;
         taps++;
         Tap(point);
