@@ -181,6 +181,11 @@ public class BoosterChoiceTests : FlowTest
         popup.Initialize(() => restarts++, isRestart: true);
         Assert.True(Host.RunUntil(() => popup.GetComponent<UIPopup>()!.IsVisible, 60));
         Assert.False(popup.btnClose!.ActiveInHierarchy);
+        // neither the overlay nor the back button closes it
+        Host.Tap(new Vector2(10, 10));
+        Host.RunSeconds(0.3f);
+        Assert.True(popup.GetComponent<UIPopup>()!.IsVisible);
+        Assert.False(popup.GetComponent<UIPopup>()!.HideOnBackButton);
         Press(popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName)!);
         Host.RunUntil(() => global::Engine.Ads.AdNetwork.Current.IsShowingFullScreen || restarts > 0, 120);
         Assert.True(restarts == 1 || global::Engine.Ads.AdNetwork.Current.IsShowingFullScreen);

@@ -147,3 +147,75 @@ public class OutOfSlotPopupTests : EngineTest
         Assert.Equal(1, restarts);
     }
 }
+
+/// <summary>A real level lost by a full bar, revived for coins, lost again and given up, all by taps.</summary>
+public class ReviveInPlayTests : LevelTest
+{
+    const string SevenKinds = "T1|3_T2|3_T3|3_T4|3_T5|3_T6|3_T7|3";
+
+    public ReviveInPlayTests()
+    {
+        Input.SetScreenSize(new Vector2(540, 960));
+        ButtonFeedback.Haptic = _ => { };
+        OutOfSlot.Register();
+    }
+
+    void TapAt(Vector2 p)
+    {
+        Host.PointerPress(p);
+        Host.PointerRelease(p);
+        Host.RunFrames(3);
+    }
+
+    /// <summary>Seven different kinds into the bar, one after another, until the popup opens.</summary>
+    OutOfSlot FillBar(Level level)
+    {
+        var sent = new List<string>();
+        while (level.CurrentState != Level.State.LOSE && sent.Count < 7)
+        {
+            var (kind, tiles) = AutoPlayer.Reachable(level).OrderBy(k => k.Key, StringComparer.Ordinal).First(k => !sent.Contains(k.Key));
+            sent.Add(kind);
+            TapAt(tiles[0].Point);
+            Host.RunUntil(() => !tiles[0].Tile.IsMovingToBar, 60);
+            Host.RunFrames(2);
+        }
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup is { IsVisible: true }, 200));
+        return PopupManager.TopPopup!.GetComponent<OutOfSlot>()!;
+    }
+
+    void Press(OutOfSlot popup, string name)
+    {
+        var button = popup.GameObject.GetComponentsInChildren<Button>().Single(b => b.GameObject.Name == name);
+        TapAt(RectTransform.Of(button.GameObject).ScreenRect.Center);
+        Host.RunSeconds(0.4f);
+    }
+
+    [Fact]
+    public void Lose_revive_for_coins_lose_again_give_up_and_restart()
+    {
+        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        typeof(GameMaster).GetField("isCheckingInternetConnection", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(gm, false);
+        var cfg = new GameObject("cfg").AddComponent<BoostersConfig>();
+        cfg.SetConfigs(Enumerable.Range(0, 8).Select(i => new BoosterConfig { ID = i, Name = ((BoosterType)i).ToString(), UnlockLevel = 1, Price = 100, Value = 30 }).ToArray());
+        gm.GetUserProfile().InGameCurrency = 100;
+        var level = PlayUntilSettled(Record(SevenKinds));
+        Assert.True(Host.RunUntil(() => level.CurrentState == Level.State.PLAYING, 300));
+
+        var first = FillBar(level);
+        Assert.Equal((FailReason.OutOfSlot, 0, 100), (first.Reason, first.ReviveCount, first.Price));
+        Press(first, OutOfSlot.PriceButtonName);
+        Assert.True(Host.RunUntil(() => level.CurrentState == Level.State.PLAYING, 300));
+        Assert.Equal(0, gm.GetUserProfile().InGameCurrency);
+        Assert.Empty(level.TilesGroup!.Slots);
+
+        var second = FillBar(level);
+        Assert.Equal((1, 150, 3), (second.ReviveCount, second.Price, second.ThunderRevive));
+        Press(second, OutOfSlot.PriceButtonName); // short of coins: the popup stays
+        Assert.Same(second, PopupManager.TopPopup?.GetComponent<OutOfSlot>());
+        Press(second, OutOfSlot.GiveUpButtonName);
+        Assert.True(second.levelFailedPopup!.GameObject.ActiveSelf);
+        Press(second, OutOfSlot.RestartButtonName);
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 60));
+        Assert.Equal(Level.State.LOSE, level.CurrentState);
+    }
+}

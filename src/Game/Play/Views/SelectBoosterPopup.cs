@@ -48,6 +48,13 @@ public class SelectBoosterPopup : Component
     {
         btnClose?.SetActive(!isRestart);
         this.isRestart = isRestart;
+        // a restart's choice has no way back: closing it on the back button or the overlay would leave
+        // the level hidden behind nothing
+        if (isRestart && GetComponent<UIPopup>() is { } popup)
+        {
+            popup.HideOnBackButton = false;
+            popup.HideOnOverlayTap = false;
+        }
         if (txtLevel != null) txtLevel.Value = BoosterSelect.Localized("UI_LEVEL_NUM", GameMaster.Instance?.DisplayLevelNumber ?? 1);
         onPlayGame = playGameAction;
         foreach (var booster in boosters) booster.Initialize();
