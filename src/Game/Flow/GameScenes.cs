@@ -14,6 +14,7 @@ public static class GameScenes
         ShellScenes.Register(rt);
         UiDemo.Register(rt);
         AdsDemo.Register(rt);
+        PopupsDemo.Register(rt);
         Morvela3D.ArtCatalog.RegisterAll();
         Morvela3D.LevelScene.RegisterTemplates();
         Morvela3D.PhysicsDemo.Register(rt);

@@ -66,25 +66,25 @@ public static class OutOfSlotTemplate
 
     static GameObject RevivePanel(Theme t, string name, string titleKey, string descKey, string icon)
     {
-        var frame = PopupTemplates.Frame(t, t.Header, new Vector2(900, 1120), new GameObject[]
+        var frame = PopupTemplates.Frame(t, t.Header, new Vector2(900, 1220), new GameObject[]
         {
             Ui.Image("Icon", Icon(icon), anchor: Anchor.Top, size: new Vector2(200, 200), position: new Vector2(0, -150)),
             Keyed(Ui.Text("Description", "", t.Body with { Color = t.Palette.TextDark, AutoSizeMin = 30f }, anchor: Anchor.Top, size: new Vector2(760, 150),
-                position: new Vector2(-0, -370), overflow: TextOverflow.Ellipsis), descKey),
-            Ui.Row("Stars", spacing: 12f, anchor: Anchor.Top, size: new Vector2(400, 80), position: new Vector2(0, -520), children: new[]
+                position: new Vector2(0, -360), overflow: TextOverflow.Ellipsis), descKey),
+            Ui.Row("Stars", spacing: 12f, anchor: Anchor.Top, size: new Vector2(400, 80), position: new Vector2(0, -500), children: new[]
             {
                 Ui.Image("StarIcon", Icon("star"), size: new Vector2(70, 70)),
                 Ui.Text("StarsText", "0", t.Heading with { Color = t.Palette.TextDark, OutlineWidth = 0f }, size: new Vector2(120, 80), literal: true),
             }),
             Ui.Button(OutOfSlot.PriceButtonName, t.ConfirmButton, "", anchor: Anchor.Bottom, size: new Vector2(560, 170), position: new Vector2(0, 420), children: new[]
             {
-                Ui.Text("Continue", "", t.Caption with { Bold = true }, anchor: Anchor.Top, size: new Vector2(680, 70), position: new Vector2(0, -14), wrap: false),
+                Ui.Text("Continue", "", t.Caption with { Bold = true, Color = Color32.White, Outline = t.Palette.TextOutline, OutlineWidth = 3f }, anchor: Anchor.Top, size: new Vector2(680, 70), position: new Vector2(0, -14), wrap: false),
                 Ui.Text("Price", "", t.Heading with { Size = 52f }, anchor: Anchor.Bottom, size: new Vector2(400, 80), position: new Vector2(0, 14), wrap: false),
             }),
             Ui.Button(OutOfSlot.AdsButtonName, t.AccentButton, "", anchor: Anchor.Bottom, size: new Vector2(560, 170), position: new Vector2(0, 230), children: new[]
             {
                 Ui.Text("VideoIcon", "▶", t.Heading with { Size = 60f }, anchor: Anchor.Left, size: new Vector2(90, 90), position: new Vector2(60, 0), literal: true),
-                Ui.Text("FreeText", "", t.Caption with { Bold = true, AutoSizeMin = 24f }, anchor: Anchor.Center, size: new Vector2(400, 150), position: new Vector2(30, 0)),
+                Ui.Text("FreeText", "", t.Caption with { Bold = true, AutoSizeMin = 24f, Color = Color32.White, Outline = t.Palette.TextOutline, OutlineWidth = 3f }, anchor: Anchor.Center, size: new Vector2(400, 150), position: new Vector2(30, 0)),
             }),
             Keyed(Ui.Button(OutOfSlot.GiveUpButtonName, t.DangerButton, "Give Up", anchor: Anchor.Bottom, size: new Vector2(360, 120), position: new Vector2(0, 70)), "UI_GIVE_UP"),
         }, "Title");

@@ -32,7 +32,7 @@ public static class SelectBoosterTemplate
             Ui.Panel("Dim", new PanelStyle { Fill = new Color32(0, 0, 0, 150), Radius = 40f }, anchor: Anchor.Stretch, raycastTarget: false),
             Ui.Text("Arrow", "▼", t.Title with { Size = 90f, Color = t.Palette.Accent }, anchor: Anchor.Center, size: new Vector2(120, 110), position: new Vector2(0, 250), literal: true),
             Ui.Text("TutorialDescription", "", t.Body with { Color = Color32.White, Outline = t.Palette.TextOutline, OutlineWidth = 3f, AutoSizeMin = 30f },
-                anchor: Anchor.Center, size: new Vector2(760, 200), position: new Vector2(0, -230), literal: true, overflow: TextOverflow.Ellipsis),
+                anchor: Anchor.Center, size: new Vector2(760, 150), position: new Vector2(0, -170), literal: true, overflow: TextOverflow.Ellipsis),
             Ui.Button(SelectBoosterPopup.TapContinueName, (Sprite?)null, anchor: Anchor.Stretch, size: Vector2.Zero, children: new[]
             {
                 Keyed(Ui.Text("TapLabel", "Tap to continue", t.Caption with { Color = Color32.White, Bold = true }, anchor: Anchor.Bottom,
@@ -116,7 +116,7 @@ public static class SelectBoosterTemplate
             Ui.Node("Locked", anchor: Anchor.Stretch, children: new[]
             {
                 Ui.Panel("LockDim", new PanelStyle { Fill = new Color32(60, 60, 70, 150), Radius = 36f }, anchor: Anchor.Stretch, raycastTarget: false),
-                Ui.Text("Lock", "🔒", t.Title with { Size = 90f }, anchor: Anchor.Center, size: new Vector2(200, 120), position: new Vector2(0, 30), literal: true),
+                Ui.Image("Lock", Icon("lock"), anchor: Anchor.Center, size: new Vector2(120, 120), position: new Vector2(0, 30)),
                 Ui.Text("UnlockText", "", t.Caption with { Bold = true, AutoSizeMin = 22f }, anchor: Anchor.Bottom, size: new Vector2(250, 60),
                     position: new Vector2(0, 14), literal: true, wrap: false),
             }),

@@ -1,0 +1,91 @@
+using System.Text.Json;
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+using Morvela3D;
+
+namespace GeneralGame;
+
+/// <summary>
+/// The level's popups over a plain backdrop, for looking at them: "outofslot-demo-space" and
+/// "outofslot-demo-time" (the two forms, at the second loss), "outofslot-demo-confirm" (giving up with
+/// stars at stake), "outofslot-demo-failed" (the level-failed panel) and "select-booster-demo-tutorial"
+/// (the booster choice at level 14 with the extra slot's first-use tutorial).
+/// </summary>
+public static class PopupsDemo
+{
+    public static void Register(Runtime rt)
+    {
+        rt.Scenes.Register("outofslot-demo-space", _ => Build(d => d.OutOfSlot(FailReason.OutOfSlot, 0)));
+        rt.Scenes.Register("outofslot-demo-time", _ => Build(d => d.OutOfSlot(FailReason.OutOfTime, 0)));
+        rt.Scenes.Register("outofslot-demo-confirm", _ => Build(d => d.OutOfSlot(FailReason.OutOfSlot, 1)));
+        rt.Scenes.Register("outofslot-demo-failed", _ => Build(d => d.OutOfSlot(FailReason.OutOfSlot, 2)));
+        rt.Scenes.Register("select-booster-demo-tutorial", _ => Build(d => d.SelectBooster()));
+    }
+
+    static void Build(Action<PopupsDemoDriver> show)
+    {
+        PopupTemplates.Register();
+        OutOfSlot.Register();
+        SelectBoosterTemplate.Register();
+        Ui.Canvas("DemoCanvas", children: new[]
+        {
+            Ui.Panel("Backdrop", new PanelStyle { Fill = Color32.FromHex(0x5B8DEF), FillBottom = Color32.FromHex(0x2B3A67), Radius = 0f }, raycastTarget: false),
+        });
+        var services = new GameObject("Services");
+        services.AddComponent<GameMaster>();
+        var cfg = services.AddComponent<BoostersConfig>();
+        cfg.SetConfigs(ReadCatalogue());
+        services.AddComponent<PopupsDemoDriver>().show = show;
+    }
+
+    static BoosterConfig[]? ReadCatalogue()
+    {
+        try
+        {
+            var path = Path.Combine(AppContext.BaseDirectory, "data", "BoosterConfig.dat");
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var options = new JsonSerializerOptions { IncludeFields = true };
+            return doc.RootElement.GetProperty("Items").Deserialize<BoosterConfig[]>(options);
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException)
+        {
+            Log.Error("[PopupsDemo] no booster catalogue: " + e.Message);
+            return null;
+        }
+    }
+}
+
+public sealed class PopupsDemoDriver : Component
+{
+    public Action<PopupsDemoDriver>? show;
+    bool shown;
+
+    protected override void Update()
+    {
+        if (shown || Time.RealtimeSinceStartup < 0.5f) return;
+        shown = true;
+        show?.Invoke(this);
+    }
+
+    public void OutOfSlot(FailReason reason, int step)
+    {
+        var profile = GameMaster.Instance!.GetUserProfile();
+        profile.InGameCurrency = 1250;
+        profile.UpDataBoosterAmount((int)BoosterType.ReviveClock, 2);
+        var popup = PopupManager.ShowPopup(UINameConstants.OutOfSlot, queued: true)!.GetComponent<Morvela3D.OutOfSlot>()!;
+        popup.Initialize(null, step == 1 ? 3 : 0, reason, null, null, null, 1);
+        if (step > 0) popup.OnFailedButtonPressed();
+    }
+
+    public void SelectBooster()
+    {
+        var profile = GameMaster.Instance!.GetUserProfile();
+        profile.CurrentLevel = 13;
+        profile.UpDataBoosterAmount((int)BoosterType.ADDSLOT, 1);
+        var popup = PopupManager.ShowPopup(UINameConstants.SelectBooster, queued: true)!.GetComponent<SelectBoosterPopup>()!;
+        popup.Initialize(() => { }, false);
+    }
+}
