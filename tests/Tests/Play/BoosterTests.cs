@@ -332,6 +332,15 @@ public class BoosterButtonTests : LevelTest
         Assert.True(level.HintList.All(t => t.Type == level.HintList[0].Type && !t.IsOnBar));
     }
 
+    [Fact]
+    public void Every_icon_of_the_hud_has_its_picture()
+    {
+        var (_, hud, _) = PlayingWithHud("T1|3");
+        var images = hud.GameObject.GetComponentsInChildren<SpriteRefImageLoader>(true).Select(l => l.GetComponent<Image>()!).ToList();
+        Assert.Equal(8, images.Count); // a booster icon and a lock on each button
+        Assert.All(images, i => Assert.NotNull(i.Sprite));
+    }
+
     [Theory]
     [InlineData(3, 5, false)]
     [InlineData(4, 5, true)]

@@ -12,9 +12,9 @@ using Morvela3D;
 /// </summary>
 public static class HudTemplates
 {
-    const float ButtonSize = 190f;
-    const float Gap = 230f;
-    const float RowY = 150f;
+    const float ButtonSize = 170f;
+    const float Gap = 215f;
+    const float RowY = 95f;
 
     public static GameObject BuildHUD(Theme t)
     {
@@ -36,6 +36,8 @@ public static class HudTemplates
             }).With<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; }),
         });
         root.AddComponent<HUD>();
+        // built in place, not cloned from a template: the icons' loaders got their references after they woke
+        foreach (var loader in root.GetComponentsInChildren<SpriteRefImageLoader>(true)) loader.LoadSprite();
         return root;
     }
 
@@ -47,7 +49,7 @@ public static class HudTemplates
         {
             Ui.Node("UnlockBig", anchor: Anchor.Stretch, children: new[]
             {
-                GameViewTemplates.Icon("Icon", icon, new Vector2(130, 130)),
+                GameViewTemplates.Icon("Icon", icon, new Vector2(120, 120)),
                 Ui.Panel("Unlocked", badge, anchor: Anchor.TopRight, size: new Vector2(74, 74), position: new Vector2(-10, -10), raycastTarget: false, children: new[]
                 {
                     Ui.Text("Amount", "0", GameViewTemplates.Big(t, 40f), anchor: Anchor.Stretch, literal: true),
