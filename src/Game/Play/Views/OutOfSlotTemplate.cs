@@ -51,18 +51,9 @@ public static class OutOfSlotTemplate
     /// <summary>The sprites the buttons' texts name: 0 the coin, 1 the thunder.</summary>
     static Sprite[] InlineIcons => _inline ??= new[] { new Sprite("coin", IconArt.Build("coin", 96)), new Sprite("booster_thunder", IconArt.Build("booster_thunder", 96)) };
 
-    static readonly Dictionary<string, Sprite> Icons = new();
-    static Sprite Icon(string id) => Icons.TryGetValue(id, out var s) ? s : Icons[id] = new Sprite(id, IconArt.Build(id, 200));
+    static Sprite Icon(string id) => SelectBoosterTemplate.Icon(id);
 
-    static GameObject Keyed(GameObject go, string key)
-    {
-        var text = go.GetComponent<Text>() ?? go.FindDeep("Label")!.GetComponent<Text>()!;
-        var byKey = text.GameObject.AddComponent<TextByKey>();
-        byKey.key = key;
-        byKey.fallback = text.Value;
-        byKey.Refresh();
-        return go;
-    }
+    static GameObject Keyed(GameObject go, string key) => SelectBoosterTemplate.Keyed(go, key);
 
     static GameObject RevivePanel(Theme t, string name, string titleKey, string descKey, string icon)
     {

@@ -20,7 +20,8 @@ public static class SelectBoosterTemplate
 
     static readonly Dictionary<string, Sprite> Icons = new();
 
-    static Sprite Icon(string id) => Icons.TryGetValue(id, out var s) ? s : Icons[id] = new Sprite(id, IconArt.Build(id, 160));
+    /// <summary>An icon of the art set, drawn once per run.</summary>
+    internal static Sprite Icon(string id) => Icons.TryGetValue(id, out var s) ? s : Icons[id] = new Sprite(id, IconArt.Build(id, 200));
 
     static string IconOf(BoosterType type) => type == BoosterType.THUNDER ? "booster_thunder" : "booster_add_slot";
 
@@ -69,13 +70,15 @@ public static class SelectBoosterTemplate
         return root;
     }
 
-    static GameObject Keyed(GameObject text, string key)
+    /// <summary>A text (or a button's "Label") that follows the language by its key; its written text is the fallback.</summary>
+    internal static GameObject Keyed(GameObject go, string key)
     {
-        var byKey = text.AddComponent<TextByKey>();
+        var text = go.GetComponent<Text>() ?? go.FindDeep("Label")!.GetComponent<Text>()!;
+        var byKey = text.GameObject.AddComponent<TextByKey>();
         byKey.key = key;
-        byKey.fallback = text.GetComponent<Text>()!.Value;
+        byKey.fallback = text.Value;
         byKey.Refresh();
-        return text;
+        return go;
     }
 
     public static string ToggleName(BoosterType type) => "Toggle_" + type;
