@@ -51,6 +51,8 @@ public class LanguagePopup : Component
             copy.SetActive(true);
             var button = copy.GetComponent<ButtonLanguage>()!;
             button.SetLangID((Localization.LANGUAGE)id);
+            var label = copy.FindDeep("Label")?.GetComponent<Text>();
+            if (label != null) label.Value = Localization.Get("UI_LANG_" + (Localization.LANGUAGE)id);
             button.buttonPressEvent = OnLanguageButtonPress;
             copy.GetComponent<Button>()?.onClick.AddListener(button.OnButtonClick);
             UpdateLanguageButton(button, id == (int)current, id);

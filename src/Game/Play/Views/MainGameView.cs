@@ -70,7 +70,22 @@ public class MainGameView : UIContent
         playonAnchor ??= go.FindDeep("PlayonAnchor");
     }
 
-    protected override void Start() => btnPause?.GetComponent<Button>()?.onClick.AddListener(OnBtnPausePressed);
+    protected override void Start()
+    {
+        btnPause?.GetComponent<Button>()?.onClick.AddListener(OnBtnPausePressed);
+        GameObject.Find<Button>(CheatButtonName)?.onClick.AddListener(ActiveCheat);
+    }
+
+    public const string CheatButtonName = "CheatButton";
+
+    /// <summary>The hidden control: in cheat mode, the testers' console for this level.</summary>
+    public void ActiveCheat()
+    {
+        if (GameMaster.Instance?.IsCheatActive() != true) return;
+        var cheat = PopupManager.ShowPopup(UINameConstants.Cheat, queued: true)?.GetComponent<CheatPopup>();
+        cheat?.SetGame(game);
+        cheat?.SetLevel(Level);
+    }
 
     protected override void OnEnable()
     {

@@ -1,0 +1,151 @@
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.Services;
+using Engine.UI;
+using Tests.Flow;
+using Xunit;
+
+namespace Tests.Settings;
+
+/// <summary>The testers' console: opened in a level in cheat mode, and its command table.</summary>
+public class CheatConsoleTests : SettingsAppTest
+{
+    void StartLevel(int level = 4)
+    {
+        StoreProfile(level);
+        game = StartApp();
+        var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
+        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && loading.IsHidden, 600));
+        game.NextLevel(true);
+        Assert.True(Host.RunUntil(() => game.GetState() == Game.State.RUNNING && GameObject.FindFirst<RecordingLevel>() != null, 600), "no level");
+        // the play layout, with the level number, comes in with the level's first move
+        game.TriggerGameViewStart();
+        Host.RunSeconds(1f);
+    }
+
+    static RecordingLevel Playing => GameObject.FindFirst<RecordingLevel>()!;
+
+    CheatPopup OpenConsole()
+    {
+        Tap(MainGameView.CheatButtonName);
+        return WaitForPopup<CheatPopup>(UINameConstants.Cheat);
+    }
+
+    void Submit(CheatPopup console, string command)
+    {
+        console.inputField!.Value = command;
+        Host.RunFrames(1);
+        Tap(CheatPopup.SubmitName);
+        Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void The_level_number_opens_the_console_only_in_cheat_mode_and_goto_12_restarts_at_level_12()
+    {
+        StartLevel();
+        Tap(MainGameView.CheatButtonName);
+        Host.RunFrames(20);
+        Assert.False(PopupManager.IsShown(UINameConstants.Cheat));
+
+        GameMaster.Instance!.ActiveCheat(true);
+        var console = OpenConsole();
+        Assert.False(console.submitBtn!.Interactable);
+        var before = Playing;
+        Submit(console, "goto 12");
+        Assert.True(Host.RunUntil(() => game.GetState() == Game.State.RUNNING && EngineObject.Alive(Playing) && Playing != before, 600));
+        Assert.Equal(12, Playing.LevelNumber);
+        Assert.Equal(11, Profile.CurrentLevel);
+        Assert.Equal(0, Profile.CurrentLoopLevel);
+        Assert.False(PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.True(GameMaster.Instance.IsCheatActive()); // cheat mode stays on after the console closes
+    }
+
+    [Fact]
+    public void Win_wins_the_level_being_played()
+    {
+        StartLevel();
+        GameMaster.Instance!.ActiveCheat(true);
+        var console = OpenConsole();
+        Submit(console, "win");
+        Assert.True(Host.RunUntil(() => game.GetState() == Game.State.RESULT, 300));
+        Assert.True(game.IsWin());
+        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.Cheat), 60));
+    }
+
+    public static TheoryData<string, string, bool> Edges => new()
+    {
+        // command, message shown, still open
+        { "Goto 3", "Invalid command", true },
+        { " goto 3", "Invalid command", true },
+        { "goto", "", true },
+        { "goto x", "", true },
+        { "Event", "", true },
+        { "Creative", "", true },
+        { "UnlockCards", "", true },
+        { "win", "Level is null", true },
+        { "hello world", "Invalid command", true },
+        { "GameQuality 9", "", true },
+        { "copyid", "ID is copied to clipboard! ", true },
+        { "userid", "UserID is copy to clipboard: \n", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void Edge_cases_of_the_command_table(string command, string message, bool open)
+    {
+        OpenSettings();
+        var level = Profile.CurrentLevel;
+        var console = PopupManager.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
+        Host.RunFrames(20);
+        console.inputField!.Value = command;
+        console.OnSubmitButtonPressed();
+        Host.RunFrames(20);
+        var id = GameMaster.Instance!.UserID;
+        Assert.Equal(message.EndsWith(' ') || message.EndsWith('\n') ? message + id : message, console.Message);
+        Assert.Equal(open, PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.Equal(level, Profile.CurrentLevel);
+        if (message is "Invalid command" or "Level is null")
+        {
+            Assert.Equal("", console.inputField.Value);
+            Assert.False(console.submitBtn!.Interactable);
+        }
+        if (command is "copyid" or "userid") Assert.Equal(id, Clipboard.GetText());
+    }
+
+    [Theory]
+    [InlineData("goto 0", 0)]
+    [InlineData("goto 1", 0)]
+    [InlineData("goto -3", 0)]
+    [InlineData("goto 12 extra", 11)]
+    public void Goto_sets_the_level_index_and_closes(string command, int index)
+    {
+        OpenSettings();
+        var console = PopupManager.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
+        Host.RunFrames(20);
+        Profile.CurrentLoopLevel = 3;
+        console.HandleCommand(command);
+        Assert.Equal(index, Profile.CurrentLevel);
+        Assert.Equal(0, Profile.CurrentLoopLevel);
+        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.Cheat), 60));
+    }
+
+    [Fact]
+    public void The_grant_adds_99_of_each_booster_and_9999_coins_each_time_and_FPS_ends_cheat_mode()
+    {
+        OpenSettings();
+        var gm = GameMaster.Instance!;
+        gm.ActiveCheat(true);
+        var boosters = Enumerable.Range(0, 8).Select(i => Profile.GetBoosterData(i).amount).ToArray();
+        int coins = Profile.InGameCurrency;
+        var console = PopupManager.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
+        Host.RunFrames(20);
+        console.HandleCommand("prmodkkkwhrghw");
+        console.HandleCommand("prmodkkkwhrghw");
+        for (int i = 0; i < 8; i++) Assert.Equal(boosters[i] + 198, Profile.GetBoosterData(i).amount);
+        Assert.Equal(coins + 19998, Profile.InGameCurrency);
+        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+        console.HandleCommand("FPS");
+        Assert.False(gm.IsCheatActive());
+    }
+}
