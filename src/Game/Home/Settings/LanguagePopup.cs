@@ -11,6 +11,8 @@ public class LanguagePopup : Component
 {
     public const int WaitMs = 150;
     public const string CloseButtonName = "CloseButton";
+    /// <summary>Each language's name, by language id.</summary>
+    static readonly string[] LanguageNameKeys = { "UI_LANG_EN", "UI_LANG_VI", "UI_LANG_ES", "UI_LANG_PT" };
 
     public UIPopup? popup;
     public GameAssetRef? assetRef;
@@ -52,7 +54,7 @@ public class LanguagePopup : Component
             var button = copy.GetComponent<ButtonLanguage>()!;
             button.SetLangID((Localization.LANGUAGE)id);
             var label = copy.FindDeep("Label")?.GetComponent<Text>();
-            if (label != null) label.Value = Localization.Get("UI_LANG_" + (Localization.LANGUAGE)id);
+            if (label != null) label.Value = Localization.Get(LanguageNameKeys[id]);
             button.buttonPressEvent = OnLanguageButtonPress;
             copy.GetComponent<Button>()?.onClick.AddListener(button.OnButtonClick);
             UpdateLanguageButton(button, id == (int)current, id);
