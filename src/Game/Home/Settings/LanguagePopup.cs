@@ -11,6 +11,7 @@ public class LanguagePopup : Component
 {
     public const int WaitMs = 150;
     public const string CloseButtonName = "CloseButton";
+    const float ButtonSpacing = 26f;
     /// <summary>Each language's name, by language id.</summary>
     static readonly string[] LanguageNameKeys = { "UI_LANG_EN", "UI_LANG_VI", "UI_LANG_ES", "UI_LANG_PT" };
 
@@ -51,6 +52,9 @@ public class LanguagePopup : Component
             var copy = GameObject.Instantiate(btnLangPrefab, languageParent);
             copy.Name = "Language_" + (Localization.LANGUAGE)id;
             copy.SetActive(true);
+            // one under the other, in language order
+            var rt = RectTransform.Of(copy);
+            rt.AnchoredPosition = new System.Numerics.Vector2(0, -id * (rt.SizeDelta.Y + ButtonSpacing));
             var button = copy.GetComponent<ButtonLanguage>()!;
             button.SetLangID((Localization.LANGUAGE)id);
             var label = copy.FindDeep("Label")?.GetComponent<Text>();

@@ -144,7 +144,7 @@ public static class SettingsTemplates
     public static GameObject BuildSaveProgress(Theme t) =>
         Ui.Node(UINameConstants.SaveProgresssPopup, children: new[]
         {
-            PopupTemplates.Frame(t, t.Header, new Vector2(880, 900), new[]
+            PopupTemplates.Frame(t, t.Header, new Vector2(880, 760), new[]
             {
                 Loc(Ui.Text("Description", "Log in to save your progress and play on any device.", t.Body with { AutoSizeMin = 30f }, anchor: Anchor.Top, size: new Vector2(740, 200), position: new Vector2(0, -150)),
                     "UI_SAVE_PROGRESS_DES", "Log in to save your progress and play on any device."),
@@ -221,7 +221,7 @@ public static class SettingsTemplates
         {
             PopupTemplates.Frame(t, t.Header, new Vector2(880, 1060), new[]
             {
-                Ui.Column("Languages", spacing: 26f, anchor: Anchor.Top, size: new Vector2(700, 700), position: new Vector2(0, -150)),
+                Ui.Node("Languages", anchor: Anchor.Top, size: new Vector2(700, 700), position: new Vector2(0, -150)),
                 LanguageButton(t).With(go => go.SetActive(false)),
                 CloseX(t),
             }, "Title").With(go => Loc(go.FindDeep("Title")!, "UI_LANGUAGE", "Language")),
@@ -233,10 +233,12 @@ public static class SettingsTemplates
     }
 
     static GameObject LanguageButton(Theme t) =>
-        Ui.Button("LanguageTemplate", (Sprite?)null, size: new Vector2(680, 150), children: new[]
+        Ui.Button("LanguageTemplate", (Sprite?)null, anchor: Anchor.Top, size: new Vector2(680, 150), children: new[]
         {
             Ui.Image("BG", null, anchor: Anchor.Stretch, preserveAspect: false, type: ImageType.Sliced),
-            Ui.Image("Flag", null, anchor: Anchor.Left, size: new Vector2(120, 80), position: new Vector2(40, 0), color: Color32.Clear),
+            // the flag takes its sprite's own size (drawn for the largest buttons), shown at half
+            Ui.Image("Flag", null, anchor: Anchor.Left, size: new Vector2(120, 80), position: new Vector2(100, 0), color: Color32.Clear)
+                .With(go => go.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f)),
             Ui.Text("Label", "", t.OnSurface with { Size = 52f, Align = TextAlign.Left }, anchor: Anchor.Stretch, wrap: false)
                 .With(go => { go.Rect().OffsetMin = new Vector2(200, 0); go.Rect().OffsetMax = new Vector2(-30, 0); }),
         }).With<ButtonLanguage>(b =>
