@@ -87,4 +87,26 @@ public class TutorialInLevelTests : ServiceTest
         level.EndLevel();
         Assert.True(GameMaster.Instance.IsSaveEnable);
     }
+
+    [Fact]
+    public void The_first_level_with_the_magnet_gives_one_and_points_a_hand_at_its_button_once()
+    {
+        GameMaster.ProfileStore.Save(AppInfo.Identifier, new ProfileData { currentLevel = 4, passedTutorial = [Tutorial.INTRO] });
+        var bot = StartAppWithBot(levels: 2);
+        Assert.True(Host.RunUntil(() => GameObject.FindFirst<Level>() is { RunningTutorial: Tutorial.BOOSTER_MAGNET } l && l.TutorialView?.ShownHands.Any() == true, 60 * 60));
+        var level = GameObject.FindFirst<Level>()!;
+        var profile = GameMaster.Instance!.GetUserProfile()!;
+        // passed as soon as it has given its gift, so a quit now cannot give it twice
+        Assert.True(profile.IsPassTutorial(Tutorial.BOOSTER_MAGNET));
+        Assert.Equal(Localization.Get("MAGNET_DES_TUTORIAL"), level.TutorialView!.DialogText);
+        var hand = global::Engine.UI.RectTransform.Of(level.TutorialView.ShownHands.First()).ScreenRect;
+        var button = global::Engine.UI.RectTransform.Of(level.Hud!.btnMagnet!.GameObject).ScreenRect;
+        Assert.InRange(hand.Y, button.Y - 10f, button.Center.Y);
+        Assert.InRange(hand.Center.X, button.X, button.XMax);
+
+        Assert.True(Host.RunUntil(() => bot.IsDone, 60 * 120));
+        Assert.Equal(["win", "win"], bot.Report.Levels.Select(l => l.Result));
+        Assert.Equal("BOOSTER_MAGNET", bot.Report.Levels[0].Tutorial);
+        Assert.Null(bot.Report.Levels[1].Tutorial);
+    }
 }

@@ -140,7 +140,9 @@ public sealed class AutoPlayer : Component
             return;
         }
         if (level != null && level.IsAlive && level.CurrentState is Level.State.PLAYING or Level.State.TUTORIAL && !level.animTime)
+        {
             PlayTurn(level);
+        }
     }
 
     static bool Visible(string view) => GuiHelper.GetGeneralView(view) is { IsVisible: true };

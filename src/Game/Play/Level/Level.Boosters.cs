@@ -285,11 +285,16 @@ public partial class Level
     /// <summary>Raised with a named player action ("OpenBooster", ...) that a tutorial may wait for.</summary>
     public event Action<string>? ActionRaised;
 
-    public void RaiseAction(string action) => ActionRaised?.Invoke(action);
+    public void RaiseAction(string action)
+    {
+        ActionRaised?.Invoke(action);
+        TriggerAction(action);
+    }
 
     public void PushTutorial(Tutorial tutorial)
     {
         if (!pushedTutorials.Contains(tutorial)) pushedTutorials.Add(tutorial);
+        CheckPushTutorial(tutorial);
     }
 
     /// <summary>Makes the level's HUD under the game view's HUD parent (nothing without a view).</summary>

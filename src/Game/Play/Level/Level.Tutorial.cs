@@ -289,7 +289,8 @@ public partial class Level : ITutorialLevel
             Log.Error("[Tutorial] cannot show the hand \"" + handName + "\" at " + positionID);
             return Task.CompletedTask;
         }
-        RectTransform.Of(hand).AnchoredPosition = GetAnchorPositionFromPositionID(positionID, false);
+        // the fingertip, at the top of the picture, rests on the anchor
+        RectTransform.Of(hand).AnchoredPosition = GetAnchorPositionFromPositionID(positionID, false) - new Vector2(0f, RectTransform.Of(hand).SizeDelta.Y * 0.5f);
         handsCached.Add(hand);
         return Task.CompletedTask;
     }

@@ -72,6 +72,9 @@ public sealed class TutorialView : Component
         return hand;
     }
 
+    /// <summary>The pointing hands on the screen (not the one on a tile) that show.</summary>
+    public IEnumerable<GameObject> ShownHands => GameObject.Children.Where(c => c.ActiveSelf && c != worldHand && c != bubble);
+
     /// <summary>A point on the screen (pixels, y down) in this layer's units (from its centre, y up).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)
     {
