@@ -575,12 +575,14 @@ public sealed class LoopbackJsonServer : IDisposable
             System.Net.HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync(); }
             catch (Exception e) when (e is System.Net.HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            // counted before the answer goes out: a headless game reads the reply within a few frames,
+            // sooner than this thread may get round to counting after it
+            Interlocked.Increment(ref _requests);
             var bytes = System.Text.Encoding.UTF8.GetBytes(_body);
             ctx.Response.ContentType = "application/json";
             ctx.Response.ContentLength64 = bytes.Length;
             await ctx.Response.OutputStream.WriteAsync(bytes);
             ctx.Response.Close();
-            Interlocked.Increment(ref _requests);
         }
     }
 
