@@ -4,6 +4,7 @@ using Engine.Services;
 using GeneralGame;
 using Morvela3D;
 using Tests.Framework;
+using Tests.Play;
 using Xunit;
 using L = Engine.Services.AnalyticsValueType;
 
@@ -24,14 +25,7 @@ public class AnalyticsPlayTests : ServiceTest
         GameSettings.LoadAndApply();
         GameServices.Start(null);
         GameScenes.Register(Host.Runtime);
-        var go = new GameObject("AutoPlayer");
-        GameObject.DontDestroyOnLoad(go);
-        var bot = go.AddComponent<AutoPlayer>();
-        bot.Press = Host.PointerPress;
-        bot.Release = Host.PointerRelease;
-        bot.LevelsToPlay = levels;
-        Host.Runtime.Scenes.LoadSceneAsync(GameScenes.FirstScene);
-        return bot;
+        return BotTestKit.StartBot(Host, levels, GameScenes.FirstScene);
     }
 
     static List<(string, L, object)> Shape(AnalyticsRecord e) =>

@@ -17,14 +17,7 @@ public class RoadTests : EngineTest
         Rng.SetSeed(11);
         if (startLevel is { } first) AutoPlayStart.FreshProfileAt(first);
         GameScenes.Register(Host.Runtime);
-        var go = new GameObject("AutoPlayer");
-        GameObject.DontDestroyOnLoad(go);
-        var bot = go.AddComponent<AutoPlayer>();
-        bot.Press = Host.PointerPress;
-        bot.Release = Host.PointerRelease;
-        bot.LevelsToPlay = levels;
-        Host.Runtime.Scenes.LoadSceneAsync(ShellScenes.Startup);
-        return bot;
+        return BotTestKit.StartBot(Host, levels, ShellScenes.Startup);
     }
 
     /// <summary>Steps until the condition holds, writing down each screen that comes up (one entry per change).</summary>

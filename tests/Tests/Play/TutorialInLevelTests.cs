@@ -17,14 +17,7 @@ public class TutorialInLevelTests : ServiceTest
         GameSettings.LoadAndApply();
         GameServices.Start(null);
         GameScenes.Register(Host.Runtime);
-        var go = new GameObject("AutoPlayer");
-        GameObject.DontDestroyOnLoad(go);
-        var bot = go.AddComponent<AutoPlayer>();
-        bot.Press = Host.PointerPress;
-        bot.Release = Host.PointerRelease;
-        bot.LevelsToPlay = levels;
-        Host.Runtime.Scenes.LoadSceneAsync(GameScenes.FirstScene);
-        return bot;
+        return BotTestKit.StartBot(Host, levels, GameScenes.FirstScene);
     }
 
     static Level? LevelInTutorial() => GameObject.FindFirst<Level>() is { IsAlive: true, RunningTutorial: Tutorial.INTRO } l ? l : null;
