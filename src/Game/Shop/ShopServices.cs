@@ -3,14 +3,6 @@ using Corvane.GameFramework;
 // The shop and offers as the rest of the game calls them, before their screens exist: each call does
 // nothing and every question answers "nothing to show".
 
-/// <summary>The shop catalogue: nothing is loaded yet, so no offer that needs packages can show.</summary>
-public class PackagesHandler : SingletonMonoNoAutoGen<PackagesHandler>
-{
-    public Task Initialize() => Task.CompletedTask;
-
-    public virtual int Count => 0;
-}
-
 /// <summary>The special-offer flow: purchases and new days change nothing yet.</summary>
 public class SpecialOfferHandler : SingletonMonoNoAutoGen<SpecialOfferHandler>
 {

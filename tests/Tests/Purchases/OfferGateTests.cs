@@ -4,6 +4,7 @@ using Engine;
 using Engine.Store;
 using Engine.UI;
 using GeneralGame;
+using Morvela3D;
 using Xunit;
 
 namespace Tests.Purchases;

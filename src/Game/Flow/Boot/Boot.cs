@@ -245,7 +245,7 @@ public partial class Boot : Component
     static void StartFeatureSystems()
     {
         BoostersConfig.Instance?.Initialize().Forget("[Boot] booster catalogue");
-        PackagesHandler.Instance?.Initialize().Forget("[Boot] shop packages");
+        Morvela3D.PackagesHandler.Instance?.Initialize().Forget("[Boot] shop packages");
         PiggyBankSystem.Instance?.Initialize().Forget("[Boot] piggy bank");
     }
 

@@ -95,7 +95,7 @@ public static class PreloadGlobalServicesScene
             Ui.Adopt(canvas, new[] { FlyerTemplates.Layer() });
         });
 
-        Service<PackagesHandler>("PackagesHandler");
+        Service<Morvela3D.PackagesHandler>("PackagesHandler");
         Service<SpecialOfferHandler>("SpecialOfferHandler");
         Service<PiggyBankSystem>("PiggyBankSystem");
         Service<DailyGiftSystem>("DailyGiftSystem");

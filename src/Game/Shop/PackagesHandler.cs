@@ -1,0 +1,218 @@
+using System.Globalization;
+using Corvane.GameFramework;
+using Engine;
+
+namespace Morvela3D;
+
+/// <summary>One row of the pack table: a store product's name and what it holds, in the contents text's grammar.</summary>
+[Serializable]
+public class PackageData
+{
+    public string BundleName = "";
+    public string PackageName = "";
+    public string Value = "";
+}
+
+/// <summary>What one pack holds: coins and an amount of each of the six booster kinds.</summary>
+public readonly record struct Bundle(int Gold, int Magnet, int Undo, int Timer, int Fan, int AddSlot, int Thunder)
+{
+    public const int BoosterKinds = 6;
+
+    /// <summary>The amount of a booster kind (0 MAGNET to 5 THUNDER); 0 for any other kind.</summary>
+    public int Booster(int kind) => kind switch
+    {
+        0 => Magnet,
+        1 => Undo,
+        2 => Timer,
+        3 => Fan,
+        4 => AddSlot,
+        5 => Thunder,
+        _ => 0,
+    };
+
+    public bool HasBoosters
+    {
+        get
+        {
+            for (int k = 0; k < BoosterKinds; k++)
+                if (Booster(k) > 0) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads a contents text: parts cut at "_"; coins from a first part holding "G" ("G|500"); the six
+    /// booster parts "kind|amount" only when there are at least seven parts, the kind deciding the field
+    /// and a later part of a kind winning. Unreadable numbers give 0 coins or a skipped part.
+    /// </summary>
+    public static Bundle Parse(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return default;
+        var parts = value.Split('_');
+        int gold = CoinsOf(parts[0]);
+        var boosters = new int[BoosterKinds];
+        if (parts.Length >= 7)
+        {
+            for (int i = 1; i <= BoosterKinds; i++)
+            {
+                var fields = parts[i].Split('|');
+                if (fields.Length < 2 || !TryInt(fields[0], out int kind) || !TryInt(fields[1], out int amount)) continue;
+                if (kind < 0 || kind >= BoosterKinds) continue;
+                boosters[kind] = amount;
+            }
+        }
+        return new Bundle(gold, boosters[0], boosters[1], boosters[2], boosters[3], boosters[4], boosters[5]);
+    }
+
+    /// <summary>
+    /// The coins of a first part. A "G" without "|" is a malformed row: it reads as 0 coins (the row's
+    /// boosters still count), the same as any coin amount that is not a number.
+    /// </summary>
+    internal static int CoinsOf(string firstPart)
+    {
+        if (!firstPart.Contains('G')) return 0;
+        var fields = firstPart.Split('|');
+        return fields.Length >= 2 && TryInt(fields[1], out int coins) ? coins : 0;
+    }
+
+    static bool TryInt(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+}
+
+/// <summary>
+/// The pack catalogue: what every store product holds, for price tags and for delivery. It also keeps
+/// the list of rotating special offers and the rotation of the three weekly packs with the week's pause
+/// after a weekly purchase. Loaded once per run in the background; until then it answers as empty.
+/// </summary>
+public class PackagesHandler : SingletonMonoNoAutoGen<PackagesHandler>
+{
+    public const string SPECIAL_OFFER = "Special Offer ";
+    public const string EXTRA_OFFER = "Extra Special Offer";
+    public const int TOTAL_BOOSTER = 6;
+    public const string LASTDAY_PURCHASED_WEEKLY_KEY = "LASTDAY_PURCHASED_WEEKLY_OFFER";
+    public const string OFFER_ID_KEY = "WEEKLY_OFFER_ID";
+    public const int AWEEK = 7;
+
+    public string remoteKey = "PackagesData";
+    PackageData[]? configs;
+    List<string>? specialOfferIDs;
+    string weeklyOfferPriority = "1_2_3";
+    readonly string[] weeklyOffers = { "Weekly Offer 1", "Weekly Offer 2", "Weekly Offer 3" };
+    int offerID;
+    string[]? weeklyIndexs;
+
+    public virtual int Count => configs?.Length ?? 0;
+
+    /// <summary>The rotating special offers in table order; empty while the table loads.</summary>
+    public List<string> SpecialOfferIDs => specialOfferIDs ??= new List<string>();
+
+    /// <summary>The rows as loaded (none before the load).</summary>
+    public IReadOnlyList<PackageData> Rows => configs ?? Array.Empty<PackageData>();
+
+    /// <summary>Starts loading the table; callers never wait for it.</summary>
+    public Task Initialize()
+    {
+        specialOfferIDs = new List<string>();
+        return Load();
+    }
+
+    async Task Load()
+    {
+        var rows = await JsonHelper.ConvertJsonToConfigs<PackageData>(remoteKey);
+        SetConfigs(rows);
+    }
+
+    /// <summary>Takes a loaded table: the special-offer list, the weekly priority and the saved weekly position.</summary>
+    internal void SetConfigs(PackageData[]? rows)
+    {
+        configs = rows;
+        specialOfferIDs = new List<string>();
+        if (rows == null || rows.Length == 0) return;
+        foreach (var row in rows)
+        {
+            var name = row?.PackageName ?? "";
+            if (name.Contains(SPECIAL_OFFER) && !name.Contains(EXTRA_OFFER) && !specialOfferIDs.Contains(name)) specialOfferIDs.Add(name);
+        }
+        weeklyOfferPriority = FirebaseManager.Instance?.GetStringValueRemoteConfig("WeeklyOfferPriority", weeklyOfferPriority) ?? weeklyOfferPriority;
+        weeklyIndexs = weeklyOfferPriority.Split('_');
+        offerID = PlayerPrefs.HasKey(OFFER_ID_KEY) ? PlayerPrefs.GetInt(OFFER_ID_KEY) : 0;
+    }
+
+    PackageData? Find(string name)
+    {
+        if (configs == null) return null;
+        foreach (var row in configs)
+            if (row != null && !string.IsNullOrEmpty(row.PackageName) && row.PackageName == name) return row;
+        return null;
+    }
+
+    /// <summary>The coins of a pack. A row whose "G" is not in its first part passes to later rows of the name.</summary>
+    public int GetCoinAmount(string name)
+    {
+        if (configs == null) return 0;
+        foreach (var row in configs)
+        {
+            if (row == null || string.IsNullOrEmpty(row.PackageName) || row.PackageName != name) continue;
+            if (string.IsNullOrEmpty(row.Value) || !row.Value.Contains('G')) return 0;
+            var first = row.Value.Split('_')[0];
+            if (first.Contains('G')) return Bundle.CoinsOf(first);
+        }
+        return 0;
+    }
+
+    /// <summary>The whole contents of a pack; all zeros for a name not in the table.</summary>
+    public Bundle GetBundle(string name) => Bundle.Parse(Find(name)?.Value);
+
+    public string GetRewardStr(string name) => Find(name)?.Value ?? "";
+
+    /// <summary>Whether the table has a row for the product.</summary>
+    public bool Contains(string name) => Find(name) != null;
+
+    // ---- the weekly packs ----
+
+    static float Today() => (float)TimerHandler.GetTimeInDays(WallTime.LocalNow.Date);
+
+    float GetLastDayPurchasedWeekly() => PlayerPrefs.GetFloat(LASTDAY_PURCHASED_WEEKLY_KEY, 0f);
+
+    bool CanShowWeeklyOffer()
+    {
+        float last = GetLastDayPurchasedWeekly();
+        if (Today() - last >= AWEEK)
+        {
+            ResetPurchasedDay();
+            return true;
+        }
+        return last == 0f;
+    }
+
+    /// <summary>The weekly pack to show now, or "" while the week's pause runs or no table is loaded.</summary>
+    public string GetWeeklyOffer()
+    {
+        if (!CanShowWeeklyOffer() || weeklyIndexs == null || weeklyIndexs.Length == 0) return "";
+        if (offerID >= weeklyIndexs.Length) offerID = weeklyIndexs.Length - 1;
+        if (offerID < 0) offerID = 0;
+        if (!int.TryParse(weeklyIndexs[offerID], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n > weeklyOffers.Length) return "";
+        return weeklyOffers[Math.Max(n, 1) - 1];
+    }
+
+    /// <summary>A weekly pack was bought: the next one comes up, after a week's pause.</summary>
+    public void TriggerPurchasedWeeklyOffer()
+    {
+        IncreaseOfferID();
+        SaveLastPurchasedDay();
+    }
+
+    public int GetOfferID() => offerID;
+
+    void IncreaseOfferID()
+    {
+        // wraps at the list's own length, so a short priority such as "3_1" keeps rotating
+        int length = weeklyIndexs is { Length: > 0 } ? weeklyIndexs.Length : weeklyOffers.Length;
+        offerID = (offerID + 1) % length;
+        PlayerPrefs.SetInt(OFFER_ID_KEY, offerID);
+    }
+
+    void SaveLastPurchasedDay() => PlayerPrefs.SetFloat(LASTDAY_PURCHASED_WEEKLY_KEY, Today());
+
+    void ResetPurchasedDay() => PlayerPrefs.SetFloat(LASTDAY_PURCHASED_WEEKLY_KEY, 0f);
+}
