@@ -264,6 +264,14 @@ public sealed class AutoPlayer : Component
         // a tutorial's hand on a tile: a learning player taps where it points
         var hand = HandPoint(level);
         if (hand == null && UseBooster(level, bar)) return;
+        // a lightning pickup in reach is free help: a player taps it
+        if (hand == null && ReachablePickup(level) is { } pickup)
+        {
+            boostersUsed["Thunder"] = boostersUsed.GetValueOrDefault("Thunder") + 1;
+            taps++;
+            Tap(pickup);
+            return;
+        }
         var choice = hand ?? Choose(level, bar);
         if (choice is not { } point) return;
         taps++;
@@ -295,6 +303,28 @@ public sealed class AutoPlayer : Component
             }
         }
         return reach;
+    }
+
+    /// <summary>A screen point where a hovering lightning pickup is the nearest hit; null when none is in reach.</summary>
+    public static Vector2? ReachablePickup(Level level)
+    {
+        var cam = Engine.Rendering.Camera.Main;
+        if (cam == null) return null;
+        var screen = Engine.Rendering.Camera.ScreenSize;
+        foreach (var pickup in level.Thunders)
+        {
+            if (!pickup.IsAlive || !pickup.GameObject.ActiveInHierarchy) continue;
+            foreach (var offset in Probes)
+            {
+                var s = cam.WorldToScreenPoint(pickup.Transform.Position + offset);
+                var p = new Vector2(s.X, s.Y);
+                if (p.X < 2 || p.Y < 2 || p.X > screen.X - 2 || p.Y > screen.Y - 2) continue;
+                if (!Physics.RaycastFromScreen(p, out var hit, Level.RAY_DISTANCE, level.TileMask)) continue;
+                var hitPiece = hit.Collider?.GameObject.GetComponent<TileBase>() ?? hit.Collider?.GameObject.GetComponentInParent<TileBase>();
+                if (ReferenceEquals(hitPiece, pickup)) return p;
+            }
+        }
+        return null;
     }
 
     static Vector2? HandPoint(Level level)

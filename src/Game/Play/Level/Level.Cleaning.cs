@@ -17,13 +17,29 @@ public partial class Level
 
     partial void StartPreLevelBooster(BoosterType booster, Action done, ref bool started)
     {
-        if (booster != BoosterType.ADDSLOT || tilesGroup == null) return;
-        started = true;
-        TriggerAddSlot(() =>
+        if (tilesGroup == null) return;
+        switch (booster)
         {
-            SpendPreLevelBooster(BoosterType.ADDSLOT);
-            done();
-        });
+            case BoosterType.ADDSLOT:
+                started = true;
+                TriggerAddSlot(() =>
+                {
+                    SpendPreLevelBooster(BoosterType.ADDSLOT);
+                    done();
+                });
+                break;
+            case BoosterType.THUNDER:
+                started = true;
+                // a row of no whole sets would strike nothing: the default count stands then
+                if (BoostersConfig.Instance?.GetConfig((int)BoosterType.THUNDER) is { Value: > 0 } row && row.Value % GameConst.MATCH_TILE_NUM == 0)
+                    thunderActiveCount = row.Value;
+                TriggerThunder(() => TriggerActiveThunder(thunderActiveCount, () =>
+                {
+                    SpendPreLevelBooster(BoosterType.THUNDER);
+                    done();
+                }).Forget("[Level] pre-level thunder"));
+                break;
+        }
     }
 
     /// <summary>One of a pre-level booster is used: the stock goes down by one (never below zero) and the sink is logged.</summary>

@@ -21,19 +21,40 @@ public partial class Level
     /// <summary>Plays a pooled effect at a point; with the effects off only the effects that must always show play.</summary>
     public async Task GetFreeVFX(Vector3 position, string poolName)
     {
+        var fx = await SpawnVFX(position, poolName);
+        if (fx == null) return;
+        await Tasks.Delay((int)(EffectPresets.Length(poolName) * 1000f));
+        if (fx.IsAlive) DeactivePoolItem(fx);
+    }
+
+    /// <summary>Like <see cref="GetFreeVFX"/>, but answers as soon as the effect plays; it goes back to its pool when it ends.</summary>
+    public async Task StartFreeVFX(Vector3 position, string poolName)
+    {
+        var fx = await SpawnVFX(position, poolName);
+        if (fx == null) return;
+        ReturnVFXWhenDone(fx, poolName).Forget("[Level] effect " + poolName);
+    }
+
+    async Task ReturnVFXWhenDone(GameObject fx, string poolName)
+    {
+        await Tasks.Delay((int)(EffectPresets.Length(poolName) * 1000f));
+        if (fx.IsAlive) DeactivePoolItem(fx);
+    }
+
+    async Task<GameObject?> SpawnVFX(Vector3 position, string poolName)
+    {
         var gm = GameMaster.Instance;
-        if (gm != null && !gm.activeEffect && !ingnoreQualityList.Contains(poolName)) return;
+        if (gm != null && !gm.activeEffect && !ingnoreQualityList.Contains(poolName)) return null;
         var pool = Pool;
-        if (pool == null) return;
+        if (pool == null) return null;
         var go = await pool.Get<Transform>(poolName, mainContent ?? Transform, false);
-        if (go == null) return;
+        if (go == null) return null;
         var fx = go.GameObject;
         fx.Name = poolName;
         fx.Transform.Position = position;
         fx.SetActive(true);
         foreach (var emitter in fx.GetComponentsInChildren<ParticleEmitter>(includeInactive: false)) emitter.Play();
-        await Tasks.Delay((int)(EffectPresets.Length(poolName) * 1000f));
-        if (fx.IsAlive) DeactivePoolItem(fx);
+        return fx;
     }
 
     public void DeactivePoolItem(GameObject go)

@@ -28,6 +28,27 @@ public static class LevelScene
     {
         if (Catalog.Contains(TileTemplateKey)) return;
         Catalog.RegisterTemplate(TileTemplateKey, BuildTileTemplate);
+        Catalog.RegisterTemplate(ThunderTemplateKey, BuildThunderTemplate);
+    }
+
+    /// <summary>The lightning pickup's template key (its pool is named after its kind).</summary>
+    public static readonly string ThunderTemplateKey = "Prefabs/" + Level.ThunderPoolName;
+
+    /// <summary>The lightning pickup: the bolt piece, on the tiles' layer so a tap finds it, under physics.</summary>
+    static GameObject BuildThunderTemplate()
+    {
+        var go = new GameObject(TileArt.Thunder, Catalog.TemplateParent) { Layer = GameLayers.Tile };
+        var r = go.AddComponent<MeshRenderer>();
+        r.Details = ArtCatalog.TileMeshes(TileArt.Thunder);
+        r.Mesh = r.Details.Full;
+        r.ShadowMesh = ArtCatalog.TileCollider(TileArt.Thunder);
+        r.Material = ArtCatalog.TileMaterial(TileArt.Thunder);
+        go.AddComponent<MeshCollider>().Mesh = ArtCatalog.TileCollider(TileArt.Thunder);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 1f;
+        body.AngularDrag = 0.2f;
+        go.AddComponent<Thunder>().meshRenderer = r;
+        return go;
     }
 
     /// <summary>A tile of no kind yet: its body and hull, and a display child that carries the mesh.</summary>

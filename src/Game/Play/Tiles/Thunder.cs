@@ -1,10 +1,11 @@
 using System.Numerics;
+using Engine;
 
 namespace Morvela3D;
 
 /// <summary>
 /// A lightning pickup in the box. It lifts like a tile but keeps its rotation, scales faster, and aims
-/// at exactly the scale it is given; what a tap on it does belongs to the thunder.
+/// at exactly the scale it is given; tapped, it bursts and strikes a set of three tiles.
 /// </summary>
 public class Thunder : TileBase
 {
@@ -19,4 +20,19 @@ public class Thunder : TileBase
     }
 
     protected override void UpdateScale(float dt) => StepScale(scaleDelta, dt);
+
+    /// <summary>Floats where it was put: under physics, without gravity.</summary>
+    public void Hover()
+    {
+        var body = mRigidbody;
+        if (body == null) return;
+        SetGravity(false);
+        body.IsKinematic = false;
+    }
+
+    public override void TriggerTouchUp()
+    {
+        DeselectedItem();
+        level?.StrikeFromPickup(this).Forget("[Thunder] strike");
+    }
 }
