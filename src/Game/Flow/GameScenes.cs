@@ -15,6 +15,7 @@ public static class GameScenes
         UiDemo.Register(rt);
         AdsDemo.Register(rt);
         PopupsDemo.Register(rt);
+        RewardsDemo.Register(rt);
         Morvela3D.ArtCatalog.RegisterAll();
         Morvela3D.LevelScene.RegisterTemplates();
         Morvela3D.PhysicsDemo.Register(rt);

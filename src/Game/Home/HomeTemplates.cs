@@ -282,19 +282,19 @@ public static class HomeTemplates
 
     // ---------------------------------------------------------------- crowns
 
-    /// <summary>The win-streak crowns, one to three jewels, side by side in one image.</summary>
+    /// <summary>The win-streak crowns, none to three jewels, side by side in one image.</summary>
     static SpriteAtlas BuildCrownAtlas()
     {
         const int size = 160;
-        var img = new ImageData(size * 3, size);
+        var img = new ImageData(size * 4, size);
         var atlas = new SpriteAtlas(CrownAtlas, img);
-        for (int n = 1; n <= 3; n++)
+        for (int n = 0; n <= 3; n++)
         {
             var crown = IconArt.Build("crown_" + n, size);
             for (int y = 0; y < size; y++)
                 for (int x = 0; x < size; x++)
-                    img.SetPixel((n - 1) * size + x, y, crown.GetPixel(x, y));
-            atlas.Add("icon_crown_" + n, new Vector4((n - 1) * size, 0, size, size));
+                    img.SetPixel(n * size + x, y, crown.GetPixel(x, y));
+            atlas.Add("icon_crown_" + n, new Vector4(n * size, 0, size, size));
         }
         return atlas;
     }

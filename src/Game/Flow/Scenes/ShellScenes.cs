@@ -36,6 +36,7 @@ public static class ShellScenes
         Morvela3D.OutOfSlot.Register();
         SettingsTemplates.Register();
         Morvela3D.SelectBoosterTemplate.Register();
+        WinStreakTemplate.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

@@ -64,8 +64,8 @@ public static partial class IconArt
         d["medal_silver"] = p => Medal(p, 1);
         d["medal_bronze"] = p => Medal(p, 2);
         d["crown"] = Crown;
-        // the win-streak crowns: one jewel per won level of the streak
-        for (int j = 1; j <= 3; j++)
+        // the win-streak crowns: one jewel per won level of the streak (none: a plain silver crown)
+        for (int j = 0; j <= 3; j++)
         {
             int jewels = j;
             d[$"crown_{j}"] = p => StreakCrown(p, jewels);
@@ -411,11 +411,12 @@ public static partial class IconArt
 
     static void StreakCrown(Pen p, int jewels)
     {
-        var gold = p.V(18, 110, Hex(0xFFEA7A), Hex(0xF39C12));
+        bool plain = jewels == 0;
+        var gold = plain ? p.V(18, 110, Hex(0xF2F4F8), Hex(0x9AA3B5)) : p.V(18, 110, Hex(0xFFEA7A), Hex(0xF39C12));
         p.Poly(gold, V2(12, 40), V2(38, 66), V2(64, 26), V2(90, 66), V2(116, 40), V2(104, 100), V2(24, 100));
-        p.RRect(22, 94, 84, 18, 6, p.V(94, 112, Hex(0xFFD54F), Hex(0xE08E00)));
+        p.RRect(22, 94, 84, 18, 6, plain ? p.V(94, 112, Hex(0xDDE1EA), Hex(0x8A93A6)) : p.V(94, 112, Hex(0xFFD54F), Hex(0xE08E00)));
         foreach (var (x, y) in new[] { (12f, 38f), (64f, 22f), (116f, 38f) })
-            p.Circle(x, y, 8, p.V(y - 8, y + 8, Hex(0xFFF59D), Hex(0xFFB300)));
+            p.Circle(x, y, 8, plain ? p.V(y - 8, y + 8, Hex(0xFFFFFF), Hex(0xB0B8C8)) : p.V(y - 8, y + 8, Hex(0xFFF59D), Hex(0xFFB300)));
         var ruby = p.V(66, 90, Hex(0xFF8A80), Hex(0xD32F2F));
         var sapphire = p.V(70, 90, Hex(0x80D8FF), Hex(0x1E88E5));
         var emerald = p.V(70, 90, Hex(0xB9F6CA), Hex(0x00A152));
