@@ -21,6 +21,8 @@ public sealed class AutoPlayer : Component
     public const int TapGapFrames = 10;
     /// <summary>How long the bot looks at a store sheet before it answers.</summary>
     public const int SheetReadFrames = 90;
+    /// <summary>How long the bot reads a tutorial's hint before it presses the button the hand points at.</summary>
+    public const int HandReadFrames = 60;
 
     public Action<Vector2>? Press, Release;
     /// <summary>Levels to play; the bot stops (and <see cref="Finished"/> fires) after this many.</summary>
@@ -32,6 +34,7 @@ public sealed class AutoPlayer : Component
     Vector2? pendingRelease;
     int waitFrames;
     int sheetFrames;
+    int handReadFrames;
     bool done;
 
     // the level being played
@@ -233,12 +236,17 @@ public sealed class AutoPlayer : Component
                 _ => false,
             };
             if (!usable) continue;
-            string name = b.type switch { BoosterType.MAGNET => "Magnet", BoosterType.UNDO => "Undo", BoosterType.TIMER => "Timer", _ => "Fan" };
-            boostersUsed[name] = boostersUsed.GetValueOrDefault(name) + 1;
+            Count(b);
             Tap(Centre(b.GameObject));
             return true;
         }
         return false;
+    }
+
+    void Count(ButtonBase b)
+    {
+        string name = b.type switch { BoosterType.MAGNET => "Magnet", BoosterType.UNDO => "Undo", BoosterType.TIMER => "Timer", _ => "Fan" };
+        boostersUsed[name] = boostersUsed.GetValueOrDefault(name) + 1;
     }
 
     static bool CanComplete(Level level, TilesGroup bar)
@@ -261,6 +269,25 @@ public sealed class AutoPlayer : Component
         if (bar == null || bar.FreeSlotsRemaining <= 0) return;
         // a tile still in the air: wait and see where it lands
         if (level.Tiles.Any(t => t.IsMovingToBar)) return;
+        if (level.IsInTutorial)
+        {
+            // a tutorial's hand on a button: a learning player reads, then presses it when the script
+            // waits for the press and the gift has landed
+            if (ButtonHandPoint(level) is { } press)
+            {
+                if (level.TutorialWaitsFor == TutorialActions.OPEN_BOOSTER && level.Hud is not { IsGifting: true } && ++handReadFrames >= HandReadFrames)
+                {
+                    handReadFrames = 0;
+                    if (ButtonAt(level, press) is { } pressed) Count(pressed);
+                    Tap(press);
+                }
+                return;
+            }
+            handReadFrames = 0;
+            // a tutorial that explains or waits for a popup to close: the player reads along
+            if (HandPoint(level) == null && (level.HasTutorial || level.TutorialQueue.Count > 0)
+                && level.TutorialWaitsFor is not (TutorialActions.TAP or TutorialActions.MATCH3)) return;
+        }
         // a tutorial's hand on a tile: a learning player taps where it points
         var hand = HandPoint(level);
         if (hand == null && UseBooster(level, bar)) return;
@@ -325,6 +352,18 @@ public sealed class AutoPlayer : Component
             }
         }
         return null;
+    }
+
+    /// <summary>The booster button under a screen point.</summary>
+    static ButtonBase? ButtonAt(Level level, Vector2 point) =>
+        level.Hud?.Buttons.FirstOrDefault(b => RectTransform.Of(b.GameObject).ScreenRect.Contains(point));
+
+    /// <summary>The fingertip of a tutorial's hand on the screen (its picture's top centre), where the button it points at is.</summary>
+    static Vector2? ButtonHandPoint(Level level)
+    {
+        if (level.TutorialView?.ShownHands.FirstOrDefault() is not { } hand) return null;
+        var r = RectTransform.Of(hand).ScreenRect;
+        return new Vector2(r.Center.X, r.Y + 2f);
     }
 
     static Vector2? HandPoint(Level level)

@@ -34,6 +34,8 @@ public partial class Level : ITutorialLevel
     /// <summary>The tutorial whose script runs; NONE between them.</summary>
     public Tutorial RunningTutorial => runningTutorial;
     public IReadOnlyCollection<Tutorial> TutorialQueue => tutorialQueue;
+    /// <summary>The action the running script waits for ("Tap", "OpenBooster", ...); null when it waits for none.</summary>
+    public string? TutorialWaitsFor => (tutorialSystem?.CurrentCommand as WaitActionCommand)?.actionName;
     public IReadOnlyList<string> ActionsLocked => actionsLocked;
     public bool IsLockTap => actionsLocked.Contains(TutorialActions.TAP);
     public bool IsLockDrag => actionsLocked.Contains(TutorialActions.DRAG);
@@ -150,11 +152,7 @@ public partial class Level : ITutorialLevel
         HideDialog();
     }
 
-    public void SetActiveTutorial(bool isActive)
-    {
-        // the HUD's own tutorial look (dimmed buttons) is the HUD's; the level keeps its layer
-        if (isActive) EnsureTutorialView();
-    }
+    public void SetActiveTutorial(bool isActive) => Hud?.SetActiveTutorial(isActive);
 
     // ---- actions ----
 
@@ -187,8 +185,22 @@ public partial class Level : ITutorialLevel
 
     public void SaveTutorial(Tutorial tutorial) => Profile?.FinishTutorial(tutorial);
 
-    public void ShowTutorialPopup(string popupName, HintType hintType) =>
-        Log.Warning("[Tutorial] no popup \"" + popupName + "\" to open (" + hintType + ")");
+    /// <summary>Seconds before a hint opened by a tutorial shows its continue line.</summary>
+    public const float TUTORIAL_HINT_DELAY = 1f;
+
+    /// <summary>Opens a popup through the queue; a hint popup is told its mechanic and its continue line.</summary>
+    public void ShowTutorialPopup(string popupName, HintType hintType)
+    {
+        var popup = PopupManager.ShowPopup(popupName, queued: true);
+        if (popup == null)
+        {
+            Log.Warning("[Tutorial] no popup \"" + popupName + "\" to open");
+            return;
+        }
+        if (hintType == HintType.NONE || popup.GameObject.GetComponent<ITutorialHintPopup>() is not { } hint) return;
+        hint.Initialize(hintType, TUTORIAL_HINT_DELAY);
+        hint.SetTextForBtnContinue("UI_TAP_CONTINUE");
+    }
 
     // ---- gifts ----
 
@@ -228,32 +240,23 @@ public partial class Level : ITutorialLevel
             else Log.Error("Please check position ID " + positionID + " again. Wrong format!");
         }
         else if (view != null && TutorialItemCanvasPosition(view, positionID) is { } item)
-            position = arrowPos = item;
+        {
+            position = item;
+            if (positionID == SLOT_BAR) arrowPos = item;
+        }
         cachedAnchorPos.TryAdd(positionID, position);
         return position;
     }
 
     static int ReadPart(string part) => int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
 
-    /// <summary>The items of the level's screen a tutorial can point at: the bar and the booster buttons by their names.</summary>
+    /// <summary>The items of the level's screen a tutorial can point at: the bar by its name, the HUD's items by theirs.</summary>
     Vector2? TutorialItemCanvasPosition(TutorialView view, string itemName)
     {
         if (itemName == SLOT_BAR) return tilesGroup != null ? view.WorldToCanvas(tilesGroup.Transform.Position) : null;
-        return TutorialButton(itemName) is { } button ? view.ScreenToCanvas(RectTransform.Of(button.GameObject).ScreenRect.Center) : null;
-    }
-
-    ButtonBase? TutorialButton(string itemName)
-    {
-        var hud = Hud;
-        if (hud == null) return null;
-        return itemName switch
-        {
-            nameof(BoosterType.MAGNET) => hud.btnMagnet,
-            nameof(BoosterType.UNDO) => hud.btnUndo,
-            nameof(BoosterType.TIMER) => hud.btnTime,
-            nameof(BoosterType.FAN) => hud.btnFan,
-            _ => null,
-        };
+        if (Hud?.GetTutorialItem(itemName) is not { } item) return null;
+        arrowPos = view.ScreenToCanvas(item.GetChatBoxPosition());
+        return view.ScreenToCanvas(item.GetHandPosition());
     }
 
     public Vector2 GetUIPosition(string itemName, bool isGetChatBoxPos) => GetAnchorPositionFromPositionID(itemName, false);
@@ -262,37 +265,41 @@ public partial class Level : ITutorialLevel
 
     public void ShowDialog(string textID, string positionID)
     {
-        var view = EnsureTutorialView();
-        if (view == null) return;
+        if (Hud is not { } hud) return;
         var position = GetAnchorPositionFromPositionID(positionID, false);
         Log.Info("=========" + positionID + " is at: " + position);
-        view.ShowDialog(Localization.Get(textID), position);
+        hud.ShowDialog(Localization.Get(textID), position, positionID, arrowPos);
     }
 
-    public void HideDialog() => TutorialView?.HideDialog();
+    public void HideDialog() => Hud?.HideDialog();
 
     public void SetHighlighUIItem(string itemName, bool isHighlight)
     {
-        // the bar is drawn in the world, above any overlay: only HUD buttons need lifting
-        if (itemName == SLOT_BAR) return;
-        Log.Warning("[Tutorial] no item \"" + itemName + "\" to highlight");
+        // the bar is drawn in the world: it goes to the world's layer above the overlay
+        if (itemName == SLOT_BAR)
+        {
+            tilesGroup?.SetTutHighLight(isHighlight);
+            return;
+        }
+        Hud?.GetTutorialItem(itemName)?.SetHighLight(isHighlight, TutorialItem.DEFAULT_HIGHLIGHT_LAYER);
     }
 
     // ---- hands ----
 
-    public Task ShowHandAt(string handName, string positionID)
+    public async Task ShowHandAt(string handName, string positionID)
     {
-        var view = EnsureTutorialView();
-        var hand = view?.InstantiateTutorialObject(handName, positionID);
-        if (view == null || hand == null)
+        var hud = Hud;
+        var hand = hud != null ? await hud.InstantiateTutorialObject(handName) : null;
+        if (hand == null || !IsAlive)
         {
             Log.Error("[Tutorial] cannot show the hand \"" + handName + "\" at " + positionID);
-            return Task.CompletedTask;
+            return;
         }
+        hand.Name = positionID;
         // the fingertip, at the top of the picture, rests on the anchor
-        RectTransform.Of(hand).AnchoredPosition = GetAnchorPositionFromPositionID(positionID, false) - new Vector2(0f, RectTransform.Of(hand).SizeDelta.Y * 0.5f);
+        var rect = RectTransform.Of(hand);
+        rect.AnchoredPosition = GetAnchorPositionFromPositionID(positionID, false) - new Vector2(0f, rect.SizeDelta.Y * 0.5f);
         handsCached.Add(hand);
-        return Task.CompletedTask;
     }
 
     public Task ShowWorldHand(string handName, int tileID)
@@ -339,10 +346,12 @@ public partial class Level : ITutorialLevel
             if (hand.IsAlive) hand.SetActive(false);
     }
 
+    // the HUD's layer; a level shown without a HUD still gets a hand on its tiles
     TutorialView? EnsureTutorialView()
     {
+        if (Hud is { } hud) return tutorialView = hud.TutorialLayer;
         if (TutorialView is { } view) return view;
-        var parent = game?.GameView?.GameObject ?? Hud?.GameObject;
+        var parent = game?.GameView?.GameObject;
         if (parent == null) return null;
         return tutorialView = TutorialView.Build(parent, Theme.Current);
     }

@@ -38,6 +38,9 @@ public sealed class TutorialSystem
 
     public bool IsFinish => commands.Count == 0;
 
+    /// <summary>The command that has started and not completed yet; null between commands.</summary>
+    public BaseCommand? CurrentCommand => currentCommand;
+
     /// <summary>The commands left, the running one first.</summary>
     public IReadOnlyCollection<BaseCommand> Commands => commands;
 

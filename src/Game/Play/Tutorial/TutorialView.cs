@@ -9,49 +9,70 @@ using Engine.UI;
 namespace Morvela3D;
 
 /// <summary>
-/// What a tutorial draws over the level: the speech bubble, pointing hands at screen places and the
-/// hand that rides on a tile. None of it takes a touch, so the tap meant for the tile under a hand
-/// reaches the tile.
+/// The tutorial layer of a screen: the dimming overlay, and above it (and above anything a tutorial
+/// lifts over the overlay) the pointing hands, the hand that rides on a tile and the speech bubble.
+/// None of it takes a touch, so the tap meant for the tile or button under a hand reaches it.
 /// </summary>
 public sealed class TutorialView : Component
 {
     public const string ROOT_NAME = "TutorialLayer";
+    public const string OVERLAY_NAME = "TutorialOverlay";
+    public const string PARENT_NAME = "TutorialParent";
     public const string WORLD_HAND_NAME = "WorldHand";
     public const string HAND_TEMPLATE = "Hand";
     static readonly Vector2 HandSize = new(150, 150);
-    static readonly Color32 BubbleFill = new(255, 255, 255, 240);
+    static readonly Color32 OverlayTint = new(6, 8, 24, 120);
+    static readonly Color32 BubbleFill = new(255, 255, 255, 245);
     static readonly Color32 BubbleInk = Color32.FromHex(0x3B1C78);
-    /// <summary>How far along a tile's up a world hand's fingertip rests.</summary>
-    public const float WORLD_HAND_LIFT = 0.25f;
 
-    GameObject? bubble;
-    Text? bubbleText;
+    GameObject? overlay;
+    GameObject? tutorialParent;
+    Dialog? dialog;
     GameObject? worldHand;
     Transform? follow;
 
     public GameObject? WorldHand => worldHand;
+    public Dialog? Dialog => dialog;
     /// <summary>The tile the world hand points at while it shows.</summary>
     public Transform? FollowedItem => worldHand is { ActiveSelf: true } && follow != null && follow.GameObject.IsAlive && follow.GameObject.ActiveInHierarchy ? follow : null;
-    public bool IsDialogShown => bubble is { ActiveSelf: true };
-    public string DialogText => bubbleText?.Value ?? "";
+    public bool IsOverlayShown => overlay is { ActiveSelf: true };
+    public bool IsDialogShown => dialog?.dialog is { ActiveSelf: true };
+    public string DialogText => dialog?.dialogContent?.Value ?? "";
 
-    /// <summary>Builds the layer over everything else under <paramref name="parent"/>.</summary>
+    /// <summary>Builds the layer as the last child of <paramref name="parent"/>, so it stands over the rest of that screen.</summary>
     public static TutorialView Build(GameObject parent, Theme t)
     {
-        var root = Ui.Node(ROOT_NAME, anchor: Anchor.Stretch, children: new[]
+        var bubble = Ui.Panel("Dialog", t.Pill with { Fill = BubbleFill }, anchor: Anchor.Center, size: new Vector2(940, 170), raycastTarget: false, children: new[]
         {
-            Ui.Panel("Dialog", t.Pill with { Fill = BubbleFill }, anchor: Anchor.Center, size: new Vector2(900, 150), raycastTarget: false, children: new[]
-            {
-                Ui.Text("DialogContent", "", t.Body with { Size = 42f, Color = BubbleInk }, anchor: Anchor.Stretch, literal: true),
-            }),
-            HandImage(WORLD_HAND_NAME),
+            Ui.Text("DialogContent", "", t.Body with { Size = 42f, Color = BubbleInk }, anchor: Anchor.Stretch, size: new Vector2(-60, -20), literal: true),
         });
+        var overlay = Ui.Overlay(OVERLAY_NAME, OverlayTint);
+        // the dimming must not stop the tap meant for a tile or a button
+        overlay.GetComponent<Image>()!.RaycastTarget = false;
+        var pointers = Ui.Node("TutorialPointers", anchor: Anchor.Stretch, children: new[]
+        {
+            Ui.Node(PARENT_NAME, anchor: Anchor.Stretch),
+            HandImage(WORLD_HAND_NAME),
+            bubble,
+        });
+        var root = Ui.Node(ROOT_NAME, anchor: Anchor.Stretch, children: new[] { overlay, pointers });
         root.SetParent(parent, false);
+        overlay.Lift(TutorialItem.OrderAbove(overlay, TutorialItem.OVERLAY_ORDER));
+        pointers.Lift(TutorialItem.OrderAbove(pointers, TutorialItem.POINTERS_ORDER));
+
+        // the bubble's bottom edge rests on its height, so it rises above what it speaks of
+        RectTransform.Of(bubble).Pivot = new Vector2(0.5f, 0f);
+        var d = bubble.AddComponent<Dialog>();
+        d.dialog = bubble;
+        d.dialogContent = bubble.Find<Text>("DialogContent");
+
         var view = root.AddComponent<TutorialView>();
-        view.bubble = root.FindDeep("Dialog");
-        view.bubbleText = root.FindDeep("DialogContent")?.GetComponent<Text>();
+        view.overlay = overlay;
+        view.tutorialParent = root.FindDeep(PARENT_NAME);
+        view.dialog = d;
         view.worldHand = root.FindDeep(WORLD_HAND_NAME);
-        view.bubble?.SetActive(false);
+        overlay.SetActive(false);
+        bubble.SetActive(false);
         view.worldHand?.SetActive(false);
         return view;
     }
@@ -63,17 +84,22 @@ public sealed class TutorialView : Component
         return go;
     }
 
-    /// <summary>A hand from a template name (only the one hand picture exists); null for an unknown template.</summary>
-    public GameObject? InstantiateTutorialObject(string templateName, string objectName)
+    public void ShowOverlay(bool isActive)
     {
-        if (templateName != HAND_TEMPLATE && templateName != WORLD_HAND_NAME) return null;
-        var hand = HandImage(objectName);
-        hand.SetParent(GameObject, false);
+        if (overlay != null && overlay.ActiveSelf != isActive) overlay.SetActive(isActive);
+    }
+
+    /// <summary>A hand from a template name under the hands' parent; null for a template that does not exist.</summary>
+    public GameObject? InstantiateTutorialObject(string templateName)
+    {
+        if (tutorialParent == null || (templateName != HAND_TEMPLATE && templateName != WORLD_HAND_NAME)) return null;
+        var hand = HandImage(templateName);
+        hand.SetParent(tutorialParent, false);
         return hand;
     }
 
     /// <summary>The pointing hands on the screen (not the one on a tile) that show.</summary>
-    public IEnumerable<GameObject> ShownHands => GameObject.Children.Where(c => c.ActiveSelf && c != worldHand && c != bubble);
+    public IEnumerable<GameObject> ShownHands => tutorialParent?.Children.Where(c => c.ActiveSelf) ?? Enumerable.Empty<GameObject>();
 
     /// <summary>A point on the screen (pixels, y down) in this layer's units (from its centre, y up).</summary>
     public Vector2 ScreenToCanvas(Vector2 screen)
@@ -93,16 +119,16 @@ public sealed class TutorialView : Component
         return ScreenToCanvas(new Vector2(s.X, s.Y));
     }
 
-    /// <summary>The bubble stands 100 units above its anchor, across the middle of the screen.</summary>
-    public void ShowDialog(string text, Vector2 anchor)
+    public void ShowDialog(string text, Vector2 anchor, string positionID)
     {
-        if (bubble == null) return;
-        if (bubbleText != null) bubbleText.Value = text;
-        RectTransform.Of(bubble).AnchoredPosition = new Vector2(0f, anchor.Y + 100f);
-        bubble.SetActive(true);
+        if (dialog == null) return;
+        dialog.SetCurrentPositionID(positionID);
+        dialog.SetPosition(anchor);
+        dialog.SetText(text);
+        dialog.SetActive(true);
     }
 
-    public void HideDialog() => bubble?.SetActive(false);
+    public void HideDialog() => dialog?.SetActive(false);
 
     public void SetFollowItem(Transform? item)
     {
@@ -118,7 +144,7 @@ public sealed class TutorialView : Component
     void Place()
     {
         if (worldHand is not { ActiveSelf: true } || follow is not { } item || !item.GameObject.IsAlive) return;
-        var tip = WorldToCanvas(item.Position + item.Up * WORLD_HAND_LIFT);
+        var tip = WorldToCanvas(item.Position + item.Up * Morvela3D.WorldHand.HAND_OFFSET);
         RectTransform.Of(worldHand).AnchoredPosition = tip - new Vector2(0f, HandSize.Y * 0.5f);
     }
 }

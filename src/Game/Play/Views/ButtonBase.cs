@@ -11,7 +11,7 @@ namespace Morvela3D;
 /// a get-more look when the stock is out (a press then opens the booster offer). A press on a stocked
 /// button runs its check, fires the booster and, only when the booster really acted, spends one.
 /// </summary>
-public class ButtonBase : Component
+public class ButtonBase : TutorialItem
 {
     public enum ButtonType { AMOUNT = 0, ZERO = 1 }
 

@@ -10,7 +10,7 @@ namespace Morvela3D;
 /// anchors the level flies things to and from, and its two phases (the buttons fade in with the first tap).
 /// The level makes one when it begins and tells it the level; it goes with the view's HUD when the level ends.
 /// </summary>
-public class HUD : Component
+public partial class HUD : Component
 {
     public const float SWITCH_PHASE_TIMER = 0.35f;
     public const int DELAY_SPAWN_BOOSTER_FLYER = 100;
@@ -212,11 +212,15 @@ public class HUD : Component
             BoosterType.FAN => btnFan,
             _ => null,
         };
+        Log.Info("[HUD] gift of " + type);
         if (btn == null || !btn.IsUnlock || value <= 0) return;
-        GiftAsync(btn, type, value).Forget("[HUD] gift");
+        // only the booster's own first level credits it: a tutorial seen later shows the gift, gives nothing
+        var gm = GameMaster.Instance;
+        bool credit = gm == null || btn.GetConfig() is not { } cfg || gm.DisplayLevelNumber == cfg.UnlockLevel;
+        GiftAsync(btn, type, value, credit).Forget("[HUD] gift");
     }
 
-    async Task GiftAsync(ButtonBase btn, BoosterType type, int value)
+    async Task GiftAsync(ButtonBase btn, BoosterType type, int value, bool credit)
     {
         var profile = GameMaster.Instance?.GetUserProfile();
         var target = CanvasPoint.Of(btn.GameObject);
@@ -231,7 +235,7 @@ public class HUD : Component
             void Landed(int v, int _)
             {
                 giftCount = Math.Max(0, giftCount - 1);
-                profile?.AddBoosterAmount((int)type, v);
+                if (credit) profile?.AddBoosterAmount((int)type, v);
             }
             var flyers = FlyerManager.Instance;
             if (flyers == null) Landed(share, 0);
