@@ -431,8 +431,6 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
         return restore ?? Task.FromResult(false);
     }
 
-    public override void SaveLevel() { }
-
     // ---- geometry ----
 
     /// <summary>
