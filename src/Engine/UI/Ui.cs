@@ -291,6 +291,42 @@ public static class Ui
         }
     }
 
+    /// <summary>
+    /// A drop-down list: a pill showing the chosen option (child "Label") with a small arrow, and its list
+    /// (child "List", hidden) that opens under it with one button per option.
+    /// </summary>
+    public static GameObject Dropdown(string name, ButtonStyle style, IEnumerable<string> options, int value = 0, Action<int>? onChanged = null,
+        Anchor? anchor = null, Vector2? size = null, Vector2? position = null, PanelStyle? listStyle = null, ButtonStyle? itemStyle = null)
+    {
+        var go = Button(name, style, "", null, anchor, size, position);
+        GameObject.DestroyImmediate(go.GetComponent<Button>()!);
+        var sz = RectTransform.Of(go).Size;
+        var caption = Text("Label", "", style.Label, Anchor.Stretch);
+        var crt = RectTransform.Of(caption);
+        crt.OffsetMin = new Vector2(40, style.Panel.BottomEdgeHeight);
+        crt.OffsetMax = new Vector2(-sz.Y, 0);
+        caption.GetComponent<Text>()!.WordWrap = false;
+        caption.SetParent(go, false);
+        Text("Arrow", "\u25BC", style.Label with { Size = style.Label.Size * 0.6f }, Anchor.Right, new Vector2(sz.Y * 0.7f, sz.Y * 0.7f), new Vector2(-24f, style.Panel.BottomEdgeHeight / 2f), literal: true)
+            .SetParent(go, false);
+        var list = Panel("List", listStyle ?? Theme.Current.Popup, Anchor.Bottom, new Vector2(sz.X, 200), new Vector2(0, -10), raycastTarget: true, children: new[]
+        {
+            Node("Content", Anchor.Stretch),
+        });
+        RectTransform.Of(list).Pivot = new Vector2(0.5f, 1f);
+        list.SetParent(go, false);
+        list.SetActive(false);
+        var d = go.AddComponent<Dropdown>();
+        d.ApplyFeedback(style);
+        d.CaptionText = caption.GetComponent<Text>();
+        d.List = list;
+        d.ItemStyle = itemStyle;
+        d.AddOptions(options);
+        d.SetValueWithoutNotify(value);
+        if (onChanged != null) d.onValueChanged.AddListener(onChanged);
+        return go;
+    }
+
     /// <summary>A slider with a track, a fill and a round handle.</summary>
     public static GameObject Slider(string name, float value, float min = 0, float max = 1, bool wholeNumbers = false, Action<float>? onChanged = null,
         Anchor? anchor = null, Vector2? size = null, Vector2? position = null, Color32? fill = null)

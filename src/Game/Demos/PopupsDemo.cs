@@ -12,7 +12,9 @@ namespace GeneralGame;
 /// The level's popups over a plain backdrop, for looking at them: "outofslot-demo-space" and
 /// "outofslot-demo-time" (the two forms, at the second loss), "outofslot-demo-confirm" (giving up with
 /// stars at stake), "outofslot-demo-failed" (the level-failed panel) and "select-booster-demo-tutorial"
-/// (the booster choice at level 14 with the extra slot's first-use tutorial).
+/// (the booster choice at level 14 with the extra slot's first-use tutorial); "pause-demo" with
+/// "-graphics" (the quality list open), "-learn" (the learn tab) and "-confirm" (restart with stars at
+/// stake), and "hint-demo-magnet" / "hint-demo-match" (the hint popup).
 /// </summary>
 public static class PopupsDemo
 {
@@ -23,6 +25,12 @@ public static class PopupsDemo
         rt.Scenes.Register("outofslot-demo-confirm", _ => Build(d => d.OutOfSlot(FailReason.OutOfSlot, 1)));
         rt.Scenes.Register("outofslot-demo-failed", _ => Build(d => d.OutOfSlot(FailReason.OutOfSlot, 2)));
         rt.Scenes.Register("select-booster-demo-tutorial", _ => Build(d => d.SelectBooster()));
+        rt.Scenes.Register("pause-demo", _ => Build(d => d.Pause(0)));
+        rt.Scenes.Register("pause-demo-graphics", _ => Build(d => d.Pause(1)));
+        rt.Scenes.Register("pause-demo-learn", _ => Build(d => d.Pause(2)));
+        rt.Scenes.Register("pause-demo-confirm", _ => Build(d => d.Pause(3)));
+        rt.Scenes.Register("hint-demo-magnet", _ => Build(d => d.Hint(HintType.MAGNET)));
+        rt.Scenes.Register("hint-demo-match", _ => Build(d => d.Hint(HintType.MATCH)));
     }
 
     static void Build(Action<PopupsDemoDriver> show)
@@ -30,6 +38,7 @@ public static class PopupsDemo
         PopupTemplates.Register();
         OutOfSlot.Register();
         SelectBoosterTemplate.Register();
+        PausePopup.Register();
         Ui.Canvas("DemoCanvas", children: new[]
         {
             Ui.Panel("Backdrop", new PanelStyle { Fill = Color32.FromHex(0x5B8DEF), FillBottom = Color32.FromHex(0x2B3A67), Radius = 0f }, raycastTarget: false),
@@ -87,5 +96,33 @@ public sealed class PopupsDemoDriver : Component
         profile.UpDataBoosterAmount((int)BoosterType.ADDSLOT, 1);
         var popup = PopupManager.ShowPopup(UINameConstants.SelectBooster, queued: true)!.GetComponent<SelectBoosterPopup>()!;
         popup.Initialize(() => { }, false);
+    }
+
+    public void Pause(int step)
+    {
+        var popup = PopupManager.ShowPopup(UINameConstants.Pause, queued: true)!.GetComponent<PausePopup>()!;
+        popup.Initialize(null, null, null, null, step == 3 ? 12 : 7);
+        if (step == 0) return;
+        After(0.3f, () =>
+        {
+            if (step == 1) popup.qualityDropDown?.Show();
+            else if (step == 2) popup.GameObject.FindDeep(PauseTemplate.TabLearnName)?.GetComponent<PauseTab>()?.ActiveTab();
+            else popup.OnBtnRestartPressed();
+        });
+    }
+
+    public void Hint(HintType type)
+    {
+        var hint = PopupManager.ShowPopup(UINameConstants.Hint)!.GetComponent<HintPopup>()!;
+        hint.Initialize(type, 0.5f);
+        hint.SetTextForBtnContinue("UI_TAP_CONTINUE");
+    }
+
+    void After(float seconds, Action action) => AfterRoutine(seconds, action).Forget("[PopupsDemo] step");
+
+    static async Task AfterRoutine(float seconds, Action action)
+    {
+        await Tasks.Delay((int)(seconds * 1000));
+        action();
     }
 }

@@ -305,6 +305,7 @@ public static class PopupManager
             top.Hide();
             return true;
         }
+        if (top.RaiseBackPressed()) return true;
         return top.BlocksBackButton;
     }
 

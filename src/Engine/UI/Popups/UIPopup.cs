@@ -22,6 +22,19 @@ public class UIPopup : UIViewBase
 
     /// <summary>The back button hides it while it is the topmost popup.</summary>
     public bool HideOnBackButton { get; set; } = true;
+    /// <summary>
+    /// Called on a back press while it is the topmost popup and does not hide on back itself, so a popup
+    /// can answer back with one of its own buttons.
+    /// </summary>
+    public event Action? BackPressed;
+
+    internal bool RaiseBackPressed()
+    {
+        if (BackPressed == null) return false;
+        BackPressed.Invoke();
+        return true;
+    }
+
     /// <summary>A tap anywhere on the screen (a press and release while it is topmost) hides it.</summary>
     public bool HideOnAnyTap { get; set; }
     /// <summary>A tap on the container (not on a button inside it) hides it.</summary>

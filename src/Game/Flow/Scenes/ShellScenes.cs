@@ -37,6 +37,7 @@ public static class ShellScenes
         SettingsTemplates.Register();
         Morvela3D.SelectBoosterTemplate.Register();
         WinStreakTemplate.Register();
+        PausePopup.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

@@ -96,6 +96,7 @@ public static partial class IconArt
         d["flag_es"] = FlagEs;
         d["flag_pt"] = FlagPt;
         AddSettingsIcons(d);
+        AddHintIcons(d);
         for (int i = 0; i < AvatarCount; i++)
         {
             int n = i;

@@ -32,7 +32,7 @@ public sealed class GameAssetRef : DataAsset
     public AssetRef<Sprite>?[]? cheerTexts;
     public AssetRef<GameObject>?[]? leaveGreenParticles;
 
-    /// <summary>The game's own icons of the "Icons/" catalogue; hint pictures and banners are not drawn yet.</summary>
+    /// <summary>The game's own icons of the "Icons/" catalogue; combo banners are not drawn yet.</summary>
     public GameAssetRef()
     {
         langOnIcons = Icons("flag_en", "flag_vi", "flag_es", "flag_pt");
@@ -40,7 +40,7 @@ public sealed class GameAssetRef : DataAsset
         boosterIcons = Icons("booster_magnet", "booster_undo", "booster_timer", "booster_fan", "booster_add_slot", "booster_thunder",
             "revive_clean", "revive_clock");
         avatars = Icons(Enumerable.Range(0, IconArt.AvatarCount).Select(i => "avatar_" + i).ToArray());
-        hints = Array.Empty<AssetRef<Sprite>?>();
+        hints = Icons(IconArt.HintIds.ToArray());
         cheerTexts = Array.Empty<AssetRef<Sprite>?>();
         leaveGreenParticles = Array.Empty<AssetRef<GameObject>?>();
     }

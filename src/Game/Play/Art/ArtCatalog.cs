@@ -27,6 +27,7 @@ public static class ArtCatalog
     public const string BarExtraSlotKey = "Prefabs/BarExtraSlot";
     /// <summary>Icons are drawn at this size: sharp on a 1080-pixel-wide canvas's largest buttons.</summary>
     public const int IconSize = 192;
+    public const int HintPictureSize = 440;
 
     // CPU-side art is the same in every run, so it is built once per process (the GPU copies are per window)
     static readonly Dictionary<string, DetailMeshes> Meshes = new(StringComparer.Ordinal);
@@ -47,7 +48,9 @@ public static class ArtCatalog
         foreach (var id in IconArt.Keys)
         {
             var i = id;
-            Catalog.RegisterSprite(IconPrefix + i, () => new Sprite(i, IconArt.Build(i, IconSize)));
+            // the hint pictures are shown at their own size in the hint popup
+            int size = IconArt.HintIds.Contains(i) ? HintPictureSize : IconSize;
+            Catalog.RegisterSprite(IconPrefix + i, () => new Sprite(i, IconArt.Build(i, size)));
         }
         Catalog.RegisterTemplate(BoxKey, BuildBox);
         Catalog.RegisterTemplate(BarKey, () => BuildBar(extraSlot: false));
