@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// A drop-down list: a button that shows the chosen option; a click opens the list of options under
 /// it, drawn above everything of its canvas; picking one closes the list, and a press anywhere else
-/// closes it without a change. <see cref="onValueChanged"/> is called only when the value changes.
+/// (on the list's child "Blocker", which spans the screen behind the options) closes it without a change. <see cref="onValueChanged"/> is called only when the value changes.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
@@ -14,7 +14,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     readonly List<GameObject> _items = new();
     UiEvent<int> _changed;
     int _value;
-    bool _openedThisFrame;
+    GameObject? _blocker;
 
     public Dropdown() => _changed = new UiEvent<int>(this);
 
@@ -83,6 +83,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var content = List.FindDeep("Content") ?? List;
         foreach (var item in _items) GameObject.DestroyImmediate(item);
         _items.Clear();
+        if (_blocker == null && List.FindDeep("Blocker") is { } blocker)
+        {
+            _blocker = blocker;
+            blocker.GetComponent<Button>()?.onClick.AddListener(Hide);
+        }
         var style = ItemStyle ?? Theme.Current.ConfirmButton;
         var size = RectTransform.Size;
         for (int i = 0; i < _options.Count; i++)
@@ -99,7 +104,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         List.SetActive(true);
         int order = (GameObject.GetComponentInParent<Canvas>()?.SortingOrder ?? 0) + 10;
         List.Lift(order);
-        _openedThisFrame = true;
     }
 
     public void Hide()
@@ -114,21 +118,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     {
         Hide();
         Value = index;
-    }
-
-    protected internal override void Update()
-    {
-        base.Update();
-        if (!IsExpanded || List == null) return;
-        if (_openedThisFrame)
-        {
-            _openedThisFrame = false;
-            return;
-        }
-        // a press outside the list and the button closes it, as a tap beside an open menu does
-        if (Input.PointerPressed && !RectTransform.Of(List).ContainsScreenPoint(Input.PointerPosition)
-            && !RectTransform.ContainsScreenPoint(Input.PointerPosition))
-            Hide();
     }
 
     protected internal override void OnDisable()

@@ -309,8 +309,11 @@ public static class Ui
         caption.SetParent(go, false);
         Text("Arrow", "\u25BC", style.Label with { Size = style.Label.Size * 0.6f }, Anchor.Right, new Vector2(sz.Y * 0.7f, sz.Y * 0.7f), new Vector2(-24f, style.Panel.BottomEdgeHeight / 2f), literal: true)
             .SetParent(go, false);
+        var blocker = Overlay("Blocker", Color32.Clear, () => { });
+        RectTransform.Of(blocker).Set(Anchor.Center, new Vector2(20000, 20000));
         var list = Panel("List", listStyle ?? Theme.Current.Popup, Anchor.Bottom, new Vector2(sz.X, 200), new Vector2(0, -10), raycastTarget: true, children: new[]
         {
+            blocker,
             Node("Content", Anchor.Stretch),
         });
         RectTransform.Of(list).Pivot = new Vector2(0.5f, 1f);

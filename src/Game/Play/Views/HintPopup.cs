@@ -143,7 +143,9 @@ public class HintPopup : Component
             if (!char.IsAsciiDigit(s[i])) { i++; continue; }
             int start = i;
             while (i < s.Length && char.IsAsciiDigit(s[i])) i++;
-            runs.Add((start, i - start));
+            // a placeholder left unfilled ("{0}") is not a number of the text
+            bool placeholder = start > 0 && s[start - 1] == '{' && i < s.Length && s[i] == '}';
+            if (!placeholder) runs.Add((start, i - start));
         }
         return runs;
     }
