@@ -211,6 +211,7 @@ public class GameAssetRefAssetManagerTests : EngineTest
 
         // lists that are missing or empty have nothing to serve
         int calls = 0;
+        icons.hints = Array.Empty<AssetRef<Sprite>?>();
         icons.GetHintIcon(0, _ => calls++);
         icons.hints = null;
         icons.GetHintIcon(0, _ => calls++);

@@ -203,6 +203,7 @@ public partial class Level
             restored.Add(piece);
             var rotation = info.rotation.LengthSquared() > 1e-6f ? Quaternion.Normalize(info.rotation) : Quaternion.Identity;
             piece.Transform.SetPositionAndRotation(info.position, rotation);
+            if (piece is Thunder pickup) pickup.Hover();
         }
 
         var (surplus, triples) = LevelSnapshot.Pairing(tiles, t => t.Type);
@@ -244,7 +245,7 @@ public partial class Level
         }
         if (LevelSnapshot.IsThunderId(id))
         {
-            var th = await GetFreeItem<Thunder>(LevelSnapshot.ThunderId, false);
+            var th = await GetFreeItem<Thunder>(ThunderPoolName, false);
             if (th == null || !IsAlive) return null;
             th.Initialize(tileIndex++, "", false);
             AddItem(th);
