@@ -12,7 +12,7 @@ using Morvela3D;
 /// picture, and a tap-to-continue line that comes after a delay; until then taps do nothing, then one tap
 /// closes it. A tutorial script's popup command and the pause menu's learn tab both open it.
 /// </summary>
-public class HintPopup : Component
+public class HintPopup : Component, ITutorialHintPopup
 {
     public const string HighlightOpen = "<color=#fffd3b>";
     public const string HighlightClose = "</color>";
