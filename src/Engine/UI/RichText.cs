@@ -83,6 +83,8 @@ public static class RichText
             // a tag starts right after the bracket: "a < b" is a comparison, not markup
             if (close < 0 || (nextOpen >= 0 && nextOpen < close) || close == i + 1 || char.IsWhiteSpace(text[i + 1])) { sb.Append(ch); continue; }
             var tag = text.AsSpan(i + 1, close - i - 1).Trim();
+            // a self-closing form ("<sprite=0/>") reads as the plain tag
+            if (tag.Length > 1 && tag[^1] == '/' && tag[0] != '/') tag = tag[..^1].TrimEnd();
             if (!ApplyTag(tag)) { sb.Append(ch); continue; }
             i = close;
         }

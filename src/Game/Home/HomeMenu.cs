@@ -89,12 +89,11 @@ public class HomeMenu : BaseHomeMenu
         if (gm == null) return;
         userProfile ??= gm.GetUserProfile();
         RefreshLevel();
-        // the star chest, the unlock bar, the event panel, the piggy bank and the rank badge belong to
-        // systems this game does not run: their widgets stay hidden
+        // the star chest, the unlock bar, the event panel and the rank badge belong to systems this game
+        // does not run: their widgets stay hidden (the piggy bank's button shows or hides itself)
         Hide(btnChest);
         Hide(unlockTilesProgress);
         Hide(groupGameEvent);
-        Hide(buttonPiggyBank);
         Hide(rankingIcon);
         if (btnRemoveAds != null && btnDoublePack != null)
         {
@@ -164,17 +163,28 @@ public class HomeMenu : BaseHomeMenu
         PlayAnimSequence().Forget("[HomeMenu] arrival");
     }
 
-    /// <summary>What the arrival sequence plays of the last won level: the win-streak crown, then the end.</summary>
+    /// <summary>What the arrival sequence plays of the last won level: the piggy's label, the win-streak crown, the piggy's coin drop, then the popups of the day.</summary>
     async Task PlayAnimSequence()
     {
-        await Task.CompletedTask;
         StartSequence();
         var profile = userProfile ?? GameMaster.Instance?.GetUserProfile();
+        var piggy = PiggyBankSystem.Instance;
+        var piggyButton = buttonPiggyBank?.GetComponent<PiggyBankButton>();
+        if (profile != null && piggy != null && piggyButton != null)
+        {
+            var (isManual, value) = piggy.ArrivalLabel(profile);
+            piggyButton.SetText(isManual, value);
+        }
         if (profile != null && profile.LastWinstreak < profile.Winstreak)
         {
             buttonPlay?.TriggerLevelUp();
             profile.MarkWinstreakSeen();
         }
+        // the piggy's drop, when the win did not show it (only after a won level: nothing takes the cached stars yet)
+        if (profile != null && piggy != null && profile.CachedStars >= 1 && GameMaster.Instance?.ShouldUpdateUnlockProgress == true)
+            await piggy.PlayHomeDrop(profile);
+        if (!IsAlive) return;
+        piggy?.CheckShowFullPopup();
         EndSequence();
     }
 

@@ -69,6 +69,7 @@ public static class HomeTemplates
         root.FindDeep("PlayButton")!.AddComponent<ButtonPlay>();
         root.FindDeep("CoinBar")!.AddComponent<CoinBar>();
         root.FindDeep(SignInTestButton.ObjectName)!.AddComponent<SignInTestButton>();
+        root.FindDeep(PiggyTemplates.ButtonName)!.AddComponent<PiggyBankButton>();
         root.AddComponent<HomeMenu>();
     }
 
@@ -219,7 +220,7 @@ public static class HomeTemplates
                 Ui.Node("StarChest", anchor: Anchor.Left, size: new Vector2(160, 160), position: new Vector2(110, 0)).With(go => go.SetActive(false)),
                 Ui.Node("UnlockTilesProgress", anchor: Anchor.Center, size: new Vector2(668, 60), position: new Vector2(0, 280)).With(go => go.SetActive(false)),
                 Ui.Node("GameEvent", anchor: Anchor.Right, size: new Vector2(200, 240), position: new Vector2(-120, 0)).With(go => go.SetActive(false)),
-                Ui.Node("PiggyBank", anchor: Anchor.Left, size: new Vector2(160, 160), position: new Vector2(110, -200)).With(go => go.SetActive(false)),
+                PiggyTemplates.BuildButton(t),
                 Ui.Node("Ranking", anchor: Anchor.TopRight, size: new Vector2(140, 140), position: new Vector2(-100, -440)).With(go => go.SetActive(false)),
                 BuildPlayButton(t),
                 Ui.Panel("LockedOverlay", new PanelStyle { Fill = Color32.Clear, Radius = 0f }, anchor: Anchor.Stretch).With(go => go.SetActive(false)),

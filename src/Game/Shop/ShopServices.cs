@@ -11,20 +11,6 @@ public class SpecialOfferHandler : SingletonMonoNoAutoGen<SpecialOfferHandler>
     public void TriggerNewday() { }
 }
 
-/// <summary>The piggy bank: locked, so a win puts nothing in and no animation plays.</summary>
-public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
-{
-    public float PiggyAnimDuration;
-
-    public Task Initialize() => Task.CompletedTask;
-
-    public bool IsUnlocked() => false;
-
-    public void ChangePiggySavingCount(int value) { }
-
-    public Task ShowPiggyAnim() => Task.CompletedTask;
-}
-
 /// <summary>The booster offer popup's filling: nothing to fill until the popup exists.</summary>
 public class BoosterOffer : Engine.Component
 {

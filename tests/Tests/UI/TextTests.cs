@@ -32,6 +32,17 @@ public sealed class RichTextTests
     }
 
     [Theory]
+    [InlineData("<sprite=0/> 600")]
+    [InlineData("<sprite=0 /> 600")]
+    [InlineData("<sprite=0> 600")]
+    public void A_sprite_tag_reads_the_same_self_closed_or_not(string input)
+    {
+        var runs = Parse(input);
+        Assert.Equal((RunKind.Sprite, 0), (runs[0].Kind, runs[0].SpriteIndex));
+        Assert.Equal(" 600", runs[1].Text);
+    }
+
+    [Theory]
     [InlineData("a < b > c", "a < b > c")]
     [InlineData("<color=#12>x</color>", "<color=#12>x")]  // a bad colour stays text; the stray closing tag is dropped
     [InlineData("<unknown>tag", "<unknown>tag")]

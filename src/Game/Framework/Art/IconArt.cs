@@ -73,6 +73,7 @@ public static partial class IconArt
         d["trophy"] = Trophy;
         d["gift"] = Gift;
         d["piggy_bank"] = PiggyBank;
+        d["piggy_bank_full"] = PiggyBankFull;
         d["lock"] = Lock;
         d["check"] = Check;
         d["hand"] = Hand;
@@ -479,6 +480,20 @@ public static partial class IconArt
         p.Circle(64, 20, 14, p.V(6, 34, Hex(0xFFE680), Hex(0xF39C12)));
         p.Ring(64, 20, 9, 2.5f, Hex(0xE08E0B));
         p.Gloss(48, 48, 18, 8, 120, -0.3f);
+    }
+
+    // the piggy with coins heaped over its slot and a sparkle: too full to take more
+    static void PiggyBankFull(Pen p)
+    {
+        PiggyBank(p);
+        var gold = p.V(0, 30, Hex(0xFFE680), Hex(0xF39C12));
+        p.Circle(46, 22, 12, gold);
+        p.Ring(46, 22, 8, 2.2f, Hex(0xE08E0B));
+        p.Circle(82, 22, 12, gold);
+        p.Ring(82, 22, 8, 2.2f, Hex(0xE08E0B));
+        p.Circle(64, 12, 12, gold);
+        p.Ring(64, 12, 8, 2.2f, Hex(0xE08E0B));
+        Sparkle(p, 104, 18, 12);
     }
 
     static void Lock(Pen p)

@@ -179,7 +179,7 @@ public partial class Level
             gm.eventItemCollected = 0;
         }
         var piggy = PiggyBankSystem.Instance;
-        if (piggy != null && piggy.IsUnlocked()) piggy.ChangePiggySavingCount(0);
+        if (piggy != null && piggy.IsUnlocked()) piggy.ChangePiggySavingCount(piggy.GetCachedPiggyCoinReward());
         HideTilesGroup();
         while (bonusStars > 0 && IsAlive) await Tasks.WaitForEndOfFrame();
         ForceHidePauseAndShop();

@@ -1,0 +1,118 @@
+using Corvane.GameFramework;
+using Engine;
+using Engine.Rendering;
+using Engine.UI;
+
+/// <summary>
+/// The home tab's piggy bank: the saving (or the word for full) in its bubble, a wobble when full, and a
+/// tap that opens the purchase popup. Hidden while the piggy bank is locked; follows the saving through
+/// the piggy bank's value event.
+/// </summary>
+public class PiggyBankButton : Component
+{
+    public const int WaitMs = 150;
+    public const string NormalState = "Normal";
+    public const string FullState = "Full";
+    public const string CoinPrefix = "<sprite=0/> ";
+
+    public Text? txtPiggyAmount;
+    public RectTransform? textBubble;
+    public Animator? buttonAnimator;
+    bool isPressed;
+    PiggyBankSystem? system;
+    Localization? localization;
+
+    public bool IsPressed => isPressed;
+
+    protected override void Awake()
+    {
+        txtPiggyAmount ??= GameObject.FindDeep("Amount")?.GetComponent<Text>();
+        textBubble ??= GameObject.FindDeep("Bubble")?.GetComponent<RectTransform>();
+        buttonAnimator ??= GetComponent<Animator>();
+        GetComponent<Button>()?.onClick.AddListener(OnButtonPressed);
+    }
+
+    protected override void Start()
+    {
+        system = PiggyBankSystem.Instance;
+        if (system != null) system.piggyButtonPosition = Transform;
+        localization = Localization.Instance;
+        if (localization != null) localization.languageChangedEvent += CheckFull;
+        if (system != null)
+        {
+            system.onPiggyValueChange += SetTextOnValueChange;
+            if (!system.IsUnlocked()) GameObject.SetActive(false);
+        }
+        else GameObject.SetActive(false);
+    }
+
+    protected override void OnEnable() => CheckFull();
+
+    public void SetTextOnValueChange(int value) => SetText(true, value);
+
+    public void SetText(bool isManual, int value)
+    {
+        var piggy = PiggyBankSystem.Instance;
+        string text = Localization.Get("UI_FULL");
+        if (piggy != null)
+        {
+            if (isManual)
+            {
+                if (value < piggy.PIGGY_MAXIMUM_VALUE) text = CoinPrefix + value;
+            }
+            else if (!piggy.IsPiggyBankFull()) text = CoinPrefix + piggy.GetPiggyBankSaving();
+        }
+        if (txtPiggyAmount != null)
+        {
+            txtPiggyAmount.Value = text;
+            FitBubble();
+        }
+        CheckFull();
+    }
+
+    /// <summary>The bubble hugs its label.</summary>
+    void FitBubble()
+    {
+        if (textBubble == null || txtPiggyAmount == null) return;
+        float width = txtPiggyAmount.RenderedSize.X + 56f;
+        textBubble.SizeDelta = new System.Numerics.Vector2(Math.Max(130f, width), textBubble.SizeDelta.Y);
+    }
+
+    public void CheckFull()
+    {
+        if (!IsAlive || !GameObject.ActiveInHierarchy) return;
+        var piggy = PiggyBankSystem.Instance;
+        if (piggy == null || !piggy.IsPiggyBankFull())
+        {
+            buttonAnimator?.Play(NormalState);
+            return;
+        }
+        if (txtPiggyAmount != null)
+        {
+            txtPiggyAmount.Value = Localization.Get("UI_FULL");
+            FitBubble();
+        }
+        buttonAnimator?.Play(FullState);
+    }
+
+    public async void OnButtonPressed()
+    {
+        if (isPressed) return;
+        isPressed = true;
+        ButtonFeedback.Trigger(HapticType.Light);
+        await Tasks.Delay(WaitMs);
+        if (!IsAlive) return;
+        PopupManager.ShowPopup(UINameConstants.PiggyBankPopup, queued: true);
+        isPressed = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (localization != null) localization.languageChangedEvent -= CheckFull;
+        if (system != null)
+        {
+            system.onPiggyValueChange -= SetTextOnValueChange;
+            if (ReferenceEquals(system.piggyButtonPosition, Transform)) system.piggyButtonPosition = null;
+        }
+    }
+}
