@@ -35,6 +35,8 @@ public class CoinBar : Component
 
     protected override void OnEnable()
     {
+        // coin flights land on the coin bar on screen
+        if (GameMaster.Instance is { } gm) gm.coinIcon = GetCoinTransf().Transform;
         var profile = userProfile;
         if (profile == null) return;
         profile.InGameCurrencyChanged += OnCoinsChanged;
@@ -44,6 +46,7 @@ public class CoinBar : Component
 
     protected override void OnDisable()
     {
+        if (GameMaster.Instance is { } gm && ReferenceEquals(gm.coinIcon, GetCoinTransf().Transform)) gm.coinIcon = null;
         if (!listening || _userProfile == null) return;
         _userProfile.InGameCurrencyChanged -= OnCoinsChanged;
         listening = false;

@@ -310,6 +310,19 @@ public class UserProfile : DataAsset
 
     // ---- operations ----
 
+    int coinsClaimedAtLoad;
+
+    /// <summary>
+    /// The pending coins the last load credited, once: no cloud record holds them yet, so a record that
+    /// replaces the profile's coins must add them (else a reward still flying when the app was killed is lost).
+    /// </summary>
+    public int TakeCoinsClaimedAtLoad()
+    {
+        int n = coinsClaimedAtLoad;
+        coinsClaimedAtLoad = 0;
+        return n;
+    }
+
     /// <summary>
     /// Credits the rewards cached for later (chest coins and boosters) right after a load. The credit
     /// marks the profile dirty so it is saved: a restart must not credit the same cache twice.
@@ -318,6 +331,7 @@ public class UserProfile : DataAsset
     {
         if (profile.cachedInGameCurrency != 0)
         {
+            coinsClaimedAtLoad += profile.cachedInGameCurrency;
             profile.ingameCurrency += profile.cachedInGameCurrency;
             profile.cachedInGameCurrency = 0;
             Dirty();

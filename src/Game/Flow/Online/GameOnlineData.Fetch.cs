@@ -129,12 +129,16 @@ public partial class GameOnlineData
             onlineData = record;
             ApplyRecord(record, profile);
         }
-        else WriteProfileRecord(profile, dataId, db);
+        else
+        {
+            profile.TakeCoinsClaimedAtLoad();
+            WriteProfileRecord(profile, dataId, db);
+        }
     }
 
     void ApplyRecord(OnlineData r, UserProfile profile)
     {
-        profile.InGameCurrency = r.g;
+        profile.InGameCurrency = r.g + profile.TakeCoinsClaimedAtLoad();
         profile.CurrentLevel = r.l;
         profile.CurrentLoopLevel = r.ll;
         profile.Stars = r.s;

@@ -41,9 +41,19 @@ public class PiggyBankButton : Component
         if (system != null)
         {
             system.onPiggyValueChange += SetTextOnValueChange;
+            // a home built before the record has loaded shows the piggy once it has
+            if (!system.IsLoaded) system.Loaded += OnSystemLoaded;
             if (!system.IsUnlocked()) GameObject.SetActive(false);
         }
         else GameObject.SetActive(false);
+    }
+
+    void OnSystemLoaded()
+    {
+        if (system != null) system.Loaded -= OnSystemLoaded;
+        if (!IsAlive || system == null || !system.IsUnlocked()) return;
+        GameObject.SetActive(true);
+        SetText(false, 0);
     }
 
     protected override void OnEnable() => CheckFull();
@@ -112,6 +122,7 @@ public class PiggyBankButton : Component
         if (system != null)
         {
             system.onPiggyValueChange -= SetTextOnValueChange;
+            system.Loaded -= OnSystemLoaded;
             if (ReferenceEquals(system.piggyButtonPosition, Transform)) system.piggyButtonPosition = null;
         }
     }

@@ -33,6 +33,8 @@ public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
     /// <summary>Where bought-out coins start their flight: the home piggy button.</summary>
     public Transform? piggyButtonPosition;
     public bool isShowPopup;
+    /// <summary>Raised once the record has loaded and can be used.</summary>
+    public event Action? Loaded;
 
     PiggyBankPopup? takingPopup;
 
@@ -44,6 +46,7 @@ public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
             if (record == null) Log.Error($"[PiggyBank] no record under {remoteKey}: the piggy bank stays locked");
             else if (!Usable(record)) Log.Error($"[PiggyBank] the record under {remoteKey} has no cap or no saving per level: the piggy bank stays locked");
             piggyBankConfig = record;
+            if (IsLoaded) Loaded?.Invoke();
         }
         catch (Exception e)
         {
@@ -98,12 +101,16 @@ public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
         return claimed;
     }
 
-    /// <summary>A flown coin share has landed: from pending into the coins.</summary>
+    /// <summary>
+    /// A flown coin share has landed: from pending into the coins, saved at once, so the saved profile
+    /// never lags behind the coins the cloud record may already hold.
+    /// </summary>
     public static void CreditLandedCoins(int amount)
     {
         if (Profile is not { } p || amount <= 0) return;
         p.InGameCurrency += amount;
         p.CachedInGameCurrency = Math.Max(0, p.CachedInGameCurrency - amount);
+        GameMaster.Instance?.SaveUserProfile();
     }
 
     /// <summary>
@@ -114,7 +121,6 @@ public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
     {
         int claimed = ClaimPiggyBankCurrency();
         CreditLandedCoins(claimed);
-        GameMaster.Instance?.SaveUserProfile();
         return claimed;
     }
 
