@@ -89,7 +89,8 @@ public class AnalyticsPlayTests : ServiceTest
         var bot = StartAppWithBot(levels: 1);
         Assert.True(Host.RunUntil(() => bot.IsDone, 60 * 60));
         Assert.Equal("win", Assert.Single(bot.Report.Levels).Result);
-        Host.RunFrames(5);
+        // the level finishes once the piggy's coin drop after the win has played
+        Assert.True(Host.RunUntil(() => Events("loop_level_finish").Any(), 60 * 5));
 
         var record = BoardRules.LoopRecordNumber(4, GameMaster.Instance!.MaxLevel).ToString();
         var start = Assert.Single(Events("loop_level_start"));
