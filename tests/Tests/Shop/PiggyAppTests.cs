@@ -62,7 +62,7 @@ public sealed class PiggyAppTests : IDisposable
         Tap(button.GameObject);
         Assert.True(host.RunUntil(() => GameObject.FindFirst<PiggyBankPopup>() is { } p && p.popup!.IsVisible, 120));
         var popup = GameObject.FindFirst<PiggyBankPopup>()!;
-        Assert.Equal("$3.99", popup.moneyPrice!.Value);
+        Assert.Equal("$2.99", popup.moneyPrice!.Value);
         Tap(popup.buttonBuy!.GameObject);
         Assert.True(host.RunUntil(() => StoreDialog.Showing != null, 120));
         Tap(StoreDialog.Showing!.ConfirmButton);
