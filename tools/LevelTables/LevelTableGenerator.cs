@@ -37,6 +37,9 @@ public sealed record LevelCurve
     /// <summary>Levels that keep one formation group before the next one takes over.</summary>
     public int LevelsPerGroup { get; init; } = 3;
     public int Seed { get; init; } = 2027;
+    /// <summary>From <see cref="FirstPlane"/> on, every <see cref="PlaneEvery"/>th level has its last kind swapped for a paper plane.</summary>
+    public int FirstPlane { get; init; } = 13;
+    public int PlaneEvery { get; init; } = 10;
 
     public static readonly LevelCurve Default = new();
 }
@@ -66,6 +69,14 @@ public static class LevelTableGenerator
                 typeof(BlockConfigData).GetField(BlockConfigData.GroupName(g))!.SetValue(data, groups[g - 1][row - 1]);
             blocks[data.ID] = data;
         }
+        // the paper planes take the rows after the others, the same kind in every group
+        for (int p = 0; p < TileArt.PlaneKindNames.Count; p++)
+        {
+            var data = new BlockConfigData { ID = BlockId(curve.BlockRows + 1 + p) };
+            for (int g = 1; g <= BlockConfigData.GroupCount; g++)
+                typeof(BlockConfigData).GetField(BlockConfigData.GroupName(g))!.SetValue(data, TileArt.PlaneKindNames[p]);
+            blocks[data.ID] = data;
+        }
         files[BlockConfigCollection.BuiltInFile] = JsonSerializer.Serialize(blocks, Json) + "\n";
 
         var levels = new Dictionary<string, LevelsData>(StringComparer.Ordinal);
@@ -82,6 +93,8 @@ public static class LevelTableGenerator
     public static string BlockId(int row) => "T" + row.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static bool IsHard(LevelCurve c, int n) => n >= c.FirstHard && (n - c.FirstHard) % c.HardEvery == 0;
+
+    public static bool HasPlane(LevelCurve c, int n) => n >= c.FirstPlane && (n - c.FirstPlane) % c.PlaneEvery == 0;
 
     public static bool HasLayout(LevelCurve c, int n) => n == 1 || n % c.LayoutEvery == 0;
 
@@ -136,6 +149,12 @@ public static class LevelTableGenerator
             for (int s = kinds; s < sets; s++) perEntry[rng.Next(kinds)]++;
             int start = (n - 1) * 7 % c.BlockRows;
             entries = Enumerable.Range(0, kinds).Select(i => ((start + i) % c.BlockRows + 1, perEntry[i] * GameConst.MATCH_TILE_NUM)).ToList();
+        }
+        if (HasPlane(c, n))
+        {
+            // the plane kind stands in for the last kind: as many kinds and tiles as without it
+            int plane = c.BlockRows + 1 + (n - c.FirstPlane) / c.PlaneEvery % TileArt.PlaneKindNames.Count;
+            entries[^1] = (plane, entries[^1].Count);
         }
         record.Formation = string.Join("_", entries.Select(e => BlockId(e.Row) + "|" + e.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 

@@ -19,8 +19,12 @@ public class TileArtTests
         foreach (var (set, kinds) in TileArt.Sets)
             Assert.InRange(kinds.Count, 8, 12);
         Assert.Equal(TileArt.AllKinds.Count, TileArt.AllKinds.Distinct().Count());
-        foreach (var k in TileArt.AllKinds)
+        foreach (var k in TileArt.AllKinds.Except(TileArt.PlaneKindNames))
             Assert.Matches(new Regex("^[A-Z][A-Za-z0-9]*$"), k);
+        // the paper planes: a merge of a kind whose name holds "Plane_" sends one flying; no set holds them
+        Assert.Equal(new[] { "Plane_1", "Plane_2", "Plane_3" }, TileArt.PlaneKindNames);
+        Assert.All(TileArt.PlaneKindNames, k => Assert.Null(TileArt.SetOf(k)));
+        Assert.DoesNotContain(setKinds, k => k.Contains(TileArt.PlanePrefix, StringComparison.Ordinal));
         foreach (var special in new[] { "Thunder", "EventItem", "UnknownBox" })
         {
             Assert.Contains(special, TileArt.AllKinds);

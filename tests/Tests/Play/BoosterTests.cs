@@ -337,7 +337,7 @@ public class BoosterButtonTests : LevelTest
     {
         var (_, hud, _) = PlayingWithHud("T1|3");
         var images = hud.GameObject.GetComponentsInChildren<SpriteRefImageLoader>(true).Select(l => l.GetComponent<Image>()!).ToList();
-        Assert.Equal(8, images.Count); // a booster icon and a lock on each button
+        Assert.Equal(18, images.Count); // a booster icon and a lock on each button, and the praise's ten sparks
         Assert.All(images, i => Assert.NotNull(i.Sprite));
     }
 

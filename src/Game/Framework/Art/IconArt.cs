@@ -54,6 +54,7 @@ public static partial class IconArt
             ["revive_clean"] = Broom,
             ["revive_clock"] = p => { Clock(p, 60, 60, 48); PlusBadge(p, 94, 94, 23); },
         };
+        AddCheerRibbons(d);
         foreach (var (colour, i) in ChestColours.Select((c, i) => (c, i)))
         {
             int tier = i;

@@ -32,7 +32,7 @@ public sealed class GameAssetRef : DataAsset
     public AssetRef<Sprite>?[]? cheerTexts;
     public AssetRef<GameObject>?[]? leaveGreenParticles;
 
-    /// <summary>The game's own icons of the "Icons/" catalogue; combo banners are not drawn yet.</summary>
+    /// <summary>The game's own icons of the "Icons/" catalogue, and the floor's two leaf sets.</summary>
     public GameAssetRef()
     {
         langOnIcons = Icons("flag_en", "flag_vi", "flag_es", "flag_pt");
@@ -41,8 +41,8 @@ public sealed class GameAssetRef : DataAsset
             "revive_clean", "revive_clock");
         avatars = Icons(Enumerable.Range(0, IconArt.AvatarCount).Select(i => "avatar_" + i).ToArray());
         hints = Icons(IconArt.HintIds.ToArray());
-        cheerTexts = Array.Empty<AssetRef<Sprite>?>();
-        leaveGreenParticles = Array.Empty<AssetRef<GameObject>?>();
+        cheerTexts = Icons(IconArt.CheerRibbons.ToArray());
+        leaveGreenParticles = new AssetRef<GameObject>?[] { new(FloorArt.HomeLeavesKey), new(FloorArt.GameplayLeavesKey) };
     }
 
     static AssetRef<Sprite>?[] Icons(params string[] ids) => ids.Select(id => (AssetRef<Sprite>?)new AssetRef<Sprite>("Icons/" + id)).ToArray();

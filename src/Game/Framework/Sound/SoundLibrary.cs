@@ -69,6 +69,7 @@ public static partial class SoundLibrary
     public const string BoosterFan = "Booster_Fan";
     public const string BoosterAddSlot = "Booster_AddSlot";
     public const string BoosterThunder = "Booster_Thunder";
+    public const string PlaneFly = "Plane_Fly";
     public const string TimeUp = "Time_Up";
     public const string Hurry = "Hurry";
     public const string CountdownTick = "Countdown_Tick";
@@ -141,6 +142,7 @@ public static partial class SoundLibrary
         new(BoosterFan, SoundKind.Booster, BoosterFanSound),
         new(BoosterAddSlot, SoundKind.Booster, BoosterAddSlotSound),
         new(BoosterThunder, SoundKind.Booster, BoosterThunderSound),
+        new(PlaneFly, SoundKind.Move, PlaneFlySound),
         new(TimeUp, SoundKind.Fanfare, TimeUpSound),
         new(Hurry, SoundKind.Fanfare, HurrySound, TrimDb: -1f),
         new(CountdownTick, SoundKind.Tap, CountdownTickSound),
@@ -723,6 +725,12 @@ public static partial class SoundLibrary
             .Add(Chime(Hz("B6"), 0.45f, 0.28f), 0.16f)
             .Mix(Sparkle(0.3f, 4, 0.05f, 20), 0.16f)
             .Reverb(0.4f, 0.16f, 0.4f, 0.5f);
+
+    // A paper plane takes off: a rising breath of air with a light flutter.
+    static Signal PlaneFlySound() =>
+        Whoosh(0.55f, 600f, 2400f, 0.45f, 1.4f, 0.5f, 211)
+            .Add(Blip(500f, 900f, 0.06f, 0.15f), 0.05f)
+            .Reverb(0.3f, 0.12f, 0.4f, 0.3f);
 
     // Thunder: an electric crack with a falling zap and a soft rumble after it.
     static Signal BoosterThunderSound()

@@ -34,6 +34,9 @@ public static partial class TileArt
 
     static readonly KindDef[] Specials = SpecialKinds();
 
+    // matched like any kind, but kept out of the sets: a merge of them sends a paper plane flying
+    static readonly KindDef[] Planes = PlaneKinds();
+
     static readonly Dictionary<string, KindDef> ByName = BuildIndex();
 
     /// <summary>Set name to its kinds, in order. The names are stable: level tables refer to them.</summary>
@@ -46,9 +49,12 @@ public static partial class TileArt
     /// <summary>The special pieces: <see cref="Thunder"/>, <see cref="EventItem"/>, <see cref="UnknownBox"/>.</summary>
     public static readonly IReadOnlyList<string> SpecialKindNames = Specials.Select(k => k.Name).ToArray();
 
-    /// <summary>Every kind name: the sets' kinds in order, then the special pieces.</summary>
+    /// <summary>The paper planes "Plane_1" to "Plane_3": level tables may use them like any kind.</summary>
+    public static readonly IReadOnlyList<string> PlaneKindNames = Planes.Select(k => k.Name).ToArray();
+
+    /// <summary>Every kind name: the sets' kinds in order, then the special pieces, then the paper planes.</summary>
     public static readonly IReadOnlyList<string> AllKinds =
-        Table.SelectMany(t => t.Kinds).Concat(Specials).Select(k => k.Name).ToArray();
+        Table.SelectMany(t => t.Kinds).Concat(Specials).Concat(Planes).Select(k => k.Name).ToArray();
 
     public static bool IsKind(string kind) => kind != null && ByName.ContainsKey(kind);
 
@@ -130,7 +136,7 @@ public static partial class TileArt
     static Dictionary<string, KindDef> BuildIndex()
     {
         var d = new Dictionary<string, KindDef>(StringComparer.Ordinal);
-        foreach (var def in Table.SelectMany(t => t.Kinds).Concat(Specials))
+        foreach (var def in Table.SelectMany(t => t.Kinds).Concat(Specials).Concat(Planes))
             if (!d.TryAdd(def.Name, def)) throw new InvalidOperationException($"tile kind \"{def.Name}\" is defined twice");
         return d;
     }

@@ -1,5 +1,7 @@
 using Corvane.GameFramework;
 using Engine;
+using Engine.Assets;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Morvela3D;
@@ -9,6 +11,7 @@ public class CheerText : LevelItem
 {
     public Text? txtCheer;
     public Image[] imgRibbons = Array.Empty<Image>();
+    public GameAssetRef? assetRef;
 
     public CheerTextType Type { get; private set; } = CheerTextType.NONE;
 
@@ -20,8 +23,21 @@ public class CheerText : LevelItem
         Type = type;
         txtCheer ??= GameObject.Find<Text>("TxtCheer");
         if (txtCheer != null) txtCheer.Value = Localization.Get(KeyOf(type));
+        assetRef ??= GameAssetRef.Shared;
+        assetRef?.GetCheerText((int)type, OnRibbonLoaded, this);
+        // a banner handed out again shows from the start
+        GetComponent<Animator>()?.Play("show");
+    }
+
+    void OnRibbonLoaded(AssetHandle<Sprite> handle)
+    {
+        if (!IsAlive || handle.Status != AssetStatus.Succeeded) return;
         foreach (var img in imgRibbons)
-            if (Alive(img)) img.Color = Engine.Rendering.Color32.White;
+            if (Alive(img))
+            {
+                img.Sprite = handle.Result;
+                img.Color = Color32.White;
+            }
     }
 
     /// <summary>The show's animation has ended: back to the level's pool.</summary>
@@ -30,4 +46,6 @@ public class CheerText : LevelItem
         if (level != null) level.DeactivePoolItem(GameObject);
         else GameObject.SetActive(false);
     }
+
+    protected override void OnDestroy() => assetRef?.Release(this);
 }

@@ -17,6 +17,8 @@ public partial class Level
 
     /// <summary>The merge combo the next set is scored by (shown on the bar's meter).</summary>
     public ComboMeter ComboMeter => comboMeter;
+    /// <summary>The combo meter on screen (the HUD's), which counts with <see cref="ComboMeter"/>.</summary>
+    public ProgressBar? ComboBar => Hud?.progressBar is { IsAlive: true } bar ? bar : null;
     public int BonusStars => bonusStars;
     public int FlyerStarsCount => flyerStarsCount;
     /// <summary>The stars credited to the profile at the win.</summary>
@@ -34,7 +36,8 @@ public partial class Level
         isHintDone = true;
         if (force || tilesGroup == null || tile == null) return;
         var (starNum, cheer) = ScoreOfSet(comboMeter.Combo, IsInTutorial && levelNumber == GameConst.TUT_LEVEL);
-        comboMeter.OnCheckCombo();
+        if (ComboBar is { } bar) bar.OnCheckCombo();
+        else comboMeter.OnCheckCombo();
         HapticManager.Instance?.TriggerHaptic(HapticType.Light);
         OnTriggerFlyerStar(starNum, tile.Transform.Position).Forget("[Level] star flight");
         TurnOffAutoHint();
@@ -43,6 +46,8 @@ public partial class Level
         if (cheer != CheerTextType.NONE) CheerRequested?.Invoke(cheer);
         await vfx;
         if (!IsAlive) return;
+        SpawnSpecialItem(tile.Type, tile.Transform.Position).Forget("[Level] special item");
+        if (cheer != CheerTextType.NONE && Hud != null) SpawnCheerText(cheer).Forget("[Level] praise");
         canSaveLevel = true;
     }
 
@@ -106,6 +111,7 @@ public partial class Level
     void EnterPrepareWin()
     {
         game?.TriggerHideBtnPause();
+        ComboBar?.ForceHideCombo();
         StopCountDown();
         prepareWinTicker = 0f;
         if (IsPastFirstLevel)
@@ -261,7 +267,9 @@ public partial class Level
     /// <summary>The combo window runs while no popup is waiting or shown.</summary>
     void UpdateCombo(float dt)
     {
-        if (PopupManager.IsQueueEmpty && PopupManager.TopPopup == null) comboMeter.Update(dt);
+        if (!PopupManager.IsQueueEmpty || PopupManager.TopPopup != null) return;
+        if (ComboBar is { } bar) bar.UpdateBar(dt);
+        else comboMeter.Update(dt);
     }
 
     partial void UpdateLevelTimer(float dt)

@@ -287,6 +287,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
         tilesEvent = new List<Tile>();
         tileTypes = new List<string>();
         isLoadSave = false;
+        ComboBar?.Initialize();
 
         var profile = Profile;
         var gm = GameMaster.Instance;

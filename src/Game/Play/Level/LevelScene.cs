@@ -29,6 +29,28 @@ public static class LevelScene
         if (Catalog.Contains(TileTemplateKey)) return;
         Catalog.RegisterTemplate(TileTemplateKey, BuildTileTemplate);
         Catalog.RegisterTemplate(ThunderTemplateKey, BuildThunderTemplate);
+        foreach (var kind in TileArt.PlaneKindNames)
+        {
+            var k = kind;
+            Catalog.RegisterTemplate("Prefabs/" + Level.SpecialPoolName(k), () => BuildSpecialTemplate(k));
+        }
+        CheerTextTemplate.Register();
+    }
+
+    /// <summary>A flying paper plane: the kind's look, nose forward, no body (it only decorates).</summary>
+    static GameObject BuildSpecialTemplate(string kind)
+    {
+        var go = new GameObject(Level.SpecialPoolName(kind), Catalog.TemplateParent) { Layer = Layers.Default };
+        var model = new GameObject("Model", go) { Layer = Layers.Default };
+        // the mesh's nose is its +Y; the flight turns the object's +Z along the path
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        model.Transform.LocalScale = new Vector3(1.2f);
+        var r = model.AddComponent<MeshRenderer>();
+        r.Details = ArtCatalog.TileMeshes(kind);
+        r.Mesh = r.Details.Full;
+        r.Material = ArtCatalog.TileMaterial(kind);
+        go.AddComponent<SpecialItem>().sfxName = SoundLibrary.PlaneFly;
+        return go;
     }
 
     /// <summary>The lightning pickup's template key (its pool is named after its kind).</summary>
@@ -136,6 +158,7 @@ public static class LevelScene
         var content = new GameObject("MainContent", levelGo);
         levelGo.AddComponent<GamePool>();
         var level = levelGo.AddComponent<Level>();
+        level.pathGen = levelGo.AddComponent<PathGeneration>();
         level.mainContent = content.Transform;
         level.touchZoneTransf = touchZone.Transform;
         level.leftCollider = left.Transform;

@@ -18,6 +18,8 @@ public partial class HUD : Component
 
     public ButtonBase? btnTime, btnMagnet, btnUndo, btnFan;
     public CanvasGroup? phase1_group, phase2_group;
+    public ProgressBar? progressBar;
+    public ResultEffects.Burst? cheerTextParticle;
     public GameObject? flyerAnimTransf, addSlotTransf, topTouchTransf, bottomTouchTransf, tileGroupTransf, cheerTextGroup;
 
     Level? level;
@@ -56,12 +58,16 @@ public partial class HUD : Component
         bottomTouchTransf ??= go.FindDeep("BottomTouchTransf");
         tileGroupTransf ??= go.FindDeep("TileGroupTransf");
         cheerTextGroup ??= go.FindDeep("CheerTextGroup");
+        progressBar ??= go.FindDeep("ComboBar")?.GetComponent<ProgressBar>();
+        cheerTextParticle ??= go.FindDeep("CheerTextParticle")?.GetComponent<ResultEffects.Burst>();
     }
 
     public void SetLevel(Level owner)
     {
         level = owner;
         owner.hud = this;
+        Bind();
+        progressBar?.Bind(owner.ComboMeter);
         owner.TilesBoosterLockChanged += SetLockTilesBooster;
         if (started) InitButtons();
     }
@@ -114,6 +120,15 @@ public partial class HUD : Component
         if (code != UndoStatus.CAN_UNDO)
             btnUndo?.SetWarningID(code == UndoStatus.WAIT_A_LITTLE ? "WARNING_WAIT_A_LITTLE" : "WARNING_CLEANUP");
         return code == UndoStatus.CAN_UNDO;
+    }
+
+    /// <summary>The sparkle behind a praise banner, thrown out afresh.</summary>
+    public void PlayCheerTextEffect()
+    {
+        var fx = cheerTextParticle;
+        if (fx == null || !fx.IsAlive) return;
+        if (fx.IsPlaying) fx.Stop();
+        fx.Play();
     }
 
     // ---- the buttons' actions ----

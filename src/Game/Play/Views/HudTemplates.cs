@@ -25,7 +25,11 @@ public static class HudTemplates
             Ui.Node("BottomTouchTransf", anchor: Anchor.Bottom, size: new Vector2(10, 10), position: new Vector2(0, 560)),
             Ui.Node("TileGroupTransf", anchor: Anchor.Bottom, size: new Vector2(1000, 170), position: new Vector2(0, 420)),
             Ui.Node("AddSlotTransf", anchor: Anchor.Bottom, size: new Vector2(10, 10), position: new Vector2(440, 420)),
-            Ui.Node("CheerTextGroup", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 250)),
+            Ui.Node("CheerTextGroup", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 250), children: new[]
+            {
+                CheerSparkle(),
+            }),
+            ComboBar(t),
             Ui.Node("HudPhase1", anchor: Anchor.Stretch).With<CanvasGroup>(),
             Ui.Node("HudPhase2", anchor: Anchor.Stretch, children: new[]
             {
@@ -39,6 +43,59 @@ public static class HudTemplates
         // built in place, not cloned from a template: the icons' loaders got their references after they woke
         foreach (var loader in root.GetComponentsInChildren<SpriteRefImageLoader>(true)) loader.LoadSprite();
         return root;
+    }
+
+    /// <summary>A ring of little stars thrown out behind a praise banner; still until the HUD plays it.</summary>
+    static GameObject CheerSparkle()
+    {
+        var go = Ui.Node("CheerTextParticle", anchor: Anchor.Center, size: new Vector2(10, 10));
+        for (int i = 0; i < 10; i++)
+        {
+            var star = Ui.Image("Spark" + i, null, anchor: Anchor.Center, size: new Vector2(54, 54));
+            star.AddComponent<SpriteRefImageLoader>().spriteReference = new AssetRef<Sprite>(ArtCatalog.IconPrefix + "star");
+            star.SetParent(go, false);
+        }
+        var burst = go.AddComponent<ResultEffects.Burst>();
+        burst.duration = 0.8f;
+        burst.distance = 360f;
+        burst.Stop();
+        return go;
+    }
+
+    /// <summary>The combo's fill at a full window, in canvas units.</summary>
+    const float ComboFillWidth = 428f;
+
+    /// <summary>The combo meter between the box and the slot bar: a badge with "x2" and the window's draining fill.</summary>
+    static GameObject ComboBar(Theme t)
+    {
+        var go = Ui.Node("ComboBar", anchor: Anchor.Bottom, size: new Vector2(600, 64), position: new Vector2(30, 480), children: new[]
+        {
+            Ui.Panel("Track", new PanelStyle { Fill = new Color32(74, 46, 120, 220), Radius = 999f, Border = new Color32(255, 255, 255, 200), BorderWidth = 4f },
+                anchor: Anchor.Stretch, raycastTarget: false),
+            Ui.Panel("Fill", new PanelStyle { Fill = new Color32(255, 222, 80, 255), FillBottom = new Color32(255, 140, 30, 255), Radius = 999f,
+                Highlight = new Color32(255, 255, 255, 90) }, anchor: Anchor.Left, size: new Vector2(ComboFillWidth, 36), position: new Vector2(150, 0), raycastTarget: false),
+            Ui.Panel("Badge", new PanelStyle { Fill = new Color32(255, 96, 140, 255), FillBottom = new Color32(214, 40, 100, 255), Radius = 999f,
+                Border = Color32.White, BorderWidth = 5f, Shadow = new Color32(40, 20, 60, 120) }, anchor: Anchor.Left, size: new Vector2(130, 100),
+                position: new Vector2(-20, 0), raycastTarget: false, children: new[]
+            {
+                Ui.Text("TxtCombo", "", GameViewTemplates.Big(t, 56f), anchor: Anchor.Stretch, literal: true),
+            }),
+        }).With<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; });
+        // a merge in the window: a quick swell of the whole meter
+        go.With<Animator>(a =>
+        {
+            a.AddState("Idle", 1f, loop: true);
+            a.AddState("combo", 0.3f, pose: (an, f) => RectTransform.Of(an.GameObject).LocalScale = Vector2.One * (1f + 0.18f * MathF.Sin(f * MathF.PI)), next: "Idle");
+            a.AddTransition("combo", "combo");
+            a.DefaultState = "Idle";
+        });
+        var bar = go.AddComponent<Morvela3D.ProgressBar>();
+        bar.fillBar = RectTransform.Of(go.FindDeep("Fill")!);
+        bar.max_width = ComboFillWidth;
+        bar.txtCombo = go.Find<Text>("TxtCombo");
+        bar.animator = go.GetComponent<Animator>();
+        bar.group = go.GetComponent<CanvasGroup>();
+        return go;
     }
 
     static GameObject BoosterButton(Theme t, string name, BoosterType type, string icon, float column)

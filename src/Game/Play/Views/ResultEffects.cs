@@ -65,6 +65,19 @@ public static class ResultEffects
     {
         public float duration = 1.1f, distance = 520f;
         float age;
+
+        public bool IsPlaying => age < duration;
+
+        /// <summary>Throws the children out again from the centre.</summary>
+        public void Play() => age = 0f;
+
+        /// <summary>Ends the burst at once, its children shrunk away.</summary>
+        public void Stop()
+        {
+            age = duration;
+            foreach (var child in GameObject.Children) RectTransform.Of(child).LocalScale = Vector2.Zero;
+        }
+
         protected override void Update()
         {
             if (age >= duration) return;
