@@ -51,7 +51,7 @@ public class BoardBuildingTests : LevelTest
     public void Malformed_entries_are_skipped_and_the_board_still_loads()
     {
         // a block past the table, a block with no row, an entry with no count, an unreadable count
-        var level = Begin(Record("T31|3_X5|3_T4_T6|x_T2|3"));
+        var level = Begin(Record("T99|3_X5|3_T4_T6|x_T2|3"));
         Assert.True(Host.RunUntil(() => level.IsLoaded, 60));
         Assert.Equal(3, level.TilesCount);
         Assert.Contains(Log.Entries(), e => e.Message.Contains("TileInfo at 2 is wrong , need check!!!"));
