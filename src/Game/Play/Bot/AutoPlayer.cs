@@ -121,7 +121,11 @@ public sealed class AutoPlayer : Component
             // the booster choice before a level: through a first-use tutorial, then play with what is chosen
             else if (popup.GameObject.GetComponent<SelectBoosterPopup>() is { } choice)
             {
-                if (choice.IsTutorialOpen)
+                if (choice.winStreak is { IsTutorialShown: true })
+                {
+                    if (popup.GameObject.FindDeep(WinStreakTemplate.CloseTutorialButtonName) is { ActiveInHierarchy: true } ok) Tap(Centre(ok));
+                }
+                else if (choice.IsTutorialOpen)
                 {
                     if (popup.GameObject.FindDeep(SelectBoosterPopup.TapContinueName) is { ActiveInHierarchy: true } next) Tap(Centre(next));
                 }

@@ -245,6 +245,33 @@ public class OutOfSlot : Component
         lockAction = false;
     }
 
+    /// <summary>
+    /// From the confirmation straight to the level-failed panel, with the level's own go-home and restart
+    /// (no interstitial on the way, no streak reset here); the coin counter stays.
+    /// </summary>
+    public async void OnConfirmRestartButtonPressed()
+    {
+        if (!await Enter()) return;
+        confirmPopup?.SetActive(false);
+        if (levelFailedPopup != null)
+        {
+            levelFailedPopup.SetAction(() => LeaveAt(onGoHome));
+            levelFailedPopup.SetRestart(() => LeaveAt(onRestartLevel));
+            if (level != null) levelFailedPopup.Initialize(level, () => { }, false);
+            else levelFailedPopup.Initialize(() => { }, false);
+            levelFailedPopup.GameObject.SetActive(true);
+        }
+        lockAction = false;
+    }
+
+    void LeaveAt(Action? action)
+    {
+        if (lockAction || action == null) return;
+        lockAction = true;
+        action();
+        if (IsAlive) GetComponent<UIPopup>()?.Hide();
+    }
+
     public void OnClickBtnRestart()
     {
         ButtonFeedback.Trigger(HapticType.Light);
@@ -307,5 +334,32 @@ public class LevelFailPopup : SelectBoosterPopup
         var chosen = boosters.Where(b => b.IsSelected).Select(b => b.Type).ToArray();
         if (chosen.Length > 0 && GameMaster.Instance is { } gm) gm.boosterInLevel = chosen;
         onRestart?.Invoke();
+    }
+}
+
+/// <summary>A plain lose panel: restart or home, each closing it.</summary>
+public class LosePopup : Component
+{
+    public UIPopup? popup;
+    Action? onRestartLevel, onGoHome;
+
+    public void Initialize(Action? onRestartLevel, Action? onGoHome)
+    {
+        this.onRestartLevel = onRestartLevel;
+        this.onGoHome = onGoHome;
+    }
+
+    public void SetRestartEvent(Action? action) => onRestartLevel = action;
+
+    public void OnClickBtnRestart()
+    {
+        onRestartLevel?.Invoke();
+        (popup ??= GetComponent<UIPopup>())?.Hide();
+    }
+
+    public void OnClickBtnHome()
+    {
+        onGoHome?.Invoke();
+        (popup ??= GetComponent<UIPopup>())?.Hide();
     }
 }

@@ -107,12 +107,13 @@ public static class OutOfSlotTemplate
     static GameObject LevelFailedPanel(Theme t, out LevelFailPopup popup)
     {
         var toggles = SelectBoosterTemplate.Boosters.Select(b => SelectBoosterTemplate.Toggle(t, b)).ToArray();
-        var frame = PopupTemplates.Frame(t, t.Header with { Fill = Theme.Lighten(t.Palette.Danger, 0.12f), FillBottom = t.Palette.Danger }, new Vector2(900, 1000), new GameObject[]
+        var frame = PopupTemplates.Frame(t, t.Header with { Fill = Theme.Lighten(t.Palette.Danger, 0.12f), FillBottom = t.Palette.Danger }, new Vector2(900, 1200), new GameObject[]
         {
             Ui.Text("LevelText", "", t.Heading with { Color = t.Palette.TextDark, OutlineWidth = 0f }, anchor: Anchor.Top, size: new Vector2(740, 80), position: new Vector2(0, -140), literal: true),
             Keyed(Ui.Text("Description", "", t.Body with { Color = t.Palette.TextDark, AutoSizeMin = 30f }, anchor: Anchor.Top, size: new Vector2(740, 90),
                 position: new Vector2(0, -230)), "UI_LEVEL_FAILED_DES"),
-            Ui.Row("Boosters", spacing: 60f, anchor: Anchor.Center, size: new Vector2(760, 320), position: new Vector2(0, 0), children: toggles),
+            Ui.Row("Boosters", spacing: 60f, anchor: Anchor.Center, size: new Vector2(760, 320), position: new Vector2(0, 90), children: toggles),
+            SelectBoosterTemplate.WinStreakBar(t, new Vector2(0, -230)),
             Keyed(Ui.Button(OutOfSlot.RestartButtonName, t.ConfirmButton, "Restart", anchor: Anchor.Bottom, size: new Vector2(460, 160), position: new Vector2(0, 70)), "UI_RESTART"),
             Ui.Button(OutOfSlot.HomeButtonName, t.RoundButton, "⌂", anchor: Anchor.TopRight, position: new Vector2(30, 30)),
         }, "FailedTitle");
@@ -122,6 +123,7 @@ public static class OutOfSlotTemplate
         popup.boosters = toggles.Select(g => g.GetComponent<BoosterSelect>()!).ToArray();
         popup.tutorialItems = toggles;
         popup.txtLevel = frame.Find<Text>("LevelText");
+        popup.winStreak = frame.Find<WinStreak>(WinStreakTemplate.ObjectName);
         var p = popup;
         frame.Find<Button>(OutOfSlot.RestartButtonName)!.onClick.AddListener(p.OnPlay);
         frame.Find<Button>(OutOfSlot.HomeButtonName)!.onClick.AddListener(p.OnCloseButtonPressed);

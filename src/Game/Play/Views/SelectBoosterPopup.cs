@@ -22,6 +22,7 @@ public class SelectBoosterPopup : Component
     public Text? txtLevel, txtDescription;
     public GameObject? btnClose, tutorial;
     public RectTransform? arrowTransf;
+    public WinStreak? winStreak;
     /// <summary>One per toggle, same order: what the tutorial lifts above its dimming.</summary>
     public GameObject[] tutorialItems = Array.Empty<GameObject>();
 
@@ -58,6 +59,7 @@ public class SelectBoosterPopup : Component
         if (txtLevel != null) txtLevel.Value = BoosterSelect.Localized("UI_LEVEL_NUM", GameMaster.Instance?.DisplayLevelNumber ?? 1);
         onPlayGame = playGameAction;
         foreach (var booster in boosters) booster.Initialize();
+        winStreak?.Initialize();
     }
 
     protected override void Start()
@@ -103,6 +105,8 @@ public class SelectBoosterPopup : Component
             break;
         }
         while (needWaitingTutorial && IsAlive) await Tasks.WaitForEndOfFrame();
+        // the first-streak tutorial waits until no booster tutorial is open
+        if (IsAlive) winStreak?.NeedShowTutorialAnim();
     }
 
     /// <summary>The arrow over the toggle of the open tutorial, kept there while the popup settles.</summary>

@@ -44,11 +44,12 @@ public static class SelectBoosterTemplate
 
         var root = Ui.Node(UINameConstants.SelectBooster, children: new[]
         {
-            PopupTemplates.Frame(t, t.Header, new Vector2(900, 980), new GameObject[]
+            PopupTemplates.Frame(t, t.Header, new Vector2(900, 1200), new GameObject[]
             {
                 Keyed(Ui.Text("Subtitle", "Choose your boosters", t.Body with { Color = t.Palette.TextDark }, anchor: Anchor.Top,
                     size: new Vector2(760, 80), position: new Vector2(0, -140)), "UI_SELECT_BOOSTERS"),
-                Ui.Row("Boosters", spacing: 60f, anchor: Anchor.Center, size: new Vector2(760, 320), position: new Vector2(0, 40), children: toggles),
+                Ui.Row("Boosters", spacing: 60f, anchor: Anchor.Center, size: new Vector2(760, 320), position: new Vector2(0, 150), children: toggles),
+                WinStreakBar(t, new Vector2(0, -170)),
                 PopupTemplates.Label(Ui.Button(SelectBoosterPopup.PlayButtonName, t.ConfirmButton, "PLAY", anchor: Anchor.Bottom,
                     size: new Vector2(460, 160), position: new Vector2(0, 70)), "UI_PLAY", "PLAY"),
                 Ui.Button(SelectBoosterPopup.CloseButtonName, t.RoundButton, "✕", anchor: Anchor.TopRight, position: new Vector2(30, 30)),
@@ -62,12 +63,21 @@ public static class SelectBoosterTemplate
         popup.txtLevel = root.Find<Text>("Title");
         popup.txtDescription = root.Find<Text>("TutorialDescription");
         popup.btnClose = root.FindDeep(SelectBoosterPopup.CloseButtonName);
+        popup.winStreak = root.Find<WinStreak>(WinStreakTemplate.ObjectName);
         popup.tutorial = tutorial;
         popup.arrowTransf = RectTransform.Of(tutorial.FindDeep("Arrow")!);
         root.Find<Button>(SelectBoosterPopup.PlayButtonName)!.onClick.AddListener(popup.OnPlay);
         root.Find<Button>(SelectBoosterPopup.CloseButtonName)!.onClick.AddListener(popup.Hide);
         root.Find<Button>(SelectBoosterPopup.TapContinueName)!.onClick.AddListener(popup.OnTapContinuePressed);
         return root;
+    }
+
+    /// <summary>The win-streak bar at a place in the popup's panel (hidden below its unlock level).</summary>
+    internal static GameObject WinStreakBar(Theme t, Vector2 position)
+    {
+        var bar = WinStreakTemplate.Build(t);
+        bar.Rect().AnchoredPosition = position;
+        return bar;
     }
 
     /// <summary>A text (or a button's "Label") that follows the language by its key; its written text is the fallback.</summary>
