@@ -245,6 +245,8 @@ public partial class Boot : Component
     static void StartFeatureSystems()
     {
         BoostersConfig.Instance?.Initialize().Forget("[Boot] booster catalogue");
+        Morvela3D.StarChestSystem.Instance?.Initialize().Forget("[Boot] star chests");
+        DailyTaskSystem.Instance?.Initialize().Forget("[Boot] daily tasks");
         Morvela3D.PackagesHandler.Instance?.Initialize().Forget("[Boot] shop packages");
         PiggyBankSystem.Instance?.Initialize().Forget("[Boot] piggy bank");
     }
@@ -254,6 +256,7 @@ public partial class Boot : Component
     {
         GameMaster.Instance?.InitRWAvailable(isNewDay);
         if (!isNewDay) return;
+        DailyTaskSystem.Instance?.TriggerNewDay();
         PlayerPrefs.SetInt(PurchasedSOffer, 0);
         SpecialOfferHandler.Instance?.TriggerNewday();
     }

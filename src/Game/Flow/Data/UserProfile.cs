@@ -379,12 +379,18 @@ public class UserProfile : DataAsset
         return list[type];
     }
 
-    public void AddCachedBooster(int type, int delta) => GetCachedBoosterData(type).amount += delta;
+    public void AddCachedBooster(int type, int delta)
+    {
+        if (delta == 0) return;
+        GetCachedBoosterData(type).amount += delta;
+        Dirty();
+    }
 
     public void DoubleCachedBooster()
     {
         var list = profile.cachedbooster ??= new List<BoosterData>();
         foreach (var b in list) b.amount *= 2;
+        Dirty();
     }
 
     public void SetStarChestID(int id)

@@ -99,6 +99,9 @@ public static class PreloadGlobalServicesScene
         Service<SpecialOfferHandler>("SpecialOfferHandler");
         Service<PiggyBankSystem>("PiggyBankSystem");
         Service<DailyGiftSystem>("DailyGiftSystem");
+        Service<Morvela3D.StarChestSystem>("StarChestSystem");
+        Service<Morvela3D.StreakChestSystem>("StreakChestSystem");
+        Service<DailyTaskSystem>("DailyTaskSystem");
         Service("Floor", BuildFloor);
         Service("Game", go => go.AddComponent<Game>());
 

@@ -38,6 +38,7 @@ public static class ShellScenes
         Morvela3D.SelectBoosterTemplate.Register();
         WinStreakTemplate.Register();
         PausePopup.Register();
+        Morvela3D.OpenChestTemplate.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

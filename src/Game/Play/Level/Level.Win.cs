@@ -183,6 +183,8 @@ public partial class Level
             if (gm.ActiveWinStreak()) profile.IncreaseWinstreak();
             profile.CachedEventItemCollected = gm.eventItemCollected;
             gm.eventItemCollected = 0;
+            // the one place a win counts for the daily task
+            if (gm.CurrentLevel >= gm.LevelUnlockDailyTasks) DailyTaskSystem.Instance?.TriggerTask((int)DailyTaskType.COMPLETE_LEVEL);
         }
         var piggy = PiggyBankSystem.Instance;
         if (piggy != null && piggy.IsUnlocked()) piggy.ChangePiggySavingCount(piggy.GetCachedPiggyCoinReward());

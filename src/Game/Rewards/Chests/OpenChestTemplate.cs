@@ -1,0 +1,92 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Corvane.GameFramework.UI;
+using Engine;
+using Engine.Rendering;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Morvela3D;
+
+/// <summary>
+/// The chest popup's layout: the title, the coin counter the coins fly to, the glow behind the chest, the
+/// spot the 3D chest stands on (a tap there opens it), the row of rewards that rises out of it, and the
+/// claim and claim-x2 buttons.
+/// </summary>
+public static class OpenChestTemplate
+{
+    public const string TitleName = "Title";
+    public const string HintName = "Hint";
+
+    public static void Register()
+    {
+        ChestArt.Register();
+        PopupManager.RegisterTemplate(UINameConstants.OpenChest, () => Build(Theme.Current));
+    }
+
+    static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = new Color32(40, 20, 90), OutlineWidth = size * 0.09f };
+
+    static GameObject Keyed(GameObject text, string key, string fallback) => ShellTemplates.Localized(text, key, fallback);
+
+    /// <summary>A button whose label follows a text key.</summary>
+    public static GameObject Labelled(GameObject button, string key, string fallback)
+    {
+        if (button.FindDeep("Label") is { } label) ShellTemplates.Localized(label, key, fallback);
+        return button;
+    }
+
+    public static GameObject Build(Theme t)
+    {
+        var coinBar = HomeTemplates.BuildCoinBar(t);
+        coinBar.FindDeep("PlusButton")?.SetActive(false);
+        coinBar.AddComponent<CoinBar>();
+        coinBar.SetActive(false);
+        var root = Ui.Node(UINameConstants.OpenChest, anchor: Anchor.Stretch, children: new[]
+        {
+            Ui.SafeArea("Safe", children: new GameObject?[]
+            {
+                coinBar,
+                Keyed(Ui.Text(TitleName, "Star Chest", Big(t, 92f), anchor: Anchor.Top, size: new Vector2(1000, 140), position: new Vector2(0, -300), wrap: false),
+                    "UI_STAR_CHEST", "Star Chest"),
+                Ui.Node("ParticleParent", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, -40)),
+                Ui.Node("ChestParent", anchor: Anchor.Center, size: new Vector2(620, 520), position: new Vector2(0, -60)),
+                Ui.Button(OpenChest.OpenButtonName, new ButtonStyle { Panel = new PanelStyle { Fill = Color32.Clear } }, "",
+                    anchor: Anchor.Center, size: new Vector2(720, 760), position: new Vector2(0, -120), children: new[]
+                {
+                    Keyed(Ui.Text(HintName, "Tap to open!", Big(t, 64f), anchor: Anchor.Bottom, size: new Vector2(900, 110), position: new Vector2(0, -20), wrap: false),
+                        "UI_TAP_TO_OPEN", "Tap to open!").With<Breathe>(b => { b.amount = 0.06f; b.period = 1.1f; }),
+                }).With(go => go.SetActive(false)),
+                Ui.Row("RewardGroup", spacing: 20f, anchor: Anchor.Center, size: new Vector2(1000, 290), position: new Vector2(0, 330))
+                    .With<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; }),
+                Labelled(Ui.Button(OpenChest.ClaimX2ButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 64f } }, "Claim x2",
+                    anchor: Anchor.Bottom, size: new Vector2(600, 170), position: new Vector2(0, 470), children: new[]
+                {
+                    Ui.Text("VideoIcon", "▶", t.Heading with { Size = 56f }, anchor: Anchor.Left, size: new Vector2(90, 90), position: new Vector2(50, 4), literal: true),
+                }), "UI_CLAIM_X2", "Claim x2").With(go => go.SetActive(false)),
+                Labelled(Ui.Button(OpenChest.ClaimButtonName, t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 54f } }, "Claim",
+                    anchor: Anchor.Bottom, size: new Vector2(420, 130), position: new Vector2(0, 300)), "UI_CLAIM", "Claim")
+                    .With(go => go.SetActive(false)),
+            }),
+        });
+        root.AddComponent<Animator>(); // the popup's own states, set up below once the group exists
+        var animator = root.GetComponent<Animator>()!;
+        var group = root.FindDeep("RewardGroup")!;
+        animator.AddState(OpenChest.IdleState, 1f, loop: true);
+        animator.AddState(OpenChest.ShowTrigger, 0.55f, pose: (a, p) => ShowPose(group, p), next: OpenChest.IdleState);
+        animator.AddTransition(OpenChest.ShowTrigger, OpenChest.ShowTrigger);
+        animator.DefaultState = OpenChest.IdleState;
+        root.AddComponent<UIPopup>().SetCloseSwitches(backButton: false, anyTap: false, containerTap: false, overlayTap: false);
+        root.AddComponent<OpenChest>();
+        return root;
+    }
+
+    /// <summary>The rewards rise out of the chest, growing as they come.</summary>
+    static void ShowPose(GameObject group, float p)
+    {
+        float e = Ease.Evaluate(EaseType.OutBack, p);
+        var rt = RectTransform.Of(group);
+        rt.AnchoredPosition = new Vector2(0, 60f + 270f * Ease.Evaluate(EaseType.OutQuad, p));
+        rt.LocalScale = new Vector2(0.3f + 0.7f * e);
+        if (group.GetComponent<CanvasGroup>() is { } g) g.Alpha = MathF.Min(1f, p * 2f);
+    }
+}
