@@ -66,6 +66,7 @@ public class HomeMenu : BaseHomeMenu
         Listen(btnRemoveAds, OnRemoveAdsButtonPressed);
         Listen(btnDoublePack, OnDoublePackButtonPressed);
         Listen(buttonOffer, OnBtnOfferPressed);
+        Listen(btnChest, OnStarChestButtonPressed);
     }
 
     static void Listen(GameObject? go, Action onClick) => go?.GetComponent<Button>()?.onClick.AddListener(onClick);
@@ -92,6 +93,9 @@ public class HomeMenu : BaseHomeMenu
         // the star chest, the unlock bar, the event panel and the rank badge belong to systems this game
         // does not run: their widgets stay hidden (the piggy bank's button shows or hides itself)
         Hide(btnChest);
+        RefreshStarChest();
+        // the unlock bar, the event panel, the piggy bank and the rank badge belong to systems this game
+        // does not run: their widgets stay hidden
         Hide(unlockTilesProgress);
         Hide(groupGameEvent);
         Hide(rankingIcon);
@@ -115,6 +119,16 @@ public class HomeMenu : BaseHomeMenu
                 HomeStore.OnPurchasedOfferSuccess = offerHandler;
             }
         }
+    }
+
+    /// <summary>The star chest shows once its table is in, filled with the stars owned towards the current chest.</summary>
+    void RefreshStarChest()
+    {
+        var chests = Morvela3D.StarChestSystem.Instance;
+        bool shown = chests != null && chests.Count > 0 && userProfile != null;
+        SetShown(btnChest, shown);
+        if (!shown || btnChest?.GetComponent<Morvela3D.ButtonChest>() is not { } button) return;
+        button.SetProgress(userProfile!.Stars, chests!.GetConfig(userProfile.StarChestID)?.UnlockValue ?? 0);
     }
 
     void RefreshLevel()
@@ -164,6 +178,7 @@ public class HomeMenu : BaseHomeMenu
     }
 
     /// <summary>What the arrival sequence plays of the last won level: the piggy's label, the win-streak crown, the piggy's coin drop, then the popups of the day.</summary>
+    /// <summary>What the arrival sequence plays of the last won level: the win-streak crown, the stars into the star chest, then the end.</summary>
     async Task PlayAnimSequence()
     {
         StartSequence();
@@ -185,6 +200,7 @@ public class HomeMenu : BaseHomeMenu
             await piggy.PlayHomeDrop(profile);
         if (!IsAlive) return;
         piggy?.CheckShowFullPopup();
+        await Morvela3D.HomeStarChestStep.Play(this);
         EndSequence();
     }
 
@@ -249,7 +265,18 @@ public class HomeMenu : BaseHomeMenu
         cell.StartLevel();
     }
 
-    public async void OnRemoveAdsButtonPressed()
+    public async void OnStarChestButtonPressed()
+    {
+        if (playingAnim || lockButton) return;
+        lockButton = true;
+        await Tasks.Delay(WaitMs);
+        if (!IsAlive) return;
+        ButtonFeedback.Trigger(HapticType.Light);
+        PopupManager.ShowPopup(UINameConstants.StarChest, queued: true);
+        lockButton = false;
+    }
+
+        public async void OnRemoveAdsButtonPressed()
     {
         if (playingAnim) return;
         ButtonFeedback.Trigger(HapticType.Light);

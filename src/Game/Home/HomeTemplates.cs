@@ -70,6 +70,8 @@ public static class HomeTemplates
         root.FindDeep("CoinBar")!.AddComponent<CoinBar>();
         root.FindDeep(SignInTestButton.ObjectName)!.AddComponent<SignInTestButton>();
         root.FindDeep(PiggyTemplates.ButtonName)!.AddComponent<PiggyBankButton>();
+        root.FindDeep(RewardsTemplates.StarChestButtonName)!.AddComponent<Morvela3D.ButtonChest>();
+        root.FindDeep(RewardsTemplates.DailyTaskButtonName)!.AddComponent<DailyTaskButton>();
         root.AddComponent<HomeMenu>();
     }
 
@@ -217,7 +219,8 @@ public static class HomeTemplates
                 Ui.Button(SignInTestButton.ObjectName, t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 42f } }, "Log in with Google",
                     anchor: Anchor.Center, size: new Vector2(520, 108), position: new Vector2(0, 262)),
                 // widgets of systems the game does not run yet: kept so their layout has a place
-                Ui.Node("StarChest", anchor: Anchor.Left, size: new Vector2(160, 160), position: new Vector2(110, 0)).With(go => go.SetActive(false)),
+                RewardsTemplates.BuildStarChestButton(t).With(go => go.SetActive(false)),
+                RewardsTemplates.BuildDailyTaskButton(t),
                 Ui.Node("UnlockTilesProgress", anchor: Anchor.Center, size: new Vector2(668, 60), position: new Vector2(0, 280)).With(go => go.SetActive(false)),
                 Ui.Node("GameEvent", anchor: Anchor.Right, size: new Vector2(200, 240), position: new Vector2(-120, 0)).With(go => go.SetActive(false)),
                 PiggyTemplates.BuildButton(t),

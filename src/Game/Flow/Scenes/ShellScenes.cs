@@ -39,6 +39,7 @@ public static class ShellScenes
         WinStreakTemplate.Register();
         PausePopup.Register();
         Morvela3D.OpenChestTemplate.Register();
+        RewardsTemplates.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

@@ -93,7 +93,7 @@ public class ButtonChest : Component
 
     public Animator? animator;
     public Text? starsNum;
-    public Image? fill;
+    public ProgressBar? fill;
     public float claimStarsAnimTimer = 2f;
     Action? starReachDes;
     Coroutine? animCoroutine, fillCoroutine;
@@ -107,7 +107,7 @@ public class ButtonChest : Component
     {
         animator ??= GetComponent<Animator>();
         starsNum ??= GameObject.FindDeep("StarsNum")?.GetComponent<Text>();
-        fill ??= GameObject.FindDeep("ChestFill")?.GetComponent<Image>();
+        fill ??= GameObject.FindDeep("ChestFill")?.GetComponent<ProgressBar>();
     }
 
     /// <summary>Shows the stars owned against the current chest's need at once.</summary>
@@ -117,7 +117,7 @@ public class ButtonChest : Component
         unlockValue = need;
         if (fillCoroutine != null) StopCoroutine(fillCoroutine);
         fillCoroutine = null;
-        if (fill != null) fill.FillAmount = HomeRules.StarFill(stars, need);
+        fill?.SetValue(HomeRules.StarFill(stars, need), instant: true);
     }
 
     /// <summary>Stars arrive: the fill runs to its new value over 0.35 s.</summary>
@@ -131,11 +131,11 @@ public class ButtonChest : Component
     IEnumerator UpdateStarsProgress(int nextStars)
     {
         if (fill == null) yield break;
-        float from = fill.FillAmount, to = HomeRules.StarFill(nextStars, unlockValue), t = 0f;
+        float from = fill.Value, to = HomeRules.StarFill(nextStars, unlockValue), t = 0f;
         while (t < UPDATE_STARS_PROGRESS_TIMER)
         {
             t += Time.DeltaTime;
-            fill.FillAmount = from + (to - from) * MathF.Min(1f, t / UPDATE_STARS_PROGRESS_TIMER);
+            fill.SetValue(from + (to - from) * MathF.Min(1f, t / UPDATE_STARS_PROGRESS_TIMER), instant: true);
             yield return null;
         }
         fillCoroutine = null;

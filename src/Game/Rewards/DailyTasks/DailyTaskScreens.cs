@@ -88,7 +88,7 @@ public class TaskItem : Component
     public GameObject? taskUnDone, taskCollect, taskDone;
     public Text[] taskNames = Array.Empty<Text>();
     public Text? progressText;
-    public Slider? slider;
+    public ProgressBar? slider;
     public Text[] taskRewardsCoin = Array.Empty<Text>();
     public GameObject? buttonGoThere;
     public bool enableShopShortcut;
@@ -109,7 +109,7 @@ public class TaskItem : Component
         taskNames = GameObject.GetComponentsInChildren<Text>(true).Where(t => t.GameObject.Name == "TaskName").ToArray();
         taskRewardsCoin = GameObject.GetComponentsInChildren<Text>(true).Where(t => t.GameObject.Name == "RewardCoin").ToArray();
         progressText ??= GameObject.FindDeep("ProgressText")?.GetComponent<Text>();
-        slider ??= GameObject.FindDeep("ProgressBar")?.GetComponent<Slider>();
+        slider ??= GameObject.FindDeep("ProgressBar")?.GetComponent<ProgressBar>();
         buttonGoThere ??= GameObject.FindDeep("GoThereButton");
         buttonGoThere?.GetComponent<Button>()?.onClick.AddListener(() => dailyTaskPopup?.OpenShop());
         GameObject.FindDeep("CollectButton")?.GetComponent<Button>()?.onClick.AddListener(OnCollectBtnPressed);
@@ -135,7 +135,7 @@ public class TaskItem : Component
     protected void ShowProgress(int amount, int target)
     {
         if (progressText != null) progressText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", amount, target);
-        if (slider != null) slider.Value = target > 0 ? Math.Clamp((float)amount / target, 0f, 1f) : 0f;
+        slider?.SetValue(target > 0 ? Math.Clamp((float)amount / target, 0f, 1f) : 0f, instant: true);
     }
 
     public virtual void RefreshUI()
