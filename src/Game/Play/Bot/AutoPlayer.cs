@@ -15,7 +15,7 @@ namespace Morvela3D;
 /// with three tiles in reach; between levels it taps the result view's next button, the home screen's
 /// play button, a loss popup's restart and an ad's close button.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed partial class AutoPlayer : Component
 {
     /// <summary>Frames between two taps: a quick but human pace.</summary>
     public const int TapGapFrames = 10;
@@ -119,6 +119,7 @@ public sealed class AutoPlayer : Component
                     }
             }
             // the booster choice before a level: through a first-use tutorial, then play with what is chosen
+            else if (ActOnRewardPopup(popup)) { }
             else if (popup.GameObject.GetComponent<SelectBoosterPopup>() is { } choice)
             {
                 if (choice.winStreak is { IsTutorialShown: true })
@@ -142,6 +143,7 @@ public sealed class AutoPlayer : Component
         }
         if (Visible(UINameConstants.UI_View_Home))
         {
+            if (CollectAtHome()) return;
             var play = GameObject.FindFirst<HomeView>()?.GameObject.FindDeep("PlayButton");
             if (play != null && play.ActiveInHierarchy) Tap(Centre(play));
             return;

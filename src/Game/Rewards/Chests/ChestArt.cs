@@ -100,40 +100,51 @@ public static class ChestArt
             Part("LidBand", hinge, lid, band, new Vector3(x, 0.02f, -d / 2)).Transform.LocalScale = new Vector3(0.14f / w, lidH / (d / 2) + 0.05f, 1.05f);
         Part("Latch", hinge, MeshBuilder.RoundedBox(new Vector3(0.2f, 0.2f, 0.05f), 0.03f), trim, new Vector3(0, 0.02f, -d - 0.03f));
 
-        var chest = root.AddComponent<Chest>();
-        var catcher = root.AddComponent<AnimCatcher>();
+        root.AddComponent<AnimCatcher>();
         var animator = root.AddComponent<Animator>();
-        animator.AddState(IdleState, 1.6f, loop: true, pose: (a, t) => Pose(body, hinge, hop: 0.03f * MathF.Sin(t * MathF.Tau), lid: 0f));
-        animator.AddState(OpenState, OpenSeconds, pose: (a, t) => Pose(body, hinge, hop: Hop(t), lid: LidOpenDegrees * Ease.Evaluate(EaseType.OutBack, Math.Clamp((t - 0.4f) / 0.6f, 0f, 1f))), next: OpenedState);
-        animator.AddState(OpenedState, 1f, loop: true, pose: (a, t) => Pose(body, hinge, hop: 0f, lid: LidOpenDegrees));
-        animator.AddState(CloseState, CloseSeconds, pose: (a, t) => Pose(body, hinge, hop: 0f, lid: LidOpenDegrees * (1f - Ease.Evaluate(EaseType.InQuad, t))), next: IdleState);
+        // copies of the model share these states: each pose and event finds its own copy's parts
+        animator.AddState(IdleState, 1.6f, loop: true, pose: (a, t) => Pose(a, hop: 0.03f * MathF.Sin(t * MathF.Tau), lid: 0f));
+        animator.AddState(OpenState, OpenSeconds, pose: (a, t) => Pose(a, hop: Hop(t), lid: LidOpenDegrees * Ease.Evaluate(EaseType.OutBack, Math.Clamp((t - 0.4f) / 0.6f, 0f, 1f))), next: OpenedState);
+        animator.AddState(OpenedState, 1f, loop: true, pose: (a, t) => Pose(a, hop: 0f, lid: LidOpenDegrees));
+        animator.AddState(CloseState, CloseSeconds, pose: (a, t) => Pose(a, hop: 0f, lid: LidOpenDegrees * (1f - Ease.Evaluate(EaseType.InQuad, t))), next: IdleState);
         animator.AddTransition(OpenState, OpenState);
         animator.AddTransition(CloseState, CloseState);
-        animator.AddEvent(OpenState, 1f, _ => catcher.TriggerOpenEnd());
+        animator.AddEvent(OpenState, 1f, a => a.GetComponent<AnimCatcher>()?.TriggerOpenEnd());
         animator.DefaultState = IdleState;
-        chest.animator = animator;
-        chest.animCacher = catcher;
+        root.AddComponent<Chest>();
         return root;
     }
 
     /// <summary>A quick crouch and hop in the first 40% of the opening.</summary>
     static float Hop(float t) => t < 0.4f ? 0.22f * MathF.Sin(t / 0.4f * MathF.PI) : 0f;
 
-    static void Pose(GameObject body, GameObject hinge, float hop, float lid)
+    static void Pose(Animator a, float hop, float lid)
     {
-        body.Transform.LocalPosition = new Vector3(0, hop, 0);
-        hinge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, lid * MathF.PI / 180f);
+        var chest = a.GetComponent<Chest>();
+        if (chest == null) return;
+        chest.body ??= a.GameObject.FindDeep("Body");
+        chest.hinge ??= a.GameObject.FindDeep("LidHinge");
+        if (chest.body != null) chest.body.Transform.LocalPosition = new Vector3(0, hop, 0);
+        if (chest.hinge != null) chest.hinge.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, lid * MathF.PI / 180f);
     }
 }
 
 /// <summary>The chest model's widget: its animator and the catcher of its open-end event.</summary>
 public class Chest : Component
 {
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        animCacher ??= GetComponent<AnimCatcher>();
+    }
+
     public Animator? animator;
     public AnimCatcher? animCacher;
+    internal GameObject? body, hinge;
 
     public void RegisterOpenEndEvent(Action callback)
     {
+        animCacher ??= GetComponent<AnimCatcher>();
         if (animCacher != null) animCacher.openEventEnd = callback;
     }
 
@@ -145,6 +156,7 @@ public class Chest : Component
 
     void Fire(string trigger)
     {
+        animator ??= GetComponent<Animator>();
         if (animator == null) return;
         animator.ResetTrigger(ChestArt.OpenState);
         animator.ResetTrigger(ChestArt.CloseState);
