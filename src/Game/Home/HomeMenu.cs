@@ -90,12 +90,9 @@ public class HomeMenu : BaseHomeMenu
         if (gm == null) return;
         userProfile ??= gm.GetUserProfile();
         RefreshLevel();
-        // the star chest, the unlock bar, the event panel and the rank badge belong to systems this game
-        // does not run: their widgets stay hidden (the piggy bank's button shows or hides itself)
-        Hide(btnChest);
         RefreshStarChest();
-        // the unlock bar, the event panel, the piggy bank and the rank badge belong to systems this game
-        // does not run: their widgets stay hidden
+        // the unlock bar, the event panel and the rank badge belong to systems this game does not run:
+        // their widgets stay hidden (the piggy bank's button shows or hides itself)
         Hide(unlockTilesProgress);
         Hide(groupGameEvent);
         Hide(rankingIcon);
@@ -177,8 +174,7 @@ public class HomeMenu : BaseHomeMenu
         PlayAnimSequence().Forget("[HomeMenu] arrival");
     }
 
-    /// <summary>What the arrival sequence plays of the last won level: the piggy's label, the win-streak crown, the piggy's coin drop, then the popups of the day.</summary>
-    /// <summary>What the arrival sequence plays of the last won level: the win-streak crown, the stars into the star chest, then the end.</summary>
+    /// <summary>What the arrival sequence plays of the last won level: the piggy's label, the win-streak crown, the stars into the star chest, the piggy's coin drop, then the popups of the day.</summary>
     async Task PlayAnimSequence()
     {
         StartSequence();
@@ -195,12 +191,14 @@ public class HomeMenu : BaseHomeMenu
             buttonPlay?.TriggerLevelUp();
             profile.MarkWinstreakSeen();
         }
-        // the piggy's drop, when the win did not show it (only after a won level: nothing takes the cached stars yet)
-        if (profile != null && piggy != null && profile.CachedStars >= 1 && GameMaster.Instance?.ShouldUpdateUnlockProgress == true)
-            await piggy.PlayHomeDrop(profile);
+        // a won level left its stars pending (read before the star chest takes them)
+        bool wonLevel = profile != null && profile.CachedStars >= 1 && GameMaster.Instance?.ShouldUpdateUnlockProgress == true;
+        await Morvela3D.HomeStarChestStep.Play(this);
+        if (!IsAlive) return;
+        // the piggy's drop, when the win did not show it
+        if (profile != null && piggy != null && wonLevel) await piggy.PlayHomeDrop(profile);
         if (!IsAlive) return;
         piggy?.CheckShowFullPopup();
-        await Morvela3D.HomeStarChestStep.Play(this);
         EndSequence();
     }
 
@@ -276,7 +274,7 @@ public class HomeMenu : BaseHomeMenu
         lockButton = false;
     }
 
-        public async void OnRemoveAdsButtonPressed()
+    public async void OnRemoveAdsButtonPressed()
     {
         if (playingAnim) return;
         ButtonFeedback.Trigger(HapticType.Light);
