@@ -93,7 +93,7 @@ public class ButtonChest : Component
 
     public Animator? animator;
     public Text? starsNum;
-    public ProgressBar? fill;
+    public Engine.UI.ProgressBar? fill;
     public float claimStarsAnimTimer = 2f;
     Action? starReachDes;
     Coroutine? animCoroutine, fillCoroutine;
@@ -107,7 +107,7 @@ public class ButtonChest : Component
     {
         animator ??= GetComponent<Animator>();
         starsNum ??= GameObject.FindDeep("StarsNum")?.GetComponent<Text>();
-        fill ??= GameObject.FindDeep("ChestFill")?.GetComponent<ProgressBar>();
+        fill ??= GameObject.FindDeep("ChestFill")?.GetComponent<Engine.UI.ProgressBar>();
     }
 
     /// <summary>Shows the stars owned against the current chest's need at once.</summary>
