@@ -19,14 +19,7 @@ public class AnalyticsPlayTests : ServiceTest
     static (string, L, object)[] Finish(int today) =>
         [("today", L.Long, (long)today), ("total_life_time", L.Long, (long)today), ("ab_group", L.String, "")];
 
-    AutoPlayer StartAppWithBot(int levels)
-    {
-        Rng.SetSeed(1);
-        GameSettings.LoadAndApply();
-        GameServices.Start(null);
-        GameScenes.Register(Host.Runtime);
-        return BotTestKit.StartBot(Host, levels, GameScenes.FirstScene);
-    }
+    AutoPlayer StartAppWithBot(int levels) => BotTestKit.StartAppWithBot(Host, levels);
 
     static List<(string, L, object)> Shape(AnalyticsRecord e) =>
         e.Parameters.Where(p => p.Name != AnalyticsHelper.created_at).Select(p => (p.Name, p.Type, p.Value)).ToList();

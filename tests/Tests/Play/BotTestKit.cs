@@ -1,4 +1,6 @@
+using Corvane.GameFramework;
 using Engine;
+using GeneralGame;
 using Morvela3D;
 
 namespace Tests.Play;
@@ -17,5 +19,15 @@ static class BotTestKit
         bot.LevelsToPlay = levels;
         host.Runtime.Scenes.LoadSceneAsync(firstScene);
         return bot;
+    }
+
+    /// <summary>The whole game as it starts (settings, services, scenes) with the bot, seeded.</summary>
+    public static AutoPlayer StartAppWithBot(HeadlessHost host, int levels, int seed = 1)
+    {
+        Rng.SetSeed(seed);
+        GameSettings.LoadAndApply();
+        GameServices.Start(null);
+        GameScenes.Register(host.Runtime);
+        return StartBot(host, levels, GameScenes.FirstScene);
     }
 }

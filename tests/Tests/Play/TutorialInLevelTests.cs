@@ -11,14 +11,7 @@ namespace Tests.Play;
 [Collection("PlayerPrefs")]
 public class TutorialInLevelTests : ServiceTest
 {
-    AutoPlayer StartAppWithBot(int levels)
-    {
-        Rng.SetSeed(1);
-        GameSettings.LoadAndApply();
-        GameServices.Start(null);
-        GameScenes.Register(Host.Runtime);
-        return BotTestKit.StartBot(Host, levels, GameScenes.FirstScene);
-    }
+    AutoPlayer StartAppWithBot(int levels) => BotTestKit.StartAppWithBot(Host, levels);
 
     static Level? LevelInTutorial() => GameObject.FindFirst<Level>() is { IsAlive: true, RunningTutorial: Tutorial.INTRO } l ? l : null;
 
@@ -82,24 +75,88 @@ public class TutorialInLevelTests : ServiceTest
     }
 
     [Fact]
-    public void The_first_level_with_the_magnet_gives_one_and_points_a_hand_at_its_button_once()
+    public void The_first_level_with_the_magnet_gives_one_lifts_its_button_over_the_overlay_and_waits_for_its_press()
     {
         GameMaster.ProfileStore.Save(AppInfo.Identifier, new ProfileData { currentLevel = 4, passedTutorial = [Tutorial.INTRO] });
         var bot = StartAppWithBot(levels: 2);
         Assert.True(Host.RunUntil(() => GameObject.FindFirst<Level>() is { RunningTutorial: Tutorial.BOOSTER_MAGNET } l && l.TutorialView?.ShownHands.Any() == true, 60 * 60));
         var level = GameObject.FindFirst<Level>()!;
+        var view = level.TutorialView!;
+        var magnet = level.Hud!.btnMagnet!;
         var profile = GameMaster.Instance!.GetUserProfile()!;
         // passed as soon as it has given its gift, so a quit now cannot give it twice
         Assert.True(profile.IsPassTutorial(Tutorial.BOOSTER_MAGNET));
-        Assert.Equal(Localization.Get("MAGNET_DES_TUTORIAL"), level.TutorialView!.DialogText);
-        var hand = global::Engine.UI.RectTransform.Of(level.TutorialView.ShownHands.First()).ScreenRect;
-        var button = global::Engine.UI.RectTransform.Of(level.Hud!.btnMagnet!.GameObject).ScreenRect;
-        Assert.InRange(hand.Y, button.Y - 10f, button.Center.Y);
-        Assert.InRange(hand.Center.X, button.X, button.XMax);
+        Assert.Equal(Localization.Get("MAGNET_DES_TUTORIAL"), view.DialogText);
+        Assert.True(view.IsOverlayShown);
+        Assert.True(magnet.IsHighlighted);
+        Assert.Equal(TutorialActions.OPEN_BOOSTER, level.TutorialWaitsFor);
+        // the hand comes down from above onto the button, clear of the screen's bottom edge
+        var hand = global::Engine.UI.RectTransform.Of(view.ShownHands.First()).ScreenRect;
+        var tip = TutorialView.FingertipOnScreen(view.ShownHands.First());
+        var button = global::Engine.UI.RectTransform.Of(magnet.GameObject).ScreenRect;
+        Assert.True(button.Contains(tip), $"fingertip {tip} off the button {button}");
+        Assert.InRange(tip.Y, button.Center.Y - 10f, button.Center.Y + 10f);
+        Assert.True(hand.YMax <= button.Center.Y + 10f, "the hand hangs below its button");
+        // the bubble stands above the bar, clear of the buttons
+        var bubble = global::Engine.UI.RectTransform.Of(view.Dialog!.GameObject).ScreenRect;
+        Assert.True(bubble.YMax < button.Y, $"bubble bottom {bubble.YMax} over the buttons' top {button.Y}");
+
+        // the script holds until the player presses the magnet; the bot does, through the pointer
+        Assert.True(Host.RunUntil(() => level.RunningTutorial == Tutorial.NONE, 60 * 20));
+        Assert.False(magnet.IsHighlighted);
+        Assert.False(view.IsOverlayShown);
+        Assert.Empty(view.ShownHands);
 
         Assert.True(Host.RunUntil(() => bot.IsDone, 60 * 120));
         Assert.Equal(["win", "win"], bot.Report.Levels.Select(l => l.Result));
         Assert.Equal("BOOSTER_MAGNET", bot.Report.Levels[0].Tutorial);
+        Assert.Equal(1, bot.Report.Levels[0].Boosters?.GetValueOrDefault("Magnet"));
         Assert.Null(bot.Report.Levels[1].Tutorial);
+    }
+
+    sealed class HintRecorder : Component, ITutorialHintPopup
+    {
+        public HintType Hint = HintType.NONE;
+        public float Delay;
+        public string ContinueKey = "";
+        public void Initialize(HintType hintType, float delayTimer) => (Hint, Delay) = (hintType, delayTimer);
+        public void SetTextForBtnContinue(string localizeText) => ContinueKey = localizeText;
+    }
+
+    [Fact]
+    public void A_script_stands_still_while_boosters_animate_and_waits_for_no_popup_while_its_hint_shows()
+    {
+        const string hintName = "TutorialTestHint";
+        global::Engine.UI.PopupManager.RegisterTemplate(hintName, () =>
+        {
+            var go = global::Engine.UI.Ui.Node(hintName, global::Engine.UI.Anchor.Center, new Vector2(600, 400));
+            go.AddComponent<HintRecorder>();
+            return go;
+        });
+        GameMaster.ProfileStore.Save(AppInfo.Identifier, new ProfileData { currentLevel = 6, passedTutorial = [Tutorial.INTRO, Tutorial.BOOSTER_MAGNET] });
+        var bot = StartAppWithBot(levels: 1);
+        Assert.True(Host.RunUntil(() => GameObject.FindFirst<Level>() is { RunningTutorial: Tutorial.BOOSTER_UNDO }, 60 * 60));
+        var level = GameObject.FindFirst<Level>()!;
+
+        // the undo's script waits a moment before its hand: while boosters animate, that wait does not run
+        level.animTime = true;
+        Host.RunFrames(240);
+        Assert.Empty(level.TutorialView!.ShownHands);
+        level.ShowTutorialPopup(hintName, HintType.UNDO);
+        var popup = global::Engine.UI.PopupManager.TopPopup!;
+        var hint = popup.GameObject.GetComponent<HintRecorder>()!;
+        Assert.Equal((HintType.UNDO, Level.TUTORIAL_HINT_DELAY, "UI_TAP_CONTINUE"), (hint.Hint, hint.Delay, hint.ContinueKey));
+        level.animTime = false;
+
+        Assert.True(Host.RunUntil(() => level.TutorialWaitsFor == TutorialActions.POPUP_EMPTY, 60 * 3));
+        Host.RunFrames(300);
+        Assert.Equal(TutorialActions.POPUP_EMPTY, level.TutorialWaitsFor);
+        Assert.Equal(Localization.Get("UNDO_DES_TUTORIAL"), level.TutorialView.DialogText);
+        popup.Hide(instant: true);
+        Assert.True(Host.RunUntil(() => level.TutorialWaitsFor == null, 3));
+
+        Assert.True(Host.RunUntil(() => bot.IsDone, 60 * 120));
+        Assert.Equal("win", bot.Report.Levels[0].Result);
+        Assert.Equal("BOOSTER_UNDO", bot.Report.Levels[0].Tutorial);
     }
 }

@@ -37,7 +37,7 @@ sealed class RecordingTutorialLevel : ITutorialLevel
     public void SetActiveTutorial(bool isActive) => Calls.Add("Mode " + isActive);
 }
 
-public class TutorialSystemTests
+public class TutorialSystemTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     const float Frame = 1f / 60f;
 
@@ -208,5 +208,43 @@ public class TutorialSystemTests
             Assert.False(runner.IsFinish, name + " parses into nothing");
             Assert.Contains(runner.Commands, c => c is SaveTutorialCommand save && save.tutorialType == tutorial);
         }
+    }
+
+    static IEnumerable<string> ShippedScripts()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "data", "tutorials");
+        return Directory.Exists(dir) ? Directory.GetFiles(dir).Select(File.ReadAllText) : [];
+    }
+
+    [Fact]
+    public void The_longest_script_parses_in_under_a_millisecond()
+    {
+        var script = ShippedScripts().OrderByDescending(s => s.Length).First();
+        for (int i = 0; i < 5; i++) Load(script);
+        // the best of a few runs: the parse's own cost, not a pause of a busy machine
+        double best = double.MaxValue;
+        for (int i = 0; i < 20; i++)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            Load(script);
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+        }
+        output.WriteLine($"parse of {script.Split('\n').Length} lines: {best:0.000} ms");
+        Assert.True(best < 1.0, $"parse took {best:0.000} ms");
+    }
+
+    [Theory]
+    [InlineData("WaitAction Tap\nHideText")]
+    [InlineData("Wait 600000\nHideText")]
+    public void A_waiting_command_allocates_nothing_per_frame(string script)
+    {
+        var (runner, level) = Load(script);
+        for (int i = 0; i < 10; i++) { runner.UpdateTutorial(Frame); level.Raise("Match3"); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) { runner.UpdateTutorial(Frame); level.Raise("Match3"); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"{script.Split('\n')[0]}: {allocated} bytes over 600 frames");
+        Assert.Equal(0, allocated);
+        Assert.False(runner.IsFinish);
     }
 }

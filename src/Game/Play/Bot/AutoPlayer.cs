@@ -364,12 +364,10 @@ public sealed partial class AutoPlayer : Component
     static ButtonBase? ButtonAt(Level level, Vector2 point) =>
         level.Hud?.Buttons.FirstOrDefault(b => RectTransform.Of(b.GameObject).ScreenRect.Contains(point));
 
-    /// <summary>The fingertip of a tutorial's hand on the screen (its picture's top centre), where the button it points at is.</summary>
+    /// <summary>The fingertip of a tutorial's hand on the screen, where the button it points at is.</summary>
     static Vector2? ButtonHandPoint(Level level)
     {
-        if (level.TutorialView?.ShownHands.FirstOrDefault() is not { } hand) return null;
-        var r = RectTransform.Of(hand).ScreenRect;
-        return new Vector2(r.Center.X, r.Y + 2f);
+        return level.TutorialView?.ShownHands.FirstOrDefault() is { } hand ? TutorialView.FingertipOnScreen(hand) : null;
     }
 
     static Vector2? HandPoint(Level level)

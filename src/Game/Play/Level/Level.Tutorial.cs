@@ -40,7 +40,8 @@ public partial class Level : ITutorialLevel
     public bool IsLockTap => actionsLocked.Contains(TutorialActions.TAP);
     public bool IsLockDrag => actionsLocked.Contains(TutorialActions.DRAG);
     public Vector2 ArrowPos => arrowPos;
-    public TutorialView? TutorialView => Alive(tutorialView) ? tutorialView : null;
+    /// <summary>The layer the tutorials draw on: the HUD's (made on first use), else one of the level's own.</summary>
+    public TutorialView? TutorialView => Alive(tutorialView) ? tutorialView : Hud is { } hud ? tutorialView = hud.TutorialLayer : null;
     /// <summary>The tile the world hand points at, while it shows.</summary>
     public Tile? WorldHandTile => TutorialView?.FollowedItem?.GameObject.GetComponent<Tile>();
 
@@ -296,9 +297,7 @@ public partial class Level : ITutorialLevel
             return;
         }
         hand.Name = positionID;
-        // the fingertip, at the top of the picture, rests on the anchor
-        var rect = RectTransform.Of(hand);
-        rect.AnchoredPosition = GetAnchorPositionFromPositionID(positionID, false) - new Vector2(0f, rect.SizeDelta.Y * 0.5f);
+        TutorialView.PointAt(hand, GetAnchorPositionFromPositionID(positionID, false));
         handsCached.Add(hand);
     }
 

@@ -21,9 +21,10 @@ public sealed class TutorialView : Component
     public const string WORLD_HAND_NAME = "WorldHand";
     public const string HAND_TEMPLATE = "Hand";
     static readonly Vector2 HandSize = new(150, 150);
-    static readonly Color32 OverlayTint = new(6, 8, 24, 120);
-    static readonly Color32 BubbleFill = new(255, 255, 255, 245);
-    static readonly Color32 BubbleInk = Color32.FromHex(0x3B1C78);
+    static readonly Color32 OverlayTint = new(10, 12, 30, 160);
+    // a dark bubble: the texts colour their key number in a light yellow
+    static readonly Color32 BubbleFill = new(59, 28, 120, 240);
+    static readonly Color32 BubbleInk = Color32.White;
 
     GameObject? overlay;
     GameObject? tutorialParent;
@@ -44,7 +45,7 @@ public sealed class TutorialView : Component
     {
         var bubble = Ui.Panel("Dialog", t.Pill with { Fill = BubbleFill }, anchor: Anchor.Center, size: new Vector2(940, 170), raycastTarget: false, children: new[]
         {
-            Ui.Text("DialogContent", "", t.Body with { Size = 42f, Color = BubbleInk }, anchor: Anchor.Stretch, size: new Vector2(-60, -20), literal: true),
+            Ui.Text("DialogContent", "", t.Body with { Size = 42f, Color = BubbleInk }, anchor: Anchor.Stretch, size: new Vector2(-60, -20)),
         });
         var overlay = Ui.Overlay(OVERLAY_NAME, OverlayTint);
         // the dimming must not stop the tap meant for a tile or a button
@@ -80,7 +81,10 @@ public sealed class TutorialView : Component
     static GameObject HandImage(string name)
     {
         var go = Ui.Image(name, null, anchor: Anchor.Center, size: HandSize);
-        go.AddComponent<SpriteRefImageLoader>().spriteReference = new AssetRef<Sprite>(ArtCatalog.IconPrefix + "hand");
+        var loader = go.AddComponent<SpriteRefImageLoader>();
+        loader.spriteReference = new AssetRef<Sprite>(ArtCatalog.IconPrefix + "hand");
+        // the loader woke without its picture: a hand made shown loads it now, a hidden one when it shows
+        loader.LoadSprite();
         return go;
     }
 
@@ -96,6 +100,27 @@ public sealed class TutorialView : Component
         var hand = HandImage(templateName);
         hand.SetParent(tutorialParent, false);
         return hand;
+    }
+
+    /// <summary>
+    /// Puts a hand's fingertip on a point of the layer. The hand hangs below the point in the upper half
+    /// of the screen and comes down from above in the lower half, where the buttons sit over the edge.
+    /// </summary>
+    public static void PointAt(GameObject hand, Vector2 anchor)
+    {
+        var rect = RectTransform.Of(hand);
+        bool fromAbove = anchor.Y < 0f;
+        rect.Rotation = fromAbove ? 180f : 0f;
+        rect.AnchoredPosition = anchor + new Vector2(0f, (fromAbove ? 0.5f : -0.5f) * rect.SizeDelta.Y);
+    }
+
+    /// <summary>Where a hand's fingertip is on the screen (pixels, y down).</summary>
+    public static Vector2 FingertipOnScreen(GameObject hand)
+    {
+        var rect = RectTransform.Of(hand);
+        var box = rect.ScreenRect;
+        bool fromAbove = MathF.Abs(rect.Rotation) > 90f;
+        return new Vector2(box.Center.X, fromAbove ? box.YMax - 2f : box.Y + 2f);
     }
 
     /// <summary>The pointing hands on the screen (not the one on a tile) that show.</summary>
