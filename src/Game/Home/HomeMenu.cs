@@ -9,7 +9,7 @@ using Engine.UI;
 /// bank, rank ladder) stay hidden. Its buttons handle one press at a time and are ignored while the
 /// arrival sequence plays.
 /// </summary>
-public class HomeMenu : BaseHomeMenu
+public partial class HomeMenu : BaseHomeMenu
 {
     public const int WaitMs = 150;
 
@@ -67,6 +67,7 @@ public class HomeMenu : BaseHomeMenu
         Listen(btnDoublePack, OnDoublePackButtonPressed);
         Listen(buttonOffer, OnBtnOfferPressed);
         Listen(btnChest, OnStarChestButtonPressed);
+        AwakeGameEvent();
     }
 
     static void Listen(GameObject? go, Action onClick) => go?.GetComponent<Button>()?.onClick.AddListener(onClick);
@@ -75,12 +76,14 @@ public class HomeMenu : BaseHomeMenu
     {
         HomeStore.PurchaseCompleted += PurchaseIAPCompleted;
         listening = true;
+        EnableGameEvent();
     }
 
     protected override void OnDisable()
     {
         if (listening) HomeStore.PurchaseCompleted -= PurchaseIAPCompleted;
         listening = false;
+        DisableGameEvent();
     }
 
     public override void Refresh(HomeCarouselCell cell)
@@ -91,10 +94,9 @@ public class HomeMenu : BaseHomeMenu
         userProfile ??= gm.GetUserProfile();
         RefreshLevel();
         RefreshStarChest();
-        // the unlock bar, the event panel and the rank badge belong to systems this game does not run:
+        // the unlock bar and the rank badge belong to systems this game does not run:
         // their widgets stay hidden (the piggy bank's button shows or hides itself)
         Hide(unlockTilesProgress);
-        Hide(groupGameEvent);
         Hide(rankingIcon);
         if (btnRemoveAds != null && btnDoublePack != null)
         {
@@ -116,6 +118,7 @@ public class HomeMenu : BaseHomeMenu
                 HomeStore.OnPurchasedOfferSuccess = offerHandler;
             }
         }
+        RefreshGameEventUI();
     }
 
     /// <summary>The star chest shows once its table is in, filled with the stars owned towards the current chest.</summary>
@@ -134,6 +137,8 @@ public class HomeMenu : BaseHomeMenu
     }
 
     static void Hide(GameObject? go) => SetShown(go, false);
+
+    static void Show(GameObject? go) => SetShown(go, true);
 
     static void SetShown(GameObject? go, bool shown)
     {
@@ -198,6 +203,8 @@ public class HomeMenu : BaseHomeMenu
         // the piggy's drop, when the win did not show it
         if (profile != null && piggy != null && wonLevel) await piggy.PlayHomeDrop(profile);
         if (!IsAlive) return;
+        await PlayEventItems();
+        if (!IsAlive) return;
         piggy?.CheckShowFullPopup();
         EndSequence();
     }
@@ -217,6 +224,7 @@ public class HomeMenu : BaseHomeMenu
         playingAnim = false;
         Hide(lockedOverlay);
         if (GameMaster.Instance is { } gm) gm.ShouldUpdateUnlockProgress = false;
+        if (Cell?.GetParentView() is { } view) view.CheckShowGameEventIntroPopup();
     }
 
     // ---- buttons ----
@@ -317,6 +325,7 @@ public class HomeMenu : BaseHomeMenu
 
     protected override void OnDestroy()
     {
+        DestroyGameEvent();
         if (hasOffer && offerTicker != null && TimerHandler.Instance is { } timers) timers.specialOfferTickerAction -= offerTicker;
         // a gone tab takes its purchase listener with it
         if (offerHandler != null && ReferenceEquals(HomeStore.OnPurchasedOfferSuccess, offerHandler)) HomeStore.OnPurchasedOfferSuccess = null;

@@ -222,10 +222,11 @@ public static class HomeTemplates
                 RewardsTemplates.BuildStarChestButton(t).With(go => go.SetActive(false)),
                 RewardsTemplates.BuildDailyTaskButton(t),
                 Ui.Node("UnlockTilesProgress", anchor: Anchor.Center, size: new Vector2(668, 60), position: new Vector2(0, 280)).With(go => go.SetActive(false)),
-                Ui.Node("GameEvent", anchor: Anchor.Right, size: new Vector2(200, 240), position: new Vector2(-120, 0)).With(go => go.SetActive(false)),
+                GameEventTemplates.BuildPanel(t),
                 PiggyTemplates.BuildButton(t),
                 Ui.Node("Ranking", anchor: Anchor.TopRight, size: new Vector2(140, 140), position: new Vector2(-100, -440)).With(go => go.SetActive(false)),
                 BuildPlayButton(t),
+                GameEventTemplates.BuildClaimGroup(t),
                 Ui.Panel("LockedOverlay", new PanelStyle { Fill = Color32.Clear, Radius = 0f }, anchor: Anchor.Stretch).With(go => go.SetActive(false)),
             }),
         });

@@ -14,7 +14,7 @@ using Engine.UI;
 /// of their "active" state, set from the carousel's position. It reports itself to the game flow once its
 /// data arrive; the flow waits for it to be on its home page.
 /// </summary>
-public class HomeView : UIContent
+public partial class HomeView : UIContent
 {
     public enum HOME_MENU { SHOP = 0, PLAYGROUND = 1, HOME = 2, LEADERBOARD = 3, SETTINGS = 4, COUNT = 5 }
 

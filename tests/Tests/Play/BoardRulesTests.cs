@@ -90,17 +90,15 @@ public class BoardRulesTests
     [InlineData(false, "3_5", 3, 5)]
     [InlineData(false, "4", 0, 0)]   // one number: no items
     [InlineData(false, "", 0, 0)]
-    [InlineData(false, "5_3", 3, 5)]
+    [InlineData(false, "5_3", 0, 0)] // the least above the most: none, not a guess
+    [InlineData(false, "a_b", 0, 0)] // unreadable: none, and level building goes on
+    [InlineData(false, "-1_2", 0, 0)]
     public void Event_items(bool first, string numGen, int min, int max)
     {
         var rng = new Random(5);
         var seen = Enumerable.Range(0, 200).Select(_ => BoardRules.EventItemCount(first, numGen, rng)).ToHashSet();
         Assert.Equal(Enumerable.Range(min, max - min + 1), seen.Order());
     }
-
-    [Fact]
-    public void An_unreadable_event_count_is_an_error_not_a_silent_zero() =>
-        Assert.Throws<FormatException>(() => BoardRules.EventItemCount(false, "a_b", new Random(1)));
 
     [Theory]
     [InlineData(0, 260, 21)]

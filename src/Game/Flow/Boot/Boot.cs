@@ -248,6 +248,7 @@ public partial class Boot : Component
         Morvela3D.StarChestSystem.Instance?.Initialize().Forget("[Boot] star chests");
         DailyTaskSystem.Instance?.Initialize().Forget("[Boot] daily tasks");
         Morvela3D.PackagesHandler.Instance?.Initialize().Forget("[Boot] shop packages");
+        GameEventSystem.Instance?.Initialize().Forget("[Boot] weekly event");
         PiggyBankSystem.Instance?.Initialize().Forget("[Boot] piggy bank");
     }
 

@@ -102,6 +102,7 @@ public static class PreloadGlobalServicesScene
         Service<Morvela3D.StarChestSystem>("StarChestSystem");
         Service<Morvela3D.StreakChestSystem>("StreakChestSystem");
         Service<DailyTaskSystem>("DailyTaskSystem");
+        Service<GameEventSystem>("GameEventSystem");
         Service("Floor", BuildFloor);
         Service("Game", go => go.AddComponent<Game>());
 

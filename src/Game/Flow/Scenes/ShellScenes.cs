@@ -40,6 +40,7 @@ public static class ShellScenes
         PausePopup.Register();
         Morvela3D.OpenChestTemplate.Register();
         RewardsTemplates.Register();
+        GameEventTemplates.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

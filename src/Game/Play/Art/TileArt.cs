@@ -32,7 +32,7 @@ public static partial class TileArt
         ("Garden", GardenKinds()),
     };
 
-    static readonly KindDef[] Specials = SpecialKinds();
+    static readonly KindDef[] Specials = SpecialKinds().Concat(EventKinds()).ToArray();
 
     // matched like any kind, but kept out of the sets: a merge of them sends a paper plane flying
     static readonly KindDef[] Planes = PlaneKinds();
@@ -46,7 +46,7 @@ public static partial class TileArt
     /// <summary>The set names in their order.</summary>
     public static readonly IReadOnlyList<string> SetNames = Table.Select(t => t.Set).ToArray();
 
-    /// <summary>The special pieces: <see cref="Thunder"/>, <see cref="EventItem"/>, <see cref="UnknownBox"/>.</summary>
+    /// <summary>The special pieces: <see cref="Thunder"/>, <see cref="EventItem"/>, <see cref="UnknownBox"/> and the events' items.</summary>
     public static readonly IReadOnlyList<string> SpecialKindNames = Specials.Select(k => k.Name).ToArray();
 
     /// <summary>The paper planes "Plane_1" to "Plane_3": level tables may use them like any kind.</summary>

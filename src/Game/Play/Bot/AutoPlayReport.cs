@@ -20,6 +20,8 @@ public sealed record AutoPlayLevel
     [JsonPropertyName("tutorial"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Tutorial { get; init; }
     /// <summary>The booster buttons pressed in the level, by booster ("Magnet": 1); left out when none.</summary>
     [JsonPropertyName("boosters"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public Dictionary<string, int>? Boosters { get; init; }
+    /// <summary>The weekly event's items collected in the level; left out when the level had none in its box.</summary>
+    [JsonPropertyName("eventItems"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? EventItems { get; init; }
 }
 
 /// <summary>The bot's report: every level it played, in order.</summary>

@@ -132,6 +132,11 @@ public sealed partial class AutoPlayer : Component
                 }
                 else if (popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName) is { ActiveInHierarchy: true } play) Tap(Centre(play));
             }
+            // the weekly event's intro or ladder: read, then closed
+            else if (popup.GameObject.GetComponent<GameEventIntroPopup>() != null || popup.GameObject.GetComponent<GameEventPopup>() != null)
+            {
+                if (popup.IsVisible && popup.GameObject.FindDeep(GameEventTemplates.CloseButtonName) is { ActiveInHierarchy: true } close) Tap(Centre(close));
+            }
             return;
         }
         var result = GameObject.FindFirst<ResultView>();
@@ -143,6 +148,13 @@ public sealed partial class AutoPlayer : Component
         }
         if (Visible(UINameConstants.UI_View_Home))
         {
+            // a reached event rung waits for its claim
+            var claim = GameObject.FindFirst<HomeView>()?.GameObject.FindDeep(GameEventTemplates.ClaimButtonName);
+            if (claim != null && claim.ActiveInHierarchy)
+            {
+                Tap(Centre(claim));
+                return;
+            }
             if (CollectAtHome()) return;
             var play = GameObject.FindFirst<HomeView>()?.GameObject.FindDeep("PlayButton");
             if (play != null && play.ActiveInHierarchy) Tap(Centre(play));
@@ -199,6 +211,7 @@ public sealed partial class AutoPlayer : Component
             MaxFrameMs = Math.Round(maxFrameMs, 2),
             Tutorial = tutorialsSeen.Count > 0 ? string.Join(",", tutorialsSeen) : null,
             Boosters = boostersUsed.Count > 0 ? new Dictionary<string, int>(boostersUsed) : null,
+            EventItems = current is { IsAlive: true, EventItemsPlaced: > 0 } ? current.numEventItemCollectedInLevel : null,
         });
         boostersUsed.Clear();
         Log.Info($"[AutoPlayer] level {levelNumber}: {result}, {taps} taps, {lastStars} stars");
@@ -305,20 +318,31 @@ public sealed partial class AutoPlayer : Component
             Tap(pickup);
             return;
         }
-        var choice = hand ?? Choose(level, bar);
+        // an event item in reach goes first: it leaves the box for the event's counter, not the bar
+        var choice = hand ?? EventItemInReach(level) ?? Choose(level, bar);
         if (choice is not { } point) return;
         taps++;
         Tap(point);
     }
 
     /// <summary>The tiles the player can tap, by kind, with the screen point where each is the nearest hit.</summary>
-    public static Dictionary<string, List<(Tile Tile, Vector2 Point)>> Reachable(Level level)
+    public static Dictionary<string, List<(Tile Tile, Vector2 Point)>> Reachable(Level level) => Reachable(level, level.Tiles);
+
+    static Vector2? EventItemInReach(Level level)
+    {
+        if (level.TilesEvent.Count == 0) return null;
+        foreach (var list in Reachable(level, level.TilesEvent).Values)
+            if (list.Count > 0) return First(list);
+        return null;
+    }
+
+    static Dictionary<string, List<(Tile Tile, Vector2 Point)>> Reachable(Level level, IEnumerable<Tile> tiles)
     {
         var cam = Engine.Rendering.Camera.Main;
         var reach = new Dictionary<string, List<(Tile, Vector2)>>(StringComparer.Ordinal);
         if (cam == null) return reach;
         var screen = Engine.Rendering.Camera.ScreenSize;
-        foreach (var tile in level.Tiles)
+        foreach (var tile in tiles)
         {
             if (!tile.IsAlive || !tile.GameObject.ActiveInHierarchy || !tile.CanSelect) continue;
             var centre = tile.Transform.Position;

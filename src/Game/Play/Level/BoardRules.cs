@@ -121,18 +121,18 @@ public static class BoardRules
 
     /// <summary>
     /// Event items in a level: two on the event's first level, else a count drawn from the event's
-    /// "min_max" text (both included); nothing when that text does not hold two whole numbers.
+    /// "least_most" text (both included). A text that does not hold two whole numbers with the least not
+    /// above the most gives none, logged: a bad table costs the event tiles, never the level.
     /// </summary>
     public static int EventItemCount(bool firstLevelOfEvent, string? numGen, Random rng)
     {
         if (firstLevelOfEvent) return FIRST_EVENT_LEVEL_ITEMS;
-        var parts = (numGen ?? "").Split('_');
-        if (parts.Length < 2) return 0;
-        if (!int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var min) ||
-            !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var max))
-            throw new FormatException($"the event's item count \"{numGen}\" is not two whole numbers");
-        if (max < min) (min, max) = (max, min);
-        return rng.Next(min, max + 1);
+        if (GameEventCalendar.ParseNumGen(numGen) is not { } range)
+        {
+            if ((numGen ?? "").Contains('_')) Log.Error($"[Level] the event's item count \"{numGen}\" is not least_most: no event items");
+            return 0;
+        }
+        return rng.Next(range.Min, range.Max + 1);
     }
 
     /// <summary>The number of the level record a loop level plays: the records from 21 on, in turn.</summary>

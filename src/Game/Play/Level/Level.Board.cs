@@ -75,12 +75,6 @@ public partial class Level
         tile.GameObject.SetActive(false);
     }
 
-    /// <summary>
-    /// Event items of a live weekly event. The game has no weekly event running yet, so no source of
-    /// items is there to ask; <see cref="BoardRules.EventItemCount"/> says how many one would place.
-    /// </summary>
-    Task InsertEventItem() => Task.CompletedTask;
-
     async Task InsertOnBoardTiles(string? layoutName)
     {
         if (string.IsNullOrEmpty(layoutName)) return;

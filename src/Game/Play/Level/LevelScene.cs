@@ -27,12 +27,18 @@ public static class LevelScene
     public static void RegisterTemplates()
     {
         if (Catalog.Contains(TileTemplateKey)) return;
-        Catalog.RegisterTemplate(TileTemplateKey, BuildTileTemplate);
+        Catalog.RegisterTemplate(TileTemplateKey, () => BuildTileTemplate<Tile>("Tile", TileArt.SetNames.Select(s => TileArt.Sets[s][0]).First()));
         Catalog.RegisterTemplate(ThunderTemplateKey, BuildThunderTemplate);
         foreach (var kind in TileArt.PlaneKindNames)
         {
             var k = kind;
             Catalog.RegisterTemplate("Prefabs/" + Level.SpecialPoolName(k), () => BuildSpecialTemplate(k));
+        }
+        // the events' items are pooled by their own names, each with its own art
+        foreach (var (item, kind) in TileArt.EventItems)
+        {
+            var (name, art) = (item, kind);
+            Catalog.RegisterTemplate("Prefabs/" + name, () => BuildTileTemplate<TileEvent>(name, art));
         }
         CheerTextTemplate.Register();
     }
@@ -73,11 +79,10 @@ public static class LevelScene
         return go;
     }
 
-    /// <summary>A tile of no kind yet: its body and hull, and a display child that carries the mesh.</summary>
-    static GameObject BuildTileTemplate()
+    /// <summary>A tile (of no kind yet, showing <paramref name="first"/>): its body and hull, and a display child that carries the mesh.</summary>
+    static GameObject BuildTileTemplate<T>(string name, string first) where T : Tile, new()
     {
-        var first = TileArt.SetNames.Select(s => TileArt.Sets[s][0]).First();
-        var go = new GameObject("Tile", Catalog.TemplateParent) { Layer = GameLayers.Tile };
+        var go = new GameObject(name, Catalog.TemplateParent) { Layer = GameLayers.Tile };
         var display = new GameObject("Display", go) { Layer = GameLayers.Tile };
         var r = display.AddComponent<MeshRenderer>();
         r.Mesh = ArtCatalog.TileMesh(first);
@@ -87,7 +92,7 @@ public static class LevelScene
         var body = go.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.AngularDrag = 0.2f;
-        var tile = go.AddComponent<Tile>();
+        var tile = go.AddComponent<T>();
         tile.display = display.Transform;
         tile.meshRenderer = r;
         AddTileAnimations(go.AddComponent<Animator>());

@@ -1,0 +1,353 @@
+using System.Diagnostics;
+using System.Numerics;
+using Corvane.GameFramework;
+using Engine;
+using Engine.Services;
+using Engine.UI;
+using Tests.Flow;
+using Xunit;
+
+namespace Tests.Rewards;
+
+/// <summary>
+/// The weekly event in the running app (the headless clock starts on Monday 4 January 2027: week 1 of
+/// the month and of the year, the egg hunt): the progress checks, rung claims, the home tab's bar and
+/// its claim, the ladder and intro popups, driven through real scenes and taps.
+/// </summary>
+public class GameEventFlowTests : FlowTest
+{
+    // a ladder whose first rung gives 25 coins for 10 items; the third needs nothing
+    const string Ladder = "10_G_25|10_B1_2|0_G_5|12_B0_1|15_B2_1|18_B3_1|22_B4_1|26_G_200|32_B5_2|40_G_500";
+
+    Game game = null!;
+
+    void UseRemote(string? ladder = Ladder, string? eventByWeek = null)
+    {
+        var values = new Dictionary<string, string>();
+        if (ladder != null) values["GameEventRewards"] = "{\"Items\": [{\"Content\": \"" + ladder + "\", \"NumGen\": \"2_4\"}]}";
+        if (eventByWeek != null) values["EventByWeek"] = eventByWeek;
+        var file = Path.Combine(DataDir, "remote.json");
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(values));
+        CloudBackend.RemoteConfigFile = file;
+    }
+
+    static void StoreEventProfile(int level, int collected = 0, int cached = 0, int rung = 0, int id = 1, int week = 1, bool introSeen = true) =>
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), new ProfileData
+        {
+            currentLevel = level, isOldUser = true, idGameEvent = id, currentGameEventWeek = week, collectedGameEventItem = collected,
+            cachedEventItemCollected = cached, levelGameEvent = rung, showedGameEventIntro = introSeen, passFirstLevelOfNewEvent = true,
+        });
+
+    GameEventSystem StartEvents()
+    {
+        game = StartApp();
+        var events = GameEventSystem.Instance!;
+        Assert.True(Host.RunUntil(() => events.IsInitialized, 300));
+        return events;
+    }
+
+    HomeMenu StartHome()
+    {
+        StartEvents();
+        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && Tab() != null, 600));
+        var loading = Corvane.GameFramework.UI.GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
+        Assert.True(Host.RunUntil(() => (Tab() is { IsChecked: true, PlayingAnim: false } || Tab()!.IsClaimShown) && loading.IsHidden, 600));
+        Host.RunFrames(2);
+        return Tab()!;
+    }
+
+    HomeMenu? Tab() => game.HomeView?.Carousel?.Cells[HomeView.DEFAULT_MENU].CurrentMenu as HomeMenu;
+
+    static UserProfile Profile => GameMaster.Instance!.GetUserProfile();
+
+    static ProfileData Saved => GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!;
+
+    static Vector2 Centre(GameObject go) => RectTransform.Of(go).ScreenRect.Center;
+
+    static string BarText(HomeMenu tab) => tab.eventItemProgress!.sliderText!.Value;
+
+    // ---- the player's progress against the week's event ----
+
+    public static TheoryData<string, int, int, bool> Progress => new()
+    {
+        { "a fresh profile", -1, -1, true },
+        { "the same week and event", 1, 1, false },
+        { "another week", 1, 52, true },
+        { "another event", 2, 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Progress))]
+    public void The_progress_starts_again_on_a_new_week_or_event_and_keeps_the_items_just_won(string _, int id, int week, bool reset)
+    {
+        UseRemote();
+        StoreEventProfile(level: 4, collected: 4, cached: 3, rung: 2, id: id, week: week);
+        var events = StartEvents();
+
+        Assert.Equal(1, events.GameEventConfig!.Id);
+        var expected = reset ? (1, 1, 0, 0, false) : (1, 1, 4, 2, true);
+        Assert.Equal(expected, (Profile.IdGameEvent, Profile.CurrentGameEventWeek, Profile.CollectedGameEventItem, Profile.LevelGameEvent, Profile.ShowedGameEventIntro));
+        // the items of the last win count toward the new event; a reset is saved at once
+        Assert.Equal(3, Profile.CachedEventItemCollected);
+        if (reset) Assert.Equal((1, 1, 0, 0), (Saved.idGameEvent, Saved.currentGameEventWeek, Saved.collectedGameEventItem, Saved.levelGameEvent));
+    }
+
+    [Fact]
+    public void The_week_of_the_year_is_worked_out_once_per_run_and_a_bad_week_table_names_no_event()
+    {
+        UseRemote();
+        StoreEventProfile(level: 4);
+        var events = StartEvents();
+        Assert.Equal(1, events.GetWeekNumOfYear());
+        Host.WallClock.Jump(TimeSpan.FromDays(8));
+        Assert.Equal(1, events.GetWeekNumOfYear());
+
+        // now in week 2 of the month: three parts change nothing (week 2 runs event 2), an unreadable second part leaves the week without one
+        events.SetRemoteEventByWeek("1_1_1");
+        Assert.Equal(2, events.GetGameConfigLive()!.Id);
+        events.SetRemoteEventByWeek("1_x_3_1_4");
+        Assert.Null(events.GetGameConfigLive());
+    }
+
+    // ---- claiming a rung ----
+
+    public static TheoryData<int, int, int, int, int, int> Claims => new()
+    {
+        // collected, cached -> collected, cached, rungs claimed, coins
+        { 8, 5, 3, 0, 1, 25 },
+        { 4, 5, 4, 5, 0, 0 },   // short of the need: nothing happens, the cached items wait
+        { 10, 12, 12, 0, 1, 25 }, // one rung per claim, even when the leftover reaches the next
+    };
+
+    [Theory]
+    [MemberData(nameof(Claims))]
+    public void A_claim_credits_the_items_and_takes_one_rung_when_they_reach_it(int collected, int cached, int leftCollected, int leftCached, int rungs, int coins)
+    {
+        UseRemote();
+        StoreEventProfile(level: 4, collected: collected, cached: cached);
+        var events = StartEvents();
+        var landings = new List<int>();
+        int before = Profile.InGameCurrency;
+        Profile.InGameCurrencyChanged += c => landings.Add(c);
+
+        var claim = events.TriggerAddEventItemCollected(null, new Vector3(270, 480, 0), new Vector3(60, 40, 0), false);
+        Assert.True(Host.RunUntil(() => claim.IsCompleted, 600));
+
+        Assert.Equal((leftCollected, leftCached, rungs, coins), (Profile.CollectedGameEventItem, Profile.CachedEventItemCollected, Profile.LevelGameEvent, Profile.InGameCurrency - before));
+        Assert.Equal(0, Profile.CachedInGameCurrency);
+        if (coins == 0) return;
+        // 25 coins fly as ten icons, nine of 2 and the last of 7, credited one landing at a time
+        var steps = landings.Prepend(before).Zip(landings, (a, b) => b - a).ToArray();
+        Assert.Equal(Enumerable.Repeat(2, 9).Append(7), steps);
+        Assert.Equal(0, events.TotalFlyers);
+    }
+
+    [Fact]
+    public void A_claim_is_booked_and_saved_before_its_coins_fly_so_a_quit_in_flight_cannot_claim_twice()
+    {
+        UseRemote();
+        StoreEventProfile(level: 11, collected: 8, cached: 5);
+        var events = StartEvents();
+        int before = Profile.InGameCurrency;
+        var claim = events.TriggerAddEventItemCollected(null, new Vector3(270, 480, 0), new Vector3(60, 40, 0), false);
+        Host.RunFrames(1);
+
+        // the store already holds the claimed rung, the leftover and the coins still in the air as pending
+        Assert.False(claim.IsCompleted);
+        var saved = Saved;
+        Assert.Equal((1, 3, 0), (saved.levelGameEvent, saved.collectedGameEventItem, saved.cachedEventItemCollected));
+        Assert.Equal(25, saved.cachedInGameCurrency + saved.ingameCurrency - before);
+
+        // the pending coins are what a restart credits: a profile loaded from the store gets them once
+        var restarted = new UserProfile();
+        restarted.SetProfile(saved);
+        restarted.ClaimCachedData();
+        Assert.Equal(before + 25, restarted.InGameCurrency);
+        Assert.True(Host.RunUntil(() => claim.IsCompleted, 600));
+        Assert.Equal(before + 25, Profile.InGameCurrency);
+
+        // the analytics of the claim: the reward's source, and the checkpoint with the level index (not + 1)
+        Host.RunFrames(2);
+        var source = AnalyticsService.ReadFile().Where(r => r.IsEvent).Single(e => e.Name == "source");
+        Assert.Equal("GameEvent_easter_egg_challenger", source.Parameters.Single(p => p.Name == "location").Value);
+        Assert.Equal("GOLD", source.Parameters.Single(p => p.Name == "item_id").Value);
+        var checkpoint = AnalyticsService.ReadFile().Where(r => r.IsEvent).Single(e => e.Name == "complete_event_checkpoint");
+        Assert.Equal("11", checkpoint.Parameters.Single(p => p.Name == "level_no").Value);
+        Assert.Equal("easter_egg_challenger", checkpoint.Parameters.Single(p => p.Name == "event_name").Value);
+        Assert.Equal(1L, Convert.ToInt64(checkpoint.Parameters.Single(p => p.Name == "item_id").Value));
+    }
+
+    // ---- the home tab ----
+
+    [Fact]
+    public void Items_short_of_the_rung_fill_the_bar_and_are_credited_without_a_claim()
+    {
+        UseRemote();
+        StoreEventProfile(level: 12, collected: 3, cached: 5);
+        var tab = StartHome();
+
+        Assert.False(tab.IsClaimShown);
+        Assert.Equal((8, 0), (Profile.CollectedGameEventItem, Profile.CachedEventItemCollected));
+        Assert.Equal("8/10", BarText(tab));
+        Assert.Equal(0.8f, tab.eventItemProgress!.BarValue, 3);
+        Assert.Equal(EventItemProgress.progress_width * -0.5f * 0.8f, tab.eventItemProgress.fillTransf!.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_reached_rung_holds_the_arrival_at_its_claim_until_it_is_pressed_once()
+    {
+        UseRemote();
+        StoreEventProfile(level: 12, collected: 8, cached: 5);
+        var tab = StartHome();
+        Assert.True(tab.IsClaimShown);
+        Assert.True(tab.PlayingAnim);
+        Assert.Equal("10/10", BarText(tab));
+
+        // play does nothing while the claim waits
+        Host.Tap(Centre(tab.btnPlay!));
+        Host.RunFrames(20);
+        Assert.Null(PopupManager.TopPopup);
+        Assert.Equal(Game.State.RUNNING, game.GetState());
+        Assert.NotNull(game.HomeView);
+
+        var claimButton = tab.GameObject.FindDeep(GameEventTemplates.ClaimButtonName)!;
+        int before = Profile.InGameCurrency;
+        var at = Centre(claimButton);
+        Host.Tap(at);
+        Host.Tap(at);
+        Assert.True(Host.RunUntil(() => !tab.PlayingAnim, 600));
+
+        Assert.Equal((3, 0, 1), (Profile.CollectedGameEventItem, Profile.CachedEventItemCollected, Profile.LevelGameEvent));
+        Assert.Equal(25, Profile.InGameCurrency - before);
+        Assert.Equal("3/10", BarText(tab));
+        Assert.False(tab.IsClaimShown);
+        // the next rung's reward (2 undos) stands in the bar
+        Assert.Equal(2, tab.eventItemProgress!.GetReward()!.ShownIndex);
+        Host.Tap(at);
+        Host.RunFrames(30);
+        Assert.Equal(1, Profile.LevelGameEvent);
+    }
+
+    [Fact]
+    public void A_rung_that_needs_nothing_shows_full_and_is_claimed_at_the_next_visit_home()
+    {
+        UseRemote();
+        StoreEventProfile(level: 12, rung: 2);
+        var tab = StartHome();
+        Assert.Equal("0/0", BarText(tab));
+        Assert.True(tab.IsClaimShown);
+        Host.Tap(Centre(tab.GameObject.FindDeep(GameEventTemplates.ClaimButtonName)!));
+        Assert.True(Host.RunUntil(() => !tab.PlayingAnim, 600));
+        Assert.Equal(3, Profile.LevelGameEvent);
+        Assert.Equal("0/12", BarText(tab));
+    }
+
+    [Theory]
+    [InlineData(4, 0, true, false)]  // level 5: the locked panel
+    [InlineData(12, 0, false, true)] // the bar
+    [InlineData(12, 10, false, false)] // every rung claimed: the panel hides
+    public void The_event_panel_is_locked_below_the_unlock_level_and_gone_once_every_rung_is_claimed(int level, int rung, bool locked, bool bar)
+    {
+        UseRemote();
+        StoreEventProfile(level: level, rung: rung);
+        var tab = StartHome();
+        Assert.Equal(locked || bar, tab.groupGameEvent!.ActiveSelf);
+        Assert.Equal(locked, tab.lockAtLevel!.ActiveInHierarchy);
+        Assert.Equal(bar, tab.eventItemProgress!.GameObject.ActiveInHierarchy);
+        if (locked) Assert.Equal("The event unlocks at level 11", tab.lockAtLevelText!.Value);
+    }
+
+    // ---- the popups ----
+
+    [Fact]
+    public void The_ladder_opens_from_the_bar_with_every_rung_in_its_state_in_under_20_ms()
+    {
+        UseRemote();
+        StoreEventProfile(level: 12, collected: 2, rung: 1);
+        var tab = StartHome();
+        Host.Tap(Centre(tab.eventItemProgress!.GameObject));
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<GameEventPopup>() != null, 60));
+        var ladder = PopupManager.TopPopup!.GetComponent<GameEventPopup>()!;
+        Host.RunFrames(2);
+
+        Assert.Equal(10, ladder.RowCount);
+        var states = ladder.Rows.Select(r => r.eventRewardItemType).ToArray();
+        Assert.Equal(new[] { EventRewardItemType.UNLOCKED, EventRewardItemType.CURRENT }.Concat(Enumerable.Repeat(EventRewardItemType.LOCK, 8)), states);
+        Assert.Equal("Egg Hunt", ladder.titleText!.Value);
+        Assert.True(ladder.ShadowLoaded); // the egg hunt's own shadow picture
+
+        // opening it again: the build and its rows, the best of three (the first pays for the JIT)
+        double best = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup);
+            popup!.GetComponent<GameEventPopup>()!.Initialize();
+            sw.Stop();
+            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            popup.Hide();
+            Host.RunFrames(30);
+        }
+        Assert.True(best < 20, $"the ladder took {best:F1} ms");
+
+        // two quick taps on its info button open one intro
+        var info = Centre(ladder.GameObject.FindDeep(GameEventTemplates.InfoButtonName)!);
+        Host.Tap(info);
+        Host.Tap(info);
+        Host.RunFrames(30);
+        Assert.Single(GameObject.FindAll<GameEventIntroPopup>());
+    }
+
+    [Fact]
+    public void Another_event_loads_no_shadow_picture()
+    {
+        UseRemote(eventByWeek: "2_2_2_2_2");
+        StoreEventProfile(level: 12, id: 2);
+        var tab = StartHome();
+        var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup)!.GetComponent<GameEventPopup>()!;
+        popup.Initialize();
+        Assert.Equal("Moon Festival", popup.titleText!.Value);
+        Assert.False(popup.ShadowLoaded);
+        _ = tab;
+    }
+
+    [Fact]
+    public void Offline_the_bar_opens_the_offline_intro_which_leaves_the_intro_unseen_and_the_arrival_shows_it_once_a_run()
+    {
+        UseRemote();
+        StoreEventProfile(level: 12, introSeen: false);
+        PingAnswers = false;
+        AppInfo.IsInternetReachable = () => false;
+        var tab = StartHome();
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup != null, 120));
+        Assert.Equal(UINameConstants.GameEventNoInternet, PopupManager.TopPopup!.PopupName);
+        Assert.True(tab.eventItemProgress!.offlineGroup!.ActiveSelf);
+        Assert.False(tab.eventItemProgress.timerGroup!.ActiveSelf);
+        Assert.False(Profile.ShowedGameEventIntro);
+
+        // the check again in this run queues nothing more
+        game.HomeView!.CheckShowGameEventIntroPopup();
+        Assert.Equal(1, PopupManager.QueueCount);
+        PopupManager.TopPopup!.Hide();
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 120));
+        // the dimming fades out before the bar takes a tap again
+        Host.RunFrames(30);
+
+        Host.Tap(Centre(tab.eventItemProgress.GameObject));
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup != null, 60));
+        Assert.Equal(UINameConstants.GameEventNoInternet, PopupManager.TopPopup!.PopupName);
+        Assert.False(Profile.ShowedGameEventIntro);
+    }
+
+    [Fact]
+    public void Online_the_arrival_shows_the_intro_which_marks_it_seen()
+    {
+        UseRemote();
+        StoreEventProfile(level: 12, introSeen: false);
+        StartHome();
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup != null, 120));
+        Assert.Equal(UINameConstants.GameEventIntroPopup, PopupManager.TopPopup!.PopupName);
+        Assert.True(Profile.ShowedGameEventIntro);
+        Assert.Equal("Egg Hunt", PopupManager.TopPopup.GetComponent<GameEventIntroPopup>()!.title!.Value);
+    }
+}
