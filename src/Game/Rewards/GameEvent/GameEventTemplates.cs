@@ -120,7 +120,7 @@ public static class GameEventTemplates
                 }),
             }),
             Ui.Text("Count", "0/0", Big(t, 44f), anchor: Anchor.Stretch, literal: true, wrap: false),
-        }).With<ProgressBar>(b =>
+        }).With<Engine.UI.ProgressBar>(b =>
         {
             b.FillRect = b.GameObject.FindDeep("Fill")!.Rect();
             b.SmoothTime = 0f;
@@ -165,7 +165,7 @@ public static class GameEventTemplates
         w.timerGroup = root.FindDeep("TimerGroup");
         w.timerText = root.FindDeep("Timer")!.GetComponent<Text>();
         w.offlineGroup = root.FindDeep("OfflineGroup");
-        w.slider = root.FindDeep("Slider")!.GetComponent<ProgressBar>();
+        w.slider = root.FindDeep("Slider")!.GetComponent<Engine.UI.ProgressBar>();
         w.sliderText = root.FindDeep("Count")!.GetComponent<Text>();
         w.fillTransf = root.FindDeep("Shine")!.Rect();
         w.rewardIconAndNum = root.FindDeep("Reward")!.GetComponent<RewardIconAndNum>();
