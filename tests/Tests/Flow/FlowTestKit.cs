@@ -71,7 +71,21 @@ public abstract class FlowTest : EngineTest
 
     protected static void StoreProfile(int level, int loopLevel = 0)
     {
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), new ProfileData { currentLevel = level, curloopLevel = loopLevel, isOldUser = true });
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithEventIntroSeen(new ProfileData { currentLevel = level, curloopLevel = loopLevel, isOldUser = true }));
+    }
+
+    /// <summary>
+    /// A profile already in the weekly event of the headless clock's first week, its intro seen: from the
+    /// event's unlock level the home arrival would otherwise queue the intro, and a test of another screen
+    /// would find it in the way.
+    /// </summary>
+    public static ProfileData WithEventIntroSeen(ProfileData p)
+    {
+        var start = SteppedWallClock.DefaultStart.DateTime;
+        p.currentGameEventWeek = GameEventCalendar.WeekOfYear(start);
+        p.idGameEvent = GameEventCalendar.ParseEventByWeek(GameEventCalendar.DEFAULT_EVENT_BY_WEEK)![GameEventCalendar.GetWeekNumberOfMonth(start) - 1];
+        p.showedGameEventIntro = true;
+        return p;
     }
 
     /// <summary>The app up to the end of start-up; the flow's states are written down from the start.</summary>

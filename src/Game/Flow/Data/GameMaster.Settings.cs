@@ -14,7 +14,7 @@ public partial class GameMaster
     int _specialOfferLevel = 20;
     int dailyRewardLevel = 6;
     int autoHintMaxLevel = 5;
-    string _eventByWeek = "1_2_3_1_4";
+    string _eventByWeek = GameEventCalendar.DEFAULT_EVENT_BY_WEEK;
     float _reviveRatio = 0.5f;
     bool _fs_rewarded;
     int closeSOfferDelay = 3;

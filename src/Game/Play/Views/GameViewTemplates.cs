@@ -72,7 +72,8 @@ public static class GameViewTemplates
                     Ui.Panel("EventItem", t.Pill with { Fill = BarFill }, anchor: Anchor.TopLeft, size: new Vector2(220, 110),
                         position: new Vector2(150, -290), raycastTarget: false, children: new[]
                     {
-                        Icon("EventIcon", "gift", new Vector2(84, 84), Anchor.Left, new Vector2(55, 0)),
+                        // the live event's item (the counter shows only while an event's items are collected)
+                        Ui.Image("EventIcon", null, anchor: Anchor.Left, size: new Vector2(84, 84), position: new Vector2(55, 0), color: Color32.Clear).With<EventIcon>(),
                         Ui.Text("EventItemNum", "0", Big(t, 52f), anchor: Anchor.Right, size: new Vector2(110, 100), position: new Vector2(-60, 0), literal: true),
                     }).With<Animator>(a => a.AddState(MainGameView.EVENT_ITEM_SCALE, 0.3f, pose: (an, f) => Punch(an, f))),
                     Ui.Node("PlayonAnchor", anchor: Anchor.TopLeft, size: new Vector2(140, 140), position: new Vector2(110, -420)),

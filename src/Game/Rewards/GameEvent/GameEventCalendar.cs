@@ -8,6 +8,8 @@ using System.Globalization;
 public static class GameEventCalendar
 {
     public const int NUM_WEEK_IN_MONTH = 5;
+    /// <summary>The event of each week of the month when the remote value says nothing else: 1, 2, 3, 1, 4.</summary>
+    public const string DEFAULT_EVENT_BY_WEEK = "1_2_3_1_4";
 
     // weekdays as the rules count them: Sunday 0 to Saturday 6
     static int Weekday(DateTime d) => (int)d.DayOfWeek;
