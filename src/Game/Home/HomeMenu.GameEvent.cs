@@ -107,29 +107,7 @@ public partial class HomeMenu
             });
         GameEventArtLoads.ApplyGradient(bgEventLock, config.LockTopColor, config.LockBotColor);
         if (lockEventBgBorder == null || !lockEventBgBorder.GameObject.ActiveInHierarchy || lockBgBorderSpriteOperator != null) return;
-        var key = GameEventArt.Key(config.Festival, "lock_border");
-        if (!Catalog.Contains(key))
-        {
-            lockEventBgBorder.Color = new Color32(0, 0, 0, 0);
-            lockEventBgBorder.Sprite = null;
-            Log.Error("Failed to find addressable sprite at: " + key);
-            return;
-        }
-        var handle = Catalog.LoadAsync<Sprite>(key);
-        lockBgBorderSpriteOperator = handle;
-        handle.Completed += h =>
-        {
-            if (!Alive(lockEventBgBorder)) return;
-            if (h.Status == AssetStatus.Succeeded && h.Result != null)
-            {
-                lockEventBgBorder!.Color = Color32.White;
-                lockEventBgBorder.Sprite = h.Result;
-                return;
-            }
-            lockEventBgBorder!.Color = new Color32(0, 0, 0, 0);
-            lockEventBgBorder.Sprite = null;
-            Log.Error("The loading for \"lock border\" has failed.");
-        };
+        lockBgBorderSpriteOperator = GameEventArtLoads.LockBorder(lockEventBgBorder, GameEventArt.Key(config.Festival, "lock_border"));
     }
 
     /// <summary>Online the ladder, offline the offline intro.</summary>

@@ -202,6 +202,42 @@ public static class GameEventArtLoads
         return handle;
     }
 
+    /// <summary>
+    /// The festival's lock border onto <paramref name="border"/>: white with the picture, or fully
+    /// transparent with none when the picture cannot be found or loaded (each logged).
+    /// </summary>
+    public static AssetHandle<Sprite>? LockBorder(Image border, string key)
+    {
+        if (!Catalog.Contains(key))
+        {
+            Clear(border);
+            Log.Error("Failed to find addressable sprite at: " + key);
+            return null;
+        }
+        var handle = Catalog.LoadAsync<Sprite>(key);
+        handle.Completed += h =>
+        {
+            if (!Alive(border)) return;
+            if (h.Status == AssetStatus.Succeeded && h.Result != null)
+            {
+                border.Color = Color32.White;
+                border.Sprite = h.Result;
+                return;
+            }
+            Clear(border);
+            Log.Error("The loading for \"lock border\" has failed.");
+        };
+        return handle;
+
+        static void Clear(Image image)
+        {
+            image.Color = new Color32(0, 0, 0, 0);
+            image.Sprite = null;
+        }
+    }
+
+    static bool Alive(Component? c) => c != null && c.IsAlive;
+
     /// <summary>Puts a two-colour gradient (top, bottom) on a panel: each colour only when its text reads as an HTML colour.</summary>
     public static void ApplyGradient(Panel? bg, string? top, string? bottom)
     {

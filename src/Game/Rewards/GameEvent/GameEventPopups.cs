@@ -193,41 +193,7 @@ public class GameEventIntroPopup : Component
     {
         var config = GameEventSystem.Instance?.GameEventConfig;
         if (config == null || borderShadow == null || !borderShadow.GameObject.ActiveInHierarchy) return;
-        LoadLockBorder(GameEventArt.Key(config.Festival, "lock_border"));
-    }
-
-    /// <summary>The festival's border, or a fully transparent one when it cannot be found or loaded.</summary>
-    void LoadLockBorder(string lockBorderAddress)
-    {
-        if (!Catalog.Contains(lockBorderAddress))
-        {
-            ClearBorder();
-            Log.Error("Failed to find addressable sprite at: " + lockBorderAddress);
-            return;
-        }
-        var handle = Catalog.LoadAsync<Sprite>(lockBorderAddress);
-        bgBorderSpriteOperator = handle;
-        handle.Completed += OnLockBgBorderSpriteLoaded;
-    }
-
-    void OnLockBgBorderSpriteLoaded(AssetHandle<Sprite> handle)
-    {
-        if (borderShadow == null || !Alive(borderShadow)) return;
-        if (handle.Status != AssetStatus.Succeeded || handle.Result == null)
-        {
-            ClearBorder();
-            Log.Error("The loading for \"lock border\" has failed.");
-            return;
-        }
-        borderShadow.Color = Color32.White;
-        borderShadow.Sprite = handle.Result;
-    }
-
-    void ClearBorder()
-    {
-        if (borderShadow == null) return;
-        borderShadow.Color = new Color32(0, 0, 0, 0);
-        borderShadow.Sprite = null;
+        bgBorderSpriteOperator = GameEventArtLoads.LockBorder(borderShadow, GameEventArt.Key(config.Festival, "lock_border"));
     }
 
     public async void OnCloseBtnPressed()
