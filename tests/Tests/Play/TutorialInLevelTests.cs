@@ -159,4 +159,24 @@ public class TutorialInLevelTests : ServiceTest
         Assert.Equal("win", bot.Report.Levels[0].Result);
         Assert.Equal("BOOSTER_UNDO", bot.Report.Levels[0].Tutorial);
     }
+
+    [Theory]
+    [InlineData(7, Tutorial.BOOSTER_UNDO, null)]
+    [InlineData(9, Tutorial.BOOSTER_TIMER, null)]
+    [InlineData(11, Tutorial.BOOSTER_FAN, null)]
+    [InlineData(21, Tutorial.LIGHTNING_BOLT, UINameConstants.Hint)]
+    [InlineData(23, Tutorial.WINSTREAK, UINameConstants.WinstreakTutorial)]
+    public void Each_tutorial_runs_to_its_end_at_its_level_with_the_bot_following_it(int levelNumber, Tutorial tutorial, string? explained)
+    {
+        var others = Enum.GetValues<Tutorial>().Where(t => t != Tutorial.NONE && t != tutorial).ToList();
+        GameMaster.ProfileStore.Save(AppInfo.Identifier, new ProfileData { currentLevel = levelNumber - 1, passedTutorial = others });
+        var bot = StartAppWithBot(levels: 1);
+        // the explaining popup a script opens is closed by the player, and the script goes on
+        if (explained != null)
+            Assert.True(Host.RunUntil(() => global::Engine.UI.PopupManager.TopPopup?.PopupName == explained, 60 * 60));
+        Assert.True(Host.RunUntil(() => bot.IsDone, 60 * 150));
+        var row = bot.Report.Levels.Single();
+        Assert.Equal((levelNumber, "win", tutorial.ToString()), (row.Level, row.Result, row.Tutorial));
+        Assert.True(GameMaster.Instance!.GetUserProfile()!.IsPassTutorial(tutorial));
+    }
 }

@@ -118,6 +118,16 @@ public sealed partial class AutoPlayer : Component
                         break;
                     }
             }
+            // a tutorial's hint: read until it lets go, then a tap anywhere closes it
+            else if (popup.GameObject.GetComponent<HintPopup>() is { } hint)
+            {
+                if (!hint.IsLocked) Tap(Centre(popup.GameObject));
+            }
+            // the win streak's explanation: read, then OK
+            else if (popup.PopupName == UINameConstants.WinstreakTutorial)
+            {
+                if (popup.IsVisible && popup.GameObject.FindDeep(WinStreakTemplate.OkButtonName) is { ActiveInHierarchy: true } ok) Tap(Centre(ok));
+            }
             // the booster choice before a level: through a first-use tutorial, then play with what is chosen
             else if (ActOnRewardPopup(popup)) { }
             else if (popup.GameObject.GetComponent<SelectBoosterPopup>() is { } choice)

@@ -19,6 +19,7 @@ public static class WinStreakTemplate
     public const string TutorialGroupName = "WinStreakTutorial";
     public const string OverlayName = "WinStreakOverlay";
     public const string PopupCloseButtonName = "CloseButton";
+    public const string OkButtonName = "OkButton";
     public const float FirstStreakSeconds = 1.2f;
 
     public static readonly Vector2 Size = new(760, 230);
@@ -144,7 +145,7 @@ public static class WinStreakTemplate
                 Localized(Ui.Text("Description", "", t.Body with { Color = t.Palette.TextDark, AutoSizeMin = 30f }, anchor: Anchor.Center,
                     size: new Vector2(780, 260), position: new Vector2(0, -170), overflow: TextOverflow.Ellipsis), "UI_WIN_STREAK_DES",
                     "Win levels in a row to start each level with up to 3 lightning bolts. Losing or restarting ends your streak!"),
-                PopupTemplates.Label(Ui.Button("OkButton", t.ConfirmButton, "OK", anchor: Anchor.Bottom, size: new Vector2(400, 140), position: new Vector2(0, 60)),
+                PopupTemplates.Label(Ui.Button(OkButtonName, t.ConfirmButton, "OK", anchor: Anchor.Bottom, size: new Vector2(400, 140), position: new Vector2(0, 60)),
                     PopupTemplates.OkKey, "OK"),
                 Ui.Button(PopupCloseButtonName, t.RoundButton, "✕", anchor: Anchor.TopRight, position: new Vector2(30, 30)),
             }, "Title"),
@@ -156,7 +157,7 @@ public static class WinStreakTemplate
         popup.canHideByOverlay = true;
         var ui = root.GetComponent<UIPopup>()!;
         ui.ShowStarted += _ => popup.OnStartLoadView();
-        root.Find<Button>("OkButton")!.onClick.AddListener(popup.Hide);
+        root.Find<Button>(OkButtonName)!.onClick.AddListener(popup.Hide);
         root.Find<Button>(PopupCloseButtonName)!.onClick.AddListener(popup.Hide);
         return root;
     }
