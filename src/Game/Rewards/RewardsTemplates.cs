@@ -50,14 +50,14 @@ public static class RewardsTemplates
             anchor: Anchor.Left, size: new Vector2(0, 46), raycastTarget: false).With(go => go.Rect().Pivot = new Vector2(0, 0.5f));
         var root = Ui.Node(UINameConstants.StarChest, children: new[]
         {
-            PopupTemplates.Frame(t, t.Header, new Vector2(900, 1080), new[]
+            PopupTemplates.Frame(t, t.Header, new Vector2(900, 1140), new[]
             {
                 Ui.Node("Glow", anchor: Anchor.Top, size: new Vector2(10, 10), position: new Vector2(0, -400)),
                 Icon("ChestIcon", "chest_gold", new Vector2(360, 360), Anchor.Top, new Vector2(0, -220)).With<Breathe>(b => { b.amount = 0.04f; b.period = 1.6f; }),
                 Keyed(Ui.Text("Description", "Win levels to collect stars and fill the chest!", Dark(t, 42f), anchor: Anchor.Top, size: new Vector2(760, 150),
                     position: new Vector2(0, -600)), "UI_STAR_CHEST_DES", "Win levels to collect stars and fill the chest!"),
                 Ui.Panel("Bar", new PanelStyle { Fill = new Color32(60, 40, 110, 255), Radius = 999f, Border = Color32.White, BorderWidth = 5f },
-                    anchor: Anchor.Top, size: new Vector2(StarChestPopup.WIDTH_BAR + 24, 70), position: new Vector2(30, -790), raycastTarget: false, children: new[]
+                    anchor: Anchor.Top, size: new Vector2(StarChestPopup.WIDTH_BAR + 24, 70), position: new Vector2(30, -770), raycastTarget: false, children: new[]
                 {
                     Ui.Node("Track", anchor: Anchor.Left, size: new Vector2(StarChestPopup.WIDTH_BAR, 46), position: new Vector2(12, 0), children: new[]
                     {
@@ -66,9 +66,9 @@ public static class RewardsTemplates
                     }).With(go => go.Rect().Pivot = new Vector2(0, 0.5f)),
                     Ui.Text("Progress", "0/0", Big(t, 40f), anchor: Anchor.Stretch, literal: true, wrap: false),
                 }),
-                Icon("StarIcon", "star", new Vector2(110, 110), Anchor.Top, new Vector2(-300, -770)),
+                Icon("StarIcon", "star", new Vector2(110, 110), Anchor.Top, new Vector2(-300, -750)),
                 OpenChestTemplate.Labelled(Ui.Button("ContinueButton", t.ConfirmButton, "Continue", anchor: Anchor.Bottom, size: new Vector2(480, 150),
-                    position: new Vector2(0, 70)), "UI_CONTINUE", "Continue"),
+                    position: new Vector2(0, 60)), "UI_CONTINUE", "Continue"),
             }, PopUpManager.TitleName),
         });
         Keyed(root.FindDeep(PopUpManager.TitleName)!, "UI_STAR_CHEST", "Star Chest");
@@ -134,7 +134,7 @@ public static class RewardsTemplates
         {
             Panel = t.PrimaryButton.Panel with { Radius = 40f, Fill = Color32.FromHex(0x8A5CF6), FillBottom = Color32.FromHex(0x5B35C9), BottomEdge = Color32.FromHex(0x3F2296) },
             Size = new Vector2(170, 170),
-        }, "", anchor: Anchor.Right, size: new Vector2(170, 170), position: new Vector2(-110, -250), children: new[]
+        }, "", anchor: Anchor.Right, size: new Vector2(170, 170), position: new Vector2(-110, 250), children: new[]
         {
             Ui.Node("IconGroup", anchor: Anchor.Stretch, children: new[]
             {
@@ -165,7 +165,7 @@ public static class RewardsTemplates
         for (int i = 0; i < TaskRows; i++) rows.Add(TaskRow(t, i));
         var root = Ui.Node(UINameConstants.DailyTask, children: new[]
         {
-            PopupTemplates.Frame(t, t.Header, new Vector2(980, 1500), new GameObject[]
+            PopupTemplates.Frame(t, t.Header, new Vector2(980, 1390), new GameObject[]
             {
                 Ui.Panel("TimerPill", t.Pill with { Fill = new Color32(90, 58, 34, 40) }, anchor: Anchor.Top, size: new Vector2(420, 70), position: new Vector2(0, -150),
                     raycastTarget: false, children: new[]
@@ -194,53 +194,53 @@ public static class RewardsTemplates
     static GameObject TaskRow(Theme t, int id) =>
         Ui.Panel("Task" + id, RowStyle(t), size: new Vector2(900, 230), children: new[]
         {
-            Ui.Panel("IconDisc", new PanelStyle { Fill = t.Palette.Surface, Radius = 999f }, anchor: Anchor.Left, size: new Vector2(160, 160), position: new Vector2(100, 0),
+            Ui.Panel("IconDisc", new PanelStyle { Fill = t.Palette.Surface, Radius = 999f }, anchor: Anchor.Left, size: new Vector2(160, 160), position: new Vector2(30, 0),
                 raycastTarget: false, children: new[] { Icon("Icon", TaskIcons[id], new Vector2(130, 130)) }),
-            Ui.Text("TaskName", "", Dark(t, 40f) with { AutoSizeMin = 26f }, anchor: Anchor.TopLeft, size: new Vector2(660, 90), position: new Vector2(530, -60), wrap: true)
+            Ui.Text("TaskName", "", Dark(t, 40f) with { AutoSizeMin = 26f }, anchor: Anchor.TopLeft, size: new Vector2(660, 90), position: new Vector2(215, -22), wrap: true)
                 .With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
-            Ui.Node("UnDone", anchor: Anchor.BottomLeft, size: new Vector2(700, 110), position: new Vector2(540, 70), children: new[]
+            Ui.Node("UnDone", anchor: Anchor.BottomLeft, size: new Vector2(655, 110), position: new Vector2(215, 18), children: new[]
             {
-                Ui.ProgressBar("ProgressBar", 0f, new Color32(90, 58, 34, 50), t.Palette.Primary, anchor: Anchor.Left, size: new Vector2(400, 56), position: new Vector2(200, 0)),
-                Ui.Text("ProgressText", "0/0", Big(t, 36f), anchor: Anchor.Left, size: new Vector2(400, 56), position: new Vector2(200, 0), literal: true, wrap: false),
-                Ui.Node("Reward", anchor: Anchor.Right, size: new Vector2(200, 70), position: new Vector2(-100, 0), children: new[] { CoinAmount(t, "Coins", 64f) }),
+                Ui.ProgressBar("ProgressBar", 0f, new Color32(90, 58, 34, 50), t.Palette.Primary, anchor: Anchor.Left, size: new Vector2(280, 60)),
+                Ui.Text("ProgressText", "0/0", Big(t, 38f), anchor: Anchor.Left, size: new Vector2(280, 60), literal: true, wrap: false),
+                Ui.Node("Reward", anchor: Anchor.Left, size: new Vector2(190, 70), position: new Vector2(290, 0), children: new[] { CoinAmount(t, "Coins", 60f) }),
                 OpenChestTemplate.Labelled(Ui.Button("GoThereButton", t.AccentButton with { Label = t.AccentButton.Label with { Size = 34f } }, "Shop",
-                    anchor: Anchor.Right, size: new Vector2(180, 80), position: new Vector2(-100, 0)), "UI_SHOP", "Shop").With(go => go.SetActive(false)),
+                    anchor: Anchor.Right, size: new Vector2(170, 90)), "UI_SHOP", "Shop").With(go => go.SetActive(false)),
             }),
-            Ui.Node("Collect", anchor: Anchor.BottomLeft, size: new Vector2(700, 110), position: new Vector2(540, 70), children: new[]
+            Ui.Node("Collect", anchor: Anchor.BottomLeft, size: new Vector2(655, 110), position: new Vector2(215, 18), children: new[]
             {
                 Ui.Button(CollectButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 40f } }, "", anchor: Anchor.Right,
-                    size: new Vector2(330, 100), position: new Vector2(-175, 0), children: new[] { CoinAmount(t, "Coins", 62f) })
+                    size: new Vector2(330, 100), children: new[] { CoinAmount(t, "Coins", 62f) })
                     .With<Breathe>(b => { b.amount = 0.03f; b.period = 1.2f; }),
             }).With(go => go.SetActive(false)),
-            Ui.Node("Done", anchor: Anchor.BottomLeft, size: new Vector2(700, 110), position: new Vector2(540, 70), children: new[]
+            Ui.Node("Done", anchor: Anchor.BottomLeft, size: new Vector2(655, 110), position: new Vector2(215, 18), children: new[]
             {
-                Icon("Check", "check", new Vector2(80, 80), Anchor.Left, new Vector2(60, 0)),
+                Icon("Check", "check", new Vector2(80, 80), Anchor.Left),
                 Keyed(Ui.Text("Claimed", "Claimed", Dark(t, 40f) with { Color = t.Palette.ConfirmDark }, anchor: Anchor.Left, size: new Vector2(400, 80),
-                    position: new Vector2(320, 0), wrap: false), "UI_CLAIMED", "Claimed").With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
+                    position: new Vector2(100, 0), wrap: false), "UI_CLAIMED", "Claimed").With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
             }).With(go => go.SetActive(false)),
         }).With<TaskItem>(item => item.enableShopShortcut = id == (int)DailyTaskType.GET_FREE_COIN);
 
     static GameObject BonusRow(Theme t) =>
         Ui.Panel("BonusChest", RowStyle(t) with { Fill = Color32.FromHex(0xFFF3C4), Border = Color32.FromHex(0xFFC83D) }, size: new Vector2(900, 300), children: new[]
         {
-            Icon("Icon", "chest_gold", new Vector2(220, 220), Anchor.Left, new Vector2(125, 0)).With<Breathe>(b => { b.amount = 0.04f; b.period = 1.5f; }),
-            Ui.Text("TaskName", "", Dark(t, 40f) with { AutoSizeMin = 26f }, anchor: Anchor.TopLeft, size: new Vector2(620, 120), position: new Vector2(560, -80), wrap: true)
+            Icon("Icon", "chest_gold", new Vector2(230, 230), Anchor.Left, new Vector2(40, 0)).With<Breathe>(b => { b.amount = 0.04f; b.period = 1.5f; }),
+            Ui.Text("TaskName", "", Dark(t, 40f) with { AutoSizeMin = 26f }, anchor: Anchor.TopLeft, size: new Vector2(580, 120), position: new Vector2(290, -30), wrap: true)
                 .With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
-            Ui.Node("UnDone", anchor: Anchor.BottomLeft, size: new Vector2(620, 110), position: new Vector2(560, 80), children: new[]
+            Ui.Node("UnDone", anchor: Anchor.BottomLeft, size: new Vector2(580, 100), position: new Vector2(290, 36), children: new[]
             {
-                Ui.ProgressBar("ProgressBar", 0f, new Color32(90, 58, 34, 50), t.Palette.Accent, anchor: Anchor.Stretch),
-                Ui.Text("ProgressText", "0/0", Big(t, 40f), anchor: Anchor.Stretch, literal: true, wrap: false),
+                Ui.ProgressBar("ProgressBar", 0f, new Color32(90, 58, 34, 50), t.Palette.Accent, anchor: Anchor.Left, size: new Vector2(560, 64)),
+                Ui.Text("ProgressText", "0/0", Big(t, 40f), anchor: Anchor.Left, size: new Vector2(560, 64), literal: true, wrap: false),
             }),
-            Ui.Node("Collect", anchor: Anchor.BottomLeft, size: new Vector2(620, 110), position: new Vector2(560, 80), children: new[]
+            Ui.Node("Collect", anchor: Anchor.BottomLeft, size: new Vector2(580, 100), position: new Vector2(290, 36), children: new[]
             {
                 OpenChestTemplate.Labelled(Ui.Button(CollectButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 48f } }, "Open",
-                    anchor: Anchor.Center, size: new Vector2(380, 110)), "UI_OPEN", "Open").With<Breathe>(b => { b.amount = 0.04f; b.period = 1f; }),
+                    anchor: Anchor.Left, size: new Vector2(380, 100)), "UI_OPEN", "Open").With<Breathe>(b => { b.amount = 0.04f; b.period = 1f; }),
             }).With(go => go.SetActive(false)),
-            Ui.Node("Done", anchor: Anchor.BottomLeft, size: new Vector2(620, 110), position: new Vector2(560, 80), children: new[]
+            Ui.Node("Done", anchor: Anchor.BottomLeft, size: new Vector2(580, 100), position: new Vector2(290, 36), children: new[]
             {
-                Icon("Check", "check", new Vector2(80, 80), Anchor.Left, new Vector2(60, 0)),
+                Icon("Check", "check", new Vector2(80, 80), Anchor.Left),
                 Keyed(Ui.Text("Claimed", "Claimed", Dark(t, 40f) with { Color = t.Palette.ConfirmDark }, anchor: Anchor.Left, size: new Vector2(400, 80),
-                    position: new Vector2(320, 0), wrap: false), "UI_CLAIMED", "Claimed").With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
+                    position: new Vector2(100, 0), wrap: false), "UI_CLAIMED", "Claimed").With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
             }).With(go => go.SetActive(false)),
         }).With<TaskItemChest>();
 }

@@ -15,9 +15,10 @@ public class OpenChestTests : FlowTest
 
     UserProfile Profile => GameMaster.Instance!.GetUserProfile();
 
-    void StartHome(int level = 20)
+    void StartHome(int level = 20, AdFillMode ads = AdFillMode.Fill)
     {
         StoreProfile(level);
+        AdNetwork.Configure(new AdNetworkSettings { InitLatencyMs = 0, LoadLatencyMs = 100, CardSeconds = 1f, RewardedSeconds = 2f, Mode = ads });
         game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning()
             && BoostersConfig.Instance!.IsInitialized() && DailyTaskSystem.Instance!.Count > 0 && StarChestSystem.Instance!.Count > 0, 600));
@@ -60,6 +61,59 @@ public class OpenChestTests : FlowTest
         Assert.True(Host.RunUntil(() => !chest.IsAlive, 900), $"claims {chest.claimCount}, flyers {chest.TotalFlyers}, rewards {chest.rewardsList.Count}, coins {Profile.InGameCurrency - coins}");
         Assert.Equal(coins + 50, Profile.InGameCurrency);
         Assert.Equal(stock + 3, Enumerable.Range(0, 6).Sum(i => Profile.GetBoosterData(i).amount));
+        Assert.Equal(0, Profile.CachedInGameCurrency);
+        Assert.All(Enumerable.Range(0, 6), i => Assert.Equal(0, Profile.GetCachedBoosterData(i).amount));
+    }
+
+    static int Stock(UserProfile p) => Enumerable.Range(0, 6).Sum(i => p.GetBoosterData(i).amount);
+
+    /// <summary>Claims every opening by taps: with the video (closing the card once it has paid) where asked.</summary>
+    void ClaimAll(OpenChest chest, params bool[] doubled)
+    {
+        for (int opening = 0; chest.IsAlive; opening++)
+        {
+            var claim = chest.GameObject.FindDeep(OpenChest.ClaimButtonName)!;
+            Assert.True(Host.RunUntil(() => !chest.IsAlive || claim.ActiveInHierarchy && !chest.IsLocked, 900), $"opening {opening}");
+            if (!chest.IsAlive) break;
+            if (opening < doubled.Length && doubled[opening])
+            {
+                Tap(chest, OpenChest.ClaimX2ButtonName);
+                Assert.True(Host.RunUntil(() => AdNetwork.Current.ShowingCard is { RewardEarned: true }, 600));
+                AdNetwork.Current.ShowingCard!.Close();
+            }
+            else Tap(chest, OpenChest.ClaimButtonName);
+            Assert.True(Host.RunUntil(() => !chest.IsAlive || chest.claimCount > opening, 900), $"claim {opening}");
+        }
+    }
+
+    public static TheoryData<string, bool[]> ClaimCases => new()
+    {
+        { "G|50", new bool[0] },
+        { "G|50", new[] { true } },
+        { "G|50_B|2", new[] { true } },
+        { "B|40_G|30", new[] { false, false } },
+        { "B|40_G|30", new[] { true, false } },
+        { "B|40_G|30", new[] { false, true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClaimCases))]
+    public void Each_opening_pays_what_it_shows_doubled_by_its_own_video(string reward, bool[] doubled)
+    {
+        StartHome();
+        DailyTaskSystem.Instance!.SetConfigs(new[] { new DailyTaskConfig { Id = 0, NumberToComplete = 1, Reward = reward } });
+        int coins = Profile.InGameCurrency, stock = Stock(Profile);
+        var chest = Show(ChestType.DailyTaskChest);
+        var kinds = chest.listRewardTypeNum.ToList();
+        int rolledCoins = Profile.CachedInGameCurrency;
+        Assert.Equal(reward.Contains("B|40"), chest.canShowOpenReward2Times);
+        Tap(chest, OpenChest.OpenButtonName);
+        ClaimAll(chest, doubled);
+        bool first = doubled.Length > 0 && doubled[0], second = doubled.Length > 1 && doubled[1];
+        // the coins and the first kind come with the first opening, every later kind with the second
+        int expectedStock = kinds.Select((k, i) => k.num * ((i == 0 || !chest.canShowOpenReward2Times ? first : second) ? 2 : 1)).Sum();
+        Assert.Equal(coins + rolledCoins * (first ? 2 : 1), Profile.InGameCurrency);
+        Assert.Equal(stock + expectedStock, Stock(Profile));
         Assert.Equal(0, Profile.CachedInGameCurrency);
         Assert.All(Enumerable.Range(0, 6), i => Assert.Equal(0, Profile.GetCachedBoosterData(i).amount));
     }

@@ -131,6 +131,7 @@ public partial class OpenChest : Component
                 }
                 break;
         }
+        SetTitle(type == ChestType.DailyTaskChest ? "UI_BONUS_CHEST" : "UI_STAR_CHEST");
         InitRewards(configStr);
         InitParticle();
         InitChest(Math.Clamp((int)type, 0, chestAssets.Length - 1));
@@ -384,7 +385,8 @@ public partial class OpenChest : Component
         if (isDouble)
         {
             var counts = widgets.Select(w => { w.TriggerHighlight(); return w.SetNextAmount(w.Number * MULTIPLIER, 1); }).ToArray();
-            await Task.WhenAll(counts);
+            // polled on the frame loop, so the claim goes on where it started
+            while (counts.Any(c => !c.IsCompleted) && IsAlive) await Tasks.WaitForEndOfFrame();
             await Tasks.Delay(750);
             if (!IsAlive) return;
         }
@@ -455,6 +457,15 @@ public partial class OpenChest : Component
     {
         acitonWhenHide?.Invoke();
         if (popup != null && popup.IsAlive && !popup.IsHiding && !popup.IsHidden) popup.Hide();
+    }
+
+    void SetTitle(string key)
+    {
+        if (GameObject.FindDeep(OpenChestTemplate.TitleName)?.GetComponent<Corvane.GameFramework.UI.TextByKey>() is { } title)
+        {
+            title.key = key;
+            title.Refresh();
+        }
     }
 
     static void Sfx(string name) => SoundHelper.Instance?.PlaySfx(name);

@@ -43,28 +43,30 @@ public static class OpenChestTemplate
         coinBar.SetActive(false);
         var root = Ui.Node(UINameConstants.OpenChest, anchor: Anchor.Stretch, children: new[]
         {
+            // the chest screen darkens whatever it opens over, however many popups lie below
+            Ui.Panel("Backdrop", new PanelStyle { Fill = new Color32(16, 10, 48, 150), FillBottom = new Color32(8, 4, 24, 200), Radius = 0f }, anchor: Anchor.Stretch, raycastTarget: false),
             Ui.SafeArea("Safe", children: new GameObject?[]
             {
                 coinBar,
-                Keyed(Ui.Text(TitleName, "Star Chest", Big(t, 92f), anchor: Anchor.Top, size: new Vector2(1000, 140), position: new Vector2(0, -300), wrap: false),
+                Keyed(Ui.Text(TitleName, "Star Chest", Big(t, 92f), anchor: Anchor.Top, size: new Vector2(1000, 140), position: new Vector2(0, -250), wrap: false),
                     "UI_STAR_CHEST", "Star Chest"),
-                Ui.Node("ParticleParent", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, -40)),
-                Ui.Node("ChestParent", anchor: Anchor.Center, size: new Vector2(620, 520), position: new Vector2(0, -60)),
+                Ui.Node("ParticleParent", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, -60)),
+                Ui.Node("ChestParent", anchor: Anchor.Center, size: new Vector2(460, 400), position: new Vector2(0, -140)),
                 Ui.Button(OpenChest.OpenButtonName, new ButtonStyle { Panel = new PanelStyle { Fill = Color32.Clear } }, "",
-                    anchor: Anchor.Center, size: new Vector2(720, 760), position: new Vector2(0, -120), children: new[]
+                    anchor: Anchor.Center, size: new Vector2(640, 700), position: new Vector2(0, -160), children: new[]
                 {
                     Keyed(Ui.Text(HintName, "Tap to open!", Big(t, 64f), anchor: Anchor.Bottom, size: new Vector2(900, 110), position: new Vector2(0, -20), wrap: false),
                         "UI_TAP_TO_OPEN", "Tap to open!").With<Breathe>(b => { b.amount = 0.06f; b.period = 1.1f; }),
                 }).With(go => go.SetActive(false)),
-                Ui.Row("RewardGroup", spacing: 20f, anchor: Anchor.Center, size: new Vector2(1000, 290), position: new Vector2(0, 330))
+                Ui.Row("RewardGroup", spacing: 20f, anchor: Anchor.Center, size: new Vector2(1000, 290), position: new Vector2(0, 420))
                     .With<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; }),
                 Labelled(Ui.Button(OpenChest.ClaimX2ButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 64f } }, "Claim x2",
-                    anchor: Anchor.Bottom, size: new Vector2(600, 170), position: new Vector2(0, 470), children: new[]
+                    anchor: Anchor.Bottom, size: new Vector2(600, 170), position: new Vector2(0, 330), children: new[]
                 {
                     Ui.Text("VideoIcon", "▶", t.Heading with { Size = 56f }, anchor: Anchor.Left, size: new Vector2(90, 90), position: new Vector2(50, 4), literal: true),
                 }), "UI_CLAIM_X2", "Claim x2").With(go => go.SetActive(false)),
                 Labelled(Ui.Button(OpenChest.ClaimButtonName, t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 54f } }, "Claim",
-                    anchor: Anchor.Bottom, size: new Vector2(420, 130), position: new Vector2(0, 300)), "UI_CLAIM", "Claim")
+                    anchor: Anchor.Bottom, size: new Vector2(420, 130), position: new Vector2(0, 170)), "UI_CLAIM", "Claim")
                     .With(go => go.SetActive(false)),
             }),
         });
@@ -85,7 +87,7 @@ public static class OpenChestTemplate
     {
         float e = Ease.Evaluate(EaseType.OutBack, p);
         var rt = RectTransform.Of(group);
-        rt.AnchoredPosition = new Vector2(0, 60f + 270f * Ease.Evaluate(EaseType.OutQuad, p));
+        rt.AnchoredPosition = new Vector2(0, 60f + 360f * Ease.Evaluate(EaseType.OutQuad, p));
         rt.LocalScale = new Vector2(0.3f + 0.7f * e);
         if (group.GetComponent<CanvasGroup>() is { } g) g.Alpha = MathF.Min(1f, p * 2f);
     }
