@@ -206,6 +206,7 @@ public partial class HomeMenu : BaseHomeMenu
         await PlayEventItems();
         if (!IsAlive) return;
         piggy?.CheckShowFullPopup();
+        GameMaster.Instance?.CheckShowDailyReward();
         EndSequence();
     }
 

@@ -72,6 +72,7 @@ public static class HomeTemplates
         root.FindDeep(PiggyTemplates.ButtonName)!.AddComponent<PiggyBankButton>();
         root.FindDeep(RewardsTemplates.StarChestButtonName)!.AddComponent<Morvela3D.ButtonChest>();
         root.FindDeep(RewardsTemplates.DailyTaskButtonName)!.AddComponent<DailyTaskButton>();
+        root.FindDeep(DailyTemplates.ButtonName)!.AddComponent<DailyGiftButton>();
         root.AddComponent<HomeMenu>();
     }
 
@@ -224,6 +225,7 @@ public static class HomeTemplates
                 Ui.Node("UnlockTilesProgress", anchor: Anchor.Center, size: new Vector2(668, 60), position: new Vector2(0, 280)).With(go => go.SetActive(false)),
                 GameEventTemplates.BuildPanel(t),
                 PiggyTemplates.BuildButton(t),
+                DailyTemplates.BuildButton(t),
                 Ui.Node("Ranking", anchor: Anchor.TopRight, size: new Vector2(140, 140), position: new Vector2(-100, -440)).With(go => go.SetActive(false)),
                 BuildPlayButton(t),
                 GameEventTemplates.BuildClaimGroup(t),

@@ -257,6 +257,7 @@ public partial class Boot : Component
     {
         GameMaster.Instance?.InitRWAvailable(isNewDay);
         if (!isNewDay) return;
+        DailyGiftSystem.Instance?.TriggerNewDay();
         DailyTaskSystem.Instance?.TriggerNewDay();
         PlayerPrefs.SetInt(PurchasedSOffer, 0);
         SpecialOfferHandler.Instance?.TriggerNewday();

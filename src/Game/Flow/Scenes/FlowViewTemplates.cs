@@ -21,6 +21,7 @@ public static class FlowViewTemplates
         ResultEffects.Register();
         HomeTemplates.Register();
         PiggyTemplates.Register();
+        DailyTemplates.Register();
         Catalog.RegisterTemplate(UINameConstants.UI_View_Home, () => AsContent<HomeView>(HomeTemplates.BuildView(Theme.Current)));
         Catalog.RegisterTemplate(UINameConstants.UI_View_MainGame, () => AsContent<MainGameView>(GameViewTemplates.BuildMainGame(Theme.Current)));
         Catalog.RegisterTemplate(UINameConstants.UI_View_Result, () => AsContent<ResultView>(GameViewTemplates.BuildResult(Theme.Current)));

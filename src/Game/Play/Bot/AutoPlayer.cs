@@ -147,6 +147,19 @@ public sealed partial class AutoPlayer : Component
             {
                 if (popup.IsVisible && popup.GameObject.FindDeep(GameEventTemplates.CloseButtonName) is { ActiveInHierarchy: true } close) Tap(Centre(close));
             }
+            // the daily gift: claim today's cell when it is ready, then close the calendar
+            else if (popup.GameObject.GetComponent<DailyGiftPopup>() is { } gift)
+            {
+                if (!popup.IsVisible || !gift.IsBuilt || gift.carouselView is { IsScrolling: true }) return;
+                var ready = popup.GameObject.GetComponentsInChildren<DailyItem>().FirstOrDefault(d => d.CanClaimReward() && d.GameObject.ActiveInHierarchy);
+                if (ready != null && DailyGiftSystem.Instance is { IsClaimedGift: false }) Tap(Centre(ready.GameObject));
+                else if (popup.GameObject.FindDeep(DailyGiftPopup.CloseButtonName) is { ActiveInHierarchy: true } close) Tap(Centre(close));
+            }
+            // the full piggy bank offers itself at home: the bot does not buy, it closes the offer
+            else if (popup.GameObject.GetComponent<PiggyBankPopup>() != null)
+            {
+                if (popup.IsVisible && popup.GameObject.FindDeep(PiggyBankPopup.CloseButtonName) is { ActiveInHierarchy: true } close) Tap(Centre(close));
+            }
             return;
         }
         var result = GameObject.FindFirst<ResultView>();
