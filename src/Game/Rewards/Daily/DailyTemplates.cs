@@ -24,7 +24,7 @@ public static class DailyTemplates
     public static void Register() =>
         PopupManager.RegisterTemplate(UINameConstants.DailyRewards, () => BuildPopup(Theme.Current).With<DailyGiftPopup>());
 
-    static Sprite Icon(string id, int size = ArtCatalog.IconSize) => new(id, IconArt.Build(id, size));
+    static Sprite Icon(string id, int size = ArtCatalog.IconSize) => IconSprites.Get(id, size);
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
 
@@ -170,7 +170,7 @@ public static class DailyTemplates
             Ui.Image("RewardIconMask", null, anchor: Anchor.Center, size: new Vector2(130, 130), position: new Vector2(4, -4), color: Color32.Clear),
             Ui.Image("RewardIcon", null, anchor: Anchor.Center, size: new Vector2(130, 130), position: new Vector2(0, 4), color: Color32.Clear),
             WithCoin(Ui.Text("Amount", "", Big(t, 40f) with { AutoSizeMin = 26f }, anchor: Anchor.Bottom, size: new Vector2(CellW - 20, 56), position: new Vector2(0, 44), wrap: false)),
-        })).With<NormalDay>().With<Animator>(a => CellAnimator(a, DailyItem.ClaimTrigger));
+        })).With<Animator>(a => CellAnimator(a, DailyItem.ClaimTrigger)).With<NormalDay>();
         cell.GetComponent<NormalDay>()!.rewardIconMask!.Color = Color32.Clear;
         return cell;
     }

@@ -23,7 +23,7 @@ public static class PiggyTemplates
         PopupManager.RegisterTemplate(UINameConstants.PiggyAnim, () => BuildDrop(Theme.Current).With<PiggyAnimationController>());
     }
 
-    static Sprite Icon(string id, int size = ArtCatalog.IconSize) => new(id, IconArt.Build(id, size));
+    static Sprite Icon(string id, int size = ArtCatalog.IconSize) => IconSprites.Get(id, size);
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
 
