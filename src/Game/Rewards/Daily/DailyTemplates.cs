@@ -74,7 +74,7 @@ public static class DailyTemplates
     public static GameObject BuildPopup(Theme t) =>
         Ui.Node(UINameConstants.DailyRewards, children: new[]
         {
-            PopupTemplates.Frame(t, t.Header, new Vector2(960, 1420), new[]
+            PopupTemplates.Frame(t, t.Header, new Vector2(960, 1300), new[]
             {
                 Loc(Ui.Text("Description", "Come back every day for a new gift!", t.Body with { Size = 40f, Bold = true, AutoSizeMin = 28f }, anchor: Anchor.Top,
                     size: new Vector2(860, 70), position: new Vector2(0, -110), wrap: false), "UI_DAILY_GIFT_DES", "Come back every day for a new gift!"),
@@ -83,7 +83,7 @@ public static class DailyTemplates
                     .With<Mask>(m => m.ShowMaskGraphic = false)
                     .With<PagedCarousel>()
                     .With<DailyCarouselView>(v => v.pageTemplate = () => BuildPage(Theme.Current)),
-                Ui.Row("Dots", spacing: 24f, anchor: Anchor.Bottom, size: new Vector2(600, 50), position: new Vector2(0, 60), children: new[]
+                Ui.Row("Dots", spacing: 24f, anchor: Anchor.Bottom, size: new Vector2(600, 50), position: new Vector2(0, 50), children: new[]
                 {
                     BuildDot(),
                 }).With<CustomDotsView>(d =>
@@ -167,7 +167,7 @@ public static class DailyTemplates
         var cell = Ui.Button(name, (Sprite?)null, anchor: Anchor.Top, size: size, position: position, children: Looks(t, size).Concat(new[]
         {
             Ui.Text("DayLabel", "Day 1", t.Body with { Size = 38f, Bold = true, Color = Ink }, anchor: Anchor.Top, size: new Vector2(CellW - 20, 56), position: new Vector2(0, -14), wrap: false),
-            Ui.Image("RewardIconMask", null, anchor: Anchor.Center, size: new Vector2(130, 130), position: new Vector2(4, -4), color: Color32.Clear),
+            Ui.Image("RewardIconMask", null, anchor: Anchor.Center, size: new Vector2(130, 130), position: new Vector2(0, 4), color: Color32.Clear),
             Ui.Image("RewardIcon", null, anchor: Anchor.Center, size: new Vector2(130, 130), position: new Vector2(0, 4), color: Color32.Clear),
             WithCoin(Ui.Text("Amount", "", Big(t, 40f) with { AutoSizeMin = 26f }, anchor: Anchor.Bottom, size: new Vector2(CellW - 20, 56), position: new Vector2(0, 44), wrap: false)),
         })).With<Animator>(a => CellAnimator(a, DailyItem.ClaimTrigger)).With<NormalDay>();
@@ -182,10 +182,10 @@ public static class DailyTemplates
         for (int i = 0; i <= SpecialDayItem.GOLD_ID; i++)
         {
             string icon = i == SpecialDayItem.GOLD_ID ? "coin" : BoosterIcons[i];
-            faces.Add(Ui.Node("Reward" + i, size: new Vector2(150, 200), children: new[]
+            faces.Add(Ui.Node("Reward" + i, size: new Vector2(108, 190), children: new[]
             {
-                Ui.Image("Icon", Icon(icon, 128), anchor: Anchor.Top, size: new Vector2(120, 120), position: new Vector2(0, -6)),
-                WithCoin(Ui.Text("Amount", "", Big(t, 38f) with { AutoSizeMin = 24f }, anchor: Anchor.Bottom, size: new Vector2(170, 56), position: new Vector2(0, 10), wrap: false)),
+                Ui.Image("Icon", Icon(icon, 128), anchor: Anchor.Top, size: new Vector2(100, 100), position: new Vector2(0, -10)),
+                WithCoin(Ui.Text("Amount", "", Big(t, 34f) with { AutoSizeMin = 20f }, anchor: Anchor.Bottom, size: new Vector2(124, 50), position: new Vector2(0, 14), wrap: false)),
             }).With<Animator>(a => CellAnimator(a, SpecialDayItem.SpecialClaimTrigger)).With(go => go.SetActive(false)));
         }
         // the coin face leads the row
@@ -194,8 +194,8 @@ public static class DailyTemplates
         return Ui.Button(name, (Sprite?)null, anchor: Anchor.Top, size: size, position: position, children: Looks(t, size).Concat(new[]
         {
             Ui.Text("DayLabel", "Day 7", t.Body with { Size = 40f, Bold = true, Color = Ink }, anchor: Anchor.TopLeft, size: new Vector2(220, 56), position: new Vector2(24, -14), wrap: false),
-            Ui.Image("Chest", Icon("gift", 128), anchor: Anchor.TopRight, size: new Vector2(90, 90), position: new Vector2(-16, -10)),
-            Ui.Row("Faces", spacing: 16f, anchor: Anchor.Center, size: new Vector2(size.X - 60, 200), position: new Vector2(0, -10), children: faces),
+            Ui.Image("Chest", Icon("gift", 128), anchor: Anchor.TopRight, size: new Vector2(76, 76), position: new Vector2(-14, -8)),
+            Ui.Row("Faces", spacing: 6f, anchor: Anchor.Center, size: new Vector2(size.X - 40, 190), position: new Vector2(0, -26), children: faces),
         })).With<SpecialDayItem>();
     }
 
