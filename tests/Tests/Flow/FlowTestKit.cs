@@ -69,9 +69,13 @@ public abstract class FlowTest : EngineTest
         SynchronizationContext.SetSynchronizationContext(host.Runtime.SyncContext);
     }
 
+    /// <summary>
+    /// A returning player's profile at a level; the week's event intro seen, today seen and its daily gift
+    /// claimed, so the home screen's arrival opens nothing over what a test looks at.
+    /// </summary>
     protected static void StoreProfile(int level, int loopLevel = 0)
     {
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithEventIntroSeen(new ProfileData { currentLevel = level, curloopLevel = loopLevel, isOldUser = true }));
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(WithEventIntroSeen(new ProfileData { currentLevel = level, curloopLevel = loopLevel, isOldUser = true })));
     }
 
     /// <summary>
@@ -87,6 +91,17 @@ public abstract class FlowTest : EngineTest
         p.showedGameEventIntro = true;
         return p;
     }
+
+    /// <summary>A profile that has seen today and claimed its daily gift: the home arrival opens no calendar.</summary>
+    public static ProfileData WithGiftClaimedToday(ProfileData p)
+    {
+        p.claimedGift = true;
+        p.todayTime = TodayStamp();
+        return p;
+    }
+
+    /// <summary>Today's local midnight as the timer service stores it.</summary>
+    public static string TodayStamp() => CommonUtils.ConverDoubleToString(TimerHandler.GetTimeInSeconds(global::Engine.WallTime.LocalNow.Date));
 
     /// <summary>The app up to the end of start-up; the flow's states are written down from the start.</summary>
     protected Game StartApp(List<Game.State>? states = null, bool recordingLevel = true, Action? beforeStart = null, Action? arrangeServices = null) =>

@@ -21,7 +21,7 @@ public class DailyGiftTests : FlowTest
     void StartHome(int level = 6, int giftDays = 0, bool claimed = false, int coins = 0)
     {
         // today was already seen: the start is not a new day
-        string today = CommonUtils.ConverDoubleToString(TimerHandler.GetTimeInSeconds(Host.WallClock.UtcNow.Date));
+        string today = TodayStamp();
         GameMaster.ProfileStore.Save(GameMaster.GetAppId(), new ProfileData { currentLevel = level, isOldUser = true, giftDays = giftDays, claimedGift = claimed, ingameCurrency = coins, todayTime = today });
         game = StartApp();
         var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;

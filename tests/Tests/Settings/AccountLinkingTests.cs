@@ -56,7 +56,8 @@ public class AccountLinkingTests : SettingsAppTest
         using (var file = new JsonTreeStore(CloudBackend.DatabaseFile))
         {
             file.SetJson("linkers/" + uid, "\"otherphone01\"");
-            file.SetJson("users/otherphone01", $$"""{"g":700,"l":6,"ll":0,"gg":"{{uid}}","sync":"1"}""");
+            // that phone's player has claimed today's gift: no calendar opens over the new home
+            file.SetJson("users/otherphone01", $$"""{"g":700,"l":6,"ll":0,"gg":"{{uid}}","sync":"1","cr":true}""");
         }
         var page = OpenSettings(level: 2);
         TapGoogle();

@@ -53,7 +53,7 @@ public sealed class PiggyAppTests : IDisposable
     public void A_buy_out_from_the_home_piggy_credits_the_cap_and_a_kill_mid_flight_loses_no_coin()
     {
         var host = StartApp(() => GameMaster.ProfileStore.Save(GameMaster.GetAppId(),
-            Tests.Flow.FlowTest.WithEventIntroSeen(new ProfileData { currentLevel = 12, isOldUser = true, piggyBankSaving = 2000, ingameCurrency = 50 })));
+            Tests.Flow.FlowTest.WithGiftClaimedToday(Tests.Flow.FlowTest.WithEventIntroSeen(new ProfileData { currentLevel = 12, isOldUser = true, piggyBankSaving = 2000, ingameCurrency = 50 }))));
         var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
         Assert.True(host.RunUntil(() => GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false } && loading.IsHidden, 600));
         host.RunFrames(5);

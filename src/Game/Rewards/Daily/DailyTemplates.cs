@@ -39,7 +39,7 @@ public static class DailyTemplates
     // ---------------------------------------------------------------- the home button
 
     public static GameObject BuildButton(Theme t) =>
-        Ui.Button(ButtonName, (Sprite?)null, anchor: Anchor.Right, size: new Vector2(170, 170), position: new Vector2(-100, 210), children: new[]
+        Ui.Button(ButtonName, (Sprite?)null, anchor: Anchor.Right, size: new Vector2(170, 170), position: new Vector2(-100, 250), children: new[]
         {
             Ui.Node("IconGroup", anchor: Anchor.Stretch, children: new[]
             {

@@ -37,7 +37,7 @@ public static class PiggyTemplates
 
     /// <summary>The home tab's piggy: the piggy with its saving in a bubble under it; the behaviour joins it with the tab's.</summary>
     public static GameObject BuildButton(Theme t) =>
-        Ui.Button(ButtonName, Icon("piggy_bank"), anchor: Anchor.Left, size: new Vector2(170, 170), position: new Vector2(100, 210), children: new[]
+        Ui.Button(ButtonName, Icon("piggy_bank"), anchor: Anchor.Left, size: new Vector2(170, 170), position: new Vector2(100, 250), children: new[]
         {
             Ui.Panel("Bubble", t.Pill with { Fill = new Color32(46, 26, 120, 220), Border = Gold, BorderWidth = 4f }, anchor: Anchor.Bottom,
                 size: new Vector2(170, 62), position: new Vector2(0, -40), raycastTarget: false, children: new[]
