@@ -32,11 +32,11 @@ public class GameEventFlowTests : FlowTest
     }
 
     static void StoreEventProfile(int level, int collected = 0, int cached = 0, int rung = 0, int id = 1, int week = 1, bool introSeen = true) =>
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), new ProfileData
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(new ProfileData
         {
             currentLevel = level, isOldUser = true, idGameEvent = id, currentGameEventWeek = week, collectedGameEventItem = collected,
             cachedEventItemCollected = cached, levelGameEvent = rung, showedGameEventIntro = introSeen, passFirstLevelOfNewEvent = true,
-        });
+        }));
 
     GameEventSystem StartEvents()
     {
