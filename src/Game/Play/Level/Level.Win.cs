@@ -35,6 +35,7 @@ public partial class Level
     {
         isHintDone = true;
         if (force || tilesGroup == null || tile == null) return;
+        Hud?.AdBreak?.TriggerShowingAction();
         var (starNum, cheer) = ScoreOfSet(comboMeter.Combo, IsInTutorial && levelNumber == GameConst.TUT_LEVEL);
         if (ComboBar is { } bar) bar.OnCheckCombo();
         else comboMeter.OnCheckCombo();
@@ -110,6 +111,7 @@ public partial class Level
 
     void EnterPrepareWin()
     {
+        Hud?.AdBreak?.Cancel();
         game?.TriggerHideBtnPause();
         ComboBar?.ForceHideCombo();
         StopCountDown();
@@ -248,8 +250,8 @@ public partial class Level
         if (popup != null && popup.GetComponent<OutOfSlot>() is { } controller)
         {
             Action<int> revive = reason == FailReason.OutOfSlot
-                ? thunders => ForceCleanSlots(thunders).Forget("[Level] revive")
-                : thunders => TriggerAdditionTimer(thunders);
+                ? thunders => { Hud?.AdBreak?.Reset(); ForceCleanSlots(thunders).Forget("[Level] revive"); }
+                : thunders => { Hud?.AdBreak?.Reset(); TriggerAdditionTimer(thunders); };
             controller.Initialize(this, stars, reason, revive, RestartLevel, GoHome, reviveCount);
             reviveCount++;
         }
@@ -258,6 +260,7 @@ public partial class Level
 
     void EnterLose()
     {
+        Hud?.AdBreak?.Cancel();
         EndHustle();
         Profile?.ResetSaveLevelData();
         StopCountDown();
@@ -279,6 +282,7 @@ public partial class Level
         if (!PopupManager.IsQueueEmpty || PopupManager.TopPopup != null) return;
         if (!hasInteraction || lastThunderPlayingAnim || isPreWin || addingTimer) return;
         UpdateHighlightBooster(dt);
+        Hud?.AdBreak?.CountDown(dt);
         // never below zero, so a win's bonus and the shown time stay sound
         levelTimer = MathF.Max(0f, levelTimer - dt);
         int s = (int)MathF.Floor(levelTimer);

@@ -164,6 +164,7 @@ public partial class HUD : Component
     {
         if (isStartGame) return;
         isStartGame = true;
+        StartAdBreak();
         Fade(phase1_group, 0f, false);
         Fade(phase2_group, 1f, true);
     }

@@ -55,11 +55,13 @@ public class PausePopup : Component
         if (txtTitle != null) txtTitle.Value = BoosterSelect.Localized("UI_LEVEL_NUM", GameMaster.Instance?.DisplayLevelNumber ?? 1);
     }
 
-    /// <summary>Hooks the game view's pause button to this popup (once per run).</summary>
+    /// <summary>The level's pause, hint and ad-break popups; hooks the game view's pause button to this popup (once per run).</summary>
     public static void Register()
     {
         PopupManager.RegisterTemplate(UINameConstants.Pause, () => PauseTemplate.BuildPause(Theme.Current));
         PopupManager.RegisterTemplate(UINameConstants.Hint, () => PauseTemplate.BuildHint(Theme.Current));
+        // the level's other in-play popup, the ad break's
+        AdBreakTemplate.Register();
         MainGameView.PauseOpened -= OnPauseOpened;
         MainGameView.PauseOpened += OnPauseOpened;
     }
