@@ -58,6 +58,7 @@ public class AdBreak : Component
         {
             activeAdBreak = false;
             HideWidget();
+            Log.Info("[AdBreak] not for this level");
             return;
         }
         this.level = level;
@@ -117,6 +118,7 @@ public class AdBreak : Component
     {
         if (next == state) return;
         state = next;
+        Log.Info("[AdBreak] " + next);
         txtCountDown?.GameObject.SetActive(next == State.COUNTDOWN);
         switch (next)
         {
