@@ -40,6 +40,19 @@ public sealed record LevelCurve
     /// <summary>From <see cref="FirstPlane"/> on, every <see cref="PlaneEvery"/>th level has its last kind swapped for a paper plane.</summary>
     public int FirstPlane { get; init; } = 13;
     public int PlaneEvery { get; init; } = 10;
+    /// <summary>Kinds in play before the first tile-set unlock: the tutorial level's two in the box and three laid out.</summary>
+    public int StartKinds { get; init; } = 5;
+    /// <summary>
+    /// The tile-set unlock stages: the displayed level of each and how many new kinds it brings (the next
+    /// block rows in order). A level draws its kinds only from the rows unlocked by then.
+    /// </summary>
+    public IReadOnlyList<(int Level, int Kinds)> UnlockStages { get; init; } = new[]
+    {
+        (6, 3), (15, 3), (25, 3), (40, 3), (60, 3), (85, 3), (115, 3), (150, 4),
+    };
+
+    /// <summary>Block rows a level may use: the first kinds plus every stage reached by then.</summary>
+    public int KindPool(int level) => Math.Min(BlockRows, StartKinds + UnlockStages.Where(s => s.Level <= level).Sum(s => s.Kinds));
 
     public static readonly LevelCurve Default = new();
 }
@@ -48,6 +61,8 @@ public sealed record LevelCurve
 public static class LevelTableGenerator
 {
     public const string LayoutFolder = "OnBoardData";
+    /// <summary>The tile-set unlock table, read under its key "UnlockTilesConfig".</summary>
+    public const string UnlockStagesFile = "UnlockTilesConfig.dat";
 
     static readonly JsonSerializerOptions Json = new()
     {
@@ -87,8 +102,33 @@ public static class LevelTableGenerator
             if (layout != null) files[LayoutFolder + "/Level" + record.InBoardFormatV2] = JsonSerializer.Serialize(layout, Json) + "\n";
         }
         files[LevelsCollection.BuiltInFile] = JsonSerializer.Serialize(levels, Json) + "\n";
+        files[UnlockStagesFile] = UnlockStagesTable(curve);
         return files;
     }
+
+    /// <summary>
+    /// The unlock table {"Items": [...]}: per stage its level, its new block ids joined by "_" and the
+    /// formation group of that level, whose art the stage's popup shows.
+    /// </summary>
+    static string UnlockStagesTable(LevelCurve c)
+    {
+        var items = new List<Dictionary<string, object>>();
+        int next = c.StartKinds + 1;
+        foreach (var (level, kinds) in c.UnlockStages)
+        {
+            var ids = Enumerable.Range(next, kinds).Where(r => r <= c.BlockRows).Select(BlockId);
+            next += kinds;
+            items.Add(new Dictionary<string, object>
+            {
+                ["LevelUnlock"] = level,
+                ["Tiles"] = string.Join("_", ids),
+                ["GroupID"] = BlockConfigData.GroupName(GroupOf(c, level)),
+            });
+        }
+        return JsonSerializer.Serialize(new Dictionary<string, object> { ["Items"] = items }, Json) + "\n";
+    }
+
+    static int GroupOf(LevelCurve c, int n) => (n - 1) / c.LevelsPerGroup % BlockConfigData.GroupCount + 1;
 
     public static string BlockId(int row) => "T" + row.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -123,7 +163,8 @@ public static class LevelTableGenerator
     static (LevelsData Record, List<LevelEditor.LevelData>? Layout) BuildLevel(LevelCurve c, int n, List<string[]> groups)
     {
         var rng = new Random(c.Seed * 1000 + n);
-        int group = (n - 1) / c.LevelsPerGroup % BlockConfigData.GroupCount + 1;
+        int group = GroupOf(c, n);
+        int pool = c.KindPool(n);
         bool hard = IsHard(c, n);
         var record = new LevelsData
         {
@@ -141,14 +182,14 @@ public static class LevelTableGenerator
         else
         {
             int kinds = Math.Min(c.MaxKinds, c.FirstKinds + (int)Math.Round(c.KindGrowth * Math.Sqrt(n - 1)));
-            kinds = Math.Min(kinds, c.BlockRows);
+            kinds = Math.Min(kinds, pool);
             double perKind = c.SetsPerKindBase + n / c.SetsRise;
             int sets = (int)Math.Round(kinds * perKind * (hard ? c.HardTiles : 1.0));
             sets = Math.Clamp(sets, kinds, c.MaxTiles / GameConst.MATCH_TILE_NUM);
             var perEntry = Enumerable.Repeat(1, kinds).ToArray();
             for (int s = kinds; s < sets; s++) perEntry[rng.Next(kinds)]++;
-            int start = (n - 1) * 7 % c.BlockRows;
-            entries = Enumerable.Range(0, kinds).Select(i => ((start + i) % c.BlockRows + 1, perEntry[i] * GameConst.MATCH_TILE_NUM)).ToList();
+            int start = (n - 1) * 7 % pool;
+            entries = Enumerable.Range(0, kinds).Select(i => ((start + i) % pool + 1, perEntry[i] * GameConst.MATCH_TILE_NUM)).ToList();
         }
         if (HasPlane(c, n))
         {
@@ -164,9 +205,11 @@ public static class LevelTableGenerator
         {
             record.InBoardFormatV2 = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var used = entries.Select(e => e.Row).ToHashSet();
-            var free = Enumerable.Range(1, c.BlockRows).Where(r => !used.Contains(r)).ToList();
+            var free = Enumerable.Range(1, pool).Where(r => !used.Contains(r)).ToList();
             int runs = n == 1 ? 3 : 4;
-            var kinds = (free.Count >= runs ? free : Enumerable.Range(1, c.BlockRows).ToList()).Take(runs).Select(r => groups[group - 1][r - 1]).ToArray();
+            // kinds not in the box first; a small pool lays out kinds of the box too (three more of each)
+            var rows = free.Concat(Enumerable.Range(1, pool).Where(used.Contains)).Take(runs);
+            var kinds = rows.Select(r => groups[group - 1][r - 1]).ToArray();
             layout = Layout(n, kinds);
             laid = layout.Count;
         }

@@ -74,6 +74,15 @@ public sealed class Image : Graphic, ILayoutElement
         var c = EffectiveColor(Color32.White);
         if (c.A == 0) return;
         var r = DrawRect();
+        var shown = _sprite;
+        // a grey image greys its sprite's own colours too, not only its tint
+        if (_sprite != null && GrayscaleAmount > 0f) _sprite = GreySprites.Of(_sprite, GrayscaleAmount);
+        try { DrawSprite(p, r, c); }
+        finally { _sprite = shown; }
+    }
+
+    void DrawSprite(UiPainter p, Rect r, Color32 c)
+    {
         if (_sprite == null)
         {
             if (Type == ImageType.Filled) DrawFilledSolid(p, r, c);

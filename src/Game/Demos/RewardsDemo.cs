@@ -9,7 +9,9 @@ namespace GeneralGame;
 
 /// <summary>
 /// The progression widgets over a plain backdrop, for looking at them: "winstreak-demo" (the bar at a
-/// first streak of one with its tutorial) and "winstreak-demo-info" (the explanation popup at a streak of two).
+/// first streak of one with its tutorial), "winstreak-demo-info" (the explanation popup at a streak of two),
+/// "rank-path-demo" (the rank path at displayed level 40, first opening) and "rank-up-demo" (the badge's
+/// rank-up from rank 4 to 5, at level 20).
 /// </summary>
 public static class RewardsDemo
 {
@@ -17,18 +19,22 @@ public static class RewardsDemo
     {
         rt.Scenes.Register("winstreak-demo", _ => Build(d => d.WinStreakFirst()));
         rt.Scenes.Register("winstreak-demo-info", _ => Build(d => d.WinStreakInfo()));
+        rt.Scenes.Register("rank-path-demo", _ => Build(d => d.RankPath()));
+        rt.Scenes.Register("rank-up-demo", _ => Build(d => d.RankUp()));
     }
 
     static void Build(Action<RewardsDemoDriver> show)
     {
         PopupTemplates.Register();
         WinStreakTemplate.Register();
+        RankingTemplates.Register();
         Ui.Canvas("DemoCanvas", children: new[]
         {
             Ui.Panel("Backdrop", new PanelStyle { Fill = Color32.FromHex(0x5B8DEF), FillBottom = Color32.FromHex(0x2B3A67), Radius = 0f }, raycastTarget: false),
         });
         var services = new GameObject("Services");
         services.AddComponent<GameMaster>();
+        services.AddComponent<RankingSystem>().Initialize().Forget("[RewardsDemo] ranks");
         services.AddComponent<RewardsDemoDriver>().show = show;
     }
 }
@@ -64,6 +70,21 @@ public sealed class RewardsDemoDriver : Component
         var w = bar.GetComponent<WinStreak>()!;
         w.Initialize();
         w.NeedShowTutorialAnim();
+    }
+
+    public void RankPath()
+    {
+        Profile(40, 0);
+        PopupManager.ShowPopup(UINameConstants.Ranking, queued: true);
+    }
+
+    public void RankUp()
+    {
+        var profile = Profile(20, 0);
+        profile.RankingID = 3;
+        var badge = RankingTemplates.BuildBadge(Theme.Current, Anchor.Center, new Vector2(300, 300), new Vector2(0, 100));
+        badge.SetParent(PopupManager.Canvas.GameObject, false);
+        badge.GetComponent<RankingIcon>()!.PlayAnim(null, false);
     }
 
     public void WinStreakInfo()

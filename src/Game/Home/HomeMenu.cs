@@ -68,6 +68,7 @@ public partial class HomeMenu : BaseHomeMenu
         Listen(buttonOffer, OnBtnOfferPressed);
         Listen(btnChest, OnStarChestButtonPressed);
         AwakeGameEvent();
+        Listen(rankingIcon, OnBtnRankingPressed);
     }
 
     static void Listen(GameObject? go, Action onClick) => go?.GetComponent<Button>()?.onClick.AddListener(onClick);
@@ -94,10 +95,8 @@ public partial class HomeMenu : BaseHomeMenu
         userProfile ??= gm.GetUserProfile();
         RefreshLevel();
         RefreshStarChest();
-        // the unlock bar and the rank badge belong to systems this game does not run:
-        // their widgets stay hidden (the piggy bank's button shows or hides itself)
-        Hide(unlockTilesProgress);
-        Hide(rankingIcon);
+        // the piggy bank's button shows or hides itself
+        RefreshRankingBadge();
         if (btnRemoveAds != null && btnDoublePack != null)
         {
             bool show = CanShowRemoveAdsButton();
@@ -118,6 +117,7 @@ public partial class HomeMenu : BaseHomeMenu
                 HomeStore.OnPurchasedOfferSuccess = offerHandler;
             }
         }
+        UpdateUnlockTilesProgress();
         RefreshGameEventUI();
     }
 
@@ -179,7 +179,7 @@ public partial class HomeMenu : BaseHomeMenu
         PlayAnimSequence().Forget("[HomeMenu] arrival");
     }
 
-    /// <summary>What the arrival sequence plays of the last won level: the piggy's label, the win-streak crown, the stars into the star chest, the piggy's coin drop, then the popups of the day.</summary>
+    /// <summary>What the arrival sequence plays of the last won level: the piggy's label, a rank-up, the win-streak crown, a tile-set unlock, the stars into the star chest, the piggy's coin drop, then the popups of the day.</summary>
     async Task PlayAnimSequence()
     {
         StartSequence();
@@ -191,11 +191,15 @@ public partial class HomeMenu : BaseHomeMenu
             var (isManual, value) = piggy.ArrivalLabel(profile);
             piggyButton.SetText(isManual, value);
         }
+        await PlayRankingUpStep();
+        if (!IsAlive) return;
         if (profile != null && profile.LastWinstreak < profile.Winstreak)
         {
             buttonPlay?.TriggerLevelUp();
             profile.MarkWinstreakSeen();
         }
+        await PlayUnlockTilesStep();
+        if (!IsAlive) return;
         // a won level left its stars pending (read before the star chest takes them)
         bool wonLevel = profile != null && profile.CachedStars >= 1 && GameMaster.Instance?.ShouldUpdateUnlockProgress == true;
         await Morvela3D.HomeStarChestStep.Play(this);
@@ -214,6 +218,7 @@ public partial class HomeMenu : BaseHomeMenu
     public void StartSequence()
     {
         playingAnim = true;
+        SetRankingButtonInteractable(false);
         if (Alive(lockedOverlay)) lockedOverlay!.SetActive(true);
         Cell?.LockScroll(true);
     }
@@ -222,6 +227,7 @@ public partial class HomeMenu : BaseHomeMenu
     public void EndSequence()
     {
         Cell?.LockScroll(false);
+        SetRankingButtonInteractable(true);
         playingAnim = false;
         Hide(lockedOverlay);
         if (GameMaster.Instance is { } gm) gm.ShouldUpdateUnlockProgress = false;

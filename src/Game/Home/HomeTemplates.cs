@@ -222,11 +222,11 @@ public static class HomeTemplates
                 // widgets of systems the game does not run yet: kept so their layout has a place
                 RewardsTemplates.BuildStarChestButton(t).With(go => go.SetActive(false)),
                 RewardsTemplates.BuildDailyTaskButton(t),
-                Ui.Node("UnlockTilesProgress", anchor: Anchor.Center, size: new Vector2(668, 60), position: new Vector2(0, 280)).With(go => go.SetActive(false)),
+                UnlockTilesTemplate.BuildProgress(t, new Vector2(0, 130)),
                 GameEventTemplates.BuildPanel(t),
                 PiggyTemplates.BuildButton(t),
                 DailyTemplates.BuildButton(t),
-                Ui.Node("Ranking", anchor: Anchor.TopRight, size: new Vector2(140, 140), position: new Vector2(-100, -440)).With(go => go.SetActive(false)),
+                RankingTemplates.BuildBadge(t, Anchor.TopRight, new Vector2(150, 150), new Vector2(-105, -450)).With(go => go.SetActive(false)),
                 BuildPlayButton(t),
                 GameEventTemplates.BuildClaimGroup(t),
                 Ui.Panel("LockedOverlay", new PanelStyle { Fill = Color32.Clear, Radius = 0f }, anchor: Anchor.Stretch).With(go => go.SetActive(false)),

@@ -25,7 +25,7 @@ public class IconArtTests
     {
         foreach (var id in Required) Assert.Contains(id, IconArt.Keys);
         for (int i = 0; i < 30; i++) Assert.Contains($"avatar_{i}", IconArt.Keys);
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 28; i++)
         {
             Assert.Contains($"rank_{i}", IconArt.Keys);
             Assert.Contains($"rank_{i}_mask", IconArt.Keys);
@@ -59,7 +59,7 @@ public class IconArtTests
     [Fact]
     public void Masks_are_white_silhouettes_of_their_badges()
     {
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < IconArt.RankCount; i++)
         {
             var badge = IconArt.Build($"rank_{i}");
             var mask = IconArt.Build($"rank_{i}_mask");
@@ -98,7 +98,7 @@ public class IconArtTests
         var e = Assert.Throws<ArgumentException>(() => IconArt.Build("coins"));
         Assert.Contains("\"coins\"", e.Message);
         Assert.Throws<ArgumentException>(() => IconArt.Build("avatar_30"));
-        Assert.Throws<ArgumentException>(() => IconArt.Build("rank_10_mask"));
+        Assert.Throws<ArgumentException>(() => IconArt.Build($"rank_{IconArt.RankCount}_mask"));
         Assert.Throws<ArgumentException>(() => IconArt.Build(null!));
         Assert.Throws<ArgumentOutOfRangeException>(() => IconArt.Build("coin", 0));
         Assert.False(IconArt.Has("coins"));

@@ -71,11 +71,15 @@ public abstract class FlowTest : EngineTest
 
     /// <summary>
     /// A returning player's profile at a level; the week's event intro seen, today seen and its daily gift
-    /// claimed, so the home screen's arrival opens nothing over what a test looks at.
+    /// claimed, every rank-up and tile-set stage seen, so the home screen's arrival opens nothing over what
+    /// a test looks at (tests of those store their own profile).
     /// </summary>
     protected static void StoreProfile(int level, int loopLevel = 0)
     {
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(WithEventIntroSeen(new ProfileData { currentLevel = level, curloopLevel = loopLevel, isOldUser = true })));
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(WithEventIntroSeen(new ProfileData
+        {
+            currentLevel = level, curloopLevel = loopLevel, isOldUser = true, rankingId = RankingSystem.MaxRanks, unlockTilesMask = -1,
+        })));
     }
 
     /// <summary>

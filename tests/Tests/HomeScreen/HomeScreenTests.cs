@@ -388,7 +388,7 @@ public class HomeScreenTests : FlowTest
     [Fact]
     public void A_hard_level_shows_the_badge_and_a_grown_streak_brings_its_crown_in()
     {
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), new ProfileData { currentLevel = 9, isOldUser = true, winstreak = 2 });
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), new ProfileData { currentLevel = 9, isOldUser = true, winstreak = 2, rankingId = RankingSystem.MaxRanks });
         game = StartApp();
         WaitForHome();
         var tab = Tab(game.HomeView!)!;
@@ -401,7 +401,8 @@ public class HomeScreenTests : FlowTest
         Assert.Equal("icon_crown_2", crown.Sprite!.Name);
         Assert.Equal(1f, crown.GameObject.Transform.LocalScale.X, 2);
         Assert.Equal(2, GameMaster.Instance.GetUserProfile().LastWinstreak);
-        Assert.False(play.crownAnimator!.Enabled);
+        // the pop's animator is switched off once its moment is over (the arrival plays the rank badge first)
+        Assert.True(Host.RunUntil(() => !play.crownAnimator!.Enabled, 60));
     }
 
     // ---- pages ----

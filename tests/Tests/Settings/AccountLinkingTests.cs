@@ -67,6 +67,8 @@ public class AccountLinkingTests : SettingsAppTest
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && !EngineObject.Alive(page), 900), "no new home screen");
         Assert.True(Host.RunUntil(() => Profile.InGameCurrency == 700, 300));
         Assert.Equal("otherphone01", PlayerPrefs.GetString(GameMaster.UserDataID));
+        // the switched progress's first visit plays its arrival (a rank-up) before the carousel is free
+        Assert.True(Host.RunUntil(() => GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }, 600));
         Host.RunFrames(10);
         var view = game.HomeView!;
         Host.Tap(Center(view.icons[(int)HomeView.HOME_MENU.SETTINGS].GameObject));

@@ -247,9 +247,11 @@ public partial class Boot : Component
         BoostersConfig.Instance?.Initialize().Forget("[Boot] booster catalogue");
         Morvela3D.StarChestSystem.Instance?.Initialize().Forget("[Boot] star chests");
         DailyTaskSystem.Instance?.Initialize().Forget("[Boot] daily tasks");
+        UnlockTilesSystem.Instance?.Initialize().Forget("[Boot] tile unlocks");
         Morvela3D.PackagesHandler.Instance?.Initialize().Forget("[Boot] shop packages");
         GameEventSystem.Instance?.Initialize().Forget("[Boot] weekly event");
         PiggyBankSystem.Instance?.Initialize().Forget("[Boot] piggy bank");
+        RankingSystem.Instance?.Initialize().Forget("[Boot] rank ladder");
     }
 
     /// <summary>Called by the timer service after every new-day test with its result.</summary>

@@ -30,6 +30,8 @@ public static class PreloadGlobalServicesScene
             });
         Service<TimerHandler>("TimerHandler");
         Service<BoostersConfig>("BoostersConfig");
+        Service<UnlockTilesSystem>("UnlockTilesSystem");
+        Service<RankingSystem>("RankingSystem");
         Service<Localization>("Localization");
         Service<HapticManager>("HapticManager");
         Service<FirebaseManager>("FirebaseManager");

@@ -41,6 +41,8 @@ public static class ShellScenes
         Morvela3D.OpenChestTemplate.Register();
         RewardsTemplates.Register();
         GameEventTemplates.Register();
+        RankingTemplates.Register();
+        UnlockTilesTemplate.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

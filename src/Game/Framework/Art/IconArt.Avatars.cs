@@ -206,32 +206,41 @@ public static partial class IconArt
         (0xFFD180, 0xD84315), // legend
     };
 
+    /// <summary>
+    /// Rank badge <paramref name="rank"/> (0-based): nine metals of three steps each (one to three stars),
+    /// their shape turning from a disc to a shield to a hexagon with each metal, wings from the fourth metal
+    /// and a second pair from the seventh; the last rank is the legend with its crown.
+    /// </summary>
     static void RankBadge(Pen p, int rank)
     {
-        var (light, dark) = RankPalette[rank];
+        bool legend = rank == RankCount - 1;
+        int metal = legend ? RankPalette.Length - 1 : Math.Min(rank / 3, RankPalette.Length - 2);
+        var (light, dark) = RankPalette[metal];
         var fill = p.V(14, 114, Hex(light), Hex(dark));
         var rim = p.V(14, 114, Hex(dark), Hex(light));
-        int tier = rank / 3;
-        if (rank >= 6)
+        int shape = legend ? 2 : metal % 3;
+        if (metal >= 3)
         {
-            // Wings behind the badge for the top ranks.
+            // wings behind the badge for the higher metals, a second pair for the highest
             var wing = p.V(30, 100, White, Hex(light));
+            int pairs = metal >= 6 ? 2 : 1;
             foreach (int s in new[] { -1, 1 })
-                for (int f = 0; f < 3; f++)
-                    p.Ellipse(64 + s * (34 + f * 6), 50 + f * 14, 22 - f * 4, 8, wing, s * (0.5f + f * 0.25f));
+                for (int pair = 0; pair < pairs; pair++)
+                    for (int f = 0; f < 3; f++)
+                        p.Ellipse(64 + s * (34 + f * 6), 50 + f * 14 - pair * 18, 22 - f * 4 - pair * 4, 8, wing, s * (0.5f + f * 0.25f + pair * 0.3f));
         }
-        if (tier == 0)
+        if (shape == 0)
         {
             p.Circle(64, 62, 46, rim);
             p.Circle(64, 62, 38, fill);
             p.Star(64, 62, 22, p.V(40, 84, White, Hex(light)), 0.5f, 0.3f);
         }
-        else if (tier == 1)
+        else if (shape == 1)
         {
             var shield = Shapes2D.RoundCorners(new[] { V2(0, 1), V2(0.85f, 0.72f), V2(0.78f, -0.1f), V2(0, -1), V2(-0.78f, -0.1f), V2(-0.85f, 0.72f) }, 0.2f, 3);
             p.Shape(Shapes2D.EnsureCcw(shield), 64, 60, 50, rim);
             p.Shape(Shapes2D.EnsureCcw(shield), 64, 61, 40, fill);
-            for (int i = 0; i <= rank - 3; i++)
+            for (int i = 0; i <= rank % 3; i++)
                 p.PolyLine(8, White, false, V2(46, 48 + i * 14), V2(64, 60 + i * 14), V2(82, 48 + i * 14));
         }
         else
@@ -242,9 +251,8 @@ public static partial class IconArt
             p.Poly(p.V(38, 88, White, Hex(light)), gem);
             p.Poly(Hex(0xFFFFFF, 120), V2(64, 38), V2(84, 54), V2(64, 58), V2(44, 54));
         }
-        if (rank == 9) LegendCrown(p);
-        int stars = rank % 3 + 1;
-        if (rank == 9) stars = 3;
+        if (legend) LegendCrown(p);
+        int stars = legend ? 3 : rank % 3 + 1;
         for (int i = 0; i < stars; i++)
         {
             float x = 64 + (i - (stars - 1) / 2f) * 22;

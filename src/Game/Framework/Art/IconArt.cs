@@ -11,7 +11,7 @@ namespace Corvane.GameFramework;
 public static partial class IconArt
 {
     public const int AvatarCount = 30;
-    public const int RankCount = 10;
+    public const int RankCount = 28;
 
     /// <summary>The chest colours, in order of value.</summary>
     public static readonly IReadOnlyList<string> ChestColours = new[] { "blue", "purple", "gold" };

@@ -128,6 +128,11 @@ public sealed partial class AutoPlayer : Component
             {
                 if (popup.IsVisible && popup.GameObject.FindDeep(WinStreakTemplate.OkButtonName) is { ActiveInHierarchy: true } ok) Tap(Centre(ok));
             }
+            // a reached tile-set stage: claim the tiles once they are all shown
+            else if (popup.GameObject.GetComponent<UnlockTilesPopup>() != null)
+            {
+                if (popup.GameObject.FindDeep(UnlockTilesTemplate.ClaimButtonName) is { ActiveInHierarchy: true } claim) Tap(Centre(claim));
+            }
             // the booster choice before a level: through a first-use tutorial, then play with what is chosen
             else if (ActOnRewardPopup(popup)) { }
             else if (popup.GameObject.GetComponent<SelectBoosterPopup>() is { } choice)

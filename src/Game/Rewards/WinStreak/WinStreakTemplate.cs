@@ -111,7 +111,11 @@ public static class WinStreakTemplate
         w.tutorialGroup = tutorial;
         slider.onValueChanged.AddListener(_ => w.OnValueChanged());
         animator.AddState(WinStreak.IdleState, 1f, loop: true);
-        animator.AddState(WinStreak.FirstStreakTrigger, FirstStreakSeconds, pose: (a, k) => FirstStreakPose(w, marker, k), next: WinStreak.IdleState);
+        animator.AddState(WinStreak.FirstStreakTrigger, FirstStreakSeconds, pose: (a, k) =>
+        {
+            // found on the animator's own object, so a copied template animates its own bar
+            if (a.GameObject.GetComponent<WinStreak>() is { selectedBar: { } m } bar) FirstStreakPose(bar, m.GameObject, k);
+        }, next: WinStreak.IdleState);
         animator.AddTransition(WinStreak.FirstStreakTrigger, WinStreak.FirstStreakTrigger);
         animator.DefaultState = WinStreak.IdleState;
         animator.Enabled = false;
