@@ -21,7 +21,7 @@ public class PiggyBankTests : FlowTest
     /// <summary>The app at home with a profile at level index <paramref name="level"/> holding <paramref name="saving"/> in the piggy.</summary>
     void StartHome(int level = 10, int saving = 0, int coins = 0)
     {
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), Tests.Flow.FlowTest.WithGiftClaimedToday(Tests.Flow.FlowTest.WithEventIntroSeen(new ProfileData { currentLevel = level, isOldUser = true, piggyBankSaving = saving, ingameCurrency = coins })));
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), Tests.Flow.FlowTest.WithGiftClaimedToday(Tests.Flow.FlowTest.WithEventIntroSeen(new ProfileData { currentLevel = level, isOldUser = true, piggyBankSaving = saving, ingameCurrency = coins, rankingId = RankingSystem.MaxRanks, unlockTilesMask = -1 })));
         game = StartApp();
         var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && Tab != null && Tab.IsChecked && loading.IsHidden && Piggy.IsLoaded, 900));
