@@ -222,7 +222,7 @@ public static class HomeTemplates
                 // widgets of systems the game does not run yet: kept so their layout has a place
                 RewardsTemplates.BuildStarChestButton(t).With(go => go.SetActive(false)),
                 RewardsTemplates.BuildDailyTaskButton(t),
-                UnlockTilesTemplate.BuildProgress(t, new Vector2(0, 130)),
+                UnlockTilesTemplate.BuildProgress(t, new Vector2(0, -445)),
                 GameEventTemplates.BuildPanel(t),
                 PiggyTemplates.BuildButton(t),
                 DailyTemplates.BuildButton(t),

@@ -82,7 +82,7 @@ public class RankingTests : FlowTest
 
     void StartHome(int displayedLevel, int rankingId, RankingConfig[]? ladder = null)
     {
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithEventIntroSeen(new ProfileData { currentLevel = displayedLevel - 1, rankingId = rankingId, isOldUser = true }));
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(WithEventIntroSeen(new ProfileData { currentLevel = displayedLevel - 1, rankingId = rankingId, isOldUser = true })));
         var game = StartApp();
         Assert.True(Host.RunUntil(() => RankingSystem.Instance!.IsInitialized, 60));
         if (ladder != null) RankingSystem.Instance!.SetConfigs(ladder);

@@ -82,7 +82,7 @@ public class UnlockTilesTests : FlowTest
     HomeMenu StartHome(int displayedLevel, UnlockTileConfig[] stages)
     {
         // a rank-up shown already: the arrival plays no rank-up first
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithEventIntroSeen(new ProfileData { currentLevel = displayedLevel - 1, rankingId = 27, isOldUser = true }));
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(WithEventIntroSeen(new ProfileData { currentLevel = displayedLevel - 1, rankingId = 27, isOldUser = true })));
         // this test's stages in place of the built-in table (a loaded table is not read again)
         var game = StartApp(beforeStart: () => UnlockTilesSystem.Instance!.SetConfigs(stages));
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning(), 900));

@@ -16,7 +16,7 @@ public class WinStreakTests : FlowTest
     void StartHome(int displayedLevel, int streak, bool firstStreak = true)
     {
         // a rank-up shown already: the arrival plays no rank-up first
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithEventIntroSeen(new ProfileData { currentLevel = displayedLevel - 1, rankingId = 27, isOldUser = true }));
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(WithEventIntroSeen(new ProfileData { currentLevel = displayedLevel - 1, rankingId = 27, isOldUser = true })));
         var game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning(), 900));
         Host.RunSeconds(1f);
