@@ -15,7 +15,7 @@ public sealed class BannerStrip : Component
     internal static BannerStrip Open(AdNetwork network, string unit, AdCreative c)
     {
         var ink = Color32.FromHex(0x1B2140);
-        var canvas = Ui.Canvas("AdBanner", AdCardScreen.SortingOrder - 1, children: new[]
+        var canvas = Ui.Canvas("AdBanner", Store.StoreDialog.SortingOrder - 1, children: new[]
         {
             Ui.Panel("Strip", new PanelStyle { Fill = c.Top, FillBottom = c.Bottom, Radius = 0, Border = new Color32(255, 255, 255, 200), BorderWidth = 3 },
                 anchor: Anchor.StretchBottom, size: new(0, Height), children: new[]

@@ -7,11 +7,11 @@ namespace Engine.Store;
 /// <summary>
 /// The store's own sheet over the game (the purchase confirmation, the review prompt): a title, a line
 /// or two, and a confirm and a cancel button ("StoreConfirm", "StoreCancel"). It answers once, true for
-/// confirm, and goes away. Drawn over every screen of the game, under the ad cards.
+/// confirm, and goes away. Drawn over every screen of the game and the banner strip, under the ad cards.
 /// </summary>
 public sealed class StoreDialog : Component
 {
-    public const int SortingOrder = 31000;
+    public const int SortingOrder = Ads.AdCardScreen.SortingOrder - 1;
     public const string ConfirmName = "StoreConfirm";
     public const string CancelName = "StoreCancel";
 

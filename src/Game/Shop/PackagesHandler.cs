@@ -113,6 +113,7 @@ public class PackagesHandler : SingletonMonoNoAutoGen<PackagesHandler>
     public Task Initialize()
     {
         specialOfferIDs = new List<string>();
+        ShopPurchases.Hook(IAPHelper.Instance);
         return Load();
     }
 
@@ -120,6 +121,7 @@ public class PackagesHandler : SingletonMonoNoAutoGen<PackagesHandler>
     {
         var rows = await JsonHelper.ConvertJsonToConfigs<PackageData>(remoteKey);
         SetConfigs(rows);
+        if (Count > 0) ShopPurchases.RedeliverOwed();
     }
 
     /// <summary>Takes a loaded table: the special-offer list, the weekly priority and the saved weekly position.</summary>

@@ -9,6 +9,9 @@ public class SpecialOfferHandler : SingletonMonoNoAutoGen<SpecialOfferHandler>
     public void TriggerPurchased(string productId) { }
 
     public void TriggerNewday() { }
+
+    /// <summary>The top-offers flow the shop asks (none yet: no top offers, every pack may show).</summary>
+    public Morvela3D.ITopOffers? TopOffers => null;
 }
 
 /// <summary>The booster offer popup's filling: nothing to fill until the popup exists.</summary>

@@ -57,7 +57,7 @@ public class UserProfileTests : EngineTest
     public static TheoryData<string, string?> SettersAndTheirEvents() => new()
     {
         { "CurrentLevel", "LevelChanged" }, { "InGameCurrency", "InGameCurrencyChanged" },
-        { "CachedInGameCurrency", null }, { "IsPurchasedUser", null }, { "IsOldUser", null },
+        { "CachedInGameCurrency", null }, { "PendingPackCoins", null }, { "IsPurchasedUser", null }, { "IsOldUser", null },
         { "SavedQualityLevel", null }, { "TimeStampInSeconds_firstTimeOpen", null },
         { "CurrentLoopLevel", "LoopLevelChanged" }, { "Stars", "StarsChanged" }, { "CachedStars", null },
         { "ClaimedGift", "ClaimedGiftChanged" }, { "GiftDays", "GiftDaysChanged" },

@@ -53,6 +53,32 @@ public partial class GameMaster
         FlyCoins(amount, FlightPoints.CanvasPositionOf(from), CoinCounterCanvasPosition());
     }
 
+    /// <summary>
+    /// Coins already written to the profile's pending pack coins fly from a UI element to the counter; each
+    /// landing moves its share into the coins. Without a counter, flights or the element, they move at once.
+    /// </summary>
+    public void SpawnPendingCoin(int amount, RectTransform? from)
+    {
+        if (amount <= 0) return;
+        var flights = FlyerManager.Instance;
+        if (!HasCoinCounter || from == null || !Alive(from) || flights == null)
+        {
+            CreditPending(amount, landed: false);
+            return;
+        }
+        flights.SpawnAt(FlightPoints.CanvasPositionOf(from), CoinCounterCanvasPosition(), (int)FlyerType.COIN, amount, MaxCoinFlyers,
+            (share, _) => CreditPending(share, landed: true), CoinFlyerDelayMs);
+    }
+
+    void CreditPending(int share, bool landed)
+    {
+        var profile = GetUserProfile();
+        int moved = Math.Min(share, Math.Max(0, profile.PendingPackCoins));
+        profile.PendingPackCoins -= moved;
+        // a share beyond what is pending was credited already (the next load settled it): nothing more to add
+        if (moved > 0) CreditCoins(moved, landed);
+    }
+
     /// <summary>The counter's place on the canvas: over its element on screen, or where its world point shows.</summary>
     Vector2 CoinCounterCanvasPosition()
     {

@@ -53,6 +53,10 @@ public class ProfileData
     public bool isPurchased;
     public int piggyBankSaving;
     public int rankingId;
+    /// <summary>Coins of bought packs still flying to the counter; credited at the next load if the flight never landed.</summary>
+    public int pendingPackCoins;
+    /// <summary>Transactions whose pack is in this profile, kept until the purchase record no longer owes them.</summary>
+    public List<string> paidTransactions = new();
 }
 
 /// <summary>One booster's stock (or cached amount).</summary>

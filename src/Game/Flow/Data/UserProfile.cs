@@ -104,6 +104,28 @@ public class UserProfile : DataAsset
         set => Set(ref profile.cachedInGameCurrency, value);
     }
 
+    /// <summary>Coins of a bought pack on their way to the counter (already the player's: a restart credits them).</summary>
+    public int PendingPackCoins
+    {
+        get => profile.pendingPackCoins;
+        set => Set(ref profile.pendingPackCoins, value);
+    }
+
+    public bool IsPaidTransaction(string transactionId) => profile.paidTransactions?.Contains(transactionId) == true;
+
+    public void MarkPaidTransaction(string transactionId)
+    {
+        var list = profile.paidTransactions ??= new List<string>();
+        if (list.Contains(transactionId)) return;
+        list.Add(transactionId);
+        Dirty();
+    }
+
+    public void ForgetPaidTransaction(string transactionId)
+    {
+        if (profile.paidTransactions?.Remove(transactionId) == true) Dirty();
+    }
+
     public bool IsPurchasedUser
     {
         get => profile.isPurchased;
@@ -329,6 +351,12 @@ public class UserProfile : DataAsset
     /// </summary>
     public void ClaimCachedData()
     {
+        if (profile.pendingPackCoins != 0)
+        {
+            profile.ingameCurrency += profile.pendingPackCoins;
+            profile.pendingPackCoins = 0;
+            Dirty();
+        }
         if (profile.cachedInGameCurrency != 0)
         {
             coinsClaimedAtLoad += profile.cachedInGameCurrency;

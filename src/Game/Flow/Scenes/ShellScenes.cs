@@ -43,6 +43,7 @@ public static class ShellScenes
         GameEventTemplates.Register();
         RankingTemplates.Register();
         UnlockTilesTemplate.Register();
+        Morvela3D.ShopTemplates.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

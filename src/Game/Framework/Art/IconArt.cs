@@ -99,6 +99,7 @@ public static partial class IconArt
         d["flag_pt"] = FlagPt;
         AddSettingsIcons(d);
         AddHintIcons(d);
+        AddShopIcons(d);
         for (int i = 0; i < AvatarCount; i++)
         {
             int n = i;

@@ -20,6 +20,10 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     public event Action<string, decimal, string, string>? PurchaseCompletedEvent;
     /// <summary>Product id, price, currency code, transaction id, purchase token, payload: the same for attribution.</summary>
     public event Action<string, decimal, string, string, string, string>? PurchasedEventForAdjust;
+    /// <summary>A purchase of the named product was asked of the store (the sheet opens).</summary>
+    public event Action<string>? PurchaseRequested;
+    /// <summary>A restore of purchases ended: true when it succeeded.</summary>
+    public event Action<bool>? RestoreFinished;
     public IAPHandler? handler;
     public bool enable_log = true;
     bool isCallbackReturn;
@@ -30,7 +34,8 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     PurchaseDeliveries? _deliveries;
 
     LocalStore Store => _store ??= LocalStore.Current;
-    PurchaseDeliveries Deliveries => _deliveries ??= new PurchaseDeliveries(SaveStore.Default);
+    /// <summary>The transactions delivered on this install, and those paid for whose contents are still owed.</summary>
+    public PurchaseDeliveries Deliveries => _deliveries ??= new PurchaseDeliveries(SaveStore.Default);
 
     public bool IsInitializeCallbackDone() => isCallbackReturn;
 
@@ -120,6 +125,7 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     {
         if (!IsInitialized) return;
         activeLoadingEvent?.Invoke(true);
+        PurchaseRequested?.Invoke(name);
         if (products.TryGetValue(name, out var p)) Store.Purchase(p);
         else Store.Purchase(name);
     }
@@ -161,7 +167,7 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     {
         activeLoadingEvent?.Invoke(false);
         var (transaction, token, payload) = TransactionInfo(product);
-        if (transaction.Length > 0 && !Deliveries.TryRecord(transaction))
+        if (transaction.Length > 0 && !Deliveries.TryRecord(transaction, product.Name))
         {
             // sent again (a restore, a re-send): the contents, revenue and attribution went out the first time
             LogIap("IAP ------- Already delivered: " + product.Name + " " + Log.MaskId(transaction));
@@ -197,6 +203,7 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
         activeLoadingEvent?.Invoke(false);
         AnalyticsHelper.LogEventRestoreIAPSuccess();
         Handle(h => h.RestoreCompleted());
+        RestoreFinished?.Invoke(true);
     }
 
     void OnRestoreFailed(string reason)
@@ -204,6 +211,7 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
         activeLoadingEvent?.Invoke(false);
         AnalyticsHelper.LogEventRestoreIAPFailed();
         Handle(h => h.RestoreFailed());
+        RestoreFinished?.Invoke(false);
     }
 
     // a deferred or intercepted purchase ends the wait too: the loading view must not stay up

@@ -14,6 +14,8 @@ public sealed class PurchaseDeliveries
     sealed class Record
     {
         public List<string> transactions { get; set; } = new();
+        /// <summary>Transactions paid for whose contents have not yet reached the profile, with their product.</summary>
+        public Dictionary<string, string> owed { get; set; } = new();
     }
 
     readonly SaveStore _store;
@@ -24,6 +26,7 @@ public sealed class PurchaseDeliveries
     {
         _store = store;
         _record = store.Load<Record>(SaveKey) ?? new Record();
+        _record.owed ??= new Dictionary<string, string>();
         _known = new HashSet<string>(_record.transactions, StringComparer.Ordinal);
     }
 
@@ -33,11 +36,26 @@ public sealed class PurchaseDeliveries
     /// Records the transaction before its contents go out (a crash in between loses one delivery rather
     /// than giving it twice on the store's next send). False when it was delivered before.
     /// </summary>
-    public bool TryRecord(string transactionId)
+    public bool TryRecord(string transactionId, string product = "")
     {
         if (!_known.Add(transactionId)) return false;
         _record.transactions.Add(transactionId);
-        if (!_store.Save(SaveKey, _record)) Log.Error("[IAP] the delivered transactions could not be saved");
+        if (product.Length > 0) _record.owed[transactionId] = product;
+        Save();
         return true;
+    }
+
+    /// <summary>Paid-for transactions whose contents the game still owes (a crash came between pay and delivery).</summary>
+    public IReadOnlyDictionary<string, string> Owed => _record.owed;
+
+    /// <summary>The transaction's contents are in the profile (or it had none to give).</summary>
+    public void Settle(string transactionId)
+    {
+        if (_record.owed.Remove(transactionId)) Save();
+    }
+
+    void Save()
+    {
+        if (!_store.Save(SaveKey, _record)) Log.Error("[IAP] the delivered transactions could not be saved");
     }
 }

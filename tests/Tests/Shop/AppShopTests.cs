@@ -1,0 +1,101 @@
+using Corvane.GameFramework;
+using Engine;
+using Engine.Services;
+using Engine.Store;
+using Engine.UI;
+using Morvela3D;
+using Xunit;
+
+namespace Tests.Shop;
+
+/// <summary>The whole app, headless: the coin bar's "+" opens the shop, a pack is bought through the store's sheet and delivered.</summary>
+public sealed class AppShopTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tileheap-shop-" + Guid.NewGuid().ToString("N"));
+    readonly string _originalDataDir = EnginePaths.DataDir;
+    HeadlessHost? _host;
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        EnginePaths.DataDir = _originalDataDir;
+        PlayerPrefs.ResetForTests();
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    HeadlessHost StartApp(int? freshAt = null)
+    {
+        _host?.Dispose();
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "backend_settings.json"), """{"connectivity": {"delayMs": 0}}""");
+        var options = App.AppOptions.Parse(["--headless", "--data-dir", _dir, "--seed", "7"]);
+        Log.EchoToConsole = false;
+        EnginePaths.DataDir = _dir;
+        PlayerPrefs.ResetForTests();
+        Rng.SetSeed(7);
+        _host = HeadlessHost.Start(clockStart: new DateTimeOffset(2027, 1, 4, 9, 0, 0, TimeSpan.Zero));
+        if (freshAt is { } level) AutoPlayStart.FreshProfileAt(level);
+        var launch = new App.GameLaunch(_host.Runtime, options) { Press = _host.PointerPress, Release = _host.PointerRelease };
+        launch.Configure();
+        Assert.True(_host.RunUntil(() => GameObject.FindFirst<Boot>() is { IsDone: true } && IAPHelper.Instance is { IsInitialized: true }
+            && PackagesHandler.Instance is { Count: > 0 }, 1200));
+        _host.RunSeconds(1f);
+        return _host;
+    }
+
+    void Tap(GameObject go)
+    {
+        _host!.Tap(RectTransform.Of(go).ScreenRect.Center);
+        _host.RunFrames(3);
+    }
+
+    static ShopView? Shop => PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.Shop)?.GetComponent<ShopView>();
+
+    static List<string> Sources(string item) =>
+        AnalyticsService.ReadFile().Where(r => r.IsEvent && r.Name == "source" && r.Parameter("item_id")?.StringValue == item).Select(r => r.Parameter("location")?.StringValue ?? "").ToList();
+
+    [Fact]
+    public void The_plus_opens_the_brief_shop_and_a_bought_bundle_is_in_the_profile_and_the_analytics_after_a_restart()
+    {
+        var host = StartApp(freshAt: 2);
+        var plus = GameObject.FindFirst<CoinBar>()!.GameObject.FindDeep("PlusButton")!;
+        Assert.True(host.RunUntil(() => plus.ActiveInHierarchy, 120));
+        Tap(plus);
+        Assert.True(host.RunUntil(() => Shop != null, 120));
+        host.RunSeconds(1f);
+        var shop = Shop!;
+        Assert.Equal(new[] { "Find Bundle", "Small Golds Package", ShopView.MORE_OFFER_KEY }, shop.ShownKeys());
+
+        Tap(shop.Items[ShopView.MORE_OFFER_KEY].FindDeep("Button")!);
+        Assert.True(shop.IsMoreActive);
+        host.RunSeconds(1.5f);
+        var full = shop.ShownKeys();
+        Assert.Equal("Find Bundle", full[0]);
+        Assert.DoesNotContain(ShopView.MORE_OFFER_KEY, full);
+        Assert.Contains("Legendary Bundle", full);
+
+        var profile = GameMaster.Instance!.GetUserProfile();
+        int coins = profile.InGameCurrency, magnets = profile.GetBoosterData(0).amount;
+        var tile = shop.Items["Beginers Bundle"];
+        Tap(tile.FindDeep(ShopTemplates.BuyButtonName)!);
+        Assert.True(host.RunUntil(() => StoreDialog.Showing != null, 120));
+        Tap(StoreDialog.Showing!.ConfirmButton);
+        // the pack is the player's (and saved) before the coins land
+        Assert.True(host.RunUntil(() => profile.GetBoosterData(0).amount == magnets + 2, 120));
+        Assert.Equal(coins + 1000, profile.InGameCurrency + profile.PendingPackCoins);
+        host.RunSeconds(3f);
+        Assert.Equal(coins + 1000, profile.InGameCurrency);
+        Assert.Equal(0, profile.PendingPackCoins);
+        Assert.Equal(new[] { "Beginers Bundle" }, Sources("GOLD"));
+        Assert.Equal(new[] { "Beginers Bundle" }, Sources("BOOSTER_THUNDER"));
+        // the one-time pack faded out of the list
+        Assert.False(tile.ActiveSelf);
+
+        StartApp();
+        var again = GameMaster.Instance!.GetUserProfile();
+        Assert.Equal(coins + 1000, again.InGameCurrency);
+        Assert.Equal(magnets + 2, again.GetBoosterData(0).amount);
+        Assert.Single(Sources("GOLD"));
+    }
+}
