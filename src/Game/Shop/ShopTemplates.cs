@@ -123,7 +123,8 @@ public static class ShopTemplates
         view.itemLists = tiles.ToArray();
         view.scrollRect = list.GetComponentInChildren<ScrollView>(includeInactive: true);
         view.contentTransf = RectTransform.Of(content);
-        if (view.scrollRect != null) view.scrollRect.Vertical = false;
+        // the popup's brief list switches scrolling on when its last tile is in; the page builds its full list at once
+        if (view.scrollRect != null) view.scrollRect.Vertical = !isPopup;
         foreach (var tile in tiles)
         {
             tile.SetParent(root, false);

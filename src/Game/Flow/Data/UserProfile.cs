@@ -353,6 +353,7 @@ public class UserProfile : DataAsset
     {
         if (profile.pendingPackCoins != 0)
         {
+            coinsClaimedAtLoad += profile.pendingPackCoins;
             profile.ingameCurrency += profile.pendingPackCoins;
             profile.pendingPackCoins = 0;
             Dirty();
