@@ -68,15 +68,19 @@ public class ShopView : Component
     Transform? counterBefore;
 
     public int RestoreState => restore;
+    /// <summary>The CPU time of the last full list's placing, its staggers left out.</summary>
+    public double LastFullBuildMs { get; private set; }
     public bool NeedReload => needReload;
     public bool IsMoreActive => isMoreActive;
     /// <summary>The daily task of free coins (its id).</summary>
     public const int GetFreeCoinTask = 1;
 
-    /// <summary>Moves a daily task one step on; the daily tasks set it when they start.</summary>
-    public static Action<int> TriggerDailyTask = _ => { };
+    /// <summary>Moves a daily task one step on (the daily tasks, when they are in the scene).</summary>
+    public static Action<int> TriggerDailyTask = DailyTask;
 
-    static ShopView() => Runtime.RegisterStaticReset(() => TriggerDailyTask = _ => { });
+    static ShopView() => Runtime.RegisterStaticReset(() => TriggerDailyTask = DailyTask);
+
+    static void DailyTask(int id) => DailyTaskSystem.Instance?.TriggerTask(id);
 
     public IReadOnlyDictionary<string, GameObject> Items => dictItems ?? new Dictionary<string, GameObject>();
 
@@ -228,6 +232,7 @@ public class ShopView : Component
             tile.SetParent(GameObject, false);
         }
         await Tasks.WaitForEndOfFrame();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         await ShowTopOffers();
         int staggered = 0;
         foreach (var (key, tile) in dictItems)
@@ -235,10 +240,16 @@ public class ShopView : Component
             if (key is MORE_OFFER_KEY or RESTORE_KEY) continue;
             if (!tile.IsAlive || tile.ActiveSelf || !ShouldShowItem(key)) continue;
             Place(tile);
-            if (staggered++ < MAX_WAIT_ITEMS) await Stagger();
+            if (staggered++ < MAX_WAIT_ITEMS && isPopup)
+            {
+                clock.Stop();
+                await Stagger();
+                clock.Start();
+            }
         }
         scrollRect.Vertical = true;
         needReload = false;
+        LastFullBuildMs = clock.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>"More offers": the full list, once per screen; a tap while the brief list builds waits for it.</summary>

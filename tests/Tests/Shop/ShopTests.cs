@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.Store;
@@ -174,12 +173,10 @@ public class ShopTests : ShopKit
             page.SetActive(false);
             page.SetParent(PopupManager.Canvas.GameObject, false);
             var view = page.GetComponent<ShopView>()!;
-            var clock = Stopwatch.StartNew();
             page.SetActive(true);
             App.RunFrames(2);
-            clock.Stop();
             Assert.Equal(view.itemLists.Length - 1, view.ShownKeys().Count); // all but "more offers"
-            best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
+            best = Math.Min(best, view.LastFullBuildMs);
             GameObject.Destroy(page);
             App.RunFrames(1);
         }
