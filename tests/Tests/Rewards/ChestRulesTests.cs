@@ -163,4 +163,16 @@ public class ChestRulesTests
     [InlineData("", 0)]
     public void A_task_pays_the_whole_coin_amount_of_its_reward(string reward, int coins) =>
         Assert.Equal(coins, DailyTaskSystem.CoinsOf(reward));
+
+    [Theory]
+    [InlineData(7, 20, 183.75f)]
+    [InlineData(0, 20, 0f)]
+    [InlineData(30, 20, 525f)]   // more stars than the chest needs: the bar is full, no further
+    [InlineData(5, 0, 0f)]       // no chest row yet: an empty bar, no division
+    [InlineData(5, -3, 0f)]
+    public void The_star_popup_fill_is_a_share_of_the_bar(int stars, int need, float width)
+    {
+        Assert.Equal(width, StarChestPopup.FillWidth(stars, need), 3);
+        if (stars == 7) Assert.Equal(198.75f, StarChestPopup.FillWidth(stars, need) + StarChestPopup.GlintOffset, 3);
+    }
 }

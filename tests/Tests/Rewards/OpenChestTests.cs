@@ -1,3 +1,4 @@
+using Corvane.GameFramework.UI;
 using Corvane.GameFramework;
 using Engine;
 using Engine.Ads;
