@@ -134,7 +134,7 @@ public static class RewardsTemplates
         {
             Panel = t.PrimaryButton.Panel with { Radius = 40f, Fill = Color32.FromHex(0x8A5CF6), FillBottom = Color32.FromHex(0x5B35C9), BottomEdge = Color32.FromHex(0x3F2296) },
             Size = new Vector2(170, 170),
-        }, "", anchor: Anchor.Right, size: new Vector2(170, 170), position: new Vector2(-110, 250), children: new[]
+        }, "", anchor: Anchor.Right, size: new Vector2(160, 160), position: new Vector2(-16, -250), children: new[]
         {
             Ui.Node("IconGroup", anchor: Anchor.Stretch, children: new[]
             {

@@ -14,12 +14,19 @@ public class DailyTaskTests : FlowTest
 {
     Game game = null!;
 
+    /// <summary>A returning player who has seen every rank-up and tile stage of the level: the arrival opens nothing.</summary>
+    static void StoreSeenProfile(int level) =>
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(WithEventIntroSeen(new ProfileData
+        {
+            currentLevel = level, isOldUser = true, rankingId = RankingSystem.MaxRanks, unlockTilesMask = -1,
+        })));
+
     UserProfile Profile => GameMaster.Instance!.GetUserProfile();
     static DailyTaskSystem Tasks => DailyTaskSystem.Instance!;
 
     void StartHome(int level = 20, HeadlessHost? host = null)
     {
-        if (host == null) StoreProfile(level);
+        if (host == null) StoreSeenProfile(level);
         AdNetwork.Configure(new AdNetworkSettings { InitLatencyMs = 0, Mode = AdFillMode.Off });
         game = host == null ? StartApp() : StartApp(host);
         var h = host ?? Host;
@@ -118,8 +125,9 @@ public class DailyTaskTests : FlowTest
         Tasks.TriggerClaimEvent();
         var button = GameObject.FindFirst<DailyTaskButton>()!;
         Assert.True(button.claimNotication!.ActiveSelf);
+        var hit = EventSystem.Raycast(RectTransform.Of(button.GameObject).ScreenRect.Center);
         Host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<DailyTaskPopup>() != null, 120));
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<DailyTaskPopup>() != null, 120), $"hit {hit?.Name} under {hit?.Parent?.Name}/{hit?.Parent?.Parent?.Name}");
         var popup = PopupManager.TopPopup!.GetComponent<DailyTaskPopup>()!;
         Host.RunFrames(30);
         Assert.Equal("1/3", popup.taskItemChest!.progressText!.Value);
