@@ -39,25 +39,26 @@ public static class DailyTemplates
     // ---------------------------------------------------------------- the home button
 
     public static GameObject BuildButton(Theme t) =>
-        Ui.Button(ButtonName, (Sprite?)null, anchor: Anchor.Right, size: new Vector2(170, 170), position: new Vector2(-100, 250), children: new[]
+        // right of the play button, clear of it
+        Ui.Button(ButtonName, (Sprite?)null, anchor: Anchor.Right, size: new Vector2(150, 150), position: new Vector2(-16, -250), children: new[]
         {
             Ui.Node("IconGroup", anchor: Anchor.Stretch, children: new[]
             {
-                Ui.Image("Icon", Icon("calendar"), anchor: Anchor.Center, size: new Vector2(170, 170)).With<Bob>(b => { b.height = 6f; b.period = 2.6f; }),
+                Ui.Image("Icon", Icon("calendar"), anchor: Anchor.Center, size: new Vector2(150, 150)).With<Bob>(b => { b.height = 6f; b.period = 2.6f; }),
                 Ui.Panel("ClaimNotification", new PanelStyle { Fill = t.Palette.Danger, Radius = 999f, Border = Color32.White, BorderWidth = 5f }, anchor: Anchor.TopRight,
                     size: new Vector2(58, 58), position: new Vector2(4, 4), raycastTarget: false, children: new[]
                 {
                     Ui.Text("Mark", "!", Big(t, 44f), anchor: Anchor.Stretch, literal: true, wrap: false),
                 }).With<Breathe>(b => { b.amount = 0.12f; b.period = 0.9f; }),
                 Ui.Panel("TimerGroup", t.Pill with { Fill = new Color32(46, 26, 120, 220), Border = Gold, BorderWidth = 4f }, anchor: Anchor.Bottom,
-                    size: new Vector2(190, 60), position: new Vector2(0, -40), raycastTarget: false, children: new[]
+                    size: new Vector2(160, 56), position: new Vector2(0, -36), raycastTarget: false, children: new[]
                 {
-                    Ui.Text("Timer", "", Big(t, 36f) with { AutoSizeMin = 22f }, anchor: Anchor.Stretch, literal: true, wrap: false),
+                    Ui.Text("Timer", "", Big(t, 32f) with { AutoSizeMin = 20f }, anchor: Anchor.Stretch, literal: true, wrap: false),
                 }).With(go => go.SetActive(false)),
             }),
             Ui.Node("LockedGroup", anchor: Anchor.Stretch, children: new[]
             {
-                Ui.Image("Icon", Icon("calendar"), anchor: Anchor.Center, size: new Vector2(170, 170), color: new Color32(150, 150, 160, 200)),
+                Ui.Image("Icon", Icon("calendar"), anchor: Anchor.Center, size: new Vector2(150, 150), color: new Color32(150, 150, 160, 200)),
                 Ui.Image("Lock", Icon("lock", 128), anchor: Anchor.Center, size: new Vector2(84, 84), position: new Vector2(0, 6)),
                 Ui.Panel("LevelPill", t.Pill with { Fill = new Color32(60, 60, 80, 220), Border = Color32.FromHex(0xB0BEC5), BorderWidth = 4f }, anchor: Anchor.Bottom,
                     size: new Vector2(150, 56), position: new Vector2(0, -36), raycastTarget: false, children: new[]
