@@ -65,7 +65,7 @@ public sealed class AppShopTests : IDisposable
         Assert.True(host.RunUntil(() => Shop != null, 120));
         host.RunSeconds(1f);
         var shop = Shop!;
-        Assert.Equal(new[] { "Find Bundle", "Small Golds Package", ShopView.MORE_OFFER_KEY }, shop.ShownKeys());
+        Assert.Equal(new[] { "Find Bundle", ShopView.FREE_COIN_KEY, "Small Golds Package", ShopView.MORE_OFFER_KEY }, shop.ShownKeys());
 
         Tap(shop.Items[ShopView.MORE_OFFER_KEY].FindDeep("Button")!);
         Assert.True(shop.IsMoreActive);

@@ -21,7 +21,14 @@ public class FreeCoinTests : FlowTest
         var game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && GameObject.FindFirst<HomeMenu>() is { IsChecked: true }, 900));
         Host.RunSeconds(1f);
-        var canvas = Ui.Canvas("TileCanvas", sortingOrder: 500, children: new[] { FreeCoinTemplates.BuildTile(Theme.Current) });
+        var canvas = Ui.Canvas("TileCanvas", sortingOrder: 500, children: new[]
+        {
+            Ui.Column("Tiles", spacing: 30f, anchor: Anchor.Center, size: new Vector2(900, 600), children: new[]
+            {
+                FreeCoinTemplates.BuildVideoTile(Theme.Current),
+                FreeCoinTemplates.BuildTimedTile(Theme.Current),
+            }),
+        });
         var video = canvas.GetComponentsInChildren<FreeCoinButton>().Single();
         var timed = canvas.GetComponentsInChildren<FreeCoin6H>().Single();
         video.purchaseSuccess = (coins, _) => earned.Add(coins);

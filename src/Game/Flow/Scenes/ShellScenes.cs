@@ -44,6 +44,7 @@ public static class ShellScenes
         RankingTemplates.Register();
         UnlockTilesTemplate.Register();
         Morvela3D.ShopTemplates.Register();
+        FreeCoinTemplates.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

@@ -6,7 +6,7 @@ using Engine.UI;
 using Morvela3D;
 
 /// <summary>What the two free-coin tiles share: the gift label, the two looks, the coins' start and the owner's callback.</summary>
-public abstract class FreeCoinTile : Component
+public abstract class FreeCoinTile : Component, IFreeCoinTile
 {
     public const int WaitMs = 150;
     public const string CoinFormat = "<sprite=0> {0}";
@@ -32,6 +32,8 @@ public abstract class FreeCoinTile : Component
         availableGroup ??= GameObject.FindDeep("AvailableGroup");
         GetComponent<Button>()?.onClick.AddListener(OnButtonPressed);
     }
+
+    public RectTransform? CoinSource => coinPosition is { IsAlive: true } p ? RectTransform.Of(p) : null;
 
     public Vector3 GetCoinPosition() => coinPosition is { IsAlive: true } p ? p.Transform.Position : Vector3.Zero;
 
