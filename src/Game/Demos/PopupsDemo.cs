@@ -20,6 +20,7 @@ public static class PopupsDemo
 {
     public static void Register(Runtime rt)
     {
+        LevelShotsDemo.Register(rt);
         rt.Scenes.Register("outofslot-demo-space", _ => Build(d => d.OutOfSlot(FailReason.OutOfSlot, 0)));
         rt.Scenes.Register("outofslot-demo-time", _ => Build(d => d.OutOfSlot(FailReason.OutOfTime, 0)));
         rt.Scenes.Register("outofslot-demo-confirm", _ => Build(d => d.OutOfSlot(FailReason.OutOfSlot, 1)));

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Engine;
+using Engine.UI;
+using Morvela3D;
+
+namespace GeneralGame;
+
+/// <summary>
+/// The running game, played by its bot (--autoplay) until a moment worth looking at, where the bot stops
+/// and the screen holds: "level-demo-pause" (the pause menu over a level with tiles in the bar),
+/// "level-demo-revive" (a bar filled by hand, then the loss popup's video revive playing its rewarded ad),
+/// "level-demo-adbreak" (the ad break's widget ready on the HUD), "level-demo-adbreak-popup" (its popup)
+/// and "level-demo-restored" (a level brought back from its snapshot). The ad break needs the revenue
+/// pacing on and short timers (a --remote-config with "EnableAdInteligent" and "AdBreak").
+/// </summary>
+public static class LevelShotsDemo
+{
+    public static readonly string[] Shots = { "pause", "revive", "adbreak", "adbreak-popup", "restored" };
+
+    public static void Register(Runtime rt)
+    {
+        foreach (var shot in Shots)
+        {
+            var name = shot;
+            rt.Scenes.Register("level-demo-" + name, scene =>
+            {
+                StartupScene.Build(scene);
+                // rides on the bot, which the app keeps across every scene
+                var bot = GameObject.FindFirst<AutoPlayer>();
+                if (bot == null) Log.Error("[LevelShots] the level demos need --autoplay");
+                else bot.GameObject.AddComponent<LevelShotDirector>().shot = name;
+            });
+        }
+    }
+}
+
+public sealed class LevelShotDirector : Component
+{
+    public string shot = "";
+    bool done;
+    bool pressed;
+    Vector2 pressAt;
+    int gap;
+    float settled;
+    readonly List<string> sent = new();
+
+    static AutoPlayer? Bot => GameObject.FindFirst<AutoPlayer>();
+
+    void Tap(AutoPlayer bot, Vector2 p)
+    {
+        bot.Press?.Invoke(p);
+        pressAt = p;
+        pressed = true;
+        gap = 20;
+    }
+
+    protected override void Update()
+    {
+        var bot = Bot;
+        if (bot == null) return;
+        if (pressed)
+        {
+            bot.Release?.Invoke(pressAt);
+            pressed = false;
+            return;
+        }
+        if (done) return;
+        if (Time.FrameCount % 120 == 0) Log.Info($"[LevelShots] {shot}: waiting at frame {Time.FrameCount}, level {GameObject.FindFirst<Level>()?.CurrentState}");
+        if (gap > 0) { gap--; return; }
+        var level = GameObject.FindFirst<Level>();
+        bool playing = level is { IsAlive: true, CurrentState: Level.State.PLAYING };
+        switch (shot)
+        {
+            case "pause":
+                if (!bot.Paused)
+                {
+                    if (!playing || level!.TilesGroup is not { Slots.Count: >= 2 }) return;
+                    bot.Paused = true;
+                }
+                if ((settled += Time.UnscaledDeltaTime) < 1.5f) return;
+                if (GameObject.FindFirst<MainGameView>()?.btnPause is { ActiveInHierarchy: true } pause)
+                {
+                    Tap(bot, Centre(pause));
+                    Log.Info($"[LevelShots] pause pressed at {Centre(pause)}");
+                    done = true;
+                }
+                break;
+            case "revive":
+                if (PopupManager.TopPopup?.GetComponent<Morvela3D.OutOfSlot>() is { } lost)
+                {
+                    if (!lost.Popup().IsVisible) return;
+                    if (lost.GameObject.FindDeep(Morvela3D.OutOfSlot.AdsButtonName) is { ActiveInHierarchy: true } video)
+                    {
+                        Tap(bot, Centre(video));
+                        Log.Info("[LevelShots] the video revive pressed");
+                        done = true;
+                    }
+                    return;
+                }
+                if (!playing || !level!.IsSettled()) return;
+                if (!bot.Paused)
+                {
+                    // no revive booster in stock, so the popup offers the video
+                    var profile = GameMaster.Instance?.GetUserProfile();
+                    profile?.UpDataBoosterAmount((int)BoosterType.ReviveClean, 0);
+                    profile?.UpDataBoosterAmount((int)BoosterType.ReviveClock, 0);
+                }
+                bot.Paused = true;
+                var reach = AutoPlayer.Reachable(level).Where(k => !sent.Contains(k.Key)).OrderBy(k => k.Key, StringComparer.Ordinal).FirstOrDefault();
+                if (reach.Value is not { Count: > 0 } tiles) return;
+                sent.Add(reach.Key);
+                Tap(bot, tiles[0].Point);
+                break;
+            case "adbreak":
+                if (level?.Hud?.AdBreak is { CurrentState: AdBreak.State.READY })
+                {
+                    bot.Paused = true;
+                    done = true;
+                }
+                break;
+            case "adbreak-popup":
+                if (PopupManager.TopPopup is { PopupName: UINameConstants.Adbreak, IsVisible: true })
+                {
+                    // the popup would go on to the ad: time stands still so it stays on screen
+                    Time.TimeScale = 0f;
+                    bot.Paused = true;
+                    done = true;
+                }
+                break;
+            case "restored":
+                if (level is { IsAlive: true, IsLoadSave: true } && level.CurrentState is Level.State.PLAYING or Level.State.TUTORIAL)
+                {
+                    bot.Paused = true;
+                    done = true;
+                }
+                break;
+        }
+    }
+
+    static Vector2 Centre(GameObject go) => RectTransform.Of(go).ScreenRect.Center;
+}
+
+static class PopupOf
+{
+    public static UIPopup Popup(this Component c) => c.GetComponent<UIPopup>()!;
+}
