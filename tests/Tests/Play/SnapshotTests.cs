@@ -207,8 +207,9 @@ public class SnapshotInPlayTests : LevelTest
         var probe = Playing(record);
         var k = Kinds(probe);
         Log.ClearMemory();
-        // bar: three of A (mended with a star), two of B with none on the board (cut); board: C×3, D×2 (cut)
-        Profile.SaveLevel(Snapshot("500|4|0|7", new[] { k[0], k[0], k[0], k[1], k[1] }, new[] { k[2], k[2], k[2], k[3], k[3] }));
+        // bar: three of A (mended with a star), two of B with none on the board (cut); board: C×3, D×2 (cut),
+        // and an item of an event that is not live (dropped)
+        Profile.SaveLevel(Snapshot("500|4|0|7", new[] { k[0], k[0], k[0], k[1], k[1] }, new[] { k[2], k[2], k[2], k[3], k[3], "Pumpkin_Halloween" }));
 
         var level = Reopen(probe, record);
         Assert.True(Host.RunUntil(() => level.IsLoadSave, 60));
@@ -217,6 +218,7 @@ public class SnapshotInPlayTests : LevelTest
         Assert.Empty(level.TilesGroup!.Slots);
         Assert.Equal(new[] { k[2], k[2], k[2] }, level.Tiles.Select(t => t.Type));
         Assert.Equal(new[] { k[2] }, level.TileTypes);
+        Assert.Empty(level.TilesEvent);
         Assert.True(Log.Contains("Has Match 3 on Bar -> clear", LogLevel.Error));
         Assert.True(Log.Contains("Has tile not in pair, need check!", LogLevel.Error));
     }

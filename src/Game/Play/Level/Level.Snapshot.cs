@@ -238,10 +238,18 @@ public partial class Level
     /// <summary>A board piece of a saved entry: an event item of the live event, a thunder pickup or a tile.</summary>
     async Task<TileBase?> RestorePiece(string id)
     {
-        if (LevelSnapshot.IsEventId(id))
+        if (LevelSnapshot.IsEventId(id) && GameEventSystem.Instance is { } events)
         {
-            // no weekly event runs in this game yet, so an event item has no live event to come back to
-            return null;
+            // an event item comes back as the live event's item, or not at all once its event is over
+            if (events.GameEventConfig is not { } config || !events.IsGameEventLive(false)) return null;
+            var item = await GetFreeItem<Tile>(config.ItemName, false);
+            if (item == null || !IsAlive) return null;
+            AddItem(item);
+            item.Initialize(tileIndex++, id, false);
+            item.GameObject.SetActive(true);
+            item.Reset();
+            tilesEvent.Add(item);
+            return item;
         }
         if (LevelSnapshot.IsThunderId(id))
         {
