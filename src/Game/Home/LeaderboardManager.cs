@@ -32,6 +32,7 @@ public sealed partial class LeaderboardManager
         profile.LevelChanged += _ => Raise();
         profile.LoopLevelChanged += _ => Raise();
         gm.DataIDChanged += _ => Raise();
+        SubscribeBoards(profile, gm);
     }
 
     void Raise() => RowChanged?.Invoke();
