@@ -45,7 +45,7 @@ public static class LeaderBoardTemplates
             Ui.Panel(name, card, anchor: Anchor.Center, size: new Vector2(860, 760), children: new[]
             {
                 Ui.Image("Icon", Icon(icon), anchor: Anchor.Top, size: new Vector2(260, 260), position: new Vector2(0, -90)),
-                Loc(Ui.Text("Text", fallback, t.Heading with { Color = t.Palette.TextDark, Size = 54f, AutoSizeMin = 34f }, anchor: Anchor.Center,
+                Loc(Ui.Text("Text", fallback, t.Body with { Color = t.Palette.TextDark, Bold = true, Size = 50f, AutoSizeMin = 32f }, anchor: Anchor.Center,
                     size: new Vector2(760, 220), position: new Vector2(0, -120), overflow: TextOverflow.Ellipsis), key, fallback),
                 extra,
             }).With(go => go.SetActive(false));
@@ -75,10 +75,10 @@ public static class LeaderBoardTemplates
             Board("NoInternet", "cross", "UI_LEADERBOARD_NO_INTERNET", "Couldn't load the leaderboard. Check your connection and try again!"),
             Board("LockLevel", "lock", "UI_LEADERBOARD", "Leaderboard", lockText),
             Board("ComingSoon", "trophy", "UI_COMING_SOON", "Coming Soon!"),
-        }).With(go => { go.Rect().OffsetMin = new Vector2(50, bottomInset + 30); go.Rect().OffsetMax = new Vector2(-50, -420); });
+        }).With(go => { go.Rect().OffsetMin = new Vector2(50, bottomInset + 30); go.Rect().OffsetMax = new Vector2(-50, -470); });
 
-        GameObject Tab(string name, string key, string fallback, bool selected) =>
-            Ui.Button(name, selected ? TabBlue : TabGray, size: new Vector2(420, 120), children: new[]
+        GameObject Tab(string name, string key, string fallback, bool selected, float x) =>
+            Ui.Button(name, selected ? TabBlue : TabGray, anchor: Anchor.Center, size: new Vector2(420, 120), position: new Vector2(x, 0), children: new[]
             {
                 Loc(Ui.Text("Label", fallback, t.Counter with { Size = 50f, Color = selected ? Color32.White : LeaderBoardMenu.BROWN }, anchor: Anchor.Stretch, wrap: false), key, fallback),
             }).With(go => { var img = go.GetComponent<Image>()!; img.Type = ImageType.Sliced; img.PreserveAspect = false; });
@@ -90,10 +90,10 @@ public static class LeaderBoardTemplates
             Ui.SafeArea("Safe", children: new[]
             {
                 Loc(Ui.Text("Title", "Leaderboard", Big(t, 96f), anchor: Anchor.Top, size: new Vector2(1000, 140), position: new Vector2(0, -150), wrap: false), "UI_LEADERBOARD", "Leaderboard"),
-                Ui.Row("Tabs", spacing: 24f, anchor: Anchor.Top, size: new Vector2(880, 130), position: new Vector2(0, -320), children: new[]
+                Ui.Node("Tabs", anchor: Anchor.Top, size: new Vector2(880, 130), position: new Vector2(0, -320), children: new[]
                 {
-                    Tab(GlobalTabName, "UI_GLOBAL", "Global", true),
-                    Tab(LocalTabName, "UI_COUNTRY", "Country", false),
+                    Tab(GlobalTabName, "UI_GLOBAL", "Global", true, -222f),
+                    Tab(LocalTabName, "UI_COUNTRY", "Country", false, 222f),
                 }),
                 mid,
                 Ui.Button(AddUserButtonName, t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 36f } }, "+20", anchor: Anchor.TopRight,

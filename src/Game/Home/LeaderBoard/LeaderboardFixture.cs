@@ -6,7 +6,7 @@ using Engine.Services;
 
 /// <summary>
 /// Other players for the local database stand-in: the built-in file "LeaderboardFixture.json" (boards
-/// by name, rows by data id), written into an empty global board once, with an older, lower row of the
+/// by name, rows by data id), written into a global board without other players once, with an older, lower row of the
 /// player's own as a returning player would have.
 /// </summary>
 public static class LeaderboardFixture
@@ -20,7 +20,9 @@ public static class LeaderboardFixture
         {
             var check = database.GetValueAsync(LeaderboardManager.Root + "/" + LeaderboardManager.GLOBAL);
             var first = await Task.WhenAny(check, Tasks.Delay(CheckTimeoutMs));
-            if (first != check || !check.IsCompletedSuccessfully || check.Result.Exists) return;
+            if (first != check || !check.IsCompletedSuccessfully) return;
+            // other players there already (the player's own row alone does not count)
+            if (check.Result.GetRawJsonValue() is { } json && JsonNode.Parse(json) is JsonObject present && present.Any(kv => kv.Key != own.userId)) return;
             var text = await CommonUtils.LoadTextFileFromStreamingAssetAsync(FileName);
             if (string.IsNullOrEmpty(text) || JsonNode.Parse(text) is not JsonObject boards) return;
             int rows = 0;
@@ -34,7 +36,7 @@ public static class LeaderboardFixture
                     rows++;
                 }
             }
-            if (!string.IsNullOrEmpty(own.userId))
+            if (!string.IsNullOrEmpty(own.userId) && !check.Result.Exists)
             {
                 var older = new HighscoreEntryInfo(Math.Max(1, own.Score - 3), own.highscoreEntryInfo.n, own.highscoreEntryInfo.a);
                 _ = database.SetRawJsonValueAsync(LeaderboardManager.Root + "/" + LeaderboardManager.GLOBAL + "/" + own.userId, older.ToJson());
