@@ -43,10 +43,13 @@ public static class ShopTemplates
     /// <summary>The booster icons by kind (0 magnet to 5 thunder).</summary>
     public static readonly string[] BoosterIcons = { "booster_magnet", "booster_undo", "booster_timer", "booster_fan", "booster_add_slot", "booster_thunder" };
 
+    /// <summary>Slots heading the full list (the weekly pack's place).</summary>
+    public static readonly List<Func<Theme, GameObject>> HeadTiles = new();
+
     /// <summary>Free-coins tiles (built by the free coins when they exist): each a tile named by its key with an <see cref="IFreeCoinTile"/>.</summary>
     public static readonly List<Func<Theme, GameObject>> FreeCoinTiles = new();
 
-    static ShopTemplates() => Runtime.RegisterStaticReset(() => FreeCoinTiles.Clear());
+    static ShopTemplates() => Runtime.RegisterStaticReset(() => { FreeCoinTiles.Clear(); HeadTiles.Clear(); });
 
     public const float TileWidth = 860f;
 
@@ -158,6 +161,7 @@ public static class ShopTemplates
         column.ControlChildHeight = false;
         content.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         tiles = new List<GameObject>();
+        foreach (var head in HeadTiles) tiles.Add(head(t));
         foreach (var free in FreeCoinTiles) tiles.Add(free(t));
         foreach (var pack in Packs) tiles.Add(pack.Bundle ? BundleTile(t, pack) : pack.Icon == "no_ads" ? NoAdsTile(t, pack) : CoinTile(t, pack));
         tiles.Add(MoreOffersTile(t));
@@ -241,7 +245,7 @@ public static class ShopTemplates
         return tile;
     }
 
-    static GameObject BundleTile(Theme t, Pack pack)
+    internal static GameObject BundleTile(Theme t, Pack pack)
     {
         var cells = new GameObject[Bundle.BoosterKinds];
         for (int k = 0; k < cells.Length; k++)

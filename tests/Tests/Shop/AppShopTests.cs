@@ -78,7 +78,15 @@ public sealed class AppShopTests : IDisposable
         var profile = GameMaster.Instance!.GetUserProfile();
         int coins = profile.InGameCurrency, magnets = profile.GetBoosterData(0).amount;
         var tile = shop.Items["Beginers Bundle"];
-        Tap(tile.FindDeep(ShopTemplates.BuyButtonName)!);
+        // the week's pack heads the list: scroll the tile's button into view as a player would
+        var buy = tile.FindDeep(ShopTemplates.BuyButtonName)!;
+        var scroll = shop.scrollRect!;
+        for (float at = 1f; at >= 0f && !scroll.Viewport.ScreenRect.Contains(RectTransform.Of(buy).ScreenRect.Center); at -= 0.05f)
+        {
+            scroll.VerticalNormalizedPosition = at;
+            host.RunFrames(2);
+        }
+        Tap(buy);
         Assert.True(host.RunUntil(() => StoreDialog.Showing != null, 120));
         Tap(StoreDialog.Showing!.ConfirmButton);
         // the pack is the player's (and saved) before the coins land

@@ -45,6 +45,7 @@ public static class ShellScenes
         UnlockTilesTemplate.Register();
         Morvela3D.ShopTemplates.Register();
         FreeCoinTemplates.Register();
+        WeeklyOfferTemplates.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

@@ -39,8 +39,8 @@ public static class DailyTemplates
     // ---------------------------------------------------------------- the home button
 
     public static GameObject BuildButton(Theme t) =>
-        // right of the play button, clear of it
-        Ui.Button(ButtonName, (Sprite?)null, anchor: Anchor.Right, size: new Vector2(150, 150), position: new Vector2(-16, -250), children: new[]
+        // right of the sign-in button, across from the piggy bank (the daily tasks sit by the play button)
+        Ui.Button(ButtonName, (Sprite?)null, anchor: Anchor.Right, size: new Vector2(150, 150), position: new Vector2(-100, 250), children: new[]
         {
             Ui.Node("IconGroup", anchor: Anchor.Stretch, children: new[]
             {
