@@ -47,6 +47,7 @@ public static class HomeTemplates
             {
                 DefaultPage => Page(BuildHomeMenu(Theme.Current), WireHomeMenu),
                 (int)HomeView.HOME_MENU.SETTINGS => Page(SettingsTemplates.BuildSettingsPage(Theme.Current), SettingsTemplates.WirePage),
+                (int)HomeView.HOME_MENU.PLAYGROUND => Page(CollectionTemplates.BuildPage(Theme.Current), root => root.AddComponent<CollectionMenu>()),
                 (int)HomeView.HOME_MENU.SHOP => Page(Ui.Node("ShopPage", anchor: Anchor.Stretch), root => root.AddComponent<Morvela3D.ShopPage>()),
                 (int)HomeView.HOME_MENU.LEADERBOARD => Page(LeaderBoardTemplates.BuildPage(Theme.Current, BannerStrip.Height + BarHeight), LeaderBoardTemplates.WirePage),
                 _ => Page(BuildPlainPage(Theme.Current, page), WirePlainPage),

@@ -63,10 +63,7 @@ public class OpenChestTests : FlowTest
         Assert.Equal(3, Enumerable.Range(0, 6).Sum(i => Profile.GetCachedBoosterData(i).amount));
         Assert.Equal(3, chest.listRewardTypeNum.Sum(k => k.num));
         Tap(chest, OpenChest.OpenButtonName);
-        Tap(chest, OpenChest.ClaimButtonName);
-        // three kinds open the chest a second time for the rest
-        if (chest.canShowOpenReward2Times) Tap(chest, OpenChest.ClaimButtonName);
-        Assert.True(Host.RunUntil(() => !chest.IsAlive, 900), $"claims {chest.claimCount}, flyers {chest.TotalFlyers}, rewards {chest.rewardsList.Count}, coins {Profile.InGameCurrency - coins}");
+        ClaimAll(chest);
         Assert.Equal(coins + 50, Profile.InGameCurrency);
         Assert.Equal(stock + 3, Enumerable.Range(0, 6).Sum(i => Profile.GetBoosterData(i).amount));
         Assert.Equal(0, Profile.CachedInGameCurrency);
@@ -75,23 +72,30 @@ public class OpenChestTests : FlowTest
 
     static int Stock(UserProfile p) => Enumerable.Range(0, 6).Sum(i => p.GetBoosterData(i).amount);
 
-    /// <summary>Claims every opening by taps: with the video (closing the card once it has paid) where asked.</summary>
+    /// <summary>
+    /// Claims every opening by taps, with the video (closing the card once it has paid) where asked, then
+    /// the card the chest drops and a completed set's reward, until the popup has gone.
+    /// </summary>
     void ClaimAll(OpenChest chest, params bool[] doubled)
     {
-        for (int opening = 0; chest.IsAlive; opening++)
+        var claim = chest.GameObject.FindDeep(OpenChest.ClaimButtonName)!;
+        var setClaim = chest.GameObject.FindDeep(OpenChest.CollectionClaimButtonName)!;
+        for (int step = 0; step < 8 && chest.IsAlive; step++)
         {
-            var claim = chest.GameObject.FindDeep(OpenChest.ClaimButtonName)!;
-            Assert.True(Host.RunUntil(() => !chest.IsAlive || claim.ActiveInHierarchy && !chest.IsLocked, 900), $"opening {opening}");
+            Assert.True(Host.RunUntil(() => !chest.IsAlive || (claim.ActiveInHierarchy || setClaim.ActiveInHierarchy) && !chest.IsLocked, 900), $"step {step}");
             if (!chest.IsAlive) break;
-            if (opening < doubled.Length && doubled[opening])
+            int opening = chest.claimCount;
+            if (setClaim.ActiveInHierarchy) Tap(chest, OpenChest.CollectionClaimButtonName);
+            else if (opening < 2 && opening < doubled.Length && doubled[opening])
             {
                 Tap(chest, OpenChest.ClaimX2ButtonName);
                 Assert.True(Host.RunUntil(() => AdNetwork.Current.ShowingCard is { RewardEarned: true }, 600));
                 AdNetwork.Current.ShowingCard!.Close();
             }
             else Tap(chest, OpenChest.ClaimButtonName);
-            Assert.True(Host.RunUntil(() => !chest.IsAlive || chest.claimCount > opening, 900), $"claim {opening}");
+            Assert.True(Host.RunUntil(() => !chest.IsAlive || !claim.ActiveInHierarchy && !setClaim.ActiveInHierarchy, 120));
         }
+        Assert.True(Host.RunUntil(() => !chest.IsAlive, 900));
     }
 
     public static TheoryData<string, bool[]> ClaimCases => new()

@@ -246,6 +246,7 @@ public partial class Boot : Component
     {
         BoostersConfig.Instance?.Initialize().Forget("[Boot] booster catalogue");
         Morvela3D.StarChestSystem.Instance?.Initialize().Forget("[Boot] star chests");
+        CollectionSystem.Instance?.Initialize().Forget("[Boot] collections");
         DailyTaskSystem.Instance?.Initialize().Forget("[Boot] daily tasks");
         UnlockTilesSystem.Instance?.Initialize().Forget("[Boot] tile unlocks");
         Morvela3D.PackagesHandler.Instance?.Initialize().Forget("[Boot] shop packages");

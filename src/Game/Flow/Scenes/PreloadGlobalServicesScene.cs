@@ -103,6 +103,7 @@ public static class PreloadGlobalServicesScene
         Service<DailyGiftSystem>("DailyGiftSystem");
         Service<Morvela3D.StarChestSystem>("StarChestSystem");
         Service<Morvela3D.StreakChestSystem>("StreakChestSystem");
+        Service<CollectionSystem>("CollectionSystem");
         Service<DailyTaskSystem>("DailyTaskSystem");
         Service<GameEventSystem>("GameEventSystem");
         Service("Floor", BuildFloor);

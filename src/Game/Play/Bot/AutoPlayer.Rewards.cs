@@ -16,7 +16,7 @@ public sealed partial class AutoPlayer
         var go = popup.GameObject;
         if (go.GetComponent<OpenChest>() is { } chest)
         {
-            foreach (var name in new[] { OpenChest.OpenButtonName, OpenChest.ClaimButtonName })
+            foreach (var name in new[] { OpenChest.OpenButtonName, OpenChest.ClaimButtonName, OpenChest.CollectionClaimButtonName })
                 if (go.FindDeep(name) is { ActiveInHierarchy: true } button && !chest.IsLocked)
                 {
                     Tap(Centre(button));

@@ -60,6 +60,10 @@ public static class OpenChestTemplate
                 }).With(go => go.SetActive(false)),
                 Ui.Row("RewardGroup", spacing: 20f, anchor: Anchor.Center, size: new Vector2(1000, 290), position: new Vector2(0, 420))
                     .With<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; }),
+                CollectionTemplates.BuildRow(t).With(go => { go.Rect().Set(Anchor.Center, new Vector2(940, 230), new Vector2(0, 120)); go.SetActive(false); }),
+                Ui.Node("CardParticleParent", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 300)),
+                Labelled(Ui.Button(OpenChest.CollectionClaimButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 64f } }, "Claim",
+                    anchor: Anchor.Bottom, size: new Vector2(520, 170), position: new Vector2(0, 330)), "UI_CLAIM", "Claim").With(go => go.SetActive(false)),
                 Labelled(Ui.Button(OpenChest.ClaimX2ButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 64f } }, "Claim x2",
                     anchor: Anchor.Bottom, size: new Vector2(600, 170), position: new Vector2(0, 330), children: new[]
                 {

@@ -1,0 +1,69 @@
+using System.Globalization;
+using Corvane.GameFramework;
+using Engine;
+using Engine.UI;
+
+/// <summary>
+/// The collections tab: built on the first refresh that finds the catalogue loaded (the sets open at the
+/// displayed level are recorded as opened), then each refresh brings the texts and counts up to date.
+/// </summary>
+public class CollectionMenu : BaseHomeMenu
+{
+    public GameObject? content;
+    public Text? txtSets, txtCards;
+    public GameObject? error;
+    public readonly List<CollectionItemUI> rows = new();
+    bool built;
+
+    public bool IsBuilt => built;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        content ??= GameObject.FindDeep("Content");
+        txtSets ??= GameObject.FindDeep("SetsTotal")?.GetComponent<Text>();
+        txtCards ??= GameObject.FindDeep("CardsTotal")?.GetComponent<Text>();
+        error ??= GameObject.FindDeep("Error");
+    }
+
+    public override void Refresh(HomeCarouselCell cell)
+    {
+        base.Refresh(cell);
+        var system = CollectionSystem.Instance;
+        var profile = GameMaster.Instance?.GetUserProfile();
+        if (system == null || !system.Initialized || profile == null || content == null)
+        {
+            // too early: the catalogue is still loading; the next refresh tries again
+            Log.Error("[CollectionMenu] the collections are not loaded yet");
+            return;
+        }
+        if (!built) Build(system);
+        int full = 0, cards = 0, owned = 0;
+        foreach (var row in rows)
+        {
+            if (row.collection is not { } c) continue;
+            int n = CollectionSystem.OwnedCount(c, profile);
+            row.Initialize(c, n);
+            cards += c.Cards.Count;
+            owned += n;
+            if (n >= c.Cards.Count) full++;
+        }
+        if (txtSets != null) txtSets.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", full, rows.Count);
+        if (txtCards != null) txtCards.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", owned, cards);
+    }
+
+    void Build(CollectionSystem system)
+    {
+        built = true;
+        int display = GameMaster.Instance?.DisplayLevelNumber ?? 1;
+        foreach (var c in system.Collections!.Values)
+        {
+            var row = CollectionTemplates.BuildRow(Engine.UI.Theme.Current);
+            row.SetParent(content!, false);
+            var ui = row.GetComponent<CollectionItemUI>()!;
+            ui.collection = c;
+            rows.Add(ui);
+            if (display >= c.UnlockLevel) system.Unlock(c.Index);
+        }
+    }
+}
