@@ -216,7 +216,7 @@ public class CardItem : Component
             panel.FillBottom = look.Dark;
             panel.BorderColor = c.Type == CardType.Rare ? Color32.FromHex(0xFFC83D) : Color32.White;
         }
-        if (txtName != null) txtName.Value = Localization.Get("UI_CARD_" + c.Name.ToUpperInvariant());
+        if (txtName != null) txtName.Value = Localization.Get(c.TextKey);
         SetIconSprite(CollectionArt.CardPicture(c));
         lockedFace?.SetActive(!unlocked);
     }

@@ -21,6 +21,10 @@ public class Card
     public string Name { get; set; } = "";
     public CardType Type { get; set; }
 
+    /// <summary>The card's text: "UI_CARD_" and its name in capitals.</summary>
+    public string TextKey => CardKeyPrefix + Name.ToUpperInvariant();
+    public const string CardKeyPrefix = "UI_CARD_";
+
     public int Bit => ((Id - 1) % CollectionSystem.QUANTITY_SET + CollectionSystem.QUANTITY_SET) % CollectionSystem.QUANTITY_SET;
 }
 
