@@ -9,14 +9,15 @@ namespace GeneralGame;
 /// <summary>
 /// The running game, played by its bot (--autoplay) until a moment worth looking at, where the bot stops
 /// and the screen holds: "level-demo-pause" (the pause menu over a level with tiles in the bar),
-/// "level-demo-revive" (a bar filled by hand, then the loss popup's video revive playing its rewarded ad),
+/// "level-demo-revive" (a bar filled by hand, then the loss popup's video revive playing its rewarded ad;
+/// "-popup" stops at the loss popup, "-done" closes the watched ad and shows the revived level),
 /// "level-demo-adbreak" (the ad break's widget ready on the HUD), "level-demo-adbreak-popup" (its popup)
 /// and "level-demo-restored" (a level brought back from its snapshot). The ad break needs the revenue
 /// pacing on and short timers (a --remote-config with "EnableAdInteligent" and "AdBreak").
 /// </summary>
 public static class LevelShotsDemo
 {
-    public static readonly string[] Shots = { "pause", "revive", "adbreak", "adbreak-popup", "restored" };
+    public static readonly string[] Shots = { "pause", "revive", "revive-popup", "revive-done", "adbreak", "adbreak-popup", "restored" };
 
     public static void Register(Runtime rt)
     {
@@ -43,6 +44,7 @@ public sealed class LevelShotDirector : Component
     Vector2 pressAt;
     int gap;
     float settled;
+    bool revived;
     readonly List<string> sent = new();
 
     static AutoPlayer? Bot => GameObject.FindFirst<AutoPlayer>();
@@ -66,7 +68,7 @@ public sealed class LevelShotDirector : Component
             return;
         }
         if (done) return;
-        if (Time.FrameCount % 120 == 0) Log.Info($"[LevelShots] {shot}: waiting at frame {Time.FrameCount}, level {GameObject.FindFirst<Level>()?.CurrentState}");
+        if (Time.FrameCount % 120 == 0) Log.Info($"[LevelShots] {shot}: waiting at frame {Time.FrameCount}, level {GameObject.FindFirst<Level>()?.CurrentState}, break {GameObject.FindFirst<Level>()?.Hud?.AdBreak?.CurrentState}");
         if (gap > 0) { gap--; return; }
         var level = GameObject.FindFirst<Level>();
         bool playing = level is { IsAlive: true, CurrentState: Level.State.PLAYING };
@@ -87,14 +89,33 @@ public sealed class LevelShotDirector : Component
                 }
                 break;
             case "revive":
+            case "revive-popup":
+            case "revive-done":
+                if (revived)
+                {
+                    var card = Engine.Ads.AdNetwork.Current.ShowingCard;
+                    if (card != null)
+                    {
+                        if (card.RewardEarned && card.CloseButton is { ActiveInHierarchy: true } close) Tap(bot, Centre(close));
+                        return;
+                    }
+                    if (playing) done = true;
+                    return;
+                }
                 if (PopupManager.TopPopup?.GetComponent<Morvela3D.OutOfSlot>() is { } lost)
                 {
                     if (!lost.Popup().IsVisible) return;
+                    if (shot == "revive-popup")
+                    {
+                        done = true;
+                        return;
+                    }
                     if (lost.GameObject.FindDeep(Morvela3D.OutOfSlot.AdsButtonName) is { ActiveInHierarchy: true } video)
                     {
                         Tap(bot, Centre(video));
                         Log.Info("[LevelShots] the video revive pressed");
-                        done = true;
+                        if (shot == "revive-done") revived = true;
+                        else done = true;
                     }
                     return;
                 }
@@ -113,10 +134,11 @@ public sealed class LevelShotDirector : Component
                 Tap(bot, tiles[0].Point);
                 break;
             case "adbreak":
-                if (level?.Hud?.AdBreak is { CurrentState: AdBreak.State.READY })
+                // the bot stops once the count shows, so no merge takes the ready break away
+                if (level?.Hud?.AdBreak is { CurrentState: AdBreak.State.COUNTDOWN or AdBreak.State.READY } countdown)
                 {
                     bot.Paused = true;
-                    done = true;
+                    done = countdown.CurrentState == AdBreak.State.READY;
                 }
                 break;
             case "adbreak-popup":
