@@ -127,7 +127,9 @@ public class SnapshotInPlayTests : LevelTest
         var record = Record(SixKinds);
         var level = Playing(record);
         SendKinds(level, 2);
+        OnFrameLoop(() => level.CheckAddGift(nameof(Tutorial.LIGHTNING_BOLT), 2)); // two lightning pickups over the box
         Host.RunSeconds(1f);
+        Assert.Equal(2, level.Thunders.Count);
         level.levelTimer = 57.5f;
         var barKinds = level.TilesGroup!.Slots.OrderBy(s => s.Key).Select(s => s.Value.Type).ToArray();
         int liveTiles = level.Tiles.Count;
@@ -138,7 +140,8 @@ public class SnapshotInPlayTests : LevelTest
         var save = Profile.GetSaveLevelData()!;
         Assert.Equal($"58|{level.TotalStars}|0|7", save.levelInfos);
         Assert.Equal(string.Join("^", barKinds), save.tilesInBarFormat);
-        Assert.Equal(board.Count, save.tilesInfo.Count);
+        Assert.Equal(board.Count + 2, save.tilesInfo.Count);
+        Assert.Equal(2, save.tilesInfo.Count(i => i.id == "Thunder"));
         // the live level keeps its bar tiles in its list and goes on
         Assert.Equal(liveTiles, level.Tiles.Count);
         Assert.All(level.TilesGroup.Slots.Values, t => Assert.Contains(t, level.Tiles));
@@ -153,6 +156,8 @@ public class SnapshotInPlayTests : LevelTest
         var restoredBoard = back.Tiles.Where(t => !t.IsOnBar).Select(t => (t.Type, t.Transform.Position)).OrderBy(b => b.Type, StringComparer.Ordinal).ToList();
         Assert.Equal(board.Select(b => b.Type), restoredBoard.Select(b => b.Type));
         Assert.Equal(6, back.TileTypes.Count);
+        Assert.Equal(2, back.Thunders.Count);
+        Assert.All(back.Thunders, th => Assert.True(th.GameObject.ActiveSelf));
 
         OnFrameLoop(back.StartGame);
         Assert.True(Host.RunUntil(() => back.CurrentState == Level.State.PLAYING, 300));
