@@ -203,6 +203,7 @@ public class ReviveInPlayTests : LevelTest
 
         var first = FillBar(level);
         Assert.Equal((FailReason.OutOfSlot, 0, 100), (first.Reason, first.ReviveCount, first.Price));
+        Assert.Equal("blank", first.btnPriceTogge[0].buttonImg?.Sprite?.Name);
         Press(first, OutOfSlot.PriceButtonName);
         Assert.True(Host.RunUntil(() => level.CurrentState == Level.State.PLAYING, 300));
         Assert.Equal(0, gm.GetUserProfile().InGameCurrency);
@@ -210,6 +211,8 @@ public class ReviveInPlayTests : LevelTest
 
         var second = FillBar(level);
         Assert.Equal((1, 150, 3), (second.ReviveCount, second.Price, second.ThunderRevive));
+        // the coin button shows its bonus look while the revive brings thunder pickups
+        Assert.Equal("booster_thunder", second.btnPriceTogge[0].buttonImg?.Sprite?.Name);
         Press(second, OutOfSlot.PriceButtonName); // short of coins: the popup stays
         Assert.Same(second, PopupManager.TopPopup?.GetComponent<OutOfSlot>());
         Press(second, OutOfSlot.GiveUpButtonName);

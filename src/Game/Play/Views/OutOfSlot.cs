@@ -40,6 +40,8 @@ public class OutOfSlot : Component
     public Text? txtStar, txtAreUSureTitle, txtCoins;
     public LevelFailPopup? levelFailedPopup;
     public GameObject[] btnPrice = Array.Empty<GameObject>();
+    /// <summary>The coin buttons' bonus look, one per form: on while the coin revive brings thunder pickups.</summary>
+    public ToggleButton[] btnPriceTogge = Array.Empty<ToggleButton>();
     public Text[] txtPrice = Array.Empty<Text>();
     public GameObject[] videoIcon = Array.Empty<GameObject>();
     public Text[] freeText = Array.Empty<Text>();
@@ -117,9 +119,11 @@ public class OutOfSlot : Component
             coinLabel = ActionLabel + " + <sprite=1>x" + thunderRevive;
         }
         foreach (var t in txtContinues) t.Value = coinLabel;
+        foreach (var look in btnPriceTogge) look.OnToggle(false);
         if (thunderRevive > 0)
             for (int i = 0; i < txtContinues.Length && i < btnPrice.Length; i++)
             {
+                if (i < btnPriceTogge.Length) btnPriceTogge[i].OnToggle(true);
                 var rt = RectTransform.Of(btnPrice[i]);
                 rt.SizeDelta = new Vector2(ButtonPriceWidth, rt.SizeDelta.Y);
             }

@@ -34,6 +34,7 @@ public static class OutOfSlotTemplate
         c.txtAreUSureTitle = confirm.Find<Text>("ConfirmTitle");
         var panels = new[] { space, time };
         c.btnPrice = panels.Select(p => p.FindDeep(OutOfSlot.PriceButtonName)!).ToArray();
+        c.btnPriceTogge = panels.Select(p => p.FindDeep("BonusBadge")!.GetComponent<ToggleButton>()!).ToArray();
         c.txtPrice = panels.Select(p => p.FindDeep("Price")!.GetComponent<Text>()!).ToArray();
         c.txtContinues = panels.Select(p => p.FindDeep("Continue")!.GetComponent<Text>()!).ToArray();
         c.videoIcon = panels.Select(p => p.FindDeep("VideoIcon")!).ToArray();
@@ -53,6 +54,10 @@ public static class OutOfSlotTemplate
 
     static Sprite Icon(string id) => SelectBoosterTemplate.Icon(id);
 
+    static Sprite? _blank;
+    /// <summary>A see-through sprite: the bonus badge's look while off.</summary>
+    static Sprite Blank => _blank ??= new Sprite("blank", new ImageData(4, 4));
+
     static GameObject Keyed(GameObject go, string key) => SelectBoosterTemplate.Keyed(go, key);
 
     static GameObject RevivePanel(Theme t, string name, string titleKey, string descKey, string icon)
@@ -71,6 +76,9 @@ public static class OutOfSlotTemplate
             {
                 Ui.Text("Continue", "", t.Caption with { Bold = true, Color = Color32.White, Outline = t.Palette.TextOutline, OutlineWidth = 3f }, anchor: Anchor.Top, size: new Vector2(680, 70), position: new Vector2(0, -14), wrap: false),
                 Ui.Text("Price", "", t.Heading with { Size = 52f }, anchor: Anchor.Bottom, size: new Vector2(400, 80), position: new Vector2(0, 14), wrap: false),
+                // the bonus look: a bolt badge on the corner while the coin revive brings thunder pickups
+                Ui.Image("BonusBadge", Blank, anchor: Anchor.TopRight, size: new Vector2(96, 96), position: new Vector2(26, 30), raycastTarget: false)
+                    .With<ToggleButton>(b => { b.toggleOn = Icon("booster_thunder"); b.toggleOff = Blank; }),
             }),
             Ui.Button(OutOfSlot.AdsButtonName, t.AccentButton, "", anchor: Anchor.Bottom, size: new Vector2(560, 170), position: new Vector2(0, 230), children: new[]
             {
