@@ -138,7 +138,10 @@ public sealed class LevelShotDirector : Component
                 if (level?.Hud?.AdBreak is { CurrentState: AdBreak.State.COUNTDOWN or AdBreak.State.READY } countdown)
                 {
                     bot.Paused = true;
-                    done = countdown.CurrentState == AdBreak.State.READY;
+                    if (countdown.CurrentState != AdBreak.State.READY) return;
+                    // the clock would run the level's time down to the break's minimum: time stands still
+                    Time.TimeScale = 0f;
+                    done = true;
                 }
                 break;
             case "adbreak-popup":
