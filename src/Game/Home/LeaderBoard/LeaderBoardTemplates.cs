@@ -58,7 +58,8 @@ public static class LeaderBoardTemplates
         rows.PaddingStart = 6f;
         // room under the last row for the pinned copy, so the own row can always be scrolled into sight above it
         rows.PaddingEnd = CellHeight + 20f;
-        var pinned = BuildCell(t, pinned: true);
+        // the pinned own row shows once a board's rows are in
+        var pinned = BuildCell(t, pinned: true).With(go => go.SetActive(false));
         var midBoard = Ui.Panel("MidBoard", card, anchor: Anchor.Stretch, children: new GameObject?[]
         {
             list,
