@@ -151,6 +151,8 @@ public class BoosterTests : LevelTest
         Host.RunSeconds(0.2f);
         Assert.True(level.CanUseFan());
         Assert.All(level.Tiles, t => Assert.True(t.Transform.Position.Y > -0.5f, $"{t.ID} fell out at {t.Transform.Position}"));
+        // the heap is back down in the box, in sight and in reach, when touch comes back
+        Assert.All(level.Tiles, t => Assert.True(InsideBox(t.Transform.Position), $"{t.ID} is still up at {t.Transform.Position}"));
     }
 
     [Theory]

@@ -73,11 +73,18 @@ public static class LevelScene
         r.Material = ArtCatalog.TileMaterial(TileArt.Thunder);
         go.AddComponent<MeshCollider>().Mesh = ArtCatalog.TileCollider(TileArt.Thunder);
         var body = go.AddComponent<Rigidbody>();
-        body.Mass = 1f;
+        body.Mass = TileMass; // as heavy as a tile, so the fan moves it as much
         body.AngularDrag = 0.2f;
         go.AddComponent<Thunder>().meshRenderer = r;
         return go;
     }
+
+    /// <summary>
+    /// A tile's mass. The fan's push of 30 then tosses the heap up at 5 units a second, about 1.3 units
+    /// high and back within a second, inside its two seconds; a tile of mass 1 shot tens of units out of
+    /// sight for seconds, and the whole heap falling back at speed cost the physics 40 ms and more a frame.
+    /// </summary>
+    public const float TileMass = 6f;
 
     /// <summary>A tile (of no kind yet, showing <paramref name="first"/>): its body and hull, and a display child that carries the mesh.</summary>
     static GameObject BuildTileTemplate<T>(string name, string first) where T : Tile, new()
@@ -90,7 +97,7 @@ public static class LevelScene
         r.Material = ArtCatalog.TileMaterial(first).Clone();
         go.AddComponent<MeshCollider>().Mesh = ArtCatalog.TileCollider(first);
         var body = go.AddComponent<Rigidbody>();
-        body.Mass = 1f;
+        body.Mass = TileMass;
         body.AngularDrag = 0.2f;
         var tile = go.AddComponent<T>();
         tile.display = display.Transform;
