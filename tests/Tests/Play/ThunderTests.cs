@@ -1,4 +1,6 @@
+using System.Numerics;
 using Engine;
+using Engine.Rendering;
 using Morvela3D;
 using Xunit;
 
@@ -147,5 +149,27 @@ public class ThunderTests : LevelTest
         Host.RunSeconds(1.5f);
         Assert.Equal(pickups, level.Thunders.Count);
         Assert.All(level.Thunders, p => Assert.True(p.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_bolt_plays_where_it_is_asked_and_its_object_serves_the_next_bolt()
+    {
+        var level = PlayUntilSettled(Record("T1|3"));
+        GameObject? first = null;
+        foreach (var at in new[] { new Vector3(2f, 0.5f, 10f), new Vector3(-2f, 0.5f, 6f) })
+        {
+            var play = level.StartFreeVFX(at, nameof(VFXType.VFXThunder));
+            Assert.True(Host.RunUntil(() => play.IsCompleted, 30));
+            Host.RunFrames(2);
+            var flash = GameObject.FindAll<ParticleEmitter>().Single(e => e.GameObject.Name == "Flash");
+            Assert.Equal(at, flash.Transform.Position);
+            Assert.True(flash.ParticleCount > 0);
+            var root = flash.GameObject.Transform.Parent!.GameObject;
+            Assert.Equal(nameof(VFXType.VFXThunder), root.Name);
+            first ??= root;
+            Assert.Same(first, root);
+            Host.RunSeconds(EffectPresets.Length(nameof(VFXType.VFXThunder)) + 0.1f);
+            Assert.False(root.ActiveSelf);
+        }
     }
 }

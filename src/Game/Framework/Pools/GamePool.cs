@@ -21,6 +21,13 @@ public sealed class GamePool : Component
         return pool?.Get<T>();
     }
 
+    /// <summary>A copy of the pool's object itself (an effect's root has no component of its own to ask for).</summary>
+    public async Task<GameObject?> GetObject(string poolName, Transform? parentTransf = null, bool isTile = false)
+    {
+        var pool = await GetPool(poolName, parentTransf, isTile);
+        return pool?.Get();
+    }
+
     public async Task<T?> GetActiveAt<T>(string poolName, int index) where T : class
     {
         var pool = await GetPool(poolName, null, false);

@@ -128,14 +128,16 @@ public static class EffectPresets
         var root = new GameObject(Thunder, parent);
         Emitter(root, "Bolt", e =>
         {
-            e.Sprite = BoltSprite; e.Blend = ParticleBlend.Additive; e.Align = ParticleAlign.Vertical;
+            // drawn over, not added to, the light floor, where an added pale bolt washes out to white
+            // facing the camera: stood upright it is seen end-on from the camera high over the box
+            e.Sprite = BoltSprite; e.Blend = ParticleBlend.Alpha; e.Align = ParticleAlign.Billboard;
             e.Bursts.Add(new ParticleBurst(0f, 1));
             e.Bursts.Add(new ParticleBurst(0.12f, 1));
-            e.Shape = ParticleShape.Point; e.Speed = 0f; e.Lifetime = 0.22f; e.Size = new FloatRange(4.2f, 4.8f);
-            e.StartColor = new Color32(200, 235, 255);
+            e.Shape = ParticleShape.Point; e.Speed = 0f; e.Lifetime = 0.3f; e.Size = new FloatRange(2.6f, 3f);
+            e.StartColor = new Color32(255, 206, 40);
             e.ColorOverLife = new Gradient((0f, Color32.White), (0.5f, Color32.White), (1f, new Color32(255, 255, 255, 0)));
             e.WorldSpace = false;
-            e.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+            e.Transform.LocalPosition = new Vector3(0f, 1.4f, 0f);
         });
         Emitter(root, "Flash", e =>
         {

@@ -47,9 +47,8 @@ public partial class Level
         if (gm != null && !gm.activeEffect && !ingnoreQualityList.Contains(poolName)) return null;
         var pool = Pool;
         if (pool == null) return null;
-        var go = await pool.Get<Transform>(poolName, mainContent ?? Transform, false);
-        if (go == null) return null;
-        var fx = go.GameObject;
+        var fx = await pool.GetObject(poolName, mainContent ?? Transform, false);
+        if (fx == null) return null;
         fx.Name = poolName;
         fx.Transform.Position = position;
         fx.SetActive(true);

@@ -16,6 +16,13 @@ public static class GameViewTemplates
     static readonly Color32 Ink = Color32.FromHex(0x3B1C78);
     static readonly Color32 BarFill = new(30, 20, 80, 170);
 
+    static readonly Color32 HurryRed = new(255, 70, 80, 255);
+
+    static void TintTimer(Animator an, Color32 colour)
+    {
+        if (an.GameObject.Find<Text>("TimerText") is { } text && text.Color != colour) text.Color = colour;
+    }
+
     internal static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
 
     internal static GameObject Icon(string name, string iconId, Vector2 size, Anchor? anchor = null, Vector2? position = null)
@@ -60,8 +67,19 @@ public static class GameViewTemplates
                                 position: new Vector2(195, 0), literal: true),
                         }).With<Animator>(a =>
                         {
-                            a.AddState("idle", 1f, loop: true, pose: (an, f) => RectTransform.Of(an.GameObject).LocalScale = Vector2.One);
-                            a.AddState("hustle", 0.6f, loop: true, pose: (an, f) => RectTransform.Of(an.GameObject).LocalScale = Vector2.One * (1f + 0.08f * MathF.Sin(f * MathF.Tau)));
+                            var calm = Big(t, 56f).Color;
+                            a.AddState("idle", 1f, loop: true, pose: (an, f) =>
+                            {
+                                RectTransform.Of(an.GameObject).LocalScale = Vector2.One;
+                                TintTimer(an, calm);
+                            });
+                            // the last seconds: the clock swells and its figures flush red
+                            a.AddState("hustle", 0.6f, loop: true, pose: (an, f) =>
+                            {
+                                float beat = MathF.Sin(f * MathF.Tau);
+                                RectTransform.Of(an.GameObject).LocalScale = Vector2.One * (1f + 0.08f * beat);
+                                TintTimer(an, Color32.Lerp(calm, HurryRed, 0.8f + 0.2f * beat));
+                            });
                             a.DefaultState = "idle";
                         }).With<TimerBar>(),
                         Ui.Button("PauseButton", t.RoundButton, "II", anchor: Anchor.Right, size: new Vector2(120, 120), position: new Vector2(-80, 0)),
