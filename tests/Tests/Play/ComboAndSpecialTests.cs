@@ -66,6 +66,29 @@ public class ComboAndSpecialTests : LevelTest
     }
 
     [Fact]
+    public void A_popup_holds_the_combo_window_it_opens_over()
+    {
+        var (level, hud) = PlayingWithHud("T1|3_T2|3");
+        PopupManager.RegisterTemplate("Waiting", () =>
+        {
+            var root = new GameObject("Waiting");
+            RectTransform.Of(root).SetStretch();
+            root.AddComponent<UIPopup>().UseOverlay = false;
+            return root;
+        });
+        Merge(level, level.TileTypes[0]);
+        float open = level.ComboMeter.WindowLeft;
+        Host.RunSeconds(1f);
+        var popup = PopupManager.ShowPopup("Waiting")!;
+        Host.RunSeconds(60f);
+        Assert.Equal(open - 1f, level.ComboMeter.WindowLeft, 0.05f);
+        Assert.True(hud.progressBar!.IsShown);
+        popup.Hide();
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 60));
+        Assert.Equal(2, hud.progressBar.Combo);
+    }
+
+    [Fact]
     public void A_set_worth_two_stars_shows_its_praise_banner_which_goes_back_when_its_show_ends()
     {
         var (level, hud) = PlayingWithHud("T1|3_T2|3_T3|3");
