@@ -137,14 +137,16 @@ public partial class HomeMenu
     /// The items brought home fly into the bar; below the rung they are credited, a reached rung stops the
     /// sequence at its claim until the claim button is pressed.
     /// </summary>
+    bool EventItemsDue(UserProfile? profile) =>
+        profile != null && eventItemProgress is { } w && w.GameObject.ActiveInHierarchy && (profile.CachedEventItemCollected > 0 || w.HasRewardNotClaimYet());
+
     async Task PlayEventItems()
     {
         var w = eventItemProgress;
         var profile = userProfile ?? GameMaster.Instance?.GetUserProfile();
-        if (w == null || profile == null || !w.GameObject.ActiveInHierarchy) return;
+        if (w == null || profile == null || !EventItemsDue(profile)) return;
         int n = profile.CachedEventItemCollected;
         bool full = w.HasRewardNotClaimYet();
-        if (n <= 0 && !full) return;
         if (txtEventItemNum != null) txtEventItemNum.Value = "x" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Cell?.LockScroll(true);
         w.GameObject.Lift(WidgetOrder);

@@ -46,6 +46,7 @@ public static class ShellScenes
         Morvela3D.ShopTemplates.Register();
         FreeCoinTemplates.Register();
         WeeklyOfferTemplates.Register();
+        NewVersionPopup.Register();
     }
 
     // A scene singleton must not wake on the catalogue's template (it would claim the instance for an

@@ -147,8 +147,9 @@ public sealed partial class AutoPlayer : Component
                 }
                 else if (popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName) is { ActiveInHierarchy: true } play) Tap(Centre(play));
             }
-            // the weekly event's intro or ladder: read, then closed
-            else if (popup.GameObject.GetComponent<GameEventIntroPopup>() != null || popup.GameObject.GetComponent<GameEventPopup>() != null)
+            // the weekly event's intro or ladder, or the news of a new version: read, then closed
+            else if (popup.GameObject.GetComponent<GameEventIntroPopup>() != null || popup.GameObject.GetComponent<GameEventPopup>() != null
+                || popup.GameObject.GetComponent<NewVersionPopup>() != null)
             {
                 if (popup.IsVisible && popup.GameObject.FindDeep(GameEventTemplates.CloseButtonName) is { ActiveInHierarchy: true } close) Tap(Centre(close));
             }

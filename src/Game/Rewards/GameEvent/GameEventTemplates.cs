@@ -130,6 +130,8 @@ public static class GameEventTemplates
             Panel = t.Pill with { Fill = new Color32(70, 40, 160, 235), FillBottom = new Color32(46, 26, 120, 235), Border = Gold, BorderWidth = 5f, Radius = 60f },
             Size = new Vector2(700, 250),
             PressedScale = 0.97f,
+            // blocked while the arrival plays, without greying the bar that is animating then
+            DisabledTint = Color32.White,
         }, "", anchor: Anchor.Stretch, size: Vector2.Zero, children: new GameObject?[]
         {
             Ui.Text("EventTitle", "", Big(t, 42f) with { Align = TextAlign.Left, AutoSizeMin = 28f }, anchor: Anchor.TopLeft, size: new Vector2(340, 60),
