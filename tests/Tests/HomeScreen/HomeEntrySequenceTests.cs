@@ -104,19 +104,29 @@ public class HomeEntrySequenceTests : FlowTest
         PlayThrough(tab, Meanwhile);
 
         Assert.Equal(new[] { Step.PiggyLabel, Step.Crown, Step.Stars, Step.PiggyDrop, Step.EventItems, Step.End }, tab.StepsPlayed);
+        // while it played, only its own popups came up (the chest, the piggy's drop); the day's wait for its end
+        Assert.Contains(UINameConstants.OpenChest, shown);
+        Assert.DoesNotContain(UINameConstants.NewVersion, shown);
+        Assert.DoesNotContain(UINameConstants.DailyRewards, shown);
         // the chest of 75 opened once and took its stars; the rung was claimed and 3 items went on
         Assert.Equal((2, 1, 0), (Profile.Stars, Profile.StarChestID, Profile.CachedStars));
         Assert.Equal((3, 0, 1), (Profile.CollectedGameEventItem, Profile.CachedEventItemCollected, Profile.LevelGameEvent));
         Assert.False(GameMaster.Instance!.ShouldUpdateUnlockProgress);
 
-        // the popups of the day, one at a time: the new version, then the full piggy bank
+        // the popups of the day, one at a time: the new version, the full piggy bank, the daily gift
         Assert.True(Host.RunUntil(() => PopupManager.TopPopup != null, 60));
         Assert.Equal(UINameConstants.NewVersion, PopupManager.TopPopup!.PopupName);
         Assert.Single(PopupManager.OnScreen);
         Assert.True(PopupManager.QueueContains(UINameConstants.PiggyBankPopup));
         Host.Tap(Centre(PopupManager.TopPopup.GameObject.FindDeep(NewVersionPopup.CloseButtonName)!));
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup is { PopupName: UINameConstants.PiggyBankPopup, IsVisible: true }, 120));
-        PopupManager.TopPopup!.Hide();
+        var order = new List<string> { UINameConstants.NewVersion };
+        for (int i = 0; i < 6 && Host.RunUntil(() => PopupManager.TopPopup is { IsVisible: true } p && p.PopupName != order[^1], 120); i++)
+        {
+            Assert.Single(PopupManager.OnScreen);
+            order.Add(PopupManager.TopPopup!.PopupName);
+            PopupManager.TopPopup.Hide();
+        }
+        Assert.Equal(new[] { UINameConstants.NewVersion, UINameConstants.PiggyBankPopup, UINameConstants.DailyRewards }, order);
         Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null && PopupManager.IsQueueEmpty, 120));
         Host.RunFrames(30);
 
