@@ -17,6 +17,9 @@ public partial class HomeMenu
     /// <summary>The steps this tab's arrival has started, in order (a skipped step is not listed).</summary>
     public IReadOnlyList<EntryStep> StepsPlayed => stepsPlayed;
 
+    /// <summary>The tab's late frames counted when its arrival ended and Play took taps again (-1 before).</summary>
+    public float ArrivalEndFrame { get; private set; } = -1f;
+
     /// <summary>Raised as each step starts.</summary>
     public event Action<EntryStep>? EntryStepStarted;
 
@@ -128,6 +131,7 @@ public partial class HomeMenu
     {
         Cell?.LockScroll(false);
         playingAnim = false;
+        ArrivalEndFrame = waitFrameCount;
         Hide(lockedOverlay);
         SetInteractable(eventItemProgress?.GameObject, true);
         SetRankingButtonInteractable(true);

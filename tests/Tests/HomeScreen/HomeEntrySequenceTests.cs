@@ -21,6 +21,9 @@ public class HomeEntrySequenceTests : FlowTest
     const string Ladder = "10_G_25|10_B1_2|12_G_40|12_B0_1|15_B2_1|18_B3_1|22_B4_1|26_G_200|32_B5_2|40_G_500";
 
     Game game = null!;
+    readonly Xunit.Abstractions.ITestOutputHelper output;
+
+    public HomeEntrySequenceTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
 
     void UseRemote(bool newVersion = false)
     {
@@ -31,7 +34,17 @@ public class HomeEntrySequenceTests : FlowTest
         CloudBackend.RemoteConfigFile = file;
     }
 
-    static void Store(ProfileData p) => GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithEventIntroSeen(p));
+    /// <summary>Stores the profile; unless <paramref name="ranksAndTilesDue"/>, with every rank-up and tile stage already seen.</summary>
+    static void Store(ProfileData p, bool ranksAndTilesDue = false, bool giftClaimed = true)
+    {
+        if (!ranksAndTilesDue)
+        {
+            p.rankingId = RankingSystem.MaxRanks;
+            p.unlockTilesMask = -1;
+        }
+        if (giftClaimed) WithGiftClaimedToday(p);
+        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithEventIntroSeen(p));
+    }
 
     HomeMenu? Tab() => game.HomeView?.Carousel?.Cells is { Count: > HomeView.DEFAULT_MENU } cells ? cells[HomeView.DEFAULT_MENU].CurrentMenu as HomeMenu : null;
 
@@ -60,6 +73,12 @@ public class HomeEntrySequenceTests : FlowTest
                 Host.RunFrames(10);
                 continue;
             }
+            if (PopupManager.TopPopup is { IsVisible: true } unlock && unlock.GetComponent<UnlockTilesPopup>() != null)
+            {
+                if (unlock.GameObject.FindDeep(UnlockTilesTemplate.ClaimButtonName) is { ActiveInHierarchy: true } b) Host.Tap(Centre(b));
+                Host.RunFrames(10);
+                continue;
+            }
             if (tab.IsClaimShown && tab.GameObject.FindDeep(GameEventTemplates.ClaimButtonName) is { ActiveInHierarchy: true } claim)
             {
                 Host.Tap(Centre(claim));
@@ -77,9 +96,10 @@ public class HomeEntrySequenceTests : FlowTest
         UseRemote(newVersion: true);
         Store(new ProfileData
         {
-            currentLevel = 12, isOldUser = true, cachedStars = 5, stars = 72, winstreak = 2, piggyBankSaving = 1800,
-            collectedGameEventItem = 8, cachedEventItemCollected = 5,
-        });
+            // level 15: a rank-up due and the tile stage of this very level; a chest 3 stars short
+            currentLevel = 14, isOldUser = true, cachedStars = 5, stars = 72, winstreak = 2, piggyBankSaving = 1800,
+            collectedGameEventItem = 8, cachedEventItemCollected = 5, rankingId = 0, unlockTilesMask = 0,
+        }, ranksAndTilesDue: true, giftClaimed: false);
         var tab = StartHome();
         var shown = new List<string>();
         var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
@@ -103,7 +123,9 @@ public class HomeEntrySequenceTests : FlowTest
         }
         PlayThrough(tab, Meanwhile);
 
-        Assert.Equal(new[] { Step.PiggyLabel, Step.Crown, Step.Stars, Step.PiggyDrop, Step.EventItems, Step.End }, tab.StepsPlayed);
+        Assert.Equal(new[] { Step.PiggyLabel, Step.RankUp, Step.Crown, Step.UnlockTiles, Step.Stars, Step.PiggyDrop, Step.EventItems, Step.End }, tab.StepsPlayed);
+        Assert.True(Profile.RankingID > 0);
+        Assert.Contains(UINameConstants.UnlockTiles, shown);
         // while it played, only its own popups came up (the chest, the piggy's drop); the day's wait for its end
         Assert.Contains(UINameConstants.OpenChest, shown);
         Assert.DoesNotContain(UINameConstants.NewVersion, shown);
@@ -141,12 +163,13 @@ public class HomeEntrySequenceTests : FlowTest
         UseRemote();
         Store(new ProfileData { currentLevel = 12, isOldUser = true });
         var tab = StartHome(afterWin: false);
-        int frames = 0;
-        while (!tab.GameObject.ActiveInHierarchy && frames < 300) { Host.Step(); }
-        frames = 0;
-        while ((!tab.IsChecked || tab.PlayingAnim) && frames < 60) { Host.Step(); frames++; }
-        Assert.True(frames <= 10, $"the tab was locked for {frames} frames");
-        Assert.Equal(new[] { Step.PiggyLabel, Step.End }, tab.StepsPlayed);
+        Assert.True(Host.RunUntil(() => tab.IsChecked && !tab.PlayingAnim, 120));
+        // counted from the tab's first frame on screen (its late frames)
+        float frames = tab.ArrivalEndFrame;
+        output.WriteLine($"the tab took input {frames} frames after it showed");
+        Assert.InRange(frames, 0f, 10f);
+        // the badge and the unlock bar are shown, so their steps run, and end at once with nothing due
+        Assert.Equal(new[] { Step.PiggyLabel, Step.RankUp, Step.UnlockTiles, Step.End }, tab.StepsPlayed);
     }
 
     [Fact]
