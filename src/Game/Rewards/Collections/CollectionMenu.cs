@@ -60,6 +60,9 @@ public class CollectionMenu : BaseHomeMenu
         {
             var row = CollectionTemplates.BuildRow(Engine.UI.Theme.Current);
             row.SetParent(content!, false);
+            var size = row.AddComponent<LayoutElement>();
+            size.PreferredHeight = 230f;
+            size.PreferredWidth = 940f;
             var ui = row.GetComponent<CollectionItemUI>()!;
             ui.collection = c;
             rows.Add(ui);
