@@ -145,7 +145,8 @@ public sealed partial class AutoPlayer : Component
                 {
                     if (popup.GameObject.FindDeep(SelectBoosterPopup.TapContinueName) is { ActiveInHierarchy: true } next) Tap(Centre(next));
                 }
-                else if (popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName) is { ActiveInHierarchy: true } play) Tap(Centre(play));
+                // a player sees the choice settle (and any tutorial it opens then) before pressing play
+                else if (popup.IsVisible && popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName) is { ActiveInHierarchy: true } play) Tap(Centre(play));
             }
             // the weekly event's intro or ladder, or the news of a new version: read, then closed
             else if (popup.GameObject.GetComponent<GameEventIntroPopup>() != null || popup.GameObject.GetComponent<GameEventPopup>() != null
