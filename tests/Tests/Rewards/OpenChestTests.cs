@@ -129,4 +129,37 @@ public class OpenChestTests : FlowTest
         Assert.Equal(0, Profile.CachedInGameCurrency);
         Assert.All(Enumerable.Range(0, 6), i => Assert.Equal(0, Profile.GetCachedBoosterData(i).amount));
     }
+
+    [Fact]
+    public void A_chest_completes_a_set_one_card_short_and_its_reward_is_claimed_once_by_taps()
+    {
+        StartHome();
+        Assert.True(Host.RunUntil(() => CollectionSystem.Instance!.Initialized, 300));
+        var fruit = CollectionSystem.Instance!.GetCollection("1")!;
+        fruit.Percentage = new[] { 100, 0 };
+        // every fruit but the first (a colour card) owned; the sweets, also open at this level, complete
+        for (int bit = 1; bit < 9; bit++) Profile.UnlockCard(0, bit);
+        for (int bit = 0; bit < 9; bit++) Profile.UnlockCard(1, bit);
+        DailyTaskSystem.Instance!.SetConfigs(new[] { new DailyTaskConfig { Id = 0, NumberToComplete = 1, Reward = "G|5" } });
+        var chest = Show(ChestType.DailyTaskChest);
+        Tap(chest, OpenChest.OpenButtonName);
+        Tap(chest, OpenChest.ClaimButtonName);
+        Assert.True(Host.RunUntil(() => chest.droppedCard != null, 300));
+        Assert.Equal(1, chest.droppedCard!.card!.Id);
+        Assert.True(CollectionSystem.Instance.IsFullCard("1"));
+        int coins = Profile.InGameCurrency;
+        Tap(chest, OpenChest.ClaimButtonName);
+        var setClaim = chest.GameObject.FindDeep(OpenChest.CollectionClaimButtonName)!;
+        Assert.True(Host.RunUntil(() => setClaim.ActiveInHierarchy && !chest.IsLocked, 600));
+        Host.Tap(RectTransform.Of(setClaim).ScreenRect.Center);
+        Host.Tap(RectTransform.Of(setClaim).ScreenRect.Center);
+        Assert.True(Host.RunUntil(() => !chest.IsAlive, 900));
+        // the set's 200 coins land one icon after another; the second tap added nothing
+        Assert.True(Host.RunUntil(() => Profile.InGameCurrency >= coins + 200, 300));
+        Host.RunFrames(60);
+        Assert.Equal(coins + 200, Profile.InGameCurrency);
+        Assert.True(Profile.IsCollectionClaimed(0));
+        var events = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl")).Count(l => l.Contains("\"collection_completed\""));
+        Assert.Equal(1, events);
+    }
 }
