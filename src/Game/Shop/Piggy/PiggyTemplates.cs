@@ -106,7 +106,8 @@ public static class PiggyTemplates
 
     // ---------------------------------------------------------------- the coin drop
 
-    const float DropHeight = 560f;
+    // the coins appear just under the counter and fall into the slot
+    const float DropHeight = 300f;
 
     public static GameObject BuildDrop(Theme t) =>
         Ui.Node(UINameConstants.PiggyAnim, children: new[]
