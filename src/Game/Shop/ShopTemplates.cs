@@ -59,18 +59,23 @@ public static class ShopTemplates
     /// <summary>An icon of the art set, drawn once per run.</summary>
     public static Sprite Icon(string id) => Icons.TryGetValue(id, out var s) ? s : Icons[id] = new Sprite(id, IconArt.Build(id, 200));
 
-    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.Shop, () => BuildPopup(Theme.Current));
+    /// <summary>The shop popup, its page's parts and the offer popups.</summary>
+    public static void Register()
+    {
+        PopupManager.RegisterTemplate(UINameConstants.Shop, () => BuildPopup(Theme.Current));
+        OfferTemplates.Register();
+    }
 
-    static GameObject Loc(GameObject text, string key, string fallback) => ShellTemplates.Localized(text, key, fallback);
+    internal static GameObject Loc(GameObject text, string key, string fallback) => ShellTemplates.Localized(text, key, fallback);
 
     /// <summary>A button whose label follows the language.</summary>
-    static GameObject Keyed(GameObject button, string key, string fallback)
+    internal static GameObject Keyed(GameObject button, string key, string fallback)
     {
         Loc(button.FindDeep("Label")!, key, fallback);
         return button;
     }
 
-    static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
+    internal static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
 
     // ---------------------------------------------------------------- screens
 
@@ -181,32 +186,32 @@ public static class ShopTemplates
         BottomEdgeHeight = 10f,
     };
 
-    static GameObject Tile(Theme t, string name, float height, IEnumerable<GameObject> children, bool highlight = false)
+    internal static GameObject Tile(Theme t, string name, float height, IEnumerable<GameObject> children, bool highlight = false, float width = TileWidth)
     {
-        var go = Ui.Panel(name, TileStyle(t, highlight), size: new Vector2(TileWidth, height), children: children);
+        var go = Ui.Panel(name, TileStyle(t, highlight), size: new Vector2(width, height), children: children);
         var le = go.AddComponent<LayoutElement>();
-        le.PreferredWidth = TileWidth;
+        le.PreferredWidth = width;
         le.PreferredHeight = height;
         go.AddComponent<CanvasGroup>();
         return go;
     }
 
-    static GameObject Name(Theme t, Pack pack, Vector2 position, Vector2 size, Anchor anchor) =>
+    internal static GameObject Name(Theme t, Pack pack, Vector2 position, Vector2 size, Anchor anchor) =>
         Loc(Ui.Text("Name", pack.Fallback, t.Heading with { Size = 48f, Color = t.Palette.TextDark, OutlineWidth = 0f, AutoSizeMin = 30f }, anchor: anchor,
             size: size, position: position, wrap: false), pack.Key, pack.Fallback);
 
-    static GameObject BuyButton(Theme t, Vector2 position, Anchor anchor) =>
+    internal static GameObject BuyButton(Theme t, Vector2 position, Anchor anchor) =>
         Ui.Button(BuyButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 50f } }, "...", anchor: anchor,
             size: new Vector2(270, 124), position: position);
 
-    static GameObject CoinText(Theme t, float size, Vector2 position, Vector2 box, Anchor anchor) =>
+    internal static GameObject CoinText(Theme t, float size, Vector2 position, Vector2 box, Anchor anchor) =>
         Ui.Text(CoinAmountName, "", Big(t, size), anchor: anchor, size: box, position: position, wrap: false)
             .With(go => go.GetComponent<Text>()!.Sprites = InlineIcons);
 
     /// <summary>The sprites "&lt;sprite=N&gt;" names in the shop's texts: 0 the coin.</summary>
     public static IReadOnlyList<Sprite> InlineIcons => new[] { Icon("coin") };
 
-    static void WireButton(GameObject tile, IAPButton button, string product)
+    internal static void WireButton(GameObject tile, IAPButton button, string product)
     {
         button.packageName = product;
         button.moneyPrice = tile.FindDeep(BuyButtonName)?.FindDeep("Label")?.GetComponent<Text>();
@@ -245,7 +250,10 @@ public static class ShopTemplates
         return tile;
     }
 
-    internal static GameObject BundleTile(Theme t, Pack pack)
+    internal static GameObject BundleTile(Theme t, Pack pack) => BundleTile<ShopBundlePackage>(t, pack);
+
+    /// <summary>A bundle's tile: name, box, coins, a cell per booster kind and the buy button, with the bundle button <typeparamref name="T"/>.</summary>
+    internal static GameObject BundleTile<T>(Theme t, Pack pack, float width = TileWidth) where T : BundlePackage, new()
     {
         var cells = new GameObject[Bundle.BoosterKinds];
         for (int k = 0; k < cells.Length; k++)
@@ -256,17 +264,17 @@ public static class ShopTemplates
             });
         var tile = Tile(t, pack.Product, 420f, new[]
         {
-            Name(t, pack, new Vector2(0, -20), new Vector2(760, 70), Anchor.Top),
+            Name(t, pack, new Vector2(0, -20), new Vector2(width - 100, 70), Anchor.Top),
             Ui.Image("Icon", Icon(pack.Icon), anchor: Anchor.TopLeft, size: new Vector2(170, 170), position: new Vector2(40, -90)),
             CoinText(t, 60f, new Vector2(220, -130), new Vector2(340, 90), Anchor.TopLeft),
             Ui.Row("Boosters", spacing: 8f, anchor: Anchor.Bottom, size: new Vector2(780, 130), position: new Vector2(0, 22), children: cells),
             BuyButton(t, new Vector2(-30, -115), Anchor.TopRight),
-        }, pack.Highlight);
-        var button = tile.AddComponent<ShopBundlePackage>();
+        }, pack.Highlight, width);
+        var button = tile.AddComponent<T>();
         WireButton(tile, button, pack.Product);
         button.amounts = cells.Select(c => c.FindDeep("BoosterAmount")!.GetComponent<Text>()!).ToArray();
         button.iconsTransf = cells.Select(c => (Transform?)c.FindDeep("BoosterIcon")!.Transform).ToArray();
-        button.cells = cells;
+        if (button is ShopBundlePackage shop) shop.cells = cells;
         return tile;
     }
 
@@ -276,7 +284,7 @@ public static class ShopTemplates
             Keyed(Ui.Button("Button", t.AccentButton, "More Offers", anchor: Anchor.Center, size: new Vector2(560, 136)), "UI_MORE_OFFERS", "More Offers"),
         }).With(go => { var le = go.AddComponent<LayoutElement>(); le.PreferredWidth = TileWidth; le.PreferredHeight = 150; });
 
-    static GameObject BuildCoinCounter(Theme t) =>
+    internal static GameObject BuildCoinCounter(Theme t) =>
         Ui.Panel("CoinCounter", t.Pill with { Fill = new Color32(46, 26, 120, 230), Border = Color32.FromHex(0xFFD54F), BorderWidth = 4f },
             anchor: Anchor.Top, size: new Vector2(360, 100), position: new Vector2(0, -140), children: new[]
         {

@@ -24,7 +24,9 @@ public sealed class AppShopTests : IDisposable
         catch (IOException) { }
     }
 
-    HeadlessHost StartApp(int? freshAt = null)
+    static readonly DateTimeOffset Monday = new(2027, 1, 4, 9, 0, 0, TimeSpan.Zero);
+
+    HeadlessHost StartApp(int? freshAt = null, DateTimeOffset? at = null, Action? beforeStart = null)
     {
         _host?.Dispose();
         Directory.CreateDirectory(_dir);
@@ -34,8 +36,9 @@ public sealed class AppShopTests : IDisposable
         EnginePaths.DataDir = _dir;
         PlayerPrefs.ResetForTests();
         Rng.SetSeed(7);
-        _host = HeadlessHost.Start(clockStart: new DateTimeOffset(2027, 1, 4, 9, 0, 0, TimeSpan.Zero));
+        _host = HeadlessHost.Start(clockStart: at ?? Monday);
         if (freshAt is { } level) AutoPlayStart.FreshProfileAt(level);
+        beforeStart?.Invoke();
         var launch = new App.GameLaunch(_host.Runtime, options) { Press = _host.PointerPress, Release = _host.PointerRelease };
         launch.Configure();
         Assert.True(_host.RunUntil(() => GameObject.FindFirst<Boot>() is { IsDone: true } && IAPHelper.Instance is { IsInitialized: true }
@@ -105,5 +108,37 @@ public sealed class AppShopTests : IDisposable
         Assert.Equal(coins + 1000, again.InGameCurrency);
         Assert.Equal(magnets + 2, again.GetBoosterData(0).amount);
         Assert.Single(Sources("GOLD"));
+    }
+
+    [Fact]
+    public void Arriving_home_at_level_twenty_opens_the_special_offer_and_its_purchase_holds_the_flow_for_a_week()
+    {
+        void SaveProfile() => GameMaster.ProfileStore.Save(GameMaster.GetAppId(),
+            Tests.Flow.FlowTest.WithGiftClaimedToday(Tests.Flow.FlowTest.WithEventIntroSeen(new ProfileData { currentLevel = 20, isOldUser = true })));
+        var host = StartApp(beforeStart: SaveProfile);
+        SpecialOfferPopup? Offer() => PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.SpecialOfferPopup)?.GetComponent<SpecialOfferPopup>();
+        Assert.True(host.RunUntil(() => Offer() is { } o && o.GetComponent<UIPopup>()!.IsVisible, 900));
+        var offer = Offer()!;
+        Assert.Equal("Special Offer 1", offer.PackageName);
+        Assert.Equal(SpecialOfferHandler.FLOW_NO, PlayerPrefs.GetInt(SpecialOfferHandler.FLOW));
+
+        int coins = GameMaster.Instance!.GetUserProfile().InGameCurrency;
+        Tap(offer.GameObject.FindDeep(ShopTemplates.BuyButtonName)!);
+        Assert.True(host.RunUntil(() => StoreDialog.Showing != null, 120));
+        Tap(StoreDialog.Showing!.ConfirmButton);
+        Assert.True(host.RunUntil(() => Offer() == null, 300));
+        host.RunSeconds(2f);
+        var profile = GameMaster.Instance!.GetUserProfile();
+        Assert.Equal(SpecialOfferHandler.FLOW_YES, PlayerPrefs.GetInt(SpecialOfferHandler.FLOW));
+        Assert.Equal(1, profile.OfferID);
+        Assert.Equal(coins + 800, profile.InGameCurrency);
+        Assert.Equal(new[] { "Special Offer 1" }, Sources("GOLD"));
+
+        // a week later the flow falls back and the offers start over
+        StartApp(at: Monday.AddDays(7).AddHours(1));
+        Assert.True(_host!.RunUntil(() => GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }, 900));
+        _host.RunFrames(10);
+        Assert.Equal(SpecialOfferHandler.FLOW_NO, PlayerPrefs.GetInt(SpecialOfferHandler.FLOW));
+        Assert.Equal(0, GameMaster.Instance!.GetUserProfile().OfferID);
     }
 }

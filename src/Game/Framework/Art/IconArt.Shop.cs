@@ -25,6 +25,17 @@ public static partial class IconArt
             d[$"bundle_{BundleColours[i]}"] = p => BundleBox(p, tier);
         }
         d["no_ads"] = NoAds;
+        // the booster offer's big icons: each booster on a warm yellow badge
+        foreach (var (name, paint) in new (string, Action<Pen>)[]
+        {
+            ("magnet", Magnet), ("undo", Undo), ("timer", Hourglass), ("fan", Fan), ("addslot", AddSlot), ("thunder", q => Bolt(q, 64, 64, 1f)),
+        })
+            d[name + "_yellow"] = p =>
+            {
+                p.Layer(q => q.Circle(64, 64, 58, q.V(6, 122, Hex(0xFFF176), Hex(0xFFB300))), outlined: true);
+                p.Circle(64, 64, 46, p.R(56, 52, 46, Hex(0xFFFDE7, 200), Hex(0xFFE082, 0)));
+                paint(p);
+            };
     }
 
     static void OneCoin(Pen p, float x, float y, float r)

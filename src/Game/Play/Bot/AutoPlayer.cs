@@ -167,6 +167,11 @@ public sealed partial class AutoPlayer : Component
             {
                 if (popup.IsVisible && popup.GameObject.FindDeep(PiggyBankPopup.CloseButtonName) is { ActiveInHierarchy: true } close) Tap(Centre(close));
             }
+            // the shop and the offers: the bot buys nothing and closes them once their close button shows
+            else if (OfferPopups.Contains(popup.PopupName))
+            {
+                if (popup.IsVisible && popup.GameObject.FindDeep(OfferTemplates.CloseButtonName) is { ActiveInHierarchy: true } close) Tap(Centre(close));
+            }
             return;
         }
         var result = GameObject.FindFirst<ResultView>();
@@ -195,6 +200,11 @@ public sealed partial class AutoPlayer : Component
             PlayTurn(level);
         }
     }
+
+    static readonly HashSet<string> OfferPopups = new()
+    {
+        UINameConstants.Shop, UINameConstants.SpecialOfferPopup, UINameConstants.ExtraOffer, UINameConstants.NoAdsOffer, UINameConstants.BoosterOffer,
+    };
 
     static bool Visible(string view) => GuiHelper.GetGeneralView(view) is { IsVisible: true };
 
