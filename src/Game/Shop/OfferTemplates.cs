@@ -149,6 +149,8 @@ public static class OfferTemplates
                 Ui.Image("Icon", ShopTemplates.Icon("bundle_gold"), anchor: Anchor.Top, size: new Vector2(280, 280), position: new Vector2(0, -220)),
                 ShopTemplates.CoinText(t, 72f, new Vector2(0, -510), new Vector2(600, 100), Anchor.Top),
                 BoosterCells(t, 780).With(go => go.Rect().AnchoredPosition = new Vector2(0, -90)),
+                Loc(Ui.Text("Limited", "Limited time!", t.Heading with { Size = 50f, Color = t.Palette.DangerDark, OutlineWidth = 0f }, anchor: Anchor.Bottom,
+                    size: new Vector2(700, 80), position: new Vector2(0, 240), wrap: false), "UI_LIMITED_TIME", "Limited time!"),
                 Price(t, new Vector2(0, 60)),
                 Close(t).With(go => go.SetActive(false)),
                 PopupCoinBar(t),
