@@ -1,4 +1,5 @@
 using Corvane.GameFramework;
+using Engine.UI;
 using Engine;
 using Engine.Services;
 using GeneralGame;
@@ -102,6 +103,20 @@ public abstract class FlowTest : EngineTest
         p.claimedGift = true;
         p.todayTime = TodayStamp();
         return p;
+    }
+
+    /// <summary>
+    /// Closes the offers that greet a player arriving home (the special, extra and no-ads offers) as a
+    /// player would; true once none is showing or waiting. For tests about what comes after arriving.
+    /// </summary>
+    public static bool DismissOffers()
+    {
+        foreach (var name in new[] { UINameConstants.SpecialOfferPopup, UINameConstants.ExtraOffer, UINameConstants.NoAdsOffer })
+        {
+            for (int i = 0; i < 4 && PopupManager.RemoveFirstFromQueue(name); i++) { }
+            foreach (var popup in PopupManager.OnScreen.Where(p => p.PopupName == name && !p.IsHiding).ToList()) popup.Hide(instant: true);
+        }
+        return true;
     }
 
     /// <summary>Today's local midnight as the timer service stores it.</summary>

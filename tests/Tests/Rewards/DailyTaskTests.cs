@@ -33,7 +33,7 @@ public class DailyTaskTests : FlowTest
         Assert.True(h.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && Tasks.Count > 0
             && StarChestSystem.Instance!.Count > 0 && BoostersConfig.Instance!.IsInitialized()
             && GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen) is { IsHidden: true }, 600));
-        Assert.True(h.RunUntil(() => PopupManager.IsQueueEmpty && PopupManager.TopPopup == null && GameObject.FindFirst<HomeMenu>() is { PlayingAnim: false }, 900));
+        Assert.True(h.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null && GameObject.FindFirst<HomeMenu>() is { PlayingAnim: false }, 900));
         h.RunFrames(5);
     }
 

@@ -32,7 +32,7 @@ public class OpenChestTests : FlowTest
             && BoostersConfig.Instance!.IsInitialized() && DailyTaskSystem.Instance!.Count > 0 && StarChestSystem.Instance!.Count > 0, 600));
         Host.RunFrames(30);
         // the entry sequence and its popups are over
-        Assert.True(Host.RunUntil(() => PopupManager.IsQueueEmpty && PopupManager.TopPopup == null, 600));
+        Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null, 600));
     }
 
     OpenChest Show(ChestType type)

@@ -237,6 +237,9 @@ public class RankingTests : FlowTest
     public void A_ladder_of_30_lays_out_the_first_28_and_the_rank_path_opens_within_30_ms()
     {
         StartHome(41, 10, Ladder(30));
+        // the offer that greets the arrival is closed first
+        Host.RunUntil(() => DismissOffers() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }, 300);
+        DismissOffers();
         PlayerPrefs.SetInt(RankingPopup.FIRST_TIME_OPEN, 1);
         // warm the templates and badges once, then measure a second opening
         var first = OpenPath();

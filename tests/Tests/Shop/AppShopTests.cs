@@ -68,13 +68,16 @@ public sealed class AppShopTests : IDisposable
         Assert.True(host.RunUntil(() => Shop != null, 120));
         host.RunSeconds(1f);
         var shop = Shop!;
-        Assert.Equal(new[] { "Find Bundle", ShopView.FREE_COIN_KEY, "Small Golds Package", ShopView.MORE_OFFER_KEY }, shop.ShownKeys());
+        Assert.Equal(new[] { "Beginers Bundle", "Remove Ads Special Offer", "FreeCoin", "Small Golds Package", ShopView.MORE_OFFER_KEY }, shop.ShownKeys());
 
+        // the more-offers tile is under the fold: the player scrolls down to it
+        shop.scrollRect!.ScrollTo(new System.Numerics.Vector2(0, 0), 0f);
+        host.RunFrames(3);
         Tap(shop.Items[ShopView.MORE_OFFER_KEY].FindDeep("Button")!);
         Assert.True(shop.IsMoreActive);
         host.RunSeconds(1.5f);
         var full = shop.ShownKeys();
-        Assert.Equal("Find Bundle", full[0]);
+        Assert.Equal(new[] { "Beginers Bundle", "Remove Ads Special Offer" }, full.Take(2));
         Assert.DoesNotContain(ShopView.MORE_OFFER_KEY, full);
         Assert.Contains("Legendary Bundle", full);
 

@@ -32,7 +32,7 @@ public static partial class IconArt
         })
             d[name + "_yellow"] = p =>
             {
-                p.Layer(q => q.Circle(64, 64, 58, q.V(6, 122, Hex(0xFFF176), Hex(0xFFB300))), outlined: true);
+                p.Layer(q => q.Circle(64, 64, 54, q.V(10, 118, Hex(0xFFF176), Hex(0xFFB300))), outlined: true);
                 p.Circle(64, 64, 46, p.R(56, 52, 46, Hex(0xFFFDE7, 200), Hex(0xFFE082, 0)));
                 paint(p);
             };

@@ -1,0 +1,246 @@
+using Corvane.GameFramework;
+using Engine;
+using Engine.UI;
+using Morvela3D;
+using Xunit;
+
+namespace Tests.Shop;
+
+/// <summary>The offers: the top-offers flow, the special-offer flow, the booster offer, countdowns and the special offer's index.</summary>
+public class OfferTests : ShopKit
+{
+    static readonly string[] Products = { "Beginers Bundle", "Remove Ads", "Remove Ads Special Offer", "Daily Offer", "Weekly Bundle" };
+
+    // the flow's state table: where a purchase moves each flow (flows without a row stay)
+    static int AfterPurchase(int flow, string product) => (flow, product) switch
+    {
+        (0, "Beginers Bundle") => 2,
+        (1, "Beginers Bundle") => 4,
+        (0, "Remove Ads" or "Remove Ads Special Offer") => 1,
+        (2, "Remove Ads" or "Remove Ads Special Offer") => 4,
+        (3, "Weekly Bundle") => 2,
+        (4, "Weekly Bundle") => 5,
+        _ => flow,
+    };
+
+    static readonly Dictionary<int, string[]> Lists = new()
+    {
+        [0] = new[] { "Beginers Bundle", "Remove Ads Special Offer" },
+        [1] = new[] { "Beginers Bundle", "Daily Offer" },
+        [2] = new[] { "Remove Ads Special Offer", "Daily Offer" },
+        [3] = new[] { "Weekly Bundle", "Remove Ads Special Offer" },
+        [4] = new[] { "Weekly Bundle", "Daily Offer" },
+        [5] = new[] { "Legendary Bundle", "Daily Offer" },
+    };
+
+    public static TheoryData<int, string, int> FlowCases()
+    {
+        var data = new TheoryData<int, string, int>();
+        foreach (int flow in new[] { 0, 1, 2, 3, 4, 5, 7 })
+            foreach (var product in Products)
+                foreach (int days in new[] { 0, 6, 7 })
+                    data.Add(flow, product, days);
+        return data;
+    }
+
+    /// <summary>A purchase made before the shop opened in this run, then the shop opened some days later.</summary>
+    [Theory]
+    [MemberData(nameof(FlowCases))]
+    public void The_top_offers_flow_moves_by_purchase_and_by_week(int stored, string product, int days)
+    {
+        PlayerPrefs.SetInt(TopOffersHandler.FLOW_KEY, stored);
+        PlayerPrefs.SetInt(TopOffersHandler.PURCHASED_DAILY_KEY, 0); // as a new day leaves it
+        StartShop();
+        var top = new GameObject("Top").AddComponent<TopOffersHandler>();
+        float today = (float)TimerHandler.GetTimeInDays(WallTime.LocalNow.Date);
+        top.TriggerPurchased(product);
+
+        int flow = AfterPurchase(stored, product);
+        Assert.Equal(flow, PlayerPrefs.GetInt(TopOffersHandler.FLOW_KEY));
+        bool stamped = flow != 5;
+        Assert.Equal(stamped ? today : 0f, top.GetLastPurchasedDay());
+        Assert.Equal(product == "Beginers Bundle", Gm.IsPurchasedSpecialBundle());
+
+        App.WallClock.Jump(TimeSpan.FromDays(days));
+        var list = top.GetOffers();
+        // the moves of time: flow 2 after a week, flow 5 at once (it holds no stamp); flow 0 moves by the bundle's mark
+        int expected = flow switch
+        {
+            2 when days >= 7 => 3,
+            5 => 4,
+            0 when Gm.IsPurchasedSpecialBundle() => 2,
+            _ => flow,
+        };
+        Assert.Equal(expected, PlayerPrefs.GetInt(TopOffersHandler.FLOW_KEY));
+        Assert.Equal(Lists.GetValueOrDefault(expected, Lists[0]), list);
+        Assert.Equal(expected is 0 or 1, top.CanShowBeginnerBundle());
+        Assert.Equal(expected is 0 or 2, top.CanShowDoublePack());
+        Assert.Equal(expected is 3 or 4, top.CanShowWeeklyBundle());
+        // a daily offer bought stays bought until the next day, unless the beginner flow's opening clears the mark
+        bool dailyBought = product == "Daily Offer" && flow != 0;
+        Assert.Equal(!dailyBought && expected is not (0 or 3), top.CanShowDailyOffer());
+        if (flow == 5) Assert.Equal(today + days, top.GetLastPurchasedDay());
+    }
+
+    [Fact]
+    public void The_shop_lists_the_flows_top_pair_first_and_hides_what_its_gates_refuse()
+    {
+        StartShop();
+        new GameObject("SpecialOffers").AddComponent<SpecialOfferHandler>();
+        var shop = OpenShop();
+        App.RunSeconds(0.6f);
+        // flow 0: the beginner bundle and the no-ads deal on top, so no finder bundle in the brief list
+        Assert.Equal(new[] { "Beginers Bundle", "Remove Ads Special Offer", "Small Golds Package", ShopView.MORE_OFFER_KEY }, shop.ShownKeys());
+        shop.OnMoreOffersPressed();
+        App.RunSeconds(1.5f);
+        var full = shop.ShownKeys();
+        Assert.Equal(new[] { "Beginers Bundle", "Remove Ads Special Offer" }, full.Take(2));
+        Assert.DoesNotContain("Daily Offer", full);
+        Assert.DoesNotContain("Weekly Bundle", full);
+        Assert.Contains("Find Bundle", full);
+        Assert.Contains("Remove Ads", full);
+    }
+
+    public static TheoryData<string, string, int, int, string, bool, int> CheckFlowCases() => new()
+    {
+        // stored flow, stored session, days since the purchase stamp (-1 none), ads, gate, offer id → popup, session after, flow after
+        { "none", "none", -1, 0, "open", false, 0 },
+        { "none", "none", -1, 0, "closed", false, 0 },
+        { "yes", "1", 0, 0, "open", false, 0 },
+        { "yes", "1", 0, 0, "closed", false, 0 },
+        { "yes", "1", 7, 3, "open", false, 0 },
+        { "none", "none", -1, 2, "open", true, 0 },
+        { "no", "3", -1, 0, "closed", false, 0 },
+    };
+
+    [Theory]
+    [InlineData("none", 0, 20, true, "SpecialOfferPopup", 2, 0)]
+    [InlineData("none", 0, 20, false, "", 2, 0)]
+    [InlineData("yes", 0, 20, true, "ExtraOffer", 2, 1)]
+    [InlineData("yes", 0, 20, false, "", 2, 1)]
+    [InlineData("yes-old", 3, 20, true, "SpecialOfferPopup", 2, 0)]
+    [InlineData("none", 2, 20, true, "ExtraOffer", 2, 1)]
+    [InlineData("none", 0, 5, true, "", 2, 0)]
+    public void The_home_check_opens_the_sessions_offer_and_moves_the_flow(string stored, int offerId, int level, bool online, string popup, int sessionAfter, int flowAfter)
+    {
+        float today = 0;
+        if (stored == "yes")
+        {
+            PlayerPrefs.SetInt(SpecialOfferHandler.FLOW, SpecialOfferHandler.FLOW_YES);
+        }
+        if (stored == "yes-old") PlayerPrefs.SetInt(SpecialOfferHandler.FLOW, SpecialOfferHandler.FLOW_YES);
+        StartShop(online: online);
+        Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
+        today = (float)TimerHandler.GetTimeInDays(WallTime.LocalNow.Date);
+        if (stored == "yes-old") PlayerPrefs.SetFloat(SpecialOfferHandler.LAST_DAY_PURCHASED, today - 7);
+        Profile.CurrentLevel = level;
+        Profile.OfferID = offerId;
+        foreach (var name in new[] { UINameConstants.SpecialOfferPopup, UINameConstants.ExtraOffer, UINameConstants.NoAdsOffer })
+            PopupManager.RegisterTemplate(name, () => Ui.Node(name));
+        var handler = new GameObject("SpecialOffers").AddComponent<SpecialOfferHandler>();
+        handler.CheckFlow();
+        App.RunFrames(2);
+        var opened = PopupManager.OnScreen.Select(p => p.PopupName).Concat(PopupManager.QueueContains(UINameConstants.SpecialOfferPopup) ? new[] { UINameConstants.SpecialOfferPopup } : Array.Empty<string>()).ToList();
+        if (popup.Length > 0) Assert.Contains(popup, opened);
+        else Assert.DoesNotContain(opened, n => n is UINameConstants.SpecialOfferPopup or UINameConstants.ExtraOffer);
+        Assert.Equal(sessionAfter, PlayerPrefs.GetInt(SpecialOfferHandler.SESSION));
+        Assert.Equal(flowAfter, PlayerPrefs.GetInt(SpecialOfferHandler.FLOW));
+        if (stored == "yes-old") Assert.Equal(0, Profile.OfferID);
+        // a flow turned on without a purchase ends a week later like any other
+        if (stored == "none" && offerId > 0) Assert.Equal(today, PlayerPrefs.GetFloat(SpecialOfferHandler.LAST_DAY_PURCHASED));
+        // once per life
+        handler.CheckFlow();
+        Assert.Equal(sessionAfter, PlayerPrefs.GetInt(SpecialOfferHandler.SESSION));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void The_booster_offer_takes_its_price_or_sends_the_player_to_the_shop(int extraCoins, bool bought)
+    {
+        StartShop();
+        var config = new GameObject("Boosters").AddComponent<BoostersConfig>();
+        config.SetConfigs(new[] { new BoosterConfig { ID = 0, Name = "MAGNET", Price = 90, OfferAmount = 3, Value = 3 } });
+        Profile.InGameCurrency = 270 + extraCoins;
+        int stock = Profile.GetBoosterData(0).amount;
+        Gm.OpenBoosterOffer(0);
+        App.RunFrames(2);
+        var offer = PopupManager.OnScreen.First(p => p.PopupName == UINameConstants.BoosterOffer).GetComponent<BoosterOffer>()!;
+        Assert.Equal(270, offer.realPrice);
+        Assert.Equal("x3", offer.amount!.Value);
+        offer.OnPurchaseButtonPressed();
+        offer.OnPurchaseButtonPressed(); // a double tap buys once
+        App.RunSeconds(0.4f);
+        Assert.Equal(bought ? 0 : 269, Profile.InGameCurrency);
+        Assert.Equal(stock + (bought ? 3 : 0), Profile.GetBoosterData(0).amount);
+        Assert.Equal(!bought, Shop != null);
+        if (!bought) return;
+        var source = Events("source").Single(e => e.Parameter("item_id")?.StringValue == "BOOSTER_MAGNET");
+        var sink = Events("sink").Single(e => e.Parameter("item_id")?.StringValue == "GOLD");
+        Assert.Equal("BoosterOffer_BOOSTER_MAGNET", sink.Parameter("location")?.StringValue);
+        Assert.Equal(source.Parameter("transaction_id")?.StringValue, sink.Parameter("transaction_id")?.StringValue);
+    }
+
+    [Fact]
+    public void A_booster_kind_the_catalogue_does_not_hold_yet_closes_the_offer()
+    {
+        StartShop();
+        Gm.OpenBoosterOffer(2);
+        App.RunSeconds(0.5f);
+        Assert.DoesNotContain(PopupManager.OnScreen, p => p.PopupName == UINameConstants.BoosterOffer && p.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(3599.4f, "1h 0m")]
+    [InlineData(59.2f, "01:00")]
+    [InlineData(0f, "00:00")]
+    public void Countdowns_show_whole_seconds_rounded_up(float left, string text) => Assert.Equal(text, OfferCountdown.Text(left));
+
+    [Fact]
+    public void The_special_offer_wraps_its_index_and_each_purchase_moves_it_on()
+    {
+        StartShop();
+        Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
+        Profile.OfferID = 5;
+        var popup = PopupManager.ShowPopup(UINameConstants.SpecialOfferPopup)!.GetComponent<SpecialOfferPopup>()!;
+        App.RunFrames(2);
+        Assert.Equal(0, Profile.OfferID);
+        Assert.Equal("Special Offer 1", popup.PackageName);
+        Assert.Equal("<sprite=0>800", popup.coinAmount!.Value);
+        popup.GameObject.GetComponent<UIPopup>()!.Hide(instant: true);
+        App.RunFrames(2);
+
+        Profile.OfferID = 2;
+        popup = PopupManager.ShowPopup(UINameConstants.SpecialOfferPopup)!.GetComponent<SpecialOfferPopup>()!;
+        App.RunFrames(2);
+        Assert.Equal("Special Offer 3", popup.PackageName);
+        BuyOn(popup.GameObject);
+        App.RunSeconds(1.5f);
+        Assert.Equal(3, Profile.OfferID);
+        Assert.True(Gm.IsPurchasedSpecialOffer());
+        Assert.Null(PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.SpecialOfferPopup));
+    }
+
+    [Theory]
+    [InlineData(UINameConstants.BoosterOffer)]
+    [InlineData(UINameConstants.NoAdsOffer)]
+    [InlineData(UINameConstants.SpecialOfferPopup)]
+    [InlineData(UINameConstants.ExtraOffer)]
+    public void Each_offer_popup_opens_and_fills_in_a_few_milliseconds(string name)
+    {
+        StartShop();
+        Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
+        var best = double.MaxValue;
+        for (int i = 0; i < 3; i++)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var popup = PopupManager.ShowPopup(name, instant: true);
+            clock.Stop();
+            Assert.NotNull(popup);
+            best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
+            popup!.Hide(instant: true);
+            App.RunFrames(2);
+        }
+        Assert.InRange(best, 0, 5);
+    }
+}
