@@ -103,6 +103,9 @@ public class LeaderboardTests : FlowTest
         var game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }
             && Corvane.GameFramework.UI.GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!.IsHidden, 900));
+        // the offer that greets the arrival is closed
+        Host.RunUntil(() => DismissOffers() && !PopupManager.IsShown(UINameConstants.SpecialOfferPopup) && !PopupManager.IsShown(UINameConstants.NoAdsOffer)
+            && !PopupManager.IsShown(UINameConstants.ExtraOffer), 120);
         return game;
     }
 
@@ -219,6 +222,9 @@ public class LeaderboardPageTests : FlowTest
         game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }
             && Corvane.GameFramework.UI.GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!.IsHidden, 900));
+        // the offer that greets the arrival is closed
+        Host.RunUntil(() => DismissOffers() && !PopupManager.IsShown(UINameConstants.SpecialOfferPopup) && !PopupManager.IsShown(UINameConstants.NoAdsOffer)
+            && !PopupManager.IsShown(UINameConstants.ExtraOffer), 120);
     }
 
     static Vector2 Centre(GameObject go) => RectTransform.Of(go).ScreenRect.Center;

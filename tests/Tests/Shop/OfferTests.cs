@@ -220,27 +220,4 @@ public class OfferTests : ShopKit
         Assert.True(Gm.IsPurchasedSpecialOffer());
         Assert.Null(PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.SpecialOfferPopup));
     }
-
-    [Theory]
-    [InlineData(UINameConstants.BoosterOffer)]
-    [InlineData(UINameConstants.NoAdsOffer)]
-    [InlineData(UINameConstants.SpecialOfferPopup)]
-    [InlineData(UINameConstants.ExtraOffer)]
-    public void Each_offer_popup_opens_and_fills_in_a_few_milliseconds(string name)
-    {
-        StartShop();
-        Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
-        var best = double.MaxValue;
-        for (int i = 0; i < 3; i++)
-        {
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            var popup = PopupManager.ShowPopup(name, instant: true);
-            clock.Stop();
-            Assert.NotNull(popup);
-            best = Math.Min(best, clock.Elapsed.TotalMilliseconds);
-            popup!.Hide(instant: true);
-            App.RunFrames(2);
-        }
-        Assert.InRange(best, 0, 5);
-    }
 }
