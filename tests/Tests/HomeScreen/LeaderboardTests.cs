@@ -104,8 +104,8 @@ public class LeaderboardTests : FlowTest
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }
             && Corvane.GameFramework.UI.GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!.IsHidden, 900));
         // the offer that greets the arrival is closed
-        Host.RunUntil(() => DismissOffers() && !PopupManager.IsShown(UINameConstants.SpecialOfferPopup) && !PopupManager.IsShown(UINameConstants.NoAdsOffer)
-            && !PopupManager.IsShown(UINameConstants.ExtraOffer), 120);
+        Host.RunUntil(() => DismissOffers() && PopupManager.TopPopup == null, 120);
+        Host.RunFrames(20);
         return game;
     }
 
@@ -223,8 +223,8 @@ public class LeaderboardPageTests : FlowTest
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }
             && Corvane.GameFramework.UI.GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!.IsHidden, 900));
         // the offer that greets the arrival is closed
-        Host.RunUntil(() => DismissOffers() && !PopupManager.IsShown(UINameConstants.SpecialOfferPopup) && !PopupManager.IsShown(UINameConstants.NoAdsOffer)
-            && !PopupManager.IsShown(UINameConstants.ExtraOffer), 120);
+        Host.RunUntil(() => DismissOffers() && PopupManager.TopPopup == null, 120);
+        Host.RunFrames(20);
     }
 
     static Vector2 Centre(GameObject go) => RectTransform.Of(go).ScreenRect.Center;
