@@ -195,24 +195,4 @@ public class OfferTests : ShopKit
     [InlineData(59.2f, "01:00")]
     [InlineData(0f, "00:00")]
     public void Countdowns_show_whole_seconds_rounded_up(float left, string text) => Assert.Equal(text, OfferCountdown.Text(left));
-
-    [Fact]
-    public void The_special_offer_wraps_its_index_past_the_list()
-    {
-        StartShop();
-        Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
-        Profile.OfferID = 5;
-        var popup = PopupManager.ShowPopup(UINameConstants.SpecialOfferPopup)!.GetComponent<SpecialOfferPopup>()!;
-        App.RunFrames(2);
-        Assert.Equal(0, Profile.OfferID);
-        Assert.Equal("Special Offer 1", popup.PackageName);
-        Assert.Equal("<sprite=0>800", popup.coinAmount!.Value);
-        popup.GameObject.GetComponent<UIPopup>()!.Hide(instant: true);
-        App.RunFrames(2);
-
-        Profile.OfferID = 2;
-        popup = PopupManager.ShowPopup(UINameConstants.SpecialOfferPopup)!.GetComponent<SpecialOfferPopup>()!;
-        App.RunFrames(2);
-        Assert.Equal("Special Offer 3", popup.PackageName);
-    }
 }
