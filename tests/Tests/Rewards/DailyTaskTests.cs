@@ -14,19 +14,12 @@ public class DailyTaskTests : FlowTest
 {
     Game game = null!;
 
-    /// <summary>A returning player who has seen every rank-up and tile stage of the level: the arrival opens nothing.</summary>
-    static void StoreSeenProfile(int level) =>
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(WithEventIntroSeen(new ProfileData
-        {
-            currentLevel = level, isOldUser = true, rankingId = RankingSystem.MaxRanks, unlockTilesMask = -1,
-        })));
-
     UserProfile Profile => GameMaster.Instance!.GetUserProfile();
     static DailyTaskSystem Tasks => DailyTaskSystem.Instance!;
 
     void StartHome(int level = 20, HeadlessHost? host = null)
     {
-        if (host == null) StoreSeenProfile(level);
+        if (host == null) StoreProfile(level);
         AdNetwork.Configure(new AdNetworkSettings { InitLatencyMs = 0, Mode = AdFillMode.Off });
         game = host == null ? StartApp() : StartApp(host);
         var h = host ?? Host;

@@ -14,18 +14,11 @@ public class OpenChestTests : FlowTest
 {
     Game game = null!;
 
-    /// <summary>A returning player who has seen every rank-up and tile stage of the level: the arrival opens nothing.</summary>
-    static void StoreSeenProfile(int level) =>
-        GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithGiftClaimedToday(WithEventIntroSeen(new ProfileData
-        {
-            currentLevel = level, isOldUser = true, rankingId = RankingSystem.MaxRanks, unlockTilesMask = -1,
-        })));
-
     UserProfile Profile => GameMaster.Instance!.GetUserProfile();
 
     void StartHome(int level = 20, AdFillMode ads = AdFillMode.Fill)
     {
-        StoreSeenProfile(level);
+        StoreProfile(level);
         AdNetwork.Configure(new AdNetworkSettings { InitLatencyMs = 0, LoadLatencyMs = 100, CardSeconds = 1f, RewardedSeconds = 2f, Mode = ads });
         game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning()
