@@ -213,7 +213,7 @@ public static class HomeTemplates
                     Icon("Icon", "gift", new Vector2(104, 104), Anchor.Center, new Vector2(0, 18)),
                     Ui.Text("OfferTimer", "", Big(t, 30f), anchor: Anchor.Bottom, size: new Vector2(170, 44), position: new Vector2(0, 26), literal: true, wrap: false),
                 }).With(go => go.SetActive(false)),
-                ShellTemplates.Title("Title", 150f, new Vector2(0, 560)),
+                ShellTemplates.Title("Title", 112f, new Vector2(0, 560)),
                 Ui.Panel("LevelPill", t.Pill with { Fill = new Color32(46, 26, 120, 200), Border = Color32.FromHex(0xFFD54F), BorderWidth = 5f },
                     anchor: Anchor.Center, size: new Vector2(480, 116), position: new Vector2(0, 400), raycastTarget: false, children: new[]
                 {
@@ -221,7 +221,7 @@ public static class HomeTemplates
                     Ui.Text("LevelText", "Level 1", Big(t, 62f), anchor: Anchor.Stretch, literal: true),
                 }),
                 Ui.Button(SignInTestButton.ObjectName, t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 42f } }, "Log in with Google",
-                    anchor: Anchor.Center, size: new Vector2(520, 108), position: new Vector2(0, 262)),
+                    anchor: Anchor.Center, size: new Vector2(470, 108), position: new Vector2(0, 262)),
                 // widgets of systems the game does not run yet: kept so their layout has a place
                 RewardsTemplates.BuildStarChestButton(t).With(go => go.SetActive(false)),
                 RewardsTemplates.BuildDailyTaskButton(t),
