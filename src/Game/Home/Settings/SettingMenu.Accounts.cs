@@ -77,29 +77,14 @@ public partial class SettingMenu
             ShowConfirmPopup("UI_GOOGLE", ConfirmSignOutGoole);
             return;
         }
-        lockAction = true;
-        bool reload = false;
-        gm.ActiveLoading(true);
-        try
-        {
-            var user = await auth.SignInWithGoogle();
-            if (user == null) ShowSignInFailedPopup("UI_GOOGLE", OnLoginGoogleButtonPressed);
-            else
+        await SignInAndLink("Google", "UI_GOOGLE", OnLoginGoogleButtonPressed,
+            async () => (await auth.SignInWithGoogle())?.UserId,
+            profile => profile.GoogleId, (profile, id) => profile.GoogleId = id,
+            () =>
             {
-                var profile = gm.GetUserProfile();
-                var linked = await RequestLinkedDataUserID(user.UserId, () => profile.GoogleId, id => profile.GoogleId = id);
-                if (linked != gm.DataID && auth.IsFacebookLoggedIn()) auth.SignOutFacebook();
-                reload = await CheckFetchingOnlineData(linked, "");
-            }
-        }
-        catch (Exception e) when (e is LinkReadFailedException or BackendException or SignInException)
-        {
-            Log.Warning("[SettingMenu] Google sign-in failed: " + e.Message);
-            ShowSignInFailedPopup("UI_GOOGLE", OnLoginGoogleButtonPressed);
-        }
-        catch (Exception e) { Log.Exception(e, "[SettingMenu] Google sign-in"); }
-        gm.ActiveLoading(false);
-        if (!reload) lockAction = false;
+                if (auth.IsFacebookLoggedIn()) auth.SignOutFacebook();
+                return Task.CompletedTask;
+            });
     }
 
     public async void OnLoginFacebookButtonPressed()
@@ -113,36 +98,52 @@ public partial class SettingMenu
             Warning.Instance?.Trigger(Localization.Get("UI_NO_INTERNET"));
             return;
         }
-        bool reload = false;
         if (auth.IsFacebookLoggedIn())
         {
             ShowConfirmPopup("UI_FACEBOOK", ConfirmSignOutFacebook);
             return;
         }
-        gm.ActiveLoading(true);
+        await SignInAndLink("Facebook", "UI_FACEBOOK", OnLoginFacebookButtonPressed,
+            async () => (await auth.SignInWithFacebook())?.UserId,
+            profile => profile.FacebookId, (profile, id) => profile.FacebookId = id,
+            async () =>
+            {
+                if (!auth.IsGoogleLoggedIn()) return;
+                auth.SignOut();
+                await auth.RequestSignInAnonymous();
+            });
+    }
+
+    /// <summary>
+    /// One account's sign-in behind the loading overlay: the account is signed in, its linked progress
+    /// looked up (or this phone's linked to it), the other account let go when the progress switches, and
+    /// the game reloaded on a switch. A failure (its popup names <paramref name="provider"/>) offers the whole flow again through <paramref name="retry"/>.
+    /// </summary>
+    async Task SignInAndLink(string account, string provider, Action retry, Func<Task<string?>> signIn,
+        Func<UserProfile, string> getId, Action<UserProfile, string> setId, Func<Task> leaveOther)
+    {
+        var gm = GameMaster.Instance!;
         lockAction = true;
+        bool reload = false;
+        gm.ActiveLoading(true);
         try
         {
-            var token = await auth.SignInWithFacebook();
-            if (token == null) ShowSignInFailedPopup("UI_FACEBOOK", OnLoginFacebookButtonPressed);
+            var userId = await signIn();
+            if (userId == null) ShowSignInFailedPopup(provider, retry);
             else
             {
                 var profile = gm.GetUserProfile();
-                var linked = await RequestLinkedDataUserID(token.UserId, () => profile.FacebookId, id => profile.FacebookId = id);
-                if (linked != gm.DataID && auth.IsGoogleLoggedIn())
-                {
-                    auth.SignOut();
-                    await auth.RequestSignInAnonymous();
-                }
+                var linked = await RequestLinkedDataUserID(userId, () => getId(profile), id => setId(profile, id));
+                if (linked != gm.DataID) await leaveOther();
                 reload = await CheckFetchingOnlineData(linked, "");
             }
         }
         catch (Exception e) when (e is LinkReadFailedException or BackendException or SignInException)
         {
-            Log.Warning("[SettingMenu] Facebook sign-in failed: " + e.Message);
-            ShowSignInFailedPopup("UI_FACEBOOK", OnLoginFacebookButtonPressed);
+            Log.Warning($"[SettingMenu] {account} sign-in failed: " + e.Message);
+            ShowSignInFailedPopup(provider, retry);
         }
-        catch (Exception e) { Log.Exception(e, "[SettingMenu] Facebook sign-in"); }
+        catch (Exception e) { Log.Exception(e, $"[SettingMenu] {account} sign-in"); }
         gm.ActiveLoading(false);
         if (!reload) lockAction = false;
     }
