@@ -11,8 +11,8 @@ public class AttributionTests : AnalyticsKit
 {
     AdjustHelper Adjust = null!;
 
-    static AdjustEventInfo[] List(string spec) =>
-        spec.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+    static AdjustEventInfo[] List(string rows) =>
+        rows.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(p => p.Split(':'))
             .Select(p => new AdjustEventInfo(int.Parse(p[0]), p[1]))
             .ToArray();
