@@ -3,12 +3,17 @@ using Engine;
 using Engine.UI;
 using Morvela3D;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Tests.Shop;
 
 /// <summary>The offers: the top-offers flow, the special-offer flow, the booster offer, countdowns and the special offer's index.</summary>
 public class OfferTests : ShopKit
 {
+    readonly ITestOutputHelper output;
+
+    public OfferTests(ITestOutputHelper output) => this.output = output;
+
     static readonly string[] Products = { "Beginers Bundle", "Remove Ads", "Remove Ads Special Offer", "Daily Offer", "Weekly Bundle" };
 
     // the flow's state table: where a purchase moves each flow (flows without a row stay)
@@ -101,18 +106,6 @@ public class OfferTests : ShopKit
         Assert.Contains("Remove Ads", full);
     }
 
-    public static TheoryData<string, string, int, int, string, bool, int> CheckFlowCases() => new()
-    {
-        // stored flow, stored session, days since the purchase stamp (-1 none), ads, gate, offer id → popup, session after, flow after
-        { "none", "none", -1, 0, "open", false, 0 },
-        { "none", "none", -1, 0, "closed", false, 0 },
-        { "yes", "1", 0, 0, "open", false, 0 },
-        { "yes", "1", 0, 0, "closed", false, 0 },
-        { "yes", "1", 7, 3, "open", false, 0 },
-        { "none", "none", -1, 2, "open", true, 0 },
-        { "no", "3", -1, 0, "closed", false, 0 },
-    };
-
     [Theory]
     [InlineData("none", 0, 20, true, "SpecialOfferPopup", 2, 0)]
     [InlineData("none", 0, 20, false, "", 2, 0)]
@@ -195,4 +188,96 @@ public class OfferTests : ShopKit
     [InlineData(59.2f, "01:00")]
     [InlineData(0f, "00:00")]
     public void Countdowns_show_whole_seconds_rounded_up(float left, string text) => Assert.Equal(text, OfferCountdown.Text(left));
+
+    /// <summary>
+    /// Runs the action inside one frame, where the game's own calls run. What the action leaves waiting
+    /// (a popup's delayed close button) then belongs to the frame loop; started from the test's own
+    /// thread it would count as the test's unfinished work, and the runner would wait for it for ever.
+    /// </summary>
+    void InFrame(Action action)
+    {
+        App.Runtime.Dispatcher.Enqueue(action);
+        App.Step();
+    }
+
+    static T? OnScreen<T>(string popup) where T : Component =>
+        PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == popup && p.GameObject.IsAlive)?.GetComponent<T>();
+
+    SpecialOfferPopup OpenSpecialOffer()
+    {
+        InFrame(Gm.ShowSpecialOffer);
+        Assert.True(App.RunUntil(() => OnScreen<UIPopup>(UINameConstants.SpecialOfferPopup) is { IsVisible: true }, 120), "the special offer did not open");
+        return OnScreen<SpecialOfferPopup>(UINameConstants.SpecialOfferPopup)!;
+    }
+
+    /// <summary>The catalogue holds three special offers; the stored index picks one, a purchase moves it on and the next opening wraps it.</summary>
+    [Theory]
+    [InlineData(5, 0, "Special Offer 1")]
+    [InlineData(3, 0, "Special Offer 1")]
+    [InlineData(1, 1, "Special Offer 2")]
+    [InlineData(2, 2, "Special Offer 3")]
+    public void The_special_offer_sells_the_pack_of_its_index_and_a_purchase_moves_the_index_on(int stored, int shown, string pack)
+    {
+        StartShop();
+        Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
+        Assert.Equal(3, Packages.SpecialOfferIDs.Count);
+        Profile.OfferID = stored;
+        var offer = OpenSpecialOffer();
+        Assert.Equal(shown, Profile.OfferID);
+        Assert.Equal(pack, offer.PackageName);
+        int gold = Packages.GetBundle(pack).Gold;
+        Assert.Equal("<sprite=0>" + gold, offer.coinAmount!.Value);
+
+        int coins = Profile.InGameCurrency;
+        TapOn(offer.GameObject.FindDeep(ShopTemplates.BuyButtonName)!);
+        TapOn(Dialog().ConfirmButton);
+        Assert.True(App.RunUntil(() => OnScreen<UIPopup>(UINameConstants.SpecialOfferPopup) == null, 300), "the special offer did not close after its purchase");
+        // the purchase moves the index on without wrapping it: the third of three leaves 3
+        Assert.Equal(shown + 1, Profile.OfferID);
+        Assert.True(Gm.IsPurchasedSpecialOffer());
+        Assert.Equal(coins + gold, Profile.InGameCurrency + Profile.PendingPackCoins);
+
+        offer = OpenSpecialOffer();
+        Assert.Equal((shown + 1) % 3, Profile.OfferID);
+        Assert.Equal(Packages.SpecialOfferIDs[(shown + 1) % 3], offer.PackageName);
+    }
+
+    /// <summary>
+    /// The CPU time of opening and filling each offer popup (its layout built, its texts, countdown and
+    /// pack read), after a warm-up; the cheapest of five openings, so a busy machine does not fail it.
+    /// </summary>
+    [Theory]
+    [InlineData(UINameConstants.BoosterOffer)]
+    [InlineData(UINameConstants.NoAdsOffer)]
+    [InlineData(UINameConstants.SpecialOfferPopup)]
+    [InlineData(UINameConstants.ExtraOffer)]
+    public void Each_offer_popup_opens_and_fills_within_five_milliseconds_of_cpu(string name)
+    {
+        StartShop();
+        Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
+        new GameObject("Boosters").AddComponent<BoostersConfig>()
+            .SetConfigs(new[] { new BoosterConfig { ID = 0, Name = "MAGNET", Price = 90, OfferAmount = 3, Value = 3 } });
+        var costs = new List<double>();
+        for (int run = 0; run < 6; run++)
+        {
+            UIPopup? popup = null;
+            double ms = 0;
+            InFrame(() =>
+            {
+                double start = ThreadCpuTime.Milliseconds();
+                popup = PopupManager.ShowPopup(name, instant: true);
+                popup?.GetComponent<BoosterOffer>()?.Initialize(BoosterType.MAGNET);
+                ms = ThreadCpuTime.Milliseconds() - start;
+            });
+            Assert.NotNull(popup);
+            // filled: the stack size on the booster offer, the countdown on the others
+            var filled = popup!.GameObject.FindDeep(name == UINameConstants.BoosterOffer ? "Amount" : "Timer")!.GetComponent<Text>()!.Value;
+            Assert.Matches(name == UINameConstants.BoosterOffer ? "^x3$" : @"\d", filled);
+            if (run > 0) costs.Add(ms);
+            InFrame(() => popup.Hide(instant: true));
+            App.RunFrames(2);
+        }
+        output.WriteLine($"{name}: open and fill {string.Join(", ", costs.Select(c => c.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))} ms CPU");
+        Assert.InRange(costs.Min(), 0, 5);
+    }
 }
