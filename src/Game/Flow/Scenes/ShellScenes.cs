@@ -40,6 +40,7 @@ public static class ShellScenes
         PausePopup.Register();
         Morvela3D.OpenChestTemplate.Register();
         RewardsTemplates.Register();
+        CollectionTemplates.Register();
         GameEventTemplates.Register();
         RankingTemplates.Register();
         UnlockTilesTemplate.Register();

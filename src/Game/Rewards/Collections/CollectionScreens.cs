@@ -25,6 +25,9 @@ public class CollectionItemUI : Component
     public int owned;
     Coroutine? progress;
     bool lockButton;
+    /// <summary>Called when the info button is pressed, before the set's popup opens.</summary>
+    public Action? OnInfoPressed;
+    public GameObject? newNoti;
 
     public static float FillWidth(int count, int owned) => count <= 0 ? 0f : MathF.Min(FillBarWidth, FillBarWidth / count * owned);
 
@@ -44,6 +47,7 @@ public class CollectionItemUI : Component
         fill ??= GameObject.FindDeep("SetFill");
         GameObject.FindDeep("SetClaimButton")?.GetComponent<Button>()?.onClick.AddListener(OnClaimPressed);
         lockedGroup?.GetComponent<Button>()?.onClick.AddListener(OnLockedPressed);
+        GameObject.FindDeep(CollectionTemplates.InfoButtonName)?.GetComponent<Button>()?.onClick.AddListener(OnBtnInfoPressed);
     }
 
     public void Initialize(Collection c, int ownedCards)
@@ -149,6 +153,22 @@ public class CollectionItemUI : Component
         if (!IsAlive) return;
         CollectionRewards.Grant(collection, rewardIcon != null ? RectTransform.Of(rewardIcon.GameObject) : null, "Collection_" + collection.Name);
         RefreshClaim();
+    }
+
+    /// <summary>The info button: opens the set's popup (queued) and waits for it to go; the "new" badge goes with it.</summary>
+    public async void OnBtnInfoPressed()
+    {
+        if (lockButton || collection == null) return;
+        lockButton = true;
+        ButtonFeedback.Trigger(HapticType.Light);
+        await Tasks.Delay(150);
+        if (!IsAlive) return;
+        OnInfoPressed?.Invoke();
+        var popup = PopupManager.ShowPopup(UINameConstants.CollectionInfo, queued: true);
+        popup?.GetComponent<CollectionInfo>()?.Initialize(collection);
+        while (popup != null && popup.IsAlive && !popup.IsHidden && IsAlive) await Tasks.WaitForEndOfFrame();
+        lockButton = false;
+        newNoti?.SetActive(false);
     }
 
     void OnLockedPressed()

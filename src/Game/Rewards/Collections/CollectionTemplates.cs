@@ -9,26 +9,108 @@ using Morvela3D;
 /// <summary>The layouts of a card, a collection's row and the collections tab.</summary>
 public static class CollectionTemplates
 {
+    /// <summary>The row's button that opens the set's popup.</summary>
+    public const string InfoButtonName = "CollectionInfoButton";
     static readonly Color32 Ink = Color32.FromHex(0x3B1C78);
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
 
     static TextStyle Dark(Theme t, float size) => t.Body with { Size = size, Color = t.Palette.TextDark, Bold = true };
 
-    public static GameObject BuildCard(Theme t, float scale = 1f) =>
-        Ui.Panel("Card", new PanelStyle { Fill = Color32.White, Radius = 26f * scale, Border = Color32.White, BorderWidth = 8f * scale, Shadow = new Color32(0, 0, 0, 90), ShadowOffset = new Vector2(0, -6 * scale), ShadowBlur = 10f },
-            size: new Vector2(220, 300) * scale, raycastTarget: false, children: new[]
+    public static void Register()
+    {
+        CardArt.Register();
+        PopupManager.RegisterTemplate(UINameConstants.CollectionInfo, () => BuildInfoPopup(Engine.UI.Theme.Current));
+    }
+
+    /// <summary>
+    /// A card: the outline ring, the owned face (background of its kind, picture, frame; the enlarge button),
+    /// the locked face, and the name plate over both. Its art comes from the catalogue once it knows the card.
+    /// </summary>
+    public static GameObject BuildCard(Theme t, float scale = 1f)
+    {
+        float inset = CardArt.OutlineWidth * scale, radius = (CardArt.CardRadius - CardArt.OutlineWidth) * scale;
+        GameObject Inset(GameObject go)
         {
-            Ui.Panel("Window", new PanelStyle { Fill = new Color32(255, 255, 255, 120), Radius = 20f * scale }, anchor: Anchor.Top, size: new Vector2(180, 180) * scale,
-                position: new Vector2(0, -22) * scale, raycastTarget: false),
-            Ui.Image("Picture", null, anchor: Anchor.Top, size: new Vector2(170, 170) * scale, position: new Vector2(0, -26) * scale, color: Color32.Clear, raycastTarget: false),
-            Ui.Text("CardName", "", Big(t, 30f * scale) with { AutoSizeMin = 16f * scale }, anchor: Anchor.Bottom, size: new Vector2(210, 70) * scale, position: new Vector2(0, 16) * scale, wrap: false),
-            Ui.Panel("LockedFace", new PanelStyle { Fill = new Color32(90, 80, 120, 235), Radius = 26f * scale, Border = new Color32(200, 190, 230), BorderWidth = 6f * scale },
-                anchor: Anchor.Stretch, raycastTarget: false, children: new[]
+            go.Rect().SetStretch(new Padding(inset, inset, inset, inset));
+            return go;
+        }
+        return Ui.Node("Card", size: CardArt.CardSize * scale, children: new[]
+        {
+            Ui.Panel("Shadow", new PanelStyle { Fill = Color32.Clear, Radius = CardArt.CardRadius * scale, Shadow = new Color32(20, 0, 40, 110), ShadowOffset = new Vector2(0, -8 * scale), ShadowBlur = 14f * scale },
+                anchor: Anchor.Stretch, raycastTarget: false),
+            Ui.Image("Outline", null, anchor: Anchor.Stretch, color: Color32.Clear, raycastTarget: false),
+            Ui.Node("OwnedFace", anchor: Anchor.Stretch, children: new[]
             {
-                Ui.Text("Mark", "?", Big(t, 120f * scale), anchor: Anchor.Stretch, literal: true),
-            }).With(go => go.SetActive(false)),
+                Inset(Ui.Panel("Background", new PanelStyle { Fill = Color32.FromHex(0x7CC4FF), FillBottom = Color32.FromHex(0x2F7CE0), Radius = radius }, raycastTarget: false)),
+                Ui.Panel("Glow", new PanelStyle { Fill = new Color32(255, 255, 255, 70), Radius = 999f }, anchor: Anchor.Top, size: new Vector2(200, 200) * scale,
+                    position: new Vector2(0, -22) * scale, raycastTarget: false),
+                Ui.Image("Picture", null, anchor: Anchor.Top, size: new Vector2(196, 196) * scale, position: new Vector2(0, -24) * scale, color: Color32.Clear, raycastTarget: false),
+                Ui.Image("Frame", null, anchor: Anchor.Stretch, color: Color32.Clear, raycastTarget: false),
+            }).With<RaycastArea>().With<Button>(),
+            Inset(Ui.Panel("LockedFace", new PanelStyle { Fill = Color32.FromHex(0x8A7FB3), FillBottom = Color32.FromHex(0x4E4378), Radius = radius, Border = Color32.FromHex(0xC9C0E8), BorderWidth = 6f * scale },
+                raycastTarget: false, children: new[]
+            {
+                Ui.Panel("Hole", new PanelStyle { Fill = new Color32(40, 28, 80, 90), Radius = 999f }, anchor: Anchor.Top, size: new Vector2(170, 170) * scale,
+                    position: new Vector2(0, -36) * scale, raycastTarget: false, children: new[]
+                {
+                    Ui.Text("Mark", "?", Big(t, 120f * scale) with { Color = Color32.FromHex(0xE6E0FF) }, anchor: Anchor.Stretch, literal: true),
+                }),
+            }).With(go => go.SetActive(false))),
+            Ui.Panel("NamePlate", new PanelStyle { Fill = new Color32(30, 14, 70, 170), Radius = 999f }, anchor: Anchor.Bottom, size: new Vector2(212, 62) * scale,
+                position: new Vector2(0, 22) * scale, raycastTarget: false, children: new[]
+            {
+                Ui.Text("CardName", "", Big(t, 30f * scale) with { AutoSizeMin = 16f * scale }, anchor: Anchor.Stretch, wrap: false)
+                    .With(go => { go.Rect().OffsetMin = new Vector2(12, 2) * scale; go.Rect().OffsetMax = new Vector2(-12, -2) * scale; }),
+            }),
         }).With<CardItem>();
+    }
+
+    /// <summary>
+    /// A set's popup: its name in the header, owned cards on a bar, the cards in a grid of three, its reward,
+    /// and above everything the dark overlay and the enlarged card.
+    /// </summary>
+    public static GameObject BuildInfoPopup(Theme t)
+    {
+        var cell = CardArt.CardSize;
+        var root = Ui.Node(UINameConstants.CollectionInfo, anchor: Anchor.Stretch, children: new[]
+        {
+            PopupTemplates.Frame(t, t.Header, new Vector2(980, 1620), new GameObject[]
+            {
+                Ui.Panel("InfoBar", new PanelStyle { Fill = new Color32(60, 40, 110, 255), Radius = 999f, Border = Color32.White, BorderWidth = 5f },
+                    anchor: Anchor.Top, size: new Vector2(CollectionInfo.BAR_WIDTH + 24, 72), position: new Vector2(0, -175), raycastTarget: false, children: new[]
+                {
+                    Ui.Panel("InfoFill", new PanelStyle { Fill = Color32.FromHex(0x7ED957), FillBottom = Color32.FromHex(0x3E9B2C), Radius = 999f, Highlight = new Color32(255, 255, 255, 90) },
+                        anchor: Anchor.Left, size: new Vector2(0, 52), position: new Vector2(12, 0), raycastTarget: false).With(go => go.Rect().Pivot = new Vector2(0, 0.5f)),
+                    Ui.Text("InfoProgress", "0/9", Big(t, 42f), anchor: Anchor.Stretch, literal: true, wrap: false),
+                }),
+                RewardsTemplates.Icon("BarCard", "card", new Vector2(110, 110), Anchor.Top, new Vector2(-(CollectionInfo.BAR_WIDTH + 24) / 2f - 10f, -155)),
+                Ui.Grid("Grid", cell, new Vector2(36, 30), columns: 3, align: Alignment.Top, anchor: Anchor.Top, size: new Vector2(cell.X * 3 + 72, cell.Y * 3 + 60),
+                    position: new Vector2(0, -290), children: new[] { BuildCard(t).With(go => go.Name = "CardTemplate") }),
+                Ui.Panel("RewardPanel", t.Pill with { Fill = Color32.FromHex(0xFFF3C4), Border = Color32.FromHex(0xFFC83D), BorderWidth = 4f }, anchor: Anchor.Bottom,
+                    size: new Vector2(560, 130), position: new Vector2(0, 50), raycastTarget: false, children: new[]
+                {
+                    Ui.Panel("CoinRibbon", new PanelStyle { Fill = Color32.FromHex(0xFFD54F), FillBottom = Color32.FromHex(0xF5A623), Radius = 999f }, anchor: Anchor.Top,
+                        size: new Vector2(250, 50), position: new Vector2(0, 30), raycastTarget: false, children: new[] { RibbonLabel(t) }).With(go => go.SetActive(false)),
+                    Ui.Panel("BoosterRibbon", new PanelStyle { Fill = Color32.FromHex(0x6FC3FF), FillBottom = Color32.FromHex(0x2F7CE0), Radius = 999f }, anchor: Anchor.Top,
+                        size: new Vector2(250, 50), position: new Vector2(0, 30), raycastTarget: false, children: new[] { RibbonLabel(t) }).With(go => go.SetActive(false)),
+                    Ui.Row("RewardLine", spacing: 14f, anchor: Anchor.Center, size: new Vector2(520, 100), position: new Vector2(0, -8), children: new[]
+                    {
+                        Ui.Image("InfoRewardIcon", null, size: new Vector2(92, 92), color: Color32.Clear, raycastTarget: false),
+                        Ui.Text("InfoRewardAmount", "", Big(t, 56f), size: new Vector2(220, 90), literal: true, wrap: false).With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
+                    }),
+                }),
+                Ui.Button("CloseButton", t.RoundButton, "✕", anchor: Anchor.TopRight, position: new Vector2(30, 30)),
+            }, PopUpManager.TitleName),
+            Ui.Panel("InfoOverlay", new PanelStyle { Fill = new Color32(0, 0, 0, 0), Radius = 0f }, anchor: Anchor.Stretch)
+                .With(go => go.Rect().SetStretch(new Padding(-400, -400, -400, -400))).With<Button>(),
+            BuildCard(t).With(go => go.Name = "EnlargedCard"),
+        });
+        return root.With<UIPopup>().With<CollectionInfo>();
+    }
+
+    static GameObject RibbonLabel(Theme t) =>
+        ShellTemplates.Localized(Ui.Text("RibbonLabel", "Reward", Big(t, 32f), anchor: Anchor.Stretch, wrap: false), "UI_REWARD", "Reward");
 
     public static GameObject BuildRow(Theme t) =>
         Ui.Panel("CollectionRow", t.Card with { Fill = Color32.White, Border = Color32.White, BorderWidth = 6f }, size: new Vector2(940, 230), children: new[]
@@ -37,8 +119,10 @@ public static class CollectionTemplates
             {
                 Ui.Panel("AvatarDisc", new PanelStyle { Fill = new Color32(255, 255, 255, 200), Radius = 999f }, anchor: Anchor.Left, size: new Vector2(180, 180), position: new Vector2(25, 0),
                     raycastTarget: false, children: new[] { Ui.Image("Avatar", null, anchor: Anchor.Center, size: new Vector2(160, 160), raycastTarget: false) }),
-                Ui.Text("SetName", "", Dark(t, 46f) with { AutoSizeMin = 28f }, anchor: Anchor.TopLeft, size: new Vector2(480, 70), position: new Vector2(225, -24), wrap: false)
+                Ui.Text("SetName", "", Dark(t, 46f) with { AutoSizeMin = 28f }, anchor: Anchor.TopLeft, size: new Vector2(400, 70), position: new Vector2(225, -24), wrap: false)
                     .With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
+                Ui.Button(InfoButtonName, t.PrimaryButton with { Size = new Vector2(76, 76), Panel = t.PrimaryButton.Panel with { Radius = 999f }, Label = t.PrimaryButton.Label with { Size = 46f } }, "i",
+                    anchor: Anchor.TopLeft, position: new Vector2(640, -22)),
                 Ui.Panel("Bar", new PanelStyle { Fill = new Color32(60, 40, 110, 70), Radius = 999f }, anchor: Anchor.BottomLeft, size: new Vector2(CollectionItemUI.FillBarWidth + 16, 60),
                     position: new Vector2(225, 40), raycastTarget: false, children: new[]
                 {
