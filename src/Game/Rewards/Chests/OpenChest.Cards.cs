@@ -1,5 +1,8 @@
+using System.Collections;
+using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
+using Engine.Assets;
 using Engine.UI;
 
 namespace Morvela3D;
@@ -11,6 +14,9 @@ public partial class OpenChest
 {
     public const float CARD_ITEM_PERCENT = 1f;
     public const float PHASE2_ANIM_TIMER = 1f;
+    public const float PHASE3_ANIM_TIMER = 0.25f;
+    public const string Phase2State = "OpenChest_Phase2";
+    public const string Phase3State = "OpenChest_Phase3";
     public const string CollectionClaimButtonName = "CollectionClaimButton";
 
     public int collectionId = -1;
@@ -19,6 +25,10 @@ public partial class OpenChest
     public GameObject? cardParticleParent;
     public GameObject? btnCollectionClaim;
     public CardItem? droppedCard;
+    public string cardParticle = ResultEffects.BurstKey;
+    float phase2AnimTicker;
+    Coroutine? phase2AnimCoroutine;
+    AssetHandle<GameObject>? cardParticleOperation;
     bool cardPhaseDone;
 
     public bool IsCardPhaseDone => cardPhaseDone;
@@ -82,83 +92,142 @@ public partial class OpenChest
         else OnTriggerOpenEnd();
     }
 
-    /// <summary>The claim after the card: the collection's row comes up and fills by the new card.</summary>
+    /// <summary>The claim after the card: the set's row comes up, the card goes into it and the bar fills by one.</summary>
     public void ClaimCard()
     {
         if (collectionId < 0) return;
         SoundHelper.Instance?.PlaySfx(SoundLibrary.CardMove);
-        foreach (var r in rewardsListCards) if (r.IsAlive) GameObject.Destroy(r.GameObject);
+        rewardsListCards.Select(r => r.IsAlive ? r.GetComponent<CardItem>() : null).FirstOrDefault(c => c != null)?.SetActiveName(false);
         rewardsListCards.Clear();
         chest?.Close();
         var set = DroppedCollection;
         var profile = Profile;
-        if (collectionItem == null || set == null || profile == null)
+        if (collectionItem == null || set == null || profile == null || CollectionSystem.Instance is not { Initialized: true })
         {
             Hide();
             return;
         }
         int unlockCount = CollectionSystem.OwnedCount(set, profile);
         collectionItem.GameObject.SetActive(true);
+        // the row first shows the count before this card
         collectionItem.Initialize(set, Math.Max(unlockCount - 1, 0));
-        PlayPhase2Anim(set, unlockCount).Forget("[OpenChest] card phase");
+        if (phase2AnimCoroutine != null) StopCoroutine(phase2AnimCoroutine);
+        phase2AnimCoroutine = StartCoroutine(PlayPhase2Anim(unlockCount));
     }
 
-    async Task PlayPhase2Anim(Collection set, int unlockCount)
+    public bool IsFullCard() =>
+        collectionId >= 0 && CollectionSystem.Instance is { Initialized: true } system && system.IsFullCard(collectionId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The card phase on the frame loop: the row comes up and fills; an incomplete set closes the popup, a
+    /// complete one flies its reward out of the row, and its claim button comes up once the flight is in.
+    /// </summary>
+    IEnumerator PlayPhase2Anim(int unlockCount)
     {
-        var rt = RectTransform.Of(collectionItem!.GameObject);
-        for (float t = 0f; t < PHASE2_ANIM_TIMER && IsAlive; t += Time.DeltaTime)
+        phase2AnimTicker = 0f;
+        while (phase2AnimTicker < PHASE2_ANIM_TIMER)
         {
-            rt.LocalScale = new System.Numerics.Vector2(Engine.Tweening.Ease.Evaluate(Engine.Tweening.EaseType.OutBack, MathF.Min(1f, t / 0.4f)));
-            await Tasks.WaitForEndOfFrame();
+            phase2AnimTicker += Time.DeltaTime;
+            animator?.Play(Phase2State, MathF.Min(phase2AnimTicker / PHASE2_ANIM_TIMER, 1f));
+            if (phase2AnimTicker >= PHASE2_ANIM_TIMER)
+            {
+                SoundHelper.Instance?.PlaySfx(SoundLibrary.CollectBarRun);
+                collectionItem!.UpdateProgress(unlockCount);
+            }
+            yield return null;
         }
-        if (!IsAlive) return;
-        rt.LocalScale = System.Numerics.Vector2.One;
-        collectionItem.UpdateProgress(unlockCount);
-        await Tasks.Delay(500);
-        if (!IsAlive) return;
-        var profile = Profile;
-        if (profile == null || unlockCount < set.Cards.Count || profile.IsCollectionClaimed(set.Index))
+        foreach (var card in rewardGroupTransf?.GetComponentsInChildren<CardItem>() ?? Array.Empty<CardItem>()) GameObject.Destroy(card.GameObject);
+        yield return new WaitForSeconds(0.5f);
+        if (!IsFullCard() || Profile is not { } profile || DroppedCollection is not { } set || profile.IsCollectionClaimed(set.Index))
         {
             cardPhaseDone = true;
+            phase2AnimCoroutine = null;
             Hide();
-            return;
+            yield break;
         }
-        await collectionItem.RewardFly(() =>
+        InitCardParticle();
+        phase2AnimTicker = 0f;
+        if (animator != null) animator.Enabled = false;
+        var destination = SparklePoint();
+        collectionItem!.RewardFly(destination, () =>
         {
             lockAction = false;
+            cardParticleParent?.SetActive(true);
             GameMaster.Instance?.TriggerWinFX();
             SoundHelper.Instance?.PlaySfx(SoundLibrary.LevelWin);
             ButtonFeedback.Trigger(HapticType.Medium);
-            if (btnCollectionClaim != null) btnCollectionClaim.SetActive(true);
+            if (animator != null) animator.Enabled = true;
         });
+        while (lockAction) yield return null;
+        while (phase2AnimTicker < PHASE3_ANIM_TIMER)
+        {
+            phase2AnimTicker += Time.DeltaTime;
+            animator?.Play(Phase3State, MathF.Min(phase2AnimTicker * 4f, 1f));
+            yield return null;
+        }
+        SetShown(btnCollectionClaim, true);
+        phase2AnimCoroutine = null;
     }
 
-    /// <summary>The completed collection's reward button: the set is marked claimed, its reward granted, the popup closes.</summary>
+    /// <summary>Where the sparkle shows on screen; it is laid out only while shown, so it is shown for the reading.</summary>
+    Vector2 SparklePoint()
+    {
+        if (cardParticleParent == null) return Vector2.Zero;
+        bool was = cardParticleParent.ActiveSelf;
+        if (!was) cardParticleParent.SetActive(true);
+        var at = RectTransform.Of(cardParticleParent).ScreenPivot;
+        if (!was) cardParticleParent.SetActive(false);
+        return at;
+    }
+
+    /// <summary>The completion's sparkle, loaded once under the place the reward flies to.</summary>
+    public void InitCardParticle()
+    {
+        if (cardParticleOperation is { IsValid: true } || cardParticleParent == null || string.IsNullOrEmpty(cardParticle)) return;
+        cardParticleOperation = Catalog.InstantiateAsync(cardParticle, cardParticleParent);
+    }
+
+    /// <summary>
+    /// The completed set's reward button: the set is marked claimed and its reward written and saved at
+    /// once (coins as pending coins, each landing icon moving its share), then the coins fly and the popup closes.
+    /// </summary>
     public async void ClaimCollectionReward()
     {
         if (lockAction) return;
         lockAction = true;
         await Tasks.Delay(WaitMs);
         if (!IsAlive) return;
-        btnCollectionClaim?.SetActive(false);
+        SetShown(btnCollectionClaim, false);
         var set = DroppedCollection;
         if (collectionItem == null || set == null)
         {
             Hide();
             return;
         }
-        var from = collectionItem.rewardIcon != null ? RectTransform.Of(collectionItem.rewardIcon.GameObject) : null;
-        if (coinBar != null && !coinBar.ActiveSelf) coinBar.SetActive(true);
-        if (CollectionRewards.Grant(set, from, location + "_" + collectionItem.GameObject.Name))
+        if (CollectionRewards.Grant(set, location + "_" + collectionItem.GameObject.Name) is { Type: "G" } coins)
         {
-            collectionItem.RefreshClaim();
-            await Tasks.Delay(900);
+            if (coinBar != null && !coinBar.ActiveSelf) coinBar.SetActive(true);
+            var to = coinIcon != null ? FlightPoints.CanvasPositionOf(RectTransform.Of(coinIcon)) : Vector2.Zero;
+            var from = collectionItem.rewardGroup != null ? FlightPoints.CanvasPositionOf(RectTransform.Of(collectionItem.rewardGroup)) : Vector2.Zero;
+            var flights = FlyerManager.Instance;
+            totalFlyers = 0;
+            int launched = flights?.SpawnAt(from, to, (int)FlyerType.COIN, coins.Amount, GameMaster.MaxCoinFlyers, OnCoinFlyerReachDestination, GameMaster.CoinFlyerDelayMs) ?? 0;
+            if (flights == null) OnCoinFlyerReachDestination(coins.Amount, (int)FlyerType.COIN);
+            totalFlyers += launched;
+            while (totalFlyers > 0 && IsAlive) await Tasks.WaitForEndOfFrame();
+            if (!IsAlive) return;
+            GameMaster.Instance?.SaveUserProfile();
+            await Tasks.Delay(100);
         }
+        collectionItem.RefreshClaim();
         cardPhaseDone = true;
         if (IsAlive) Hide();
     }
 
     void OnCardAnimationFinished(string state) { }
 
-    void DestroyCards() { }
+    void DestroyCards()
+    {
+        if (cardParticleOperation is { IsValid: true }) cardParticleOperation.Release();
+    }
 }

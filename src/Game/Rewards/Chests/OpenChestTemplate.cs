@@ -60,8 +60,9 @@ public static class OpenChestTemplate
                 }).With(go => go.SetActive(false)),
                 Ui.Row("RewardGroup", spacing: 20f, anchor: Anchor.Center, size: new Vector2(1000, 290), position: new Vector2(0, 420))
                     .With<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; }),
-                CollectionTemplates.BuildRow(t).With(go => { go.Rect().Set(Anchor.Center, new Vector2(940, 230), new Vector2(0, 120)); go.SetActive(false); }),
-                Ui.Node("CardParticleParent", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 300)),
+                CollectionTemplates.BuildRow(t).With(go => { go.Rect().Set(Anchor.Center, new Vector2(940, 230), new Vector2(0, 120)); go.SetActive(false); })
+                    .With<CanvasGroup>(),
+                Ui.Node("CardParticleParent", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 380)).With(go => go.SetActive(false)),
                 Labelled(Ui.Button(OpenChest.CollectionClaimButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 64f } }, "Claim",
                     anchor: Anchor.Bottom, size: new Vector2(520, 170), position: new Vector2(0, 330)), "UI_CLAIM", "Claim").With(go => go.SetActive(false)),
                 Labelled(Ui.Button(OpenChest.ClaimX2ButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 64f } }, "Claim x2",
@@ -80,6 +81,11 @@ public static class OpenChestTemplate
         animator.AddState(OpenChest.IdleState, 1f, loop: true);
         animator.AddState(OpenChest.ShowTrigger, 0.55f, pose: (a, p) => ShowPose(group, p), next: OpenChest.IdleState);
         animator.AddTransition(OpenChest.ShowTrigger, OpenChest.ShowTrigger);
+        var row = root.FindDeep("CollectionRow")!;
+        var chestSpot = root.FindDeep("ChestParent")!;
+        var setClaim = root.FindDeep(OpenChest.CollectionClaimButtonName)!;
+        animator.AddState(OpenChest.Phase2State, OpenChest.PHASE2_ANIM_TIMER, pose: (a, p) => Phase2Pose(group, row, chestSpot, p));
+        animator.AddState(OpenChest.Phase3State, OpenChest.PHASE3_ANIM_TIMER, pose: (a, p) => Phase3Pose(setClaim, p));
         animator.DefaultState = OpenChest.IdleState;
         root.AddComponent<UIPopup>().SetCloseSwitches(backButton: false, anyTap: false, containerTap: false, overlayTap: false);
         root.AddComponent<OpenChest>();
@@ -94,5 +100,35 @@ public static class OpenChestTemplate
         rt.AnchoredPosition = new Vector2(0, 60f + 360f * Ease.Evaluate(EaseType.OutQuad, p));
         rt.LocalScale = new Vector2(0.3f + 0.7f * e);
         if (group.GetComponent<CanvasGroup>() is { } g) g.Alpha = MathF.Min(1f, p * 2f);
+    }
+
+    static readonly Vector2 ChestSpotSize = new(460, 400);
+
+    /// <summary>
+    /// The card goes into its set: the chest shrinks away, the set's row comes up in its place and the
+    /// card, shrinking and fading, flies onto the row's picture.
+    /// </summary>
+    static void Phase2Pose(GameObject card, GameObject row, GameObject chestSpot, float p)
+    {
+        float away = Ease.Evaluate(EaseType.InBack, Math.Clamp(p / 0.35f, 0f, 1f));
+        RectTransform.Of(chestSpot).SizeDelta = ChestSpotSize * MathF.Max(0f, 1f - away);
+        float rise = Math.Clamp((p - 0.1f) / 0.3f, 0f, 1f);
+        var rowRt = RectTransform.Of(row);
+        rowRt.LocalScale = new Vector2(0.8f + 0.2f * Ease.Evaluate(EaseType.OutBack, rise));
+        if (row.GetComponent<CanvasGroup>() is { } rowGroup) rowGroup.Alpha = rise;
+        float fly = Ease.Evaluate(EaseType.InOutQuad, Math.Clamp((p - 0.3f) / 0.6f, 0f, 1f));
+        var cardRt = RectTransform.Of(card);
+        var start = new Vector2(0, 420f);
+        var target = row.FindDeep("Avatar") is { } avatar ? FlightPoints.AnchoredPositionOver(cardRt, RectTransform.Of(avatar).ScreenPivot) : rowRt.AnchoredPosition;
+        cardRt.AnchoredPosition = Vector2.Lerp(start, target, fly);
+        cardRt.LocalScale = new Vector2(1f - 0.7f * fly);
+        if (card.GetComponent<CanvasGroup>() is { } cardGroup) cardGroup.Alpha = 1f - Math.Clamp((fly - 0.7f) / 0.3f, 0f, 1f);
+    }
+
+    /// <summary>The set's claim button pops up under its reward.</summary>
+    static void Phase3Pose(GameObject setClaim, float p)
+    {
+        if (!setClaim.ActiveSelf) setClaim.SetActive(true);
+        RectTransform.Of(setClaim).LocalScale = new Vector2(Ease.Evaluate(EaseType.OutBack, Math.Clamp(p, 0f, 1f)));
     }
 }

@@ -7,11 +7,12 @@ using Engine.UI;
 /// The collections tab: built on the first refresh that finds the catalogue loaded (the sets open at the
 /// displayed level are recorded as opened), then each refresh brings the texts and counts up to date.
 /// </summary>
-public class CollectionMenu : BaseHomeMenu
+public partial class CollectionMenu : BaseHomeMenu
 {
     public GameObject? content;
     public Text? txtSets, txtCards;
     public GameObject? error;
+    public CoinBar? coinBar;
     public readonly List<CollectionItemUI> rows = new();
     bool built;
 
@@ -24,6 +25,7 @@ public class CollectionMenu : BaseHomeMenu
         txtSets ??= GameObject.FindDeep("SetsTotal")?.GetComponent<Text>();
         txtCards ??= GameObject.FindDeep("CardsTotal")?.GetComponent<Text>();
         error ??= GameObject.FindDeep("Error");
+        coinBar ??= GameObject.FindDeep(CollectionTemplates.TabCoinBarName)?.GetComponent<CoinBar>();
     }
 
     public override void Refresh(HomeCarouselCell cell)
@@ -65,6 +67,7 @@ public class CollectionMenu : BaseHomeMenu
             size.PreferredWidth = 940f;
             var ui = row.GetComponent<CollectionItemUI>()!;
             ui.collection = c;
+            ui.coinBar = coinBar;
             rows.Add(ui);
             if (display >= c.UnlockLevel) system.Unlock(c.Index);
         }

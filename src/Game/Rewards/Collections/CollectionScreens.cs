@@ -12,7 +12,7 @@ using Morvela3D;
 /// One collection's row: locked below its level, else its name, owned cards against the set's size on a
 /// bar, and its reward: to claim once the set is complete, then marked complete.
 /// </summary>
-public class CollectionItemUI : Component
+public partial class CollectionItemUI : Component
 {
     public const float FillBarWidth = 340f;
     public const float UpdateSeconds = 0.5f;
@@ -121,40 +121,6 @@ public class CollectionItemUI : Component
         progress = null;
     }
 
-    public Vector2 GetRewardPosition() => rewardIcon != null ? FlightPoints.CanvasPositionOf(RectTransform.Of(rewardIcon.GameObject)) : Vector2.Zero;
-
-    /// <summary>The reward's icon rises and swells to show the set is complete; the arrival comes at its end, or at once without a reward to move.</summary>
-    public async Task RewardFly(Action? onArrive)
-    {
-        if (rewardGroup == null || !rewardGroup.ActiveInHierarchy)
-        {
-            onArrive?.Invoke();
-            return;
-        }
-        var rt = RectTransform.Of(rewardGroup);
-        var start = rt.AnchoredPosition;
-        for (float t = 0f; t < 0.75f && IsAlive; t += Time.DeltaTime)
-        {
-            float k = Ease.Evaluate(EaseType.OutBack, t / 0.75f);
-            rt.LocalScale = new Vector2(1f + 0.4f * k);
-            await Tasks.WaitForEndOfFrame();
-        }
-        if (IsAlive) rt.LocalScale = new Vector2(1.4f);
-        onArrive?.Invoke();
-    }
-
-    /// <summary>The row's claim: marks the set claimed, grants its reward (coins fly from the reward), saves.</summary>
-    public async void OnClaimPressed()
-    {
-        ButtonFeedback.Trigger(HapticType.Light);
-        if (lockButton || collection == null) return;
-        lockButton = true;
-        await Tasks.Delay(150);
-        if (!IsAlive) return;
-        CollectionRewards.Grant(collection, rewardIcon != null ? RectTransform.Of(rewardIcon.GameObject) : null, "Collection_" + collection.Name);
-        RefreshClaim();
-    }
-
     /// <summary>The info button: opens the set's popup (queued) and waits for it to go; the "new" badge goes with it.</summary>
     public async void OnBtnInfoPressed()
     {
@@ -176,33 +142,5 @@ public class CollectionItemUI : Component
         if (collection == null) return;
         ButtonFeedback.Trigger(HapticType.Light);
         Warning.Instance?.Trigger(Format(Localization.Get("WARNING_UNLOCK_AT"), collection.UnlockLevel));
-    }
-}
-
-/// <summary>A set's completion reward: claimed once, coins through the flight to the counter, boosters straight into the stock.</summary>
-public static class CollectionRewards
-{
-    /// <summary>False when the set was already claimed or its reward grants nothing.</summary>
-    public static bool Grant(Collection c, RectTransform? from, string location)
-    {
-        var gm = GameMaster.Instance;
-        var profile = gm?.GetUserProfile();
-        if (gm == null || profile == null || profile.IsCollectionClaimed(c.Index) || CollectionSystem.ParseReward(c.Rewards) is not { } r) return false;
-        profile.ClaimCollectionReward(c.Index);
-        int level = gm.CurrentLevel + 1;
-        if (r.Type == "G")
-        {
-            if (from != null) gm.SpawnCoin(r.Amount, from);
-            else profile.InGameCurrency += r.Amount;
-            GeneralGame.Analytics.LogSourceItem(level, Source_ID.GOLD.ToString(), r.Amount, location, "");
-        }
-        else
-        {
-            int type = int.Parse(r.Type, CultureInfo.InvariantCulture);
-            profile.AddBoosterAmount(type, r.Amount);
-            GeneralGame.Analytics.LogSourceItem(level, ((Source_ID)(type + 1)).ToString(), r.Amount, location, "");
-        }
-        gm.SaveUserProfile();
-        return true;
     }
 }

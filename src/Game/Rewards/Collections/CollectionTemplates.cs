@@ -11,6 +11,8 @@ public static class CollectionTemplates
 {
     /// <summary>The row's button that opens the set's popup.</summary>
     public const string InfoButtonName = "CollectionInfoButton";
+    /// <summary>The collections tab's coin counter.</summary>
+    public const string TabCoinBarName = "TabCoinBar";
     static readonly Color32 Ink = Color32.FromHex(0x3B1C78);
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
@@ -138,7 +140,7 @@ public static class CollectionTemplates
                 Ui.Node("ClaimGroup", anchor: Anchor.BottomRight, size: new Vector2(220, 90), position: new Vector2(-20, 16), children: new[]
                 {
                     OpenChestTemplate.Labelled(Ui.Button("SetClaimButton", t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 40f } }, "Claim",
-                        anchor: Anchor.Stretch), "UI_CLAIM", "Claim").With<Breathe>(b => { b.amount = 0.04f; b.period = 1f; }),
+                        anchor: Anchor.Stretch, size: Vector2.Zero), "UI_CLAIM", "Claim").With<Breathe>(b => { b.amount = 0.04f; b.period = 1f; }),
                 }).With(go => go.SetActive(false)),
                 Ui.Node("Completed", anchor: Anchor.Right, size: new Vector2(200, 170), position: new Vector2(-25, 0), children: new[]
                 {
@@ -147,7 +149,7 @@ public static class CollectionTemplates
                         size: new Vector2(200, 60), wrap: false), "UI_COLLECTION_COMPLETE", "Complete!"),
                 }).With(go => go.SetActive(false)),
             }),
-            Ui.Button("Locked", new ButtonStyle { Panel = new PanelStyle { Fill = new Color32(70, 60, 100, 230), Radius = 28f } }, "", anchor: Anchor.Stretch, children: new[]
+            Ui.Button("Locked", new ButtonStyle { Panel = new PanelStyle { Fill = new Color32(70, 60, 100, 230), Radius = 28f } }, "", anchor: Anchor.Stretch, size: Vector2.Zero, children: new[]
             {
                 RewardsTemplates.Icon("Lock", "lock", new Vector2(110, 110), Anchor.Left, new Vector2(60, 0)),
                 Ui.Text("LockedLevel", "Level 20", Big(t, 50f), anchor: Anchor.Stretch, literal: true, wrap: false),
@@ -172,6 +174,15 @@ public static class CollectionTemplates
                     Ui.Text("CardsTotal", "0/0", Big(t, 46f), anchor: Anchor.Left, size: new Vector2(240, 80), position: new Vector2(470, 0), literal: true, wrap: false),
                 }),
                 Ui.Node("ListFrame", anchor: Anchor.Stretch),
+                // the counter the rows' coin rewards fly to; shown only while they fly
+                HomeTemplates.BuildCoinBar(t).With(go =>
+                {
+                    go.Name = TabCoinBarName;
+                    go.Rect().Set(Anchor.TopRight, new Vector2(330, 96), new Vector2(-185, -50));
+                    go.FindDeep("PlusButton")?.SetActive(false);
+                    go.AddComponent<CoinBar>();
+                    go.SetActive(false);
+                }),
                 Ui.Text("Error", "", Big(t, 40f), anchor: Anchor.Center, size: new Vector2(900, 200), wrap: true).With(go => go.SetActive(false)),
             }),
         });
