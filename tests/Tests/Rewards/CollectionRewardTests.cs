@@ -147,3 +147,69 @@ public class CollectionRewardTests : FlowTest
         Assert.Equal(0, Profile.CachedInGameCurrency);
     }
 }
+
+/// <summary>The collections tab's first-time tutorial, by taps, as a new player at displayed level 2 meets it.</summary>
+public class CollectionTutorialTests : FlowTest
+{
+    UserProfile Profile => GameMaster.Instance!.GetUserProfile();
+
+    void TapOn(GameObject go)
+    {
+        Assert.True(Host.RunUntil(() => go.ActiveInHierarchy, 300), go.Name + " never came up");
+        Host.Tap(RectTransform.Of(go).ScreenRect.Center);
+        Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void The_tutorial_leads_from_the_info_button_through_its_popup_to_the_first_sets_info_and_gives_its_first_card()
+    {
+        StoreProfile(1);
+        var game = StartApp();
+        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && CollectionSystem.Instance!.Initialized, 600));
+        Host.RunFrames(30);
+        Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null, 600));
+        Assert.False(Profile.IsCardUnlock(0, 0));
+        TapOn(game.HomeView!.GameObject.FindDeep("Icon_1")!);
+        Assert.True(Host.RunUntil(() => GameObject.FindFirst<CollectionMenu>() is { IsBuilt: true } && !game.HomeView!.IsMoving, 300));
+        var tab = GameObject.FindFirst<CollectionMenu>()!;
+        Host.RunFrames(2);
+
+        // armed: the overlay and the arrow at the info button, which stands over the overlay; set 1's first card is owned and counted
+        Assert.True(tab.HasTutorial);
+        Assert.True(Profile.IsCardUnlock(0, 0));
+        Assert.Equal("1/63", tab.txtCards!.Value);
+        Assert.True(tab.overlayGroup!.ActiveInHierarchy && tab.arrows[CollectionMenu.INFO]!.ActiveInHierarchy);
+        Assert.False(tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy);
+        Assert.True(tab.btnInfo!.IsHighlighted);
+
+        // a tap on the dimmed list reaches nothing under the overlay
+        var row = tab.rows[0];
+        var info = row.GameObject.FindDeep(CollectionTemplates.InfoButtonName)!;
+        Host.Tap(RectTransform.Of(info).ScreenRect.Center);
+        Host.RunFrames(20);
+        Assert.False(PopupManager.IsShown(UINameConstants.CollectionInfo));
+
+        // the info button: its popup, the arrow leaves the button; closing it moves the arrow to the first set
+        TapOn(tab.btnInfo.GameObject);
+        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.CollectionTutorial), 120));
+        Assert.False(tab.arrows[CollectionMenu.INFO]!.ActiveInHierarchy);
+        Assert.False(tab.btnInfo.IsHighlighted);
+        var popup = PopupManager.OnScreen.Single(p => p.PopupName == UINameConstants.CollectionTutorial);
+        Host.RunFrames(30);
+        TapOn(popup.GameObject.FindDeep(CollectionTutorialPopup.OkButtonName)!);
+        Assert.True(Host.RunUntil(() => tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy, 120));
+        Assert.True(tab.FirstCollection!.IsHighlighted);
+        Assert.True(tab.HasTutorial);
+
+        // the first set's info: the tutorial is passed, the overlay goes and the set's popup opens
+        Host.RunFrames(10);
+        TapOn(info);
+        Assert.True(Host.RunUntil(() => !tab.HasTutorial, 60));
+        Assert.True(Profile.IsPassTutorial(Tutorial.COLLECTION_INFO));
+        Assert.False(tab.overlayGroup.ActiveInHierarchy);
+        Assert.False(tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy);
+        Assert.False(tab.FirstCollection.IsHighlighted);
+        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.CollectionInfo), 120));
+        Assert.Contains(Tutorial.COLLECTION_INFO, GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!.passedTutorial);
+    }
+}

@@ -41,6 +41,7 @@ public static class ShellScenes
         Morvela3D.OpenChestTemplate.Register();
         RewardsTemplates.Register();
         CollectionTemplates.Register();
+        CollectionTutorialTemplates.Register();
         GameEventTemplates.Register();
         RankingTemplates.Register();
         UnlockTilesTemplate.Register();

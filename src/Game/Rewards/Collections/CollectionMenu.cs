@@ -26,6 +26,7 @@ public partial class CollectionMenu : BaseHomeMenu
         txtCards ??= GameObject.FindDeep("CardsTotal")?.GetComponent<Text>();
         error ??= GameObject.FindDeep("Error");
         coinBar ??= GameObject.FindDeep(CollectionTemplates.TabCoinBarName)?.GetComponent<CoinBar>();
+        AwakeTutorial();
     }
 
     public override void Refresh(HomeCarouselCell cell)
@@ -39,7 +40,7 @@ public partial class CollectionMenu : BaseHomeMenu
             Log.Error("[CollectionMenu] the collections are not loaded yet");
             return;
         }
-        if (!built) Build(system);
+        if (!built) Build(system, profile);
         int full = 0, cards = 0, owned = 0;
         foreach (var row in rows)
         {
@@ -54,7 +55,7 @@ public partial class CollectionMenu : BaseHomeMenu
         if (txtCards != null) txtCards.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", owned, cards);
     }
 
-    void Build(CollectionSystem system)
+    void Build(CollectionSystem system, UserProfile profile)
     {
         built = true;
         int display = GameMaster.Instance?.DisplayLevelNumber ?? 1;
@@ -69,7 +70,9 @@ public partial class CollectionMenu : BaseHomeMenu
             ui.collection = c;
             ui.coinBar = coinBar;
             rows.Add(ui);
-            if (display >= c.UnlockLevel) system.Unlock(c.Index);
+            if (display < c.UnlockLevel) continue;
+            system.Unlock(c.Index);
+            ArmTutorial(ui, c, profile);
         }
     }
 }

@@ -197,6 +197,7 @@ public static class CollectionTemplates
         column.ChildAlignment = Alignment.Top;
         column.Padding = new Padding(10, 10, 10, 10);
         content.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        CollectionTutorialTemplates.AddTo(root, t);
         return root;
     }
 }
