@@ -222,11 +222,17 @@ public static class Tasks
         }
     }
 
-    /// <summary>Runs an async method without awaiting it, logging its failure instead of losing it.</summary>
-    public static async void Forget(this Task task, string context = "background task")
+    /// <summary>
+    /// Runs an async method without awaiting it, logging its failure instead of losing it. Nothing waits
+    /// on it: no continuation is queued to the caller's context (a frame loop that has stopped would never
+    /// run it) and the context is not told of an operation it would have to see finish.
+    /// </summary>
+    public static void Forget(this Task task, string context = "background task")
     {
-        try { await task; }
-        catch (OperationCanceledException) { }
-        catch (Exception e) { Log.Exception(e, context); }
+        task.ContinueWith(static (t, c) =>
+        {
+            var e = t.Exception!.InnerExceptions[0];
+            if (e is not OperationCanceledException) Log.Exception(e, (string)c!);
+        }, context, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -108,6 +108,43 @@ public class AsyncTests : EngineTest
         Assert.True(all.IsCompletedSuccessfully);
     }
 
+    /// <summary>A context that keeps count of the operations it is told of, as a test framework's does to wait for them.</summary>
+    sealed class CountingContext : SynchronizationContext
+    {
+        public int Open, Posts;
+        public override void OperationStarted() => Open++;
+        public override void OperationCompleted() => Open--;
+        public override void Post(SendOrPostCallback d, object? state) => Posts++;
+    }
+
+    [Fact]
+    public void A_forgotten_task_leaves_its_callers_context_nothing_to_wait_for_and_only_a_failure_is_logged()
+    {
+        var context = new CountingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            var never = new TaskCompletionSource();
+            var fails = new TaskCompletionSource();
+            var cancelled = new TaskCompletionSource();
+            never.Task.Forget("[test] never ends");
+            fails.Task.Forget("[test] failing work");
+            cancelled.Task.Forget("[test] cancelled work");
+            fails.SetException(new InvalidOperationException("the work broke"));
+            cancelled.SetCanceled();
+            Task.FromException(new OperationCanceledException()).Forget("[test] gave up");
+            // nothing queued to a loop that may never turn again, nothing left open for the context to wait on
+            Assert.Equal(0, context.Open);
+            Assert.Equal(0, context.Posts);
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        Assert.True(Log.Contains("[test] failing work", LogLevel.Error));
+        Assert.True(Log.Contains("the work broke"));
+        Assert.False(Log.Contains("[test] cancelled work"));
+        Assert.False(Log.Contains("[test] gave up"));
+    }
+
     [Fact]
     public void Dispatcher_runs_work_from_other_threads_on_the_main_thread_next_frame()
     {
