@@ -276,6 +276,68 @@ public sealed class CloudMergeTests : CloudFixture
         Assert.True(Profile.IsOldUser);
     }
 
+    public static TheoryData<bool, string, int, bool> AheadCases => new()
+    {
+        // changes since the last sync, the record's sync time, the record's level, the profile keeps its own
+        { true, "900", 8, true },   // the cloud still holds the record last synced from here
+        { true, "900", 9, false },  // a record further on still wins
+        { true, "950", 8, false },  // another device wrote since: equal progress goes to the record
+        { false, "900", 8, false }, // nothing new here: equal progress goes to the record
+    };
+
+    [Theory]
+    [MemberData(nameof(AheadCases))]
+    public void Changes_made_after_the_record_last_synced_from_here_are_kept(bool pending, string recordSync, int recordLevel, bool profileKept)
+    {
+        Profile.CurrentLevel = 8;
+        Profile.InGameCurrency = 222;
+        Profile.Stars = 55;
+        Profile.SyncTime = "1000";
+        Profile.Profile.cloudSync = "900";
+        Profile.Profile.cloudPending = pending;
+        Store.SetJson(UserPath, RecordJson(recordLevel, 111, recordSync));
+        Fetch();
+        Assert.Equal(profileKept ? 55 : 40, Profile.Stars);
+        Assert.Equal(profileKept ? 8 : recordLevel, Profile.CurrentLevel);
+        Assert.Equal(profileKept ? "222" : "111", Store.GetJson(UserPath + "/g"));
+        // either way the cloud now holds this profile, under the sync time it remembers
+        Assert.False(Profile.CloudPending);
+        Assert.Equal("\"" + Profile.CloudSync + "\"", Store.GetJson(UserPath + "/sync"));
+    }
+
+    [Fact]
+    public void Progress_saved_after_the_last_sync_survives_an_app_that_dies_before_the_next()
+    {
+        new GameObject("TimerHandler").AddComponent<TimerHandler>();
+        Store.SetJson(UserPath, RecordJson(8, 111, "900"));
+        Fetch(); // a profile never saved takes the record: level 8, 40 stars
+        Profile.Stars = 41;
+        Sync.SyncData();
+        Settle();
+        // a level replayed for stars and an event rung climbed: saved here, the upload still counting down
+        Profile.Stars = 55;
+        Profile.LevelGameEvent = 3;
+        Gm.SaveUserProfile();
+        Assert.True(Sync.ticker > 0f);
+        Host.Dispose();
+
+        using var next = HeadlessHost.Start();
+        var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        new GameObject("TimerHandler").AddComponent<TimerHandler>();
+        new GameObject("FirebaseDB").AddComponent<FirebaseDB>().UseDatabase(Db);
+        var sync = new GameObject("GameOnlineData").AddComponent<GameOnlineData>();
+        next.Step();
+        gm.LoadUserProfile();
+        sync.FetchOnlineData(Id, gm.GetUserProfile());
+        Assert.True(next.RunUntil(() => Db.Pending == 0 && sync.IsFetchedData()));
+        var profile = gm.GetUserProfile();
+        Assert.Equal(8, profile.CurrentLevel);
+        Assert.Equal(55, profile.Stars);
+        Assert.Equal(3, profile.LevelGameEvent);
+        Assert.Equal("55", Store.GetJson(UserPath + "/s"));
+        Assert.Equal("3", Store.GetJson(UserPath + "/el"));
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

@@ -57,6 +57,10 @@ public class ProfileData
     public int pendingPackCoins;
     /// <summary>Transactions whose pack is in this profile, kept until the purchase record no longer owes them.</summary>
     public List<string> paidTransactions = new();
+    /// <summary>The sync time of the cloud record as this device last wrote or took it.</summary>
+    public string cloudSync = "";
+    /// <summary>Changes were made here after the cloud record last took this profile's state.</summary>
+    public bool cloudPending;
 }
 
 /// <summary>One booster's stock (or cached amount).</summary>

@@ -293,6 +293,25 @@ public class UserProfile : DataAsset
         set => Set(ref profile.syncTime, value);
     }
 
+    /// <summary>The sync time of the cloud record as this device last wrote or took it.</summary>
+    public string CloudSync => profile.cloudSync ?? "";
+
+    /// <summary>Changes were made here after the cloud record last took this profile's state.</summary>
+    public bool CloudPending => profile.cloudPending;
+
+    // The cloud marks are bookkeeping that rides along with the next save: they never call for one.
+    // A mark the app dies without saving only makes the next start fall back on the plain merge rule.
+
+    /// <summary>The cloud record now holds this profile as it is, stamped with that sync time.</summary>
+    public void MarkCloudSynced(string? sync)
+    {
+        profile.cloudSync = sync ?? "";
+        profile.cloudPending = false;
+    }
+
+    /// <summary>A change the cloud record does not hold yet.</summary>
+    public void MarkCloudPending() => profile.cloudPending = true;
+
     public bool FirstStreak
     {
         get => profile.firstStreak;

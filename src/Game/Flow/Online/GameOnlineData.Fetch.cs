@@ -124,10 +124,13 @@ public partial class GameOnlineData
             record.pu = true;
         }
 
-        if (RecordWins(profile.SyncTime, record.sync, recordProgress, profileProgress))
+        // changes saved here since the last sync are kept; a record further on still wins
+        bool profileAhead = ProfileIsAhead(profile.CloudPending, profile.CloudSync, record.sync) && profileProgress >= recordProgress;
+        if (!profileAhead && RecordWins(profile.SyncTime, record.sync, recordProgress, profileProgress))
         {
             onlineData = record;
             ApplyRecord(record, profile);
+            profile.MarkCloudSynced(record.sync);
         }
         else
         {
@@ -165,6 +168,7 @@ public partial class GameOnlineData
         var json = onlineData.ToJson();
         Log.Error($"======[Sync new OnlineDB-{CloudPaths.Short(dataId)}]====== a record of {json.Length} characters");
         db.SetRawJsonValueAsync(userPath, json);
+        profile.MarkCloudSynced(onlineData.sync);
     }
 
     async Task ReadRow(UserProfile profile, FirebaseDB db)

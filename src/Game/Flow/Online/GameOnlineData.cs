@@ -78,6 +78,7 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
         // a list is copied now: the profile keeps changing its own list until the upload
         cache[key] = value is List<int> list ? list.ToArray() : value;
         ticker = SYNC_TIMER;
+        if (ReferenceEquals(cache, cachedUserData)) _userProfile?.MarkCloudPending();
     }
 
     /// <summary>Whether the upload rules let anything out for this profile (a linked account, or past the first levels).</summary>
@@ -96,11 +97,14 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
         {
             onlineData.sync = TimerHandler.NowInSecondsStr();
             db.SetRawJsonValueAsync(userPath, onlineData.ToJson());
+            _userProfile?.MarkCloudSynced(onlineData.sync);
         }
         else if (cachedUserData.Count == 1)
         {
-            cachedUserData[userPath + "/sync"] = TimerHandler.NowInSecondsStr();
+            onlineData.sync = TimerHandler.NowInSecondsStr();
+            cachedUserData[userPath + "/sync"] = onlineData.sync;
             foreach (var (path, value) in cachedUserData) db.SetValueAsync(path, value);
+            _userProfile?.MarkCloudSynced(onlineData.sync);
         }
         cachedUserData.Clear();
 
@@ -174,6 +178,14 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
     }
 
     static int DisplayLevel(UserProfile profile) => profile.CurrentLevel + profile.CurrentLoopLevel + 1;
+
+    /// <summary>
+    /// The profile holds changes made after the last record this device wrote or took, and the cloud still
+    /// holds that very record (no other device wrote since): the profile is the newer copy. This covers
+    /// an app that ended between syncs, whose local save is ahead of the cloud at the same level.
+    /// </summary>
+    public static bool ProfileIsAhead(bool cloudPending, string? cloudSync, string? recordSync) =>
+        cloudPending && !string.IsNullOrEmpty(recordSync) && string.Equals(recordSync, cloudSync, StringComparison.Ordinal);
 
     /// <summary>The record decides when the profile was never saved, when its sync time is later, or when its progress is at least the profile's.</summary>
     public static bool RecordWins(string? profileSyncTime, string? recordSync, int recordProgress, int profileProgress)
