@@ -1,5 +1,6 @@
 using Engine;
 using Morvela3D;
+using Tests.Flow;
 using Xunit;
 
 namespace Tests.Play;
@@ -88,6 +89,42 @@ public class BoardBuildingTests : LevelTest
         Assert.Equal(84, level.TilesCount);
         Assert.Equal(2, level.AwaitCounter);
         Host.RunFrames(60);
+    }
+
+    public static TheoryData<string, bool, bool, double> ConnectivityStarts => new()
+    {
+        // the platform reports a network, a check of this run already came to a result, seconds the board may take
+        { "no network reported", false, false, 0.3 },
+        { "a network that answers no ping", true, false, GameMaster.BOARD_CONNECTIVITY_WAIT + 0.3 },
+        { "a later check under way", true, true, 0.3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConnectivityStarts))]
+    public void A_board_waits_for_the_connectivity_check_only_briefly_and_only_for_the_runs_first_result(string why, bool reachable, bool resultKnown, double maxSeconds)
+    {
+        using var net = new FakeNetwork { Reachable = reachable };
+        var gm = FakeNetwork.MakeGameMaster();
+        if (resultKnown)
+        {
+            net.Answer = _ => FakeNetwork.Replies(20);
+            gm.StartCheckConnection();
+            Assert.True(Host.RunUntil(() => !gm.IsCheckingInternetConnection(), 60), why);
+            // back in front of the player with the network gone quiet: a new check begins after its spacing
+            net.Answer = _ => FakeNetwork.Silent();
+            gm.StopCheckConnection();
+            gm.StartCheckConnection();
+            Assert.True(Host.RunUntil(gm.IsCheckingInternetConnection, 700), why);
+        }
+        else gm.StartCheckConnection();
+
+        double start = Time.RealtimeSinceStartupAsDouble;
+        var level = Begin(Record("T1|3_T2|3"));
+        Assert.True(Host.RunUntil(() => level.IsLoaded, 1500), why);
+        Assert.InRange(Time.RealtimeSinceStartupAsDouble - start, 0, maxSeconds);
+        // the check itself goes on: the board did not wait it out
+        Assert.True(gm.IsCheckingInternetConnection(), why);
+        Host.RunFrames(10);
     }
 
     [Fact]

@@ -12,6 +12,12 @@ public partial class GameMaster
     public const float MIN_TIME_CHECK_CONNECTION = 10f;
     /// <summary>The pause before the ping when the platform reports no network, and between two addresses.</summary>
     const float PingRetryDelay = 3f;
+    /// <summary>
+    /// Seconds of frame time a level's board waits for the run's first connectivity result. An online
+    /// ping answers well within it; offline the check can take several pings and pauses, and the player
+    /// would sit behind the loading screen for all of them.
+    /// </summary>
+    public const float BOARD_CONNECTIVITY_WAIT = 1f;
 
     bool networkConnected;
     bool isCheckingInternetConnection = true;
@@ -24,6 +30,8 @@ public partial class GameMaster
     int pingID;
     float lastTimeCheckConnection;
     bool hasCheckedConnection;
+    /// <summary>A check of this run has come to a result.</summary>
+    bool hasConnectivityResult;
 
     /// <summary>
     /// While a check is under way, whether the platform reports a network at all; afterwards whether
@@ -32,6 +40,15 @@ public partial class GameMaster
     public bool HasInternetConnection() => isCheckingInternetConnection ? AppInfo.IsInternetReachable() : networkConnected;
 
     public bool IsCheckingInternetConnection() => isCheckingInternetConnection;
+
+    /// <summary>
+    /// Whether a board being built should wait for the check: only until the run's first result, and not
+    /// when the platform reports no network at all (the answer is offline already). Once a result is
+    /// known, a later check does not hold a level back. The board bounds the wait with
+    /// <see cref="BOARD_CONNECTIVITY_WAIT"/>.
+    /// </summary>
+    public bool IsAwaitingFirstConnectivityResult() =>
+        isCheckingInternetConnection && !hasConnectivityResult && AppInfo.IsInternetReachable();
 
     /// <summary>The address pinged now; after a failure the next one, for the rest of the run.</summary>
     public string GetCurrentPingID()
@@ -110,6 +127,7 @@ public partial class GameMaster
             }
 
             isCheckingInternetConnection = false;
+            hasConnectivityResult = true;
             RaiseAfterCheckInternet();
             lastTimeCheckConnection = Time.RealtimeSinceStartup;
             yield return new WaitForSecondsRealtime(INTERNET_CHECK_TIMER);

@@ -36,7 +36,9 @@ public partial class Level
         if (record == null || string.IsNullOrEmpty(record.Formation)) return;
         var gm = GameMaster.Instance;
         int cap = BoardRules.TileCap(gm?.activeEffect ?? true, gm?.MaxObjects ?? -1);
-        while (gm != null && gm.IsAlive && gm.IsCheckingInternetConnection()) await Tasks.NextFrame();
+        // the answer only eases a retried level; a player offline must not wait out every ping for it
+        var patience = new FrameTimeout(GameMaster.BOARD_CONNECTIVITY_WAIT);
+        while (gm != null && gm.IsAlive && gm.IsAwaitingFirstConnectivityResult() && !patience.Elapsed()) await Tasks.NextFrame();
 
         var entries = BoardRules.ParseFormation(record.Formation);
         int drop = BoardRules.KindsToDrop(game != null, gm?.HasInternetConnection() ?? false, game?.GetRetryCount() ?? 0,
