@@ -9,13 +9,19 @@ public sealed class BannerStrip : Component
     /// <summary>The strip's height in canvas units (a 1080-wide reference canvas).</summary>
     public const float Height = 150f;
 
+    /// <summary>How the strip's canvas follows the screen: halfway between its width and its height.</summary>
+    public const float CanvasMatch = 0.5f;
+
+    /// <summary>The strip's height in screen pixels on a screen of this size (it lies along the screen's bottom edge).</summary>
+    public static float PixelHeight(System.Numerics.Vector2 screen) => Height * Canvas.ScaleFor(screen, new(1080, 1920), CanvasMatch);
+
     public string UnitId { get; private set; } = "";
     public AdCreative Creative { get; private set; } = AdNetwork.DefaultCreative;
 
     internal static BannerStrip Open(AdNetwork network, string unit, AdCreative c)
     {
         var ink = Color32.FromHex(0x1B2140);
-        var canvas = Ui.Canvas("AdBanner", Store.StoreDialog.SortingOrder - 1, children: new[]
+        var canvas = Ui.Canvas("AdBanner", Store.StoreDialog.SortingOrder - 1, match: CanvasMatch, children: new[]
         {
             Ui.Panel("Strip", new PanelStyle { Fill = c.Top, FillBottom = c.Bottom, Radius = 0, Border = new Color32(255, 255, 255, 200), BorderWidth = 3 },
                 anchor: Anchor.StretchBottom, size: new(0, Height), children: new[]

@@ -98,9 +98,16 @@ public sealed class Canvas : Component
     {
         if (screen.X <= 0 || screen.Y <= 0) return 1f;
         if (_scaleMode == CanvasScaleMode.ConstantPixelSize) return _constantScale;
-        float logW = MathF.Log2(screen.X / _referenceResolution.X);
-        float logH = MathF.Log2(screen.Y / _referenceResolution.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * _match);
+        return ScaleFor(screen, _referenceResolution, _match);
+    }
+
+    /// <summary>Pixels per canvas unit of a canvas scaled with the screen: <paramref name="match"/> 0 follows the width, 1 the height.</summary>
+    public static float ScaleFor(Vector2 screen, Vector2 reference, float match)
+    {
+        if (screen.X <= 0 || screen.Y <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+        float logW = MathF.Log2(screen.X / reference.X);
+        float logH = MathF.Log2(screen.Y / reference.Y);
+        return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(match, 0f, 1f));
     }
 
     /// <summary>Canvas units (from the canvas's bottom-left, y up) to screen pixels.</summary>

@@ -183,7 +183,7 @@ public static class LevelScene
     public static readonly Vector3 BarPosition = new(0f, 0.2f, 2.3f);
     /// <summary>A tile's centre above a slot marker.</summary>
     const float SlotLift = 0.35f;
-    const float BarScale = 0.9f;
+    public const float BarScale = 0.9f;
 
     /// <summary>The bar: its tray (seven slots, the eighth shown once opened), the slot markers and the bar's level item.</summary>
     static TilesGroup BuildBar(GameObject parent)

@@ -84,9 +84,9 @@ public static class GameViewTemplates
                         }).With<TimerBar>(),
                         Ui.Button("PauseButton", t.RoundButton, "II", anchor: Anchor.Right, size: new Vector2(120, 120), position: new Vector2(-80, 0)),
                     }),
-                    Ui.Text("LevelText", "Level 1", Big(t, 54f), anchor: Anchor.Top, size: new Vector2(400, 90), position: new Vector2(0, -225), literal: true),
+                    Ui.Text("LevelText", "Level 1", Big(t, 54f), anchor: Anchor.Top, size: new Vector2(400, 70), position: new Vector2(0, -225), literal: true),
                     // the testers' console opens from a tap on the level number, and only in cheat mode
-                    Ui.Button(MainGameView.CheatButtonName, (Sprite?)null, anchor: Anchor.Top, size: new Vector2(400, 90), position: new Vector2(0, -225)),
+                    Ui.Button(MainGameView.CheatButtonName, (Sprite?)null, anchor: Anchor.Top, size: new Vector2(400, 70), position: new Vector2(0, -225)),
                     Ui.Panel("EventItem", t.Pill with { Fill = BarFill }, anchor: Anchor.TopLeft, size: new Vector2(220, 110),
                         position: new Vector2(150, -290), raycastTarget: false, children: new[]
                     {

@@ -12,7 +12,8 @@ using Morvela3D;
 /// </summary>
 public static class HudTemplates
 {
-    const float ButtonSize = 170f;
+    /// <summary>The booster buttons' side; <see cref="LevelFraming"/> sets the row's height on the screen.</summary>
+    public const float ButtonSize = 170f;
     const float Gap = 215f;
     const float RowY = 95f;
 
@@ -40,6 +41,7 @@ public static class HudTemplates
             }).With<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; }),
         });
         root.AddComponent<HUD>();
+        root.AddComponent<LevelFraming>();
         // built in place, not cloned from a template: the icons' loaders got their references after they woke
         foreach (var loader in root.GetComponentsInChildren<SpriteRefImageLoader>(true)) loader.LoadSprite();
         return root;

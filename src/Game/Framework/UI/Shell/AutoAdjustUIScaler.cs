@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Engine.UI;
 
@@ -17,12 +18,22 @@ public sealed class AutoAdjustUIScaler : Component
 
     static AutoAdjustUIScaler() => Runtime.RegisterStaticReset(() => DeviceModel = () => AnalyticsHelper.DeviceModel);
 
-    protected override void Start()
+    Vector2 fittedTo;
+
+    protected override void Start() => Fit();
+
+    // the desktop window can be resized at any time: a new shape may call for the other match
+    protected override void Update()
+    {
+        if (Input.ScreenSize != fittedTo) Fit();
+    }
+
+    void Fit()
     {
         canvasScaler ??= GetComponent<Canvas>();
         if (canvasScaler == null) return;
         UpdateAspectRatio();
-        var screen = Input.ScreenSize;
+        var screen = fittedTo = Input.ScreenSize;
         float screenRatio = screen.Y > 0 ? screen.X / screen.Y : 0f;
         bool matchHeight = constantAspectRatio < screenRatio || (DeviceModel() ?? "").Contains("iPad", StringComparison.Ordinal);
         canvasScaler.MatchWidthOrHeight = matchHeight ? 1f : 0f;
