@@ -65,6 +65,27 @@ public class OutOfSlotPopupTests : EngineTest
     static bool Hidden(OutOfSlot popup) => !popup.IsAlive || popup.GetComponent<UIPopup>() is { IsHiding: true } or { IsHidden: true };
 
     [Theory]
+    [InlineData(FailReason.OutOfSlot)]
+    [InlineData(FailReason.OutOfTime)]
+    public void Over_the_level_the_coin_counter_clears_the_top_bar_and_the_panel_and_the_panel_clears_the_banner(FailReason reason)
+    {
+        var view = Ui.Canvas("Views", match: 0f, children: new[] { GameViewTemplates.BuildMainGame(Theme.Current) });
+        var popup = Open(reason);
+        var coin = RectTransform.Of(popup.coinHUD!).ScreenRect;
+        var panel = reason == FailReason.OutOfSlot ? popup.outOfSpace! : popup.outOfTime!;
+        var header = RectTransform.Of(panel.FindDeep("Header")!).ScreenRect;
+        var frame = RectTransform.Of(panel).ScreenRect;
+        float bannerTop = Input.ScreenSize.Y - global::Engine.Ads.BannerStrip.PixelHeight(Input.ScreenSize);
+        foreach (var name in new[] { "TopBar", "LevelText" })
+        {
+            var bar = RectTransform.Of(view.FindDeep(name)!).ScreenRect;
+            Assert.False(coin.Overlaps(bar), $"the coin counter {coin} lies over the game view's {name} {bar}");
+        }
+        Assert.False(coin.Overlaps(header), $"the coin counter {coin} lies over the panel's ribbon {header}");
+        Assert.True(frame.YMax <= bannerTop, $"the panel {frame} reaches under the banner's top at {bannerTop}");
+    }
+
+    [Theory]
     [InlineData(149, false)]
     [InlineData(150, true)]
     public void A_coin_revive_spends_the_price_once_or_leaves_the_popup_when_short(int coins, bool revived)

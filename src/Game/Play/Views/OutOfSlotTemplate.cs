@@ -88,6 +88,7 @@ public static class OutOfSlotTemplate
             Keyed(Ui.Button(OutOfSlot.GiveUpButtonName, t.DangerButton, "Give Up", anchor: Anchor.Bottom, size: new Vector2(360, 120), position: new Vector2(0, 70)), "UI_GIVE_UP"),
         }, "Title");
         frame.Name = name;
+        RectTransform.Of(frame).AnchoredPosition = new Vector2(0, -RevivePanelDrop);
         Keyed(frame.FindDeep("Title")!, titleKey);
         return frame;
     }
@@ -138,8 +139,14 @@ public static class OutOfSlotTemplate
         return frame;
     }
 
+    /// <summary>
+    /// The coin counter hangs just under the level's top bar and title (which end 295 units down) and the revive panels
+    /// sit low enough that their ribbon clears it; the panel's foot still stays above the ad banner.
+    /// </summary>
+    const float CoinHudTop = 300f, RevivePanelDrop = 120f;
+
     static GameObject CoinHud(Theme t) =>
-        Ui.Panel("CoinHUD", new PanelStyle { Fill = new Color32(0, 0, 0, 120), Radius = 999f }, anchor: Anchor.Top, size: new Vector2(300, 90), position: new Vector2(0, -140),
+        Ui.Panel("CoinHUD", new PanelStyle { Fill = new Color32(0, 0, 0, 120), Radius = 999f }, anchor: Anchor.Top, size: new Vector2(300, 90), position: new Vector2(0, -CoinHudTop),
             raycastTarget: false, children: new[]
         {
             Ui.Image("CoinIcon", Icon("coin"), anchor: Anchor.Left, size: new Vector2(76, 76), position: new Vector2(12, 0)),
