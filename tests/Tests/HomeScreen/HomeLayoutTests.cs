@@ -12,8 +12,11 @@ public class HomeLayoutTests : FlowTest
 {
     [Theory]
     [InlineData(12)]
+    [InlineData(20)]
     [InlineData(40)]
-    public void No_button_of_the_home_tab_covers_another(int level)
+    [InlineData(41)]
+    [InlineData(100)]
+    public void No_button_of_the_home_tab_covers_another_or_the_title(int level)
     {
         StoreProfile(level);
         var game = StartApp();
@@ -36,6 +39,16 @@ public class HomeLayoutTests : FlowTest
                 var both = a.Intersect(b);
                 if (a.Overlaps(b) && both.Width > 1f && both.Height > 1f) overlaps.Add($"{buttons[i].GameObject.Name} / {buttons[j].GameObject.Name}");
             }
+        // the title's letters, not its box (which spans the screen): centred in the box at their drawn size
+        var title = menu.GameObject.FindDeep("Title")!;
+        var box = RectTransform.Of(title).ScreenRect;
+        var drawn = title.GetComponent<Text>()!.RenderedSize * RectTransform.Of(title).Canvas!.ScaleFactor;
+        var letters = new Rect(box.Center.X - drawn.X / 2f, box.Center.Y - drawn.Y / 2f, drawn.X, drawn.Y);
+        foreach (var b in buttons)
+        {
+            var both = RectTransform.Of(b.GameObject).ScreenRect.Intersect(letters);
+            if (both.Width > 1f && both.Height > 1f) overlaps.Add($"{b.GameObject.Name} / the title");
+        }
         Assert.True(overlaps.Count == 0, "overlapping: " + string.Join(", ", overlaps));
     }
 
