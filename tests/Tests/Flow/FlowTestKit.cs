@@ -144,6 +144,17 @@ public abstract class FlowTest : EngineTest
         return game;
     }
 
+    /// <summary>
+    /// Steps until the home screen is there for the player: its view built and the loading screen gone from
+    /// over it, and whatever else the test waits for; false when that does not come within the frames.
+    /// </summary>
+    protected bool RunUntilHome(Game game, Func<bool>? also = null, int maxFrames = 900, HeadlessHost? host = null)
+    {
+        return (host ?? Host).RunUntil(() => game.HomeView is { IsInitialized: true }
+            && Corvane.GameFramework.UI.GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen) is { IsHidden: true }
+            && (also?.Invoke() ?? true), maxFrames);
+    }
+
     protected RecordingLevel Level() => GameObject.FindFirst<RecordingLevel>()!;
 
     protected bool RunUntilState(Game game, Game.State state, int maxFrames = 600) => Host.RunUntil(() => game.GetState() == state, maxFrames);

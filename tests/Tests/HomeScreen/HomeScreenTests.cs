@@ -28,8 +28,7 @@ public class HomeScreenTests : FlowTest
     /// <summary>Until the home screen shows, ready, with the loading screen gone from over it.</summary>
     void WaitForHome()
     {
-        var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
-        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && Tab(game.HomeView) != null && loading.IsHidden, 600));
+        Assert.True(RunUntilHome(game, () => game.IsRunning() && Tab(game.HomeView!) != null, 600));
         Host.RunFrames(5);
     }
 

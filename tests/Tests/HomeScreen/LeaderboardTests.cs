@@ -101,8 +101,7 @@ public class LeaderboardTests : FlowTest
         })));
         before?.Invoke();
         var game = StartApp();
-        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }
-            && Corvane.GameFramework.UI.GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!.IsHidden, 900));
+        Assert.True(RunUntilHome(game, () => game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }));
         // the offer that greets the arrival is closed
         Host.RunUntil(() => DismissOffers() && PopupManager.TopPopup == null, 120);
         Host.RunFrames(20);
@@ -220,8 +219,7 @@ public class LeaderboardPageTests : FlowTest
             userName = name ?? "", changedName = name != null, countryCode = "VN",
         })));
         game = StartApp();
-        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }
-            && Corvane.GameFramework.UI.GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!.IsHidden, 900));
+        Assert.True(RunUntilHome(game, () => game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }));
         // the offer that greets the arrival is closed
         Host.RunUntil(() => DismissOffers() && PopupManager.TopPopup == null, 120);
         Host.RunFrames(20);

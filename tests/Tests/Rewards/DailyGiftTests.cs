@@ -24,8 +24,7 @@ public class DailyGiftTests : FlowTest
         string today = TodayStamp();
         GameMaster.ProfileStore.Save(GameMaster.GetAppId(), WithEventIntroSeen(new ProfileData { currentLevel = level, isOldUser = true, giftDays = giftDays, claimedGift = claimed, ingameCurrency = coins, todayTime = today, rankingId = RankingSystem.MaxRanks, unlockTilesMask = -1 }));
         game = StartApp();
-        var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
-        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && GameObject.FindFirst<HomeMenu>() is { IsChecked: true } && loading.IsHidden, 900));
+        Assert.True(RunUntilHome(game, () => GameObject.FindFirst<HomeMenu>() is { IsChecked: true }));
         Host.RunFrames(5);
     }
 

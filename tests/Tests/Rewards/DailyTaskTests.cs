@@ -23,9 +23,8 @@ public class DailyTaskTests : FlowTest
         AdNetwork.Configure(new AdNetworkSettings { InitLatencyMs = 0, Mode = AdFillMode.Off });
         game = host == null ? StartApp() : StartApp(host);
         var h = host ?? Host;
-        Assert.True(h.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && Tasks.Count > 0
-            && StarChestSystem.Instance!.Count > 0 && BoostersConfig.Instance!.IsInitialized()
-            && GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen) is { IsHidden: true }, 600));
+        Assert.True(RunUntilHome(game, () => game.IsRunning() && Tasks.Count > 0
+            && StarChestSystem.Instance!.Count > 0 && BoostersConfig.Instance!.IsInitialized(), 600, h));
         Assert.True(h.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null && GameObject.FindFirst<HomeMenu>() is { PlayingAnim: false }, 900));
         h.RunFrames(5);
     }

@@ -15,8 +15,7 @@ public class CheatConsoleTests : SettingsAppTest
     {
         StoreProfile(level);
         game = StartApp();
-        var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
-        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && loading.IsHidden, 600));
+        Assert.True(RunUntilHome(game, game.IsRunning, 600));
         game.NextLevel(true);
         Assert.True(Host.RunUntil(() => game.GetState() == Game.State.RUNNING && GameObject.FindFirst<RecordingLevel>() != null, 600), "no level");
         // the play layout, with the level number, comes in with the level's first move

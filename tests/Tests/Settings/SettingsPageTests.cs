@@ -20,8 +20,7 @@ public abstract class SettingsAppTest : FlowTest
     {
         StoreProfile(level);
         game = StartApp(beforeStart: beforeStart);
-        var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
-        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && loading.IsHidden, 600), "no home screen");
+        Assert.True(RunUntilHome(game, game.IsRunning, 600), "no home screen");
         Host.RunFrames(5);
         ButtonFeedback.Haptic = haptics.Add;
         ButtonFeedback.OpenUrl = opened.Add;
