@@ -7,31 +7,21 @@ using Engine.UI;
 /// The home tab's daily gift: locked below the calendar's level (a tap tells when it opens), otherwise a
 /// badge while today's gift is ready or a countdown to midnight once claimed; a tap opens the calendar.
 /// </summary>
-public class DailyGiftButton : Component
+public class DailyGiftButton : DailyHomeButton
 {
     public const int WaitMs = 150;
 
-    public GameObject? claimNotication;
-    public GameObject? timerGroup;
-    public Text? timer;
-    public GameObject? iconGroup;
-    public GameObject? lockedGroup;
-    public Text? txtUnlockLevel;
     public bool isActive;
     bool lockButton;
     bool listeningTicker, listeningClaim, listeningNewDay, listeningLanguage;
 
     public bool IsLocked => lockButton;
 
+    protected override string BadgeName => "ClaimNotification";
+
     protected override void Awake()
     {
-        claimNotication ??= GameObject.FindDeep("ClaimNotification");
-        timerGroup ??= GameObject.FindDeep("TimerGroup");
-        timer ??= timerGroup?.FindDeep("Timer")?.GetComponent<Text>();
-        iconGroup ??= GameObject.FindDeep("IconGroup");
-        lockedGroup ??= GameObject.FindDeep("LockedGroup");
-        txtUnlockLevel ??= lockedGroup?.FindDeep("UnlockLevel")?.GetComponent<Text>();
-        GetComponent<Button>()?.onClick.AddListener(OnButtonPressed);
+        base.Awake();
         isActive = GameMaster.Instance?.CanActiveDailyGift() ?? false;
         iconGroup?.SetActive(isActive);
         lockedGroup?.SetActive(!isActive);
@@ -119,7 +109,7 @@ public class DailyGiftButton : Component
         listeningLanguage = false;
     }
 
-    public async void OnButtonPressed()
+    public override async void OnButtonPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
         if (!isActive)

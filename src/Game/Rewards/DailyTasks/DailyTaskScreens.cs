@@ -244,16 +244,10 @@ public class TaskItemChest : TaskItem
 /// The home tab's daily-task button: a lock and its level below the unlock level; above it the badge when
 /// something can be collected, or the countdown to tomorrow once everything is done.
 /// </summary>
-public class DailyTaskButton : Component
+public class DailyTaskButton : DailyHomeButton
 {
     public const int WaitMs = 150;
 
-    public GameObject? claimNotication;
-    public GameObject? timerGroup;
-    public Text? timer;
-    public GameObject? iconGroup;
-    public GameObject? lockedGroup;
-    public Text? txtUnlockLevel;
     public bool isActive;
     public DailyTaskState currentState;
     bool lockButton;
@@ -263,16 +257,7 @@ public class DailyTaskButton : Component
     Action? languageHandler;
     bool started;
 
-    protected override void Awake()
-    {
-        claimNotication ??= GameObject.FindDeep("Badge");
-        timerGroup ??= GameObject.FindDeep("TimerGroup");
-        timer ??= timerGroup?.FindDeep("Timer")?.GetComponent<Text>();
-        iconGroup ??= GameObject.FindDeep("IconGroup");
-        lockedGroup ??= GameObject.FindDeep("LockedGroup");
-        txtUnlockLevel ??= lockedGroup?.FindDeep("UnlockLevel")?.GetComponent<Text>();
-        GetComponent<Button>()?.onClick.AddListener(OnButtonPressed);
-    }
+    protected override string BadgeName => "Badge";
 
     protected override void Start()
     {
@@ -396,7 +381,7 @@ public class DailyTaskButton : Component
         }
     }
 
-    public async void OnButtonPressed()
+    public override async void OnButtonPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
         var gm = GameMaster.Instance;
