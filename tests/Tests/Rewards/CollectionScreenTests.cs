@@ -3,6 +3,8 @@ using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
 using Engine.Ads;
+using Engine.Services;
+using Engine.Rendering;
 using Engine.UI;
 using Morvela3D;
 using Tests.Flow;
@@ -19,11 +21,13 @@ public class CollectionScreenTests : FlowTest
 
     void Tap(GameObject go) => Host.Tap(RectTransform.Of(go).ScreenRect.Center);
 
-    CollectionMenu OpenTab(int levelIndex, params (int Set, int Bit)[] owned)
+    CollectionMenu OpenTab(int levelIndex, params (int Set, int Bit)[] owned) => OpenTab(levelIndex, null, owned);
+
+    CollectionMenu OpenTab(int levelIndex, Action? beforeTab, params (int Set, int Bit)[] owned)
     {
         StoreProfile(levelIndex);
         AdNetwork.Configure(new AdNetworkSettings { InitLatencyMs = 0, Mode = AdFillMode.Off });
-        game = StartApp();
+        game = StartApp(beforeStart: beforeTab);
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && CollectionSystem.Instance is { Initialized: true }
             && GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen) is { IsHidden: true }, 600));
         Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null && GameObject.FindFirst<HomeMenu>() is { PlayingAnim: false }, 900));
@@ -61,6 +65,11 @@ public class CollectionScreenTests : FlowTest
         Assert.Single(info.cards.Select(c => c.icon!.Sprite?.Image).Where(i => i != null).Distinct());
         Assert.Equal("card_frame_rare", info.cards[8].border!.Sprite!.Name);
         Assert.Equal("card_frame_normal", info.cards[0].border!.Sprite!.Name);
+        // each owned card's background is its own copy of its kind's material; every outline the same red
+        var apple = info.cards[0];
+        Assert.Equal((CollectionArt.CardLook(apple.Card!.Type).Light, CollectionArt.CardLook(apple.Card.Type).Dark), (apple.bg!.Color, apple.bg.FillBottom!.Value));
+        Assert.NotSame(UiMaterial.Of(apple.bg), UiMaterial.Of(info.cards[3].bg!));
+        Assert.All(info.cards.Where(c => c.isUnlock), c => Assert.Equal(new Color32(0xC8, 0x28, 0x28), c.outline!.Color));
         Assert.Equal("200", info.txtRewardNum!.Value);
         // the close button, then the row's button opens it again
         Tap(info.GameObject.FindDeep("CloseButton")!);
@@ -113,5 +122,57 @@ public class CollectionScreenTests : FlowTest
         Assert.False(locked.unlockGroup!.ActiveSelf);
         Assert.True(locked.lockGroup!.ActiveSelf);
         Assert.True(locked.nameObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Rows_wear_their_set_themes_each_on_its_own_material()
+    {
+        var menu = OpenTab(30);
+        foreach (var row in menu.rows)
+        {
+            var colours = GameMaster.CardColors[row.collection!.Type.ToString()];
+            Assert.True(GameEventArtLoads.TryParseHtmlColor(colours[1], out var top));
+            Assert.True(GameEventArtLoads.TryParseHtmlColor(colours[4], out var nameBottom));
+            Assert.Equal(top, row.bgCard!.Color);
+            Assert.Equal(nameBottom, row.bgName!.FillBottom);
+            Assert.Equal(row.cardInner!.Color, row.nameInner!.Color);
+        }
+        var materials = menu.rows.SelectMany(r => new[] { UiMaterial.Of(r.bgCard!), UiMaterial.Of(r.bgName!) }).ToList();
+        Assert.Equal(materials.Count, materials.Distinct().Count());
+        Assert.Equal(7, menu.rows.Select(r => r.collection!.Type).Distinct().Count());
+    }
+
+    [Fact]
+    public void New_marks_badge_their_open_sets_once_are_cleared_and_go_once_the_set_is_viewed()
+    {
+        var menu = OpenTab(50, beforeTab: () => GameMaster.Instance!.NewCollectionIds = "2|2|7|3");
+        Assert.Equal(new[] { false, true, true, false, false, false, false }, menu.rows.Select(r => r.IsNew));
+        Assert.Equal("", GameMaster.Instance!.NewCollectionIds);
+        var info = OpenInfo(menu, 1);
+        Assert.True(menu.rows[1].IsNew);
+        Tap(info.GameObject.FindDeep("CloseButton")!);
+        Assert.True(Host.RunUntil(() => !menu.rows[1].IsNew, 120));
+        Assert.True(menu.rows[2].IsNew);
+    }
+
+    [Fact]
+    public void The_totals_count_every_set_s_cards_but_only_opened_sets_and_their_owned_cards()
+    {
+        // five sets of nine opening at levels 1 to 40, at displayed level 15, owning 4 cards of set 1 and 2 of set 2
+        var sets = Enumerable.Range(1, 5).ToDictionary(i => i.ToString(), i => new Collection
+        {
+            Id = i, Name = i == 1 ? "Fruit" : "Set" + i, UnlockLevel = i == 1 ? 1 : (i - 1) * 10, Rewards = "G|100", Percentage = new[] { 90, 10 },
+            Type = (Morvela3D.CollectionType)(i - 1),
+            Cards = Enumerable.Range(1, 9).ToDictionary(k => k.ToString(), k => new Card { Id = (i - 1) * 9 + k, Name = "Apple", Type = CardType.Blue }),
+        });
+        var file = Path.Combine(DataDir, "remote.json");
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["CardsCollection"] = System.Text.Json.JsonSerializer.Serialize(sets) }));
+        CloudBackend.RemoteConfigFile = file;
+        // the owned cards of set 3 (locked) count nowhere
+        var menu = OpenTab(14, (0, 0), (0, 1), (0, 2), (0, 5), (1, 0), (1, 8), (2, 0));
+        Assert.Equal("2/5", menu.txtSets!.Value);
+        Assert.Equal("6/45", menu.txtCards!.Value);
+        Assert.Equal(new[] { true, true, false, false, false }, menu.rows.Select(r => r.unlockedGroup!.ActiveSelf));
+        Assert.Equal(0b11, PlayerPrefs.GetInt(CollectionSystem.UNLOCK_COLLECTION));
     }
 }

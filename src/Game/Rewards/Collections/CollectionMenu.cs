@@ -41,17 +41,20 @@ public partial class CollectionMenu : BaseHomeMenu
             return;
         }
         if (!built) Build(system, profile);
-        int full = 0, cards = 0, owned = 0;
+        // every set's cards count in the total; owned cards and opened sets only where the level has been reached
+        int display = GameMaster.Instance?.DisplayLevelNumber ?? 1;
+        int opened = 0, cards = 0, owned = 0;
         foreach (var row in rows)
         {
             if (row.collection is not { } c) continue;
-            int n = CollectionSystem.OwnedCount(c, profile);
+            bool open = display >= c.UnlockLevel;
+            int n = open ? CollectionSystem.OwnedCount(c, profile) : 0;
             row.Initialize(c, n);
             cards += c.Cards.Count;
             owned += n;
-            if (n >= c.Cards.Count) full++;
+            if (open) opened++;
         }
-        if (txtSets != null) txtSets.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", full, rows.Count);
+        if (txtSets != null) txtSets.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", opened, system.Count);
         if (txtCards != null) txtCards.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", owned, cards);
     }
 
@@ -59,6 +62,7 @@ public partial class CollectionMenu : BaseHomeMenu
     {
         built = true;
         int display = GameMaster.Instance?.DisplayLevelNumber ?? 1;
+        var marks = NewMarks();
         foreach (var c in system.Collections!.Values)
         {
             var row = CollectionTemplates.BuildRow(Engine.UI.Theme.Current);
@@ -73,6 +77,15 @@ public partial class CollectionMenu : BaseHomeMenu
             if (display < c.UnlockLevel) continue;
             system.Unlock(c.Index);
             ArmTutorial(ui, c, profile);
+            if (marks.Remove(c.Id.ToString(CultureInfo.InvariantCulture))) ui.ActiveNewNoti();
         }
+        if (GameMaster.Instance is { } gm && !string.IsNullOrEmpty(gm.NewCollectionIds)) gm.NewCollectionIds = "";
+    }
+
+    /// <summary>The sets to mark as new, as the game left them: ids joined by "|".</summary>
+    static List<string> NewMarks()
+    {
+        var text = GameMaster.Instance?.NewCollectionIds;
+        return string.IsNullOrEmpty(text) ? new List<string>() : text.Split('|').ToList();
     }
 }

@@ -27,7 +27,6 @@ public partial class CollectionItemUI : Component
     bool lockButton;
     /// <summary>Called when the info button is pressed, before the set's popup opens.</summary>
     public Action? OnInfoPressed;
-    public GameObject? newNoti;
 
     public static float FillWidth(int count, int owned) => count <= 0 ? 0f : MathF.Min(FillBarWidth, FillBarWidth / count * owned);
 
@@ -59,8 +58,7 @@ public partial class CollectionItemUI : Component
         unlockedGroup?.SetActive(open);
         if (txtLocked != null) txtLocked.Value = Format(Localization.Get("UI_LEVEL_NUM"), c.UnlockLevel);
         if (txtName != null) txtName.Value = Localization.Get(c.TextKey);
-        var theme = CollectionArt.Theme(c.Type);
-        if (GetComponent<Panel>() is { } panel) panel.Color = theme.Light;
+        ApplyTheme(c);
         if (avatar != null) avatar.Sprite = CollectionArt.AvatarSprite(c);
         var reward = CollectionSystem.ParseReward(c.Rewards);
         if (reward is { } r)

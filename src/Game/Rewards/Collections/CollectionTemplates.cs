@@ -13,6 +13,8 @@ public static class CollectionTemplates
     public const string InfoButtonName = "CollectionInfoButton";
     /// <summary>The collections tab's coin counter.</summary>
     public const string TabCoinBarName = "TabCoinBar";
+    /// <summary>The row's "new" badge.</summary>
+    public const string NewBadgeName = "NewBadge";
     static readonly Color32 Ink = Color32.FromHex(0x3B1C78);
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
@@ -119,14 +121,26 @@ public static class CollectionTemplates
         {
             Ui.Node("Unlocked", anchor: Anchor.Stretch, children: new[]
             {
-                Ui.Panel("AvatarDisc", new PanelStyle { Fill = new Color32(255, 255, 255, 200), Radius = 999f }, anchor: Anchor.Left, size: new Vector2(180, 180), position: new Vector2(25, 0),
-                    raycastTarget: false, children: new[] { Ui.Image("Avatar", null, anchor: Anchor.Center, size: new Vector2(160, 160), raycastTarget: false) }),
-                Ui.Text("SetName", "", Dark(t, 46f) with { AutoSizeMin = 28f }, anchor: Anchor.TopLeft, size: new Vector2(400, 70), position: new Vector2(225, -24), wrap: false)
-                    .With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
+                Ui.Panel("BgCard", new PanelStyle { Fill = Color32.FromHex(0xF13E27), FillBottom = Color32.FromHex(0xA9124B), Radius = 26f, Shadow = new Color32(40, 0, 30, 90),
+                    ShadowOffset = new Vector2(0, -5), ShadowBlur = 8f }, anchor: Anchor.Left, size: new Vector2(170, 200), position: new Vector2(24, 0), raycastTarget: false, children: new[]
+                {
+                    Ui.Panel("CardInner", new PanelStyle { Fill = Color32.FromHex(0x630F0B), Radius = 18f }, anchor: Anchor.Stretch, raycastTarget: false)
+                        .With(go => go.Rect().SetStretch(new Padding(10, 10, 10, 10))),
+                    Ui.Panel("AvatarGlow", new PanelStyle { Fill = new Color32(255, 255, 255, 46), Radius = 999f }, anchor: Anchor.Center, size: new Vector2(136, 136), raycastTarget: false),
+                    Ui.Image("Avatar", null, anchor: Anchor.Center, size: new Vector2(140, 140), raycastTarget: false),
+                }),
+                Ui.Panel("NameInner", new PanelStyle { Fill = Color32.FromHex(0x630F0B), Radius = 999f }, anchor: Anchor.TopLeft, size: new Vector2(410, 72),
+                    position: new Vector2(216, -30), raycastTarget: false),
+                Ui.Panel("BgName", new PanelStyle { Fill = Color32.FromHex(0xB22A34), FillBottom = Color32.FromHex(0x952531), Radius = 999f, Highlight = new Color32(255, 255, 255, 60) },
+                    anchor: Anchor.TopLeft, size: new Vector2(410, 72), position: new Vector2(216, -22), raycastTarget: false, children: new[]
+                {
+                    Ui.Text("SetName", "", Big(t, 40f) with { AutoSizeMin = 24f }, anchor: Anchor.Stretch, wrap: false)
+                        .With(go => { go.Rect().OffsetMin = new Vector2(24, 4); go.Rect().OffsetMax = new Vector2(-24, -4); }),
+                }),
                 Ui.Button(InfoButtonName, t.PrimaryButton with { Size = new Vector2(76, 76), Panel = t.PrimaryButton.Panel with { Radius = 999f }, Label = t.PrimaryButton.Label with { Size = 46f } }, "i",
-                    anchor: Anchor.TopLeft, position: new Vector2(640, -22)),
+                    anchor: Anchor.TopLeft, position: new Vector2(640, -20)),
                 Ui.Panel("Bar", new PanelStyle { Fill = new Color32(60, 40, 110, 70), Radius = 999f }, anchor: Anchor.BottomLeft, size: new Vector2(CollectionItemUI.FillBarWidth + 16, 60),
-                    position: new Vector2(225, 40), raycastTarget: false, children: new[]
+                    position: new Vector2(216, 34), raycastTarget: false, children: new[]
                 {
                     Ui.Panel("SetFill", new PanelStyle { Fill = Color32.FromHex(0x7ED957), FillBottom = Color32.FromHex(0x3E9B2C), Radius = 999f }, anchor: Anchor.Left,
                         size: new Vector2(0, 46), position: new Vector2(8, 0), raycastTarget: false).With(go => go.Rect().Pivot = new Vector2(0, 0.5f)),
@@ -149,11 +163,22 @@ public static class CollectionTemplates
                         size: new Vector2(200, 60), wrap: false), "UI_COLLECTION_COMPLETE", "Complete!"),
                 }).With(go => go.SetActive(false)),
             }),
-            Ui.Button("Locked", new ButtonStyle { Panel = new PanelStyle { Fill = new Color32(70, 60, 100, 230), Radius = 28f } }, "", anchor: Anchor.Stretch, size: Vector2.Zero, children: new[]
+            Ui.Button("Locked", new ButtonStyle { Panel = new PanelStyle { Fill = Color32.FromHex(0x7A6FA8), FillBottom = Color32.FromHex(0x4E4378), Radius = 28f,
+                Border = Color32.FromHex(0xC9C0E8), BorderWidth = 6f } }, "", anchor: Anchor.Stretch, size: Vector2.Zero, children: new[]
             {
-                RewardsTemplates.Icon("Lock", "lock", new Vector2(110, 110), Anchor.Left, new Vector2(60, 0)),
-                Ui.Text("LockedLevel", "Level 20", Big(t, 50f), anchor: Anchor.Stretch, literal: true, wrap: false),
+                Ui.Panel("LockedCard", new PanelStyle { Fill = new Color32(40, 28, 80, 110), Radius = 22f }, anchor: Anchor.Left, size: new Vector2(160, 190), position: new Vector2(28, 0),
+                    raycastTarget: false, children: new[] { RewardsTemplates.Icon("Lock", "lock", new Vector2(110, 110)) }),
+                Ui.Text("LockedName", "", Big(t, 40f) with { AutoSizeMin = 24f, Color = Color32.FromHex(0xE6E0FF) }, anchor: Anchor.TopLeft, size: new Vector2(460, 70),
+                    position: new Vector2(216, -30), wrap: false).With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
+                Ui.Text("LockedLevel", "Level 20", Big(t, 46f), anchor: Anchor.BottomLeft, size: new Vector2(460, 80), position: new Vector2(216, 36), literal: true, wrap: false)
+                    .With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
             }).With(go => go.SetActive(false)),
+            Ui.Panel(NewBadgeName, new PanelStyle { Fill = Color32.FromHex(0xFF5A5F), FillBottom = Color32.FromHex(0xD62839), Radius = 999f, Border = Color32.White, BorderWidth = 4f,
+                Shadow = new Color32(60, 0, 20, 110), ShadowOffset = new Vector2(0, -4), ShadowBlur = 6f }, anchor: Anchor.TopLeft, size: new Vector2(130, 56),
+                position: new Vector2(70, -6), raycastTarget: false, children: new[]
+            {
+                ShellTemplates.Localized(Ui.Text("NewLabel", "New!", Big(t, 32f) with { AutoSizeMin = 18f }, anchor: Anchor.Stretch, wrap: false), "UI_NEW", "New!"),
+            }).With(go => { go.Rect().Rotation = 12f; go.SetActive(false); }).With<Breathe>(b => { b.amount = 0.06f; b.period = 0.9f; }),
         }).With<CollectionItemUI>();
 
     /// <summary>The collections tab: its title, the sets and cards owned, and a scrolling list of the sets.</summary>

@@ -28,6 +28,9 @@ public sealed class UiMaterial
         foreach (var (k, v) in from) colours[k] = v;
     }
 
+    /// <summary>A material holding the colours a panel shows now.</summary>
+    public static UiMaterial FromPanel(Panel panel) => new(panel.GameObject.Name, panel.Color, panel.FillBottom ?? panel.Color);
+
     public UiMaterial Clone() => new(Name, colours);
 
     public void SetColor(string property, Color32 colour) => colours[property] = colour;
