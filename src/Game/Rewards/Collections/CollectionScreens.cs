@@ -87,7 +87,7 @@ public partial class CollectionItemUI : Component
         bool claimed = profile.IsCollectionClaimed(collection.Index);
         claimGroup?.SetActive(full && !claimed);
         completedGroup?.SetActive(full && claimed);
-        rewardGroup?.SetActive(!claimed);
+        rewardGroup?.SetActive(!full);
     }
 
     static string Format(string text, int n)

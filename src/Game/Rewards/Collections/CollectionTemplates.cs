@@ -129,10 +129,10 @@ public static class CollectionTemplates
                     Ui.Panel("AvatarGlow", new PanelStyle { Fill = new Color32(255, 255, 255, 46), Radius = 999f }, anchor: Anchor.Center, size: new Vector2(136, 136), raycastTarget: false),
                     Ui.Image("Avatar", null, anchor: Anchor.Center, size: new Vector2(140, 140), raycastTarget: false),
                 }),
-                Ui.Panel("NameInner", new PanelStyle { Fill = Color32.FromHex(0x630F0B), Radius = 999f }, anchor: Anchor.TopLeft, size: new Vector2(410, 72),
+                Ui.Panel("NameInner", new PanelStyle { Fill = Color32.FromHex(0x630F0B), Radius = 999f }, anchor: Anchor.TopLeft, size: new Vector2(384, 72),
                     position: new Vector2(216, -30), raycastTarget: false),
                 Ui.Panel("BgName", new PanelStyle { Fill = Color32.FromHex(0xB22A34), FillBottom = Color32.FromHex(0x952531), Radius = 999f, Highlight = new Color32(255, 255, 255, 60) },
-                    anchor: Anchor.TopLeft, size: new Vector2(410, 72), position: new Vector2(216, -22), raycastTarget: false, children: new[]
+                    anchor: Anchor.TopLeft, size: new Vector2(384, 72), position: new Vector2(216, -22), raycastTarget: false, children: new[]
                 {
                     Ui.Text("SetName", "", Big(t, 40f) with { AutoSizeMin = 24f }, anchor: Anchor.Stretch, wrap: false)
                         .With(go => { go.Rect().OffsetMin = new Vector2(24, 4); go.Rect().OffsetMax = new Vector2(-24, -4); }),
