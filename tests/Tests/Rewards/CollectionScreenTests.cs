@@ -175,4 +175,18 @@ public class CollectionScreenTests : FlowTest
         Assert.Equal(new[] { true, true, false, false, false }, menu.rows.Select(r => r.unlockedGroup!.ActiveSelf));
         Assert.Equal(0b11, PlayerPrefs.GetInt(CollectionSystem.UNLOCK_COLLECTION));
     }
+
+    [Fact]
+    public void A_set_popup_waiting_behind_another_keeps_the_row_s_button_locked_until_it_has_shown_and_gone()
+    {
+        var menu = OpenTab(5);
+        var row = menu.rows[0];
+        PopupManager.ShowPopup(UINameConstants.CollectionTutorial, queued: true);
+        row.OnBtnInfoPressed();
+        Host.RunFrames(20);
+        Assert.True(PopupManager.QueueContains(UINameConstants.CollectionInfo));
+        row.OnBtnInfoPressed();
+        Host.RunFrames(20);
+        Assert.Single(GameObject.FindAll<CollectionInfo>(includeInactive: true));
+    }
 }
