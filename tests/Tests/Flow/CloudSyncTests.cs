@@ -297,23 +297,43 @@ public sealed class CloudMergeTests : CloudFixture
         Profile.Profile.cloudPending = pending;
         Store.SetJson(UserPath, RecordJson(recordLevel, 111, recordSync));
         Fetch();
+        Settle(() => !Profile.CloudPending);
         Assert.Equal(profileKept ? 55 : 40, Profile.Stars);
         Assert.Equal(profileKept ? 8 : recordLevel, Profile.CurrentLevel);
         Assert.Equal(profileKept ? "222" : "111", Store.GetJson(UserPath + "/g"));
         // either way the cloud now holds this profile, under the sync time it remembers
-        Assert.False(Profile.CloudPending);
         Assert.Equal("\"" + Profile.CloudSync + "\"", Store.GetJson(UserPath + "/sync"));
     }
 
     [Fact]
-    public void Progress_saved_after_the_last_sync_survives_an_app_that_dies_before_the_next()
+    public void A_change_captured_while_an_upload_lands_stays_pending()
+    {
+        Store.SetJson(UserPath, RecordJson(8, 111, "900"));
+        Fetch();
+        Profile.Stars = 41;
+        Sync.SyncData();
+        Profile.Stars = 42; // before the database has answered
+        Settle();
+        Host.RunFrames(2);
+        Assert.NotEqual("900", Profile.CloudSync);
+        Assert.True(Profile.CloudPending);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the last upload never reached the cloud: it still holds the record fetched
+    public void Progress_saved_after_the_last_sync_survives_an_app_that_dies_before_the_next(bool lastUploadFails)
     {
         new GameObject("TimerHandler").AddComponent<TimerHandler>();
         Store.SetJson(UserPath, RecordJson(8, 111, "900"));
         Fetch(); // a profile never saved takes the record: level 8, 40 stars
+        if (lastUploadFails) CloudBackend.Simulation = new BackendSimulation { Database = new BackendStepSetting { Fail = true } };
         Profile.Stars = 41;
         Sync.SyncData();
         Settle();
+        Host.RunFrames(2);
+        CloudBackend.Simulation = BackendSimulation.Default;
+        Assert.Equal(lastUploadFails, Profile.CloudPending);
         // a level replayed for stars and an event rung climbed: saved here, the upload still counting down
         Profile.Stars = 55;
         Profile.LevelGameEvent = 3;

@@ -302,11 +302,11 @@ public class UserProfile : DataAsset
     // The cloud marks are bookkeeping that rides along with the next save: they never call for one.
     // A mark the app dies without saving only makes the next start fall back on the plain merge rule.
 
-    /// <summary>The cloud record now holds this profile as it is, stamped with that sync time.</summary>
-    public void MarkCloudSynced(string? sync)
+    /// <summary>The cloud record holds this profile, stamped with that sync time (and nothing since, unless still pending).</summary>
+    public void MarkCloudSynced(string? sync, bool stillPending = false)
     {
         profile.cloudSync = sync ?? "";
-        profile.cloudPending = false;
+        profile.cloudPending = stillPending;
     }
 
     /// <summary>A change the cloud record does not hold yet.</summary>

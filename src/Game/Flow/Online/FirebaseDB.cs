@@ -21,19 +21,29 @@ public class FirebaseDB : SingletonMonoNoAutoGen<FirebaseDB>
     public void UseDatabase(RealtimeDatabase database) => _mDBRef = database;
 
     /// <summary>Sets a number, bool, text or list of numbers at the path; does not wait, and a failure is only logged.</summary>
-    public void SetValueAsync(string path, object value)
+    public void SetValueAsync(string path, object value) => WriteValue(path, value);
+
+    /// <summary>Replaces what is at the path with the JSON text; does not wait, and a failure is only logged.</summary>
+    public void SetRawJsonValueAsync(string path, string json) => WriteRawJson(path, json);
+
+    /// <summary>The write of <see cref="SetValueAsync"/>, for a caller that wants to know it landed: faulted when it failed.</summary>
+    public Task WriteValue(string path, object value)
     {
         Log.Info($"=====[FirebaseDB]=====Sync: {JsonTreeStore.Redact(path)} with value: {Describe(value)}");
         // a list is turned into the database's form here, on the main thread, before the game changes it again
-        Observe(Ask(() => mDBRef.SetValueAsync(path, value)), path);
+        var write = Ask(() => mDBRef.SetValueAsync(path, value));
+        Observe(write, path);
+        return write;
     }
 
-    /// <summary>Replaces what is at the path with the JSON text; does not wait, and a failure is only logged.</summary>
-    public void SetRawJsonValueAsync(string path, string json)
+    /// <summary>The write of <see cref="SetRawJsonValueAsync"/>, for a caller that wants to know it landed: faulted when it failed.</summary>
+    public Task WriteRawJson(string path, string json)
     {
         // the record itself stays out of the log: it holds the player's linked account ids
         Log.Info($"=====[FirebaseDB]=====SyncJSON: {JsonTreeStore.Redact(path)} with json: {Environment.NewLine}({json.Length} characters)");
-        Observe(Ask(() => mDBRef.SetRawJsonValueAsync(path, json)), path);
+        var write = Ask(() => mDBRef.SetRawJsonValueAsync(path, json));
+        Observe(write, path);
+        return write;
     }
 
     /// <summary>

@@ -167,8 +167,7 @@ public partial class GameOnlineData
         onlineData = GetNewData(profile);
         var json = onlineData.ToJson();
         Log.Error($"======[Sync new OnlineDB-{CloudPaths.Short(dataId)}]====== a record of {json.Length} characters");
-        db.SetRawJsonValueAsync(userPath, json);
-        profile.MarkCloudSynced(onlineData.sync);
+        ConfirmUpload(profile, onlineData.sync, db.WriteRawJson(userPath, json));
     }
 
     async Task ReadRow(UserProfile profile, FirebaseDB db)

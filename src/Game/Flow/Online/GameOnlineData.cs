@@ -39,6 +39,8 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
     bool callbacksLinked;
     bool entryCallbacksLinked;
     int fetchGeneration;
+    /// <summary>Record changes captured this run, to tell whether one came in while an upload was landing.</summary>
+    int capturedChanges;
 
     public UserProfile? userProfile => _userProfile;
     public bool IsFetchedData() => isFetchedData;
@@ -78,7 +80,11 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
         // a list is copied now: the profile keeps changing its own list until the upload
         cache[key] = value is List<int> list ? list.ToArray() : value;
         ticker = SYNC_TIMER;
-        if (ReferenceEquals(cache, cachedUserData)) _userProfile?.MarkCloudPending();
+        if (ReferenceEquals(cache, cachedUserData))
+        {
+            capturedChanges++;
+            _userProfile?.MarkCloudPending();
+        }
     }
 
     /// <summary>Whether the upload rules let anything out for this profile (a linked account, or past the first levels).</summary>
@@ -96,15 +102,13 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
         if (cachedUserData.Count >= 2 || forceSyncJson)
         {
             onlineData.sync = TimerHandler.NowInSecondsStr();
-            db.SetRawJsonValueAsync(userPath, onlineData.ToJson());
-            _userProfile?.MarkCloudSynced(onlineData.sync);
+            ConfirmUpload(_userProfile, onlineData.sync, db.WriteRawJson(userPath, onlineData.ToJson()));
         }
         else if (cachedUserData.Count == 1)
         {
             onlineData.sync = TimerHandler.NowInSecondsStr();
             cachedUserData[userPath + "/sync"] = onlineData.sync;
-            foreach (var (path, value) in cachedUserData) db.SetValueAsync(path, value);
-            _userProfile?.MarkCloudSynced(onlineData.sync);
+            ConfirmUpload(_userProfile, onlineData.sync, cachedUserData.Select(e => db.WriteValue(e.Key, e.Value)).ToArray());
         }
         cachedUserData.Clear();
 
@@ -178,6 +182,26 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
     }
 
     static int DisplayLevel(UserProfile profile) => profile.CurrentLevel + profile.CurrentLoopLevel + 1;
+
+    /// <summary>
+    /// Once every write of an upload has landed, the profile remembers the record's sync time, and has no
+    /// pending change left unless one was captured meanwhile. Until then (and for good when a write fails
+    /// or the app ends first) the marks stay as they were, so a copy the cloud never got is not taken for synced.
+    /// </summary>
+    void ConfirmUpload(UserProfile? profile, string sync, params Task[] writes)
+    {
+        if (profile == null) return;
+        Confirm(profile, profile.Profile, sync, capturedChanges, writes).Forget("[GameOnlineData] upload");
+    }
+
+    async Task Confirm(UserProfile profile, ProfileData record, string sync, int changesAtUpload, Task[] writes)
+    {
+        try { await Task.WhenAll(writes); }
+        catch (Exception) { return; } // each failure is logged by the database door
+        // an account switch meanwhile put another record in the profile: these marks are not its own
+        if (!ReferenceEquals(profile.Profile, record)) return;
+        profile.MarkCloudSynced(sync, stillPending: changesAtUpload != capturedChanges);
+    }
 
     /// <summary>
     /// The profile holds changes made after the last record this device wrote or took, and the cloud still
