@@ -80,6 +80,22 @@ public class CollectionRewardTests : FlowTest
     }
 
     [Fact]
+    public void The_tab_counts_opened_sets_and_their_owned_cards_against_every_card_and_records_the_opened_sets()
+    {
+        StartHome(14);
+        CollectionSystem.Instance!.Load(CatalogueFixture.Sets(5, s => s == 1 ? 1 : (s - 1) * 10));
+        foreach (var bit in new[] { 0, 1, 2, 3 }) Profile.UnlockCard(0, bit);
+        foreach (var bit in new[] { 4, 5 }) Profile.UnlockCard(1, bit);
+        // a card of a set not opened yet counts for nothing
+        Profile.UnlockCard(3, 0);
+        var tab = OpenTab();
+        Assert.Equal(new[] { false, false, true, true, true }, tab.rows.Select(r => r.lockedGroup!.ActiveSelf));
+        Assert.Equal("2/5", tab.txtSets!.Value);
+        Assert.Equal("6/45", tab.txtCards!.Value);
+        Assert.Equal(new[] { true, true, false, false, false }, Enumerable.Range(0, 5).Select(i => CollectionSystem.Instance.IsUnlock(i)));
+    }
+
+    [Fact]
     public void The_flight_path_runs_from_the_group_to_its_destination_bent_to_one_side()
     {
         var (p0, p1, p2, p3) = CollectionItemUI.FlightPath(new Vector2(100, 0), new Vector2(100, 400), new Vector3(2, 0, -2));

@@ -56,14 +56,15 @@ public partial class CollectionMenu
     public void ShowInfoTutorial()
     {
         Show(overlayGroup, TutorialItem.OVERLAY_ORDER);
-        Point(INFO, btnInfo);
+        Point(INFO, btnInfo?.GameObject);
         btnInfo?.SetHighLight(true, TutorialItem.DEFAULT_HIGHLIGHT_LAYER);
     }
 
     public void ShowCollectionInfoTutorial()
     {
         firstCollection?.SetHighLight(true, TutorialItem.DEFAULT_HIGHLIGHT_LAYER);
-        Point(ITEM, firstCollection);
+        // the hand goes to the row's info button, the press that ends the tutorial
+        Point(ITEM, firstCollection?.GameObject.FindDeep(CollectionTemplates.InfoButtonName) ?? firstCollection?.GameObject);
     }
 
     static void Show(GameObject? go, int order)
@@ -73,10 +74,10 @@ public partial class CollectionMenu
         go.Lift(TutorialItem.OrderAbove(go, order));
     }
 
-    void Point(int index, TutorialItem? at)
+    void Point(int index, GameObject? at)
     {
         if (index >= arrows.Length || arrows[index] is not { } arrow) return;
-        if (arrow.GetComponent<TutorialArrow>() is { } pointer && at != null) pointer.target = RectTransform.Of(at.GameObject);
+        if (arrow.GetComponent<TutorialArrow>() is { } pointer && at != null) pointer.target = RectTransform.Of(at);
         Show(arrow, TutorialItem.POINTERS_ORDER);
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Assets;
 using Engine.Rendering;
 using Engine.UI;
 using Morvela3D;
@@ -68,6 +67,8 @@ public static class CollectionTutorialTemplates
     public const string ItemArrowName = "ArrowItem";
     static readonly Color32 Ink = Color32.FromHex(0x3B1C78);
     static readonly Color32 BubbleFill = new(59, 28, 120, 240);
+    static Sprite? _hand;
+    static Sprite HandSprite => _hand ??= new Sprite("tutorial_hand", IconArt.Build("hand", 160));
 
     public static void Register() => PopupManager.RegisterTemplate(UINameConstants.CollectionTutorial, () => BuildPopup(Theme.Current));
 
@@ -112,17 +113,14 @@ public static class CollectionTutorialTemplates
         var overlay = Ui.Overlay(OverlayName, new Color32(10, 12, 30, 170));
         overlay.SetParent(page, false);
         overlay.SetActive(false);
-        Arrow(t, InfoArrowName, "TUT_COLLECTION_INFO", "Tap here to learn about collections!", new Vector2(0.85f, 0.5f)).SetParent(page, false);
-        Arrow(t, ItemArrowName, "TUT_COLLECTION_ITEM", "Tap your first collection to see its cards!", new Vector2(0.5f, 0.5f)).SetParent(page, false);
+        Arrow(t, InfoArrowName, "TUT_COLLECTION_INFO", "Tap here to learn about collections!", new Vector2(1f, 0.5f)).SetParent(page, false);
+        Arrow(t, ItemArrowName, "TUT_COLLECTION_ITEM", "Tap your first collection to see its cards!", new Vector2(0.75f, 0.5f)).SetParent(page, false);
     }
 
     /// <summary>A hand pointing up with its bubble under it; the hand sits at the pivot's x, <paramref name="bubbleAt"/> places the bubble across it.</summary>
     static GameObject Arrow(Theme t, string name, string key, string fallback, Vector2 bubbleAt)
     {
-        var hand = Ui.Image("Hand", null, anchor: Anchor.Top, size: new Vector2(150, 150), raycastTarget: false);
-        var loader = hand.AddComponent<SpriteRefImageLoader>();
-        loader.spriteReference = new AssetRef<Sprite>(ArtCatalog.IconPrefix + "hand");
-        loader.LoadSprite();
+        var hand = Ui.Image("Hand", HandSprite, anchor: Anchor.Top, size: new Vector2(150, 150), raycastTarget: false);
         var arrow = Ui.Node(name, anchor: Anchor.Center, size: new Vector2(10, 10), children: new[]
         {
             hand,
