@@ -109,6 +109,8 @@ public partial class OpenChest
         }
         int unlockCount = CollectionSystem.OwnedCount(set, profile);
         collectionItem.GameObject.SetActive(true);
+        // the card goes into the row over it
+        if (rewardGroupTransf != null) RectTransform.Of(rewardGroupTransf).SetAsLastSibling();
         // the row first shows the count before this card
         collectionItem.Initialize(set, Math.Max(unlockCount - 1, 0));
         if (phase2AnimCoroutine != null) StopCoroutine(phase2AnimCoroutine);

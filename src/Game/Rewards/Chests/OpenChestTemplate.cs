@@ -112,6 +112,8 @@ public static class OpenChestTemplate
     {
         float away = Ease.Evaluate(EaseType.InBack, Math.Clamp(p / 0.35f, 0f, 1f));
         RectTransform.Of(chestSpot).SizeDelta = ChestSpotSize * MathF.Max(0f, 1f - away);
+        // shrunk away, the chest leaves the screen (its stage hides the model with its spot)
+        if (chestSpot.ActiveSelf != away < 1f) chestSpot.SetActive(away < 1f);
         float rise = Math.Clamp((p - 0.1f) / 0.3f, 0f, 1f);
         var rowRt = RectTransform.Of(row);
         rowRt.LocalScale = new Vector2(0.8f + 0.2f * Ease.Evaluate(EaseType.OutBack, rise));

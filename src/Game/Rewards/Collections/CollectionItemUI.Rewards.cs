@@ -71,6 +71,13 @@ public partial class CollectionItemUI
     IEnumerator Fly(Vector2 destination, Action? onFlyEndEvent)
     {
         var rt = RectTransform.Of(rewardGroup!);
+        // it grows about its middle, so its middle is what travels
+        if (rt.Pivot != new Vector2(0.5f, 0.5f))
+        {
+            var middle = rt.ScreenRect.Center;
+            rt.Pivot = new Vector2(0.5f, 0.5f);
+            rt.AnchoredPosition = FlightPoints.AnchoredPositionOver(rt, middle);
+        }
         var start = rt.AnchoredPosition;
         var (p0, p1, p2, p3) = FlightPath(start, FlightPoints.AnchoredPositionOver(rt, destination), upDir);
         for (float ticker = 0f; ; )
