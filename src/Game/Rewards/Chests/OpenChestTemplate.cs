@@ -60,7 +60,9 @@ public static class OpenChestTemplate
                 }).With(go => go.SetActive(false)),
                 Ui.Row("RewardGroup", spacing: 20f, anchor: Anchor.Center, size: new Vector2(1000, 290), position: new Vector2(0, 420))
                     .With<CanvasGroup>(g => { g.Alpha = 0f; g.BlocksRaycasts = false; }),
-                CollectionTemplates.BuildRow(t).With(go => { go.Rect().Set(Anchor.Center, new Vector2(940, 230), new Vector2(0, 120)); go.SetActive(false); })
+                CollectionTemplates.BuildRow(t).With(go => { go.Rect().Set(Anchor.Center, new Vector2(940, 230), new Vector2(0, 120)); go.SetActive(false);
+                    // the set's popup belongs to the collections tab, not over a chest
+                    go.FindDeep(CollectionTemplates.InfoButtonName)?.SetActive(false); })
                     .With<CanvasGroup>(),
                 Ui.Node("CardParticleParent", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 380)).With(go => go.SetActive(false)),
                 Labelled(Ui.Button(OpenChest.CollectionClaimButtonName, t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 64f } }, "Claim",
