@@ -16,6 +16,7 @@ public static class GameScenes
         AdsDemo.Register(rt);
         PopupsDemo.Register(rt);
         RewardsDemo.Register(rt);
+        OfferShotsDemo.Register(rt);
         Morvela3D.ArtCatalog.RegisterAll();
         Morvela3D.LevelScene.RegisterTemplates();
         Morvela3D.PhysicsDemo.Register(rt);

@@ -187,7 +187,7 @@ public static class OfferTemplates
             Radius = 18f,
             Border = Color32.White,
             BorderWidth = 4f,
-        }, anchor: Anchor.TopLeft, size: new Vector2(300, 70), position: new Vector2(-20, -10), raycastTarget: false, children: new[]
+        }, anchor: Anchor.TopLeft, size: new Vector2(240, 70), position: new Vector2(40, -135), raycastTarget: false, children: new[]
         {
             Loc(Ui.Text("RibbonText", "Event", t.Caption with { Bold = true, Color = Color32.White }, anchor: Anchor.Stretch, wrap: false), "UI_EVENT", "Event"),
         }).With(go => go.SetActive(false))).ToArray();

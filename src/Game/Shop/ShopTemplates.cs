@@ -18,16 +18,16 @@ public static class ShopTemplates
     public const string PriceName = "Price";
     public const string CoinAmountName = "CoinAmount";
 
-    /// <summary>A pack tile's look: the picture, the name's key and fallback.</summary>
-    public sealed record Pack(string Product, string Icon, string Key, string Fallback, bool Bundle, bool Highlight = false);
+    /// <summary>A pack tile's look: the picture, the name's key and fallback; a time-limited pack shows its window's countdown.</summary>
+    public sealed record Pack(string Product, string Icon, string Key, string Fallback, bool Bundle, bool Highlight = false, bool Countdown = false);
 
     /// <summary>The tiles of the full list in order (the free-coins tiles are added where the free coins build them).</summary>
     public static readonly Pack[] Packs =
     {
-        new("Beginers Bundle", "bundle_green", "UI_PACK_BEGINNER_BUNDLE", "Beginner Bundle", true, Highlight: true),
+        new("Beginers Bundle", "bundle_green", "UI_PACK_BEGINNER_BUNDLE", "Beginner Bundle", true, Highlight: true, Countdown: true),
         new("Daily Offer", "bundle_blue", "UI_PACK_DAILY_OFFER", "Daily Deal", true, Highlight: true),
         new("Weekly Bundle", "bundle_purple", "UI_PACK_WEEKLY_BUNDLE", "Weekly Bundle", true, Highlight: true),
-        new(HomeStore.RemoveAdsSpecialOffer, "no_ads", "UI_NO_ADS_DEAL", "No Ads Deal", false, Highlight: true),
+        new(HomeStore.RemoveAdsSpecialOffer, "no_ads", "UI_NO_ADS_DEAL", "No Ads Deal", false, Highlight: true, Countdown: true),
         new(HomeStore.RemoveAds, "no_ads", "UI_REMOVE_ADS", "Remove Ads", false),
         new("Small Golds Package", "coins_1", "UI_PACK_SMALL_GOLDS", "Coin Pouch", false),
         new("Medium Golds Package", "coins_2", "UI_PACK_MEDIUM_GOLDS", "Coin Purse", false),
@@ -168,7 +168,14 @@ public static class ShopTemplates
         tiles = new List<GameObject>();
         foreach (var head in HeadTiles) tiles.Add(head(t));
         foreach (var free in FreeCoinTiles) tiles.Add(free(t));
-        foreach (var pack in Packs) tiles.Add(pack.Bundle ? BundleTile(t, pack) : pack.Icon == "no_ads" ? NoAdsTile(t, pack) : CoinTile(t, pack));
+        foreach (var pack in Packs)
+            tiles.Add(pack switch
+            {
+                { Bundle: true, Countdown: true } => BeginnerBundleTile(t, pack),
+                { Bundle: true } => BundleTile(t, pack),
+                { Icon: "no_ads" } => NoAdsTile(t, pack),
+                _ => CoinTile(t, pack),
+            });
         tiles.Add(MoreOffersTile(t));
         return holder;
     }
@@ -235,25 +242,55 @@ public static class ShopTemplates
         return tile;
     }
 
+    /// <summary>A no-ads tile; the time-limited deal's carries the deal's countdown under its buy button.</summary>
     static GameObject NoAdsTile(Theme t, Pack pack)
     {
-        var tile = Tile(t, pack.Product, 270f, new[]
+        // the buy button and the countdown under it stand together in the middle of the tile's right side
+        float lift = pack.Countdown ? CountdownHeight / 2f + 4f : 0f;
+        var tile = Tile(t, pack.Product, 270f + (pack.Countdown ? CountdownHeight + 8f : 0f), new[]
         {
             Ui.Image("Icon", Icon("no_ads"), anchor: Anchor.Left, size: new Vector2(190, 190), position: new Vector2(30, 0)),
             Name(t, pack, new Vector2(240, 70), new Vector2(320, 64), Anchor.Left),
             Loc(Ui.Text("Description", "Play without ads, forever!", t.Caption with { Color = t.Palette.TextDark, AutoSizeMin = 22f }, anchor: Anchor.Left,
                 size: new Vector2(320, 70), position: new Vector2(240, 4)), "UI_REMOVE_ADS_DES", "Play without ads, forever!"),
             CoinText(t, 50f, new Vector2(240, -70), new Vector2(320, 70), Anchor.Left),
-            BuyButton(t, new Vector2(-30, 0), Anchor.Right),
-        }, pack.Highlight);
-        WireButton(tile, tile.AddComponent<CoinPackage>(), pack.Product);
+            BuyButton(t, new Vector2(-30, lift), Anchor.Right),
+        }.Concat(pack.Countdown ? new[] { TileCountdown(t, new Vector2(-30, lift - 62f - CountdownHeight / 2f - 8f), Anchor.Right) } : Array.Empty<GameObject>()), pack.Highlight);
+        if (!pack.Countdown)
+        {
+            WireButton(tile, tile.AddComponent<CoinPackage>(), pack.Product);
+            return tile;
+        }
+        var deal = tile.AddComponent<NoAdsCoinPackage>();
+        WireButton(tile, deal, pack.Product);
+        deal.timer = tile.FindDeep("Timer")!.GetComponent<Text>();
+        return tile;
+    }
+
+    const float CountdownHeight = 60f;
+
+    /// <summary>The countdown under a time-limited tile's buy button: a clock and the time left.</summary>
+    static GameObject TileCountdown(Theme t, Vector2 position, Anchor anchor) =>
+        Ui.Panel("Countdown", t.Pill with { Fill = new Color32(46, 26, 120, 220) }, anchor: anchor, size: new Vector2(270, CountdownHeight), position: position, raycastTarget: false, children: new[]
+        {
+            Ui.Image("Clock", Icon("clock"), anchor: Anchor.Left, size: new Vector2(54, 54), position: new Vector2(6, 0)),
+            Ui.Text("Timer", "", Big(t, 34f), anchor: Anchor.Stretch, literal: true, wrap: false)
+                .With(go => { go.Rect().OffsetMin = new Vector2(58, 0); go.Rect().OffsetMax = new Vector2(-8, 0); }),
+        });
+
+    /// <summary>The beginner bundle's tile: a bundle tile with the bundle window's countdown under its buy button.</summary>
+    static GameObject BeginnerBundleTile(Theme t, Pack pack)
+    {
+        var tile = BundleTile<SpecialOffer>(t, pack, extraHeight: CountdownHeight + 10f);
+        TileCountdown(t, new Vector2(-30, -115 - 124 - 8), Anchor.TopRight).SetParent(tile, false);
+        tile.GetComponent<SpecialOffer>()!.txtTimer = tile.FindDeep("Timer")!.GetComponent<Text>();
         return tile;
     }
 
     internal static GameObject BundleTile(Theme t, Pack pack) => BundleTile<ShopBundlePackage>(t, pack);
 
     /// <summary>A bundle's tile: name, box, coins, a cell per booster kind and the buy button, with the bundle button <typeparamref name="T"/>.</summary>
-    internal static GameObject BundleTile<T>(Theme t, Pack pack, float width = TileWidth) where T : BundlePackage, new()
+    internal static GameObject BundleTile<T>(Theme t, Pack pack, float width = TileWidth, float extraHeight = 0f) where T : BundlePackage, new()
     {
         var cells = new GameObject[Bundle.BoosterKinds];
         for (int k = 0; k < cells.Length; k++)
@@ -262,7 +299,7 @@ public static class ShopTemplates
                 Ui.Image("BoosterIcon", Icon(BoosterIcons[k]), anchor: Anchor.Top, size: new Vector2(86, 86)),
                 Ui.Text("BoosterAmount", "x0", Big(t, 38f), anchor: Anchor.Bottom, size: new Vector2(120, 50), wrap: false),
             });
-        var tile = Tile(t, pack.Product, 420f, new[]
+        var tile = Tile(t, pack.Product, 420f + extraHeight, new[]
         {
             Name(t, pack, new Vector2(0, -20), new Vector2(width - 100, 70), Anchor.Top),
             Ui.Image("Icon", Icon(pack.Icon), anchor: Anchor.TopLeft, size: new Vector2(170, 170), position: new Vector2(40, -90)),

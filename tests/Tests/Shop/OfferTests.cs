@@ -280,4 +280,54 @@ public class OfferTests : ShopKit
         output.WriteLine($"{name}: open and fill {string.Join(", ", costs.Select(c => c.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))} ms CPU");
         Assert.InRange(costs.Min(), 0, 5);
     }
+
+    static int Subscriptions(TimerHandler timers, string ticker, object handlerOwner) =>
+        (typeof(TimerHandler).GetField(ticker, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(timers) as Delegate)?
+            .GetInvocationList().Count(d => ReferenceEquals(d.Target, handlerOwner)) ?? 0;
+
+    /// <summary>The shop's beginner bundle and no-ads deal show their windows' time left, ticking once a second, rounded up.</summary>
+    [Fact]
+    public void The_shops_time_limited_tiles_count_their_windows_down_rounded_up()
+    {
+        StartShop();
+        var timers = Gm.GetComponent<TimerHandler>()!;
+        timers.Initialize(_ => { });
+        new GameObject("SpecialOffers").AddComponent<SpecialOfferHandler>();
+        InFrame(Gm.OpenShop);
+        Assert.True(App.RunUntil(() => Shop != null, 30));
+        App.RunSeconds(0.6f);
+        var shop = Shop!;
+        var beginner = shop.Items["Beginers Bundle"];
+        var noAds = shop.Items[HomeStore.RemoveAdsSpecialOffer];
+        Assert.Equal(new[] { "Beginers Bundle", HomeStore.RemoveAdsSpecialOffer }, shop.ShownKeys().Take(2));
+        static string Countdown(GameObject tile) => tile.FindDeep("Timer")!.GetComponent<Text>()!.Value;
+        // the windows as they open: a week, a day
+        Assert.Matches("^(7d 0s|6d 23h)$", Countdown(beginner));
+        Assert.Matches("^(1d 0s|23h 59m)$", Countdown(noAds));
+
+        timers.beginnerBundleTimer = 90.4;
+        timers.noAdsSpecialOfferTimer = 3599.4;
+        timers.ticker = 0.99;
+        App.RunFrames(1);
+        Assert.Equal("01:31", Countdown(beginner));
+        Assert.Equal("1h 0m", Countdown(noAds));
+        App.RunSeconds(1f);
+        Assert.Equal("01:30", Countdown(beginner));
+        Assert.Equal("59:59", Countdown(noAds));
+
+        // one countdown subscription per enabling; none while the tile is off
+        var bundle = beginner.GetComponent<SpecialOffer>()!;
+        var deal = noAds.GetComponent<NoAdsCoinPackage>()!;
+        for (int i = 0; i < 2; i++)
+        {
+            beginner.SetActive(false);
+            noAds.SetActive(false);
+            Assert.Equal(0, Subscriptions(timers, nameof(TimerHandler.beginnerBundleTickerAction), bundle));
+            Assert.Equal(0, Subscriptions(timers, nameof(TimerHandler.noAdsSpecialOfferTickerAction), deal));
+            beginner.SetActive(true);
+            noAds.SetActive(true);
+            Assert.Equal(1, Subscriptions(timers, nameof(TimerHandler.beginnerBundleTickerAction), bundle));
+            Assert.Equal(1, Subscriptions(timers, nameof(TimerHandler.noAdsSpecialOfferTickerAction), deal));
+        }
+    }
 }

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Corvane.GameFramework;
+using Engine;
+using Engine.Store;
+using Engine.UI;
+using Morvela3D;
+
+namespace GeneralGame;
+
+/// <summary>
+/// The running game, played by its bot (--autoplay) until an offer worth looking at, where the bot stops
+/// and the screen holds: "offer-demo-booster" (a level's magnet out of stock, its button tapped: the
+/// booster offer), "offer-demo-extra" (the extra offer at home, its close button come), "offer-demo-shop"
+/// (the shop's first top pair with their countdowns) and "offer-demo-shop-flow2" (the beginner bundle bought in the shop through the store's sheet, then the
+/// shop opened again on the next top pair).
+/// </summary>
+public static class OfferShotsDemo
+{
+    public static readonly string[] Shots = { "booster", "extra", "shop", "shop-flow2" };
+
+    public static void Register(Runtime rt)
+    {
+        foreach (var shot in Shots)
+        {
+            var name = shot;
+            rt.Scenes.Register("offer-demo-" + name, scene =>
+            {
+                StartupScene.Build(scene);
+                var bot = GameObject.FindFirst<AutoPlayer>();
+                if (bot == null) Log.Error("[OfferShots] the offer demos need --autoplay");
+                else bot.GameObject.AddComponent<OfferShotDirector>().shot = name;
+            });
+        }
+    }
+}
+
+public sealed class OfferShotDirector : Component
+{
+    public string shot = "";
+    bool done;
+    bool pressed;
+    Vector2 pressAt;
+    int gap;
+    int step;
+    float settled;
+
+    static AutoPlayer? Bot => GameObject.FindFirst<AutoPlayer>();
+
+    static UIPopup? Showing(string name) => PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == name && p.GameObject.IsAlive);
+
+    static Vector2 Centre(GameObject go) => RectTransform.Of(go).ScreenRect.Center;
+
+    void Tap(AutoPlayer bot, Vector2 p, string what)
+    {
+        bot.Press?.Invoke(p);
+        pressAt = p;
+        pressed = true;
+        gap = 20;
+        Log.Info($"[OfferShots] {what} tapped at {p}");
+    }
+
+    /// <summary>At home with the arrival's popups dealt with by the bot (it claims the gift, closes the offer): the bot is held there.</summary>
+    static bool HomeReady(AutoPlayer bot)
+    {
+        if (GameObject.FindFirst<HomeMenu>() is not { IsAlive: true, IsChecked: true, PlayingAnim: false } || PopupManager.OnScreen.Count > 0) return false;
+        bot.Paused = true;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        var bot = Bot;
+        if (bot == null) return;
+        if (pressed)
+        {
+            bot.Release?.Invoke(pressAt);
+            pressed = false;
+            return;
+        }
+        if (done) return;
+        if (gap > 0) { gap--; return; }
+        if (Time.FrameCount % 120 == 0) Log.Info($"[OfferShots] {shot}: step {step} at frame {Time.FrameCount}");
+        switch (shot)
+        {
+            case "booster": Booster(bot); break;
+            case "extra": Extra(bot); break;
+            case "shop" or "shop-flow2": ShopFlow(bot); break;
+        }
+    }
+
+    void Booster(AutoPlayer bot)
+    {
+        if (Showing(UINameConstants.BoosterOffer) is { IsVisible: true })
+        {
+            done = true;
+            return;
+        }
+        var level = GameObject.FindFirst<Level>();
+        if (level is not { IsAlive: true, CurrentState: Level.State.PLAYING } || !level.IsSettled() || step > 0) return;
+        bot.Paused = true;
+        if ((settled += Time.UnscaledDeltaTime) < 1f) return;
+        GameMaster.Instance?.GetUserProfile()?.UpDataBoosterAmount((int)BoosterType.MAGNET, 0);
+        if (level.Hud?.btnMagnet is { } magnet && magnet.GameObject.ActiveInHierarchy)
+        {
+            Tap(bot, Centre(magnet.GameObject), "the empty magnet");
+            step = 1;
+        }
+    }
+
+    void Extra(AutoPlayer bot)
+    {
+        if (step == 0)
+        {
+            if (!HomeReady(bot)) return;
+            GameMaster.Instance?.ShowTripleOffer();
+            step = 1;
+            return;
+        }
+        if (Showing(UINameConstants.ExtraOffer) is { IsVisible: true } extra && extra.GameObject.FindDeep(OfferTemplates.CloseButtonName) is { ActiveSelf: true })
+            done = true;
+    }
+
+    void ShopFlow(AutoPlayer bot)
+    {
+        var shop = Showing(UINameConstants.Shop);
+        switch (step)
+        {
+            case 0:
+                if (!HomeReady(bot)) return;
+                GameMaster.Instance?.OpenShop();
+                step = 1;
+                break;
+            case 1:
+                if (shop is not { IsVisible: true } || shop.GetComponent<ShopView>()?.Items.GetValueOrDefault("Beginers Bundle") is not { ActiveInHierarchy: true } tile) return;
+                if ((settled += Time.UnscaledDeltaTime) < 1f) return;
+                if (shot == "shop")
+                {
+                    done = true;
+                    return;
+                }
+                Tap(bot, Centre(tile.FindDeep(ShopTemplates.BuyButtonName)!), "the beginner bundle's buy button");
+                step = 2;
+                break;
+            case 2:
+                if (StoreDialog.Showing is not { } sheet) return;
+                Tap(bot, Centre(sheet.ConfirmButton), "the store sheet's confirm");
+                step = 3;
+                settled = 0f;
+                break;
+            case 3:
+                // the pack delivered and its coins landed: the shop closes, then opens again
+                if ((settled += Time.UnscaledDeltaTime) < 3f || shop == null) return;
+                shop.Hide();
+                step = 4;
+                break;
+            case 4:
+                if (shop != null) return;
+                GameMaster.Instance?.OpenShop();
+                step = 5;
+                settled = 0f;
+                break;
+            case 5:
+                if (shop is { IsVisible: true } && (settled += Time.UnscaledDeltaTime) >= 1.5f) done = true;
+                break;
+        }
+    }
+}
