@@ -19,37 +19,42 @@ public static class LevelShotsDemo
 {
     public static readonly string[] Shots = { "pause", "revive", "revive-popup", "revive-done", "adbreak", "adbreak-popup", "restored" };
 
-    public static void Register(Runtime rt)
+    public static void Register(Runtime rt) => RegisterRiding<LevelShotDirector>(rt, "level-demo-", Shots);
+
+    /// <summary>Scenes of the running game, each with a director of <typeparamref name="T"/> riding on the bot, which the app keeps across every scene.</summary>
+    public static void RegisterRiding<T>(Runtime rt, string prefix, IEnumerable<string> shots) where T : BotShotDirector, new()
     {
-        foreach (var shot in Shots)
+        foreach (var shot in shots)
         {
             var name = shot;
-            rt.Scenes.Register("level-demo-" + name, scene =>
+            rt.Scenes.Register(prefix + name, scene =>
             {
                 StartupScene.Build(scene);
-                // rides on the bot, which the app keeps across every scene
                 var bot = GameObject.FindFirst<AutoPlayer>();
-                if (bot == null) Log.Error("[LevelShots] the level demos need --autoplay");
-                else bot.GameObject.AddComponent<LevelShotDirector>().shot = name;
+                if (bot == null) Log.Error($"[{prefix}{name}] the demo needs --autoplay");
+                else bot.GameObject.AddComponent<T>().shot = name;
             });
         }
     }
 }
 
-public sealed class LevelShotDirector : Component
+/// <summary>
+/// Steers the bot to a moment worth looking at, then holds: a tap is pressed in one frame and released in
+/// the next, with a pause after it; <see cref="Direct"/> runs in the frames between.
+/// </summary>
+public abstract class BotShotDirector : Component
 {
     public string shot = "";
-    bool done;
+    protected bool done;
     bool pressed;
     Vector2 pressAt;
     int gap;
-    float settled;
-    bool revived;
-    readonly List<string> sent = new();
 
-    static AutoPlayer? Bot => GameObject.FindFirst<AutoPlayer>();
+    protected static AutoPlayer? Bot => GameObject.FindFirst<AutoPlayer>();
 
-    void Tap(AutoPlayer bot, Vector2 p)
+    protected static Vector2 Centre(GameObject go) => RectTransform.Of(go).ScreenRect.Center;
+
+    protected void Tap(AutoPlayer bot, Vector2 p)
     {
         bot.Press?.Invoke(p);
         pressAt = p;
@@ -68,8 +73,22 @@ public sealed class LevelShotDirector : Component
             return;
         }
         if (done) return;
-        if (Time.FrameCount % 120 == 0) Log.Info($"[LevelShots] {shot}: waiting at frame {Time.FrameCount}, level {GameObject.FindFirst<Level>()?.CurrentState}, break {GameObject.FindFirst<Level>()?.Hud?.AdBreak?.CurrentState}");
         if (gap > 0) { gap--; return; }
+        Direct(bot);
+    }
+
+    protected abstract void Direct(AutoPlayer bot);
+}
+
+public sealed class LevelShotDirector : BotShotDirector
+{
+    float settled;
+    bool revived;
+    readonly List<string> sent = new();
+
+    protected override void Direct(AutoPlayer bot)
+    {
+        if (Time.FrameCount % 120 == 0) Log.Info($"[LevelShots] {shot}: waiting at frame {Time.FrameCount}, level {GameObject.FindFirst<Level>()?.CurrentState}, break {GameObject.FindFirst<Level>()?.Hud?.AdBreak?.CurrentState}");
         var level = GameObject.FindFirst<Level>();
         bool playing = level is { IsAlive: true, CurrentState: Level.State.PLAYING };
         switch (shot)
@@ -162,8 +181,6 @@ public sealed class LevelShotDirector : Component
                 break;
         }
     }
-
-    static Vector2 Centre(GameObject go) => RectTransform.Of(go).ScreenRect.Center;
 }
 
 static class PopupOf

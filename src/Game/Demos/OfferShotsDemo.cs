@@ -11,51 +11,27 @@ namespace GeneralGame;
 /// The running game, played by its bot (--autoplay) until an offer worth looking at, where the bot stops
 /// and the screen holds: "offer-demo-booster" (a level's magnet out of stock, its button tapped: the
 /// booster offer), "offer-demo-extra" (the extra offer at home, its close button come), "offer-demo-shop"
-/// (the shop's first top pair with their countdowns) and "offer-demo-shop-flow2" (the beginner bundle bought in the shop through the store's sheet, then the
-/// shop opened again on the next top pair).
+/// (the shop's first top pair with their countdowns) and "offer-demo-shop-flow2" (the beginner bundle
+/// bought in the shop through the store's sheet, then the shop opened again on the next top pair). The
+/// shop needs the connectivity check answered (a settings file whose "pingHosts" answer here).
 /// </summary>
 public static class OfferShotsDemo
 {
     public static readonly string[] Shots = { "booster", "extra", "shop", "shop-flow2" };
 
-    public static void Register(Runtime rt)
-    {
-        foreach (var shot in Shots)
-        {
-            var name = shot;
-            rt.Scenes.Register("offer-demo-" + name, scene =>
-            {
-                StartupScene.Build(scene);
-                var bot = GameObject.FindFirst<AutoPlayer>();
-                if (bot == null) Log.Error("[OfferShots] the offer demos need --autoplay");
-                else bot.GameObject.AddComponent<OfferShotDirector>().shot = name;
-            });
-        }
-    }
+    public static void Register(Runtime rt) => LevelShotsDemo.RegisterRiding<OfferShotDirector>(rt, "offer-demo-", Shots);
 }
 
-public sealed class OfferShotDirector : Component
+public sealed class OfferShotDirector : BotShotDirector
 {
-    public string shot = "";
-    bool done;
-    bool pressed;
-    Vector2 pressAt;
-    int gap;
     int step;
     float settled;
 
-    static AutoPlayer? Bot => GameObject.FindFirst<AutoPlayer>();
-
     static UIPopup? Showing(string name) => PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == name && p.GameObject.IsAlive);
-
-    static Vector2 Centre(GameObject go) => RectTransform.Of(go).ScreenRect.Center;
 
     void Tap(AutoPlayer bot, Vector2 p, string what)
     {
-        bot.Press?.Invoke(p);
-        pressAt = p;
-        pressed = true;
-        gap = 20;
+        Tap(bot, p);
         Log.Info($"[OfferShots] {what} tapped at {p}");
     }
 
@@ -67,18 +43,8 @@ public sealed class OfferShotDirector : Component
         return true;
     }
 
-    protected override void Update()
+    protected override void Direct(AutoPlayer bot)
     {
-        var bot = Bot;
-        if (bot == null) return;
-        if (pressed)
-        {
-            bot.Release?.Invoke(pressAt);
-            pressed = false;
-            return;
-        }
-        if (done) return;
-        if (gap > 0) { gap--; return; }
         if (Time.FrameCount % 120 == 0) Log.Info($"[OfferShots] {shot}: step {step} at frame {Time.FrameCount}");
         switch (shot)
         {
