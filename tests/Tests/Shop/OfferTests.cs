@@ -189,11 +189,7 @@ public class OfferTests : ShopKit
     [InlineData(0f, "00:00")]
     public void Countdowns_show_whole_seconds_rounded_up(float left, string text) => Assert.Equal(text, OfferCountdown.Text(left));
 
-    /// <summary>
-    /// Runs the action inside one frame, where the game's own calls run. What the action leaves waiting
-    /// (a popup's delayed close button) then belongs to the frame loop; started from the test's own
-    /// thread it would count as the test's unfinished work, and the runner would wait for it for ever.
-    /// </summary>
+    /// <summary>Runs the action inside one frame, where the game's own calls run (what it leaves waiting resumes from the frame loop).</summary>
     void InFrame(Action action)
     {
         App.Runtime.Dispatcher.Enqueue(action);
