@@ -136,22 +136,22 @@ public partial class CollectionItemUI
         var profile = GameMaster.Instance?.GetUserProfile();
         if (collection == null || profile == null || coinBar == null || CollectionSystem.ParseReward(collection.Rewards) is not { } reward) return;
         lockButton = false;
+        // the coins leave from what the player sees of the reward: its group, or the claim button pressed
+        var from = FlightPoints.CanvasPositionOf(RectTransform.Of(new[] { rewardGroup, claimGroup }.FirstOrDefault(g => g is { ActiveInHierarchy: true }) ?? GameObject));
         claimGroup?.SetActive(false);
         completedGroup?.SetActive(true);
         var granted = CollectionRewards.Grant(collection, "Collection_" + collection.Name);
         if (granted == null) return;
-        var iconRect = rewardIcon != null ? RectTransform.Of(rewardIcon.GameObject) : RectTransform.Of(GameObject);
         if (reward.Type != "G")
         {
-            FlyerUpManager.Instance?.SpawnAt(FlightPoints.CanvasPositionOf(iconRect) + new Vector2(0, 50), int.Parse(reward.Type, CultureInfo.InvariantCulture), reward.Amount, null);
+            FlyerUpManager.Instance?.SpawnAt(from + new Vector2(0, 50), int.Parse(reward.Type, CultureInfo.InvariantCulture), reward.Amount, null);
             return;
         }
         var previousTarget = GameMaster.Instance?.coinIcon;
         bool shown = !coinBar.GameObject.ActiveSelf;
         if (shown) coinBar.GameObject.SetActive(true);
         var to = FlightPoints.CanvasPositionOf(RectTransform.Of(coinBar.GetCoinTransf()));
-        var from = rewardGroup != null ? RectTransform.Of(rewardGroup) : iconRect;
-        totalFlyers = CollectionRewards.FlyPendingCoins(reward.Amount, FlightPoints.CanvasPositionOf(from), to, coinBar.GetCoinTransf(), () => totalFlyers--);
+        totalFlyers = CollectionRewards.FlyPendingCoins(reward.Amount, from, to, coinBar.GetCoinTransf(), () => totalFlyers--);
         while (IsAlive && totalFlyers > 0) await Tasks.WaitForEndOfFrame();
         if (!IsAlive) return;
         if (shown) coinBar.GameObject.SetActive(false);
