@@ -80,9 +80,9 @@ public class CardItem : Component
         isUnlock = unlocked;
         Unlock(unlocked);
         if (txtName != null) txtName.Value = Localization.Get(c.TextKey);
+        if (!unlocked) return;
         // the chest shows its card before any atlas could load: its picture comes at once
         if (icon != null && icon.Sprite == null) SetIconSprite(CollectionArt.CardPicture(c));
-        if (!unlocked) return;
         Load(ref spriteBorderOperator, CardArt.FrameKey(c.Type), s => { if (border != null) { border.Sprite = s; border.Color = Color32.White; } });
         Load(ref outLineBgOperation, CardArt.OutlineKey, s =>
         {
@@ -146,7 +146,7 @@ public class CardItem : Component
         var rt = RectTransform.Of(GameObject);
         rt.AnchoredPosition = FlightPoints.AnchoredPositionOver(rt, RectTransform.Of(gridCard.GameObject).ScreenPivot);
         rt.LocalScale = new Vector2(MIN_SCALE);
-        if (gridCard.icon?.Sprite is { } s) SetIconSprite(s);
+        SetIconSprite(gridCard.icon?.Sprite ?? (gridCard.card is { } c ? CollectionArt.CardPicture(c) : null));
     }
 
     /// <summary>The card's button: after the press wait, asks its popup to enlarge it.</summary>

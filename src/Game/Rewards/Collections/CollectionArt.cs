@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.GameFramework;
+using Engine;
 using Engine.Assets;
 using Engine.Rendering;
 using Morvela3D;
@@ -55,18 +56,46 @@ public static class CollectionArt
     {
         if (!TileArt.IsKind(c.Name)) return null;
         lock (Pictures)
+            if (Pictures.TryGetValue(c.Name, out var known)) return known;
+        // drawn outside the lock: a worker drawing ahead never holds up the main thread's own request
+        var made = new Sprite(c.Name.ToLowerInvariant(), RenderKind(c.Name, PictureSize));
+        lock (Pictures)
         {
-            if (!Pictures.TryGetValue(c.Name, out var s)) Pictures[c.Name] = s = new Sprite(c.Name.ToLowerInvariant(), RenderKind(c.Name, PictureSize));
+            if (!Pictures.TryGetValue(c.Name, out var s)) Pictures[c.Name] = s = made;
             return s;
         }
+    }
+
+    /// <summary>
+    /// Draws the catalogue's card pictures ahead on a worker (a set's are about 20 ms each), so the tab and the
+    /// set popups find them ready: the pictures are the same whoever draws them first.
+    /// </summary>
+    public static void DrawAhead(IEnumerable<Collection> sets)
+    {
+        // the sets' avatars first: the tab shows them all at once
+        var all = sets.ToList();
+        var cards = all.Select(AvatarCard).OfType<Card>().Concat(all.SelectMany(c => c.Cards.Values)).ToList();
+        Task.Run(() =>
+        {
+            try
+            {
+                foreach (var card in cards) CardPicture(card);
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"[CollectionArt] drawing the card pictures ahead stopped: {e.Message}");
+            }
+        });
     }
 
     /// <summary>The set's avatar: its first rare card's picture (else its first card's).</summary>
     public static Sprite? AvatarSprite(Collection c)
     {
-        var card = c.Cards.Values.FirstOrDefault(k => k.Type == CardType.Rare) ?? c.Cards.Values.FirstOrDefault();
+        var card = AvatarCard(c);
         return card == null ? null : CardPicture(card);
     }
+
+    static Card? AvatarCard(Collection c) => c.Cards.Values.FirstOrDefault(k => k.Type == CardType.Rare) ?? c.Cards.Values.FirstOrDefault();
 
     /// <summary>
     /// A tile kind drawn in 2D: its mesh turned to face the viewer, each triangle filled with its texture's

@@ -78,6 +78,7 @@ public class CollectionSystem : SingletonMonoNoAutoGen<CollectionSystem>
         var text = FirebaseManager.Instance?.GetStringValueRemoteConfig(remoteKey, "") ?? "";
         if (string.IsNullOrEmpty(text)) text = await CommonUtils.LoadTextFileFromStreamingAssetAsync(remoteKey + ".json");
         Load(text);
+        if (initialized && collections != null) CollectionArt.DrawAhead(collections.Values);
     }
 
     /// <summary>Reads a catalogue document; sets that break the catalogue's rules are logged and left out.</summary>
