@@ -14,6 +14,8 @@ public static class CardArt
 {
     public const string FramePrefix = "card_frame_";
     public const string OutlineName = "card_background_outline";
+    /// <summary>The twinkles over a rare card's picture.</summary>
+    public const string SparkleName = "card_rare_sparkles";
     public const string BackgroundPrefix = "Materials/card_bg_";
     public const string SetAtlasPrefix = "Prefabs/";
     /// <summary>A card's size in canvas units; its art is drawn at twice that, sharp when enlarged.</summary>
@@ -24,6 +26,7 @@ public static class CardArt
     const int PixelsPerUnit = 2;
 
     public static string FrameKey(CardType t) => CardItem.ATLAS_ADRESSABLE_ID + "[" + FramePrefix + (t == CardType.Rare ? "rare" : "normal") + "]";
+    public static string SparkleKey => CardItem.ATLAS_ADRESSABLE_ID + "[" + SparkleName + "]";
     public static string OutlineKey => CardItem.ATLAS_ADRESSABLE_ID + "[" + OutlineName + "]";
     public static string BackgroundKey(CardType t) => BackgroundPrefix + t.ToString().ToLowerInvariant();
     public static string SetAtlasKey(Collection c) => SetAtlasPrefix + c.Name;
@@ -76,7 +79,7 @@ public static class CardArt
     static SpriteAtlas BuildCardAtlas()
     {
         int w = (int)CardSize.X * PixelsPerUnit, h = (int)CardSize.Y * PixelsPerUnit;
-        var img = new ImageData(w * 3, h);
+        var img = new ImageData(w * 4, h);
         var atlas = new SpriteAtlas(CardItem.ATLAS_ADRESSABLE_ID, img);
         float inset = OutlineWidth * PixelsPerUnit, radius = CardRadius * PixelsPerUnit;
         // the outline: a white ring the card tints with its kind's outline colour
@@ -91,6 +94,10 @@ public static class CardArt
         atlas.Add(OutlineName, new Vector4(0, 0, w, h));
         atlas.Add(FramePrefix + "normal", new Vector4(w, 0, w, h));
         atlas.Add(FramePrefix + "rare", new Vector4(2 * w, 0, w, h));
+        // four-pointed twinkles around where the picture sits, big to small
+        foreach (var (x, y, r) in new[] { (0.2f, 0.14f, 34f), (0.83f, 0.22f, 26f), (0.78f, 0.55f, 18f), (0.16f, 0.5f, 16f), (0.52f, 0.08f, 14f) })
+            Twinkle(img, 3 * w + x * w, y * h, r * PixelsPerUnit / 2f);
+        atlas.Add(SparkleName, new Vector4(3 * w, 0, w, h));
         return atlas;
     }
 
@@ -118,6 +125,27 @@ public static class CardArt
                 }
                 if (a <= 0f) continue;
                 img.SetPixel(ox + x, y, new Color32(c.R, c.G, c.B, (byte)(a * c.A)));
+            }
+    }
+
+    /// <summary>A white four-pointed star with a soft warm glow, centred on (cx, cy) with arms of length r.</summary>
+    static void Twinkle(ImageData img, float cx, float cy, float r)
+    {
+        int x0 = (int)(cx - r - 2), x1 = (int)(cx + r + 2), y0 = (int)(cy - r - 2), y1 = (int)(cy + r + 2);
+        for (int y = Math.Max(0, y0); y <= Math.Min(img.Height - 1, y1); y++)
+            for (int x = Math.Max(0, x0); x <= Math.Min(img.Width - 1, x1); x++)
+            {
+                float dx = MathF.Abs(x + 0.5f - cx) / r, dy = MathF.Abs(y + 0.5f - cy) / r;
+                // a concave star: |x|^0.5 + |y|^0.5 < 1, with a round glow under it
+                float star = MathF.Sqrt(dx) + MathF.Sqrt(dy);
+                float a = Math.Clamp((1f - star) * r * 0.6f, 0f, 1f);
+                float glow = MathF.Max(0f, 1f - MathF.Sqrt(dx * dx + dy * dy) * 1.6f) * 0.45f;
+                float alpha = MathF.Max(a, glow);
+                if (alpha <= 0f) continue;
+                var under = img.GetPixel(x, y);
+                var c = a >= glow ? Color32.White : new Color32(255, 240, 170);
+                byte outA = (byte)Math.Clamp(MathF.Max(under.A, alpha * 255f), 0f, 255f);
+                img.SetPixel(x, y, new Color32(c.R, c.G, c.B, outA));
             }
     }
 

@@ -26,6 +26,7 @@ public class CardItem : Component
     public Image? border, icon, outline;
     public Panel? bg;
     public GameObject? nameObj;
+    public Image? sparkles;
     public string cardName = "";
     public int id = -1;
     public int collectionId;
@@ -37,7 +38,7 @@ public class CardItem : Component
     public CardItem? cardInfo;
     public Vector2 cachedPosition;
     public Action<CardItem>? ShowInfoEvent;
-    AssetHandle<Sprite>? spriteBorderOperator, outLineBgOperation;
+    AssetHandle<Sprite>? spriteBorderOperator, outLineBgOperation, sparkleOperation;
     AssetHandle<UiMaterial>? materialBgOperator;
     Coroutine? animCoroutine;
 
@@ -57,6 +58,7 @@ public class CardItem : Component
         icon ??= GameObject.FindDeep("Picture")?.GetComponent<Image>();
         outline ??= GameObject.FindDeep("Outline")?.GetComponent<Image>();
         nameObj ??= GameObject.FindDeep("NamePlate");
+        sparkles ??= GameObject.FindDeep("Sparkles")?.GetComponent<Image>();
         unlockGroup?.GetComponent<Button>()?.onClick.AddListener(OnBtnInfoPressed);
     }
 
@@ -65,6 +67,7 @@ public class CardItem : Component
         spriteBorderOperator?.Release();
         outLineBgOperation?.Release();
         materialBgOperator?.Release();
+        sparkleOperation?.Release();
     }
 
     /// <summary>Keeps the card's place in its set, 1 to 9.</summary>
@@ -84,6 +87,9 @@ public class CardItem : Component
         // the chest shows its card before any atlas could load: its picture comes at once
         if (icon != null && icon.Sprite == null) SetIconSprite(CollectionArt.CardPicture(c));
         Load(ref spriteBorderOperator, CardArt.FrameKey(c.Type), s => { if (border != null) { border.Sprite = s; border.Color = Color32.White; } });
+        sparkles?.GameObject.SetActive(c.Type == CardType.Rare);
+        if (c.Type == CardType.Rare && sparkles != null && sparkles.Sprite == null)
+            Load(ref sparkleOperation, CardArt.SparkleKey, s => { sparkles.Sprite = s; sparkles.Color = Color32.White; });
         Load(ref outLineBgOperation, CardArt.OutlineKey, s =>
         {
             if (outline == null) return;

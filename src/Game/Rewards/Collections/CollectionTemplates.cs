@@ -51,6 +51,8 @@ public static class CollectionTemplates
                     position: new Vector2(0, -22) * scale, raycastTarget: false),
                 Ui.Image("Picture", null, anchor: Anchor.Top, size: new Vector2(196, 196) * scale, position: new Vector2(0, -24) * scale, color: Color32.Clear, raycastTarget: false),
                 Ui.Image("Frame", null, anchor: Anchor.Stretch, color: Color32.Clear, raycastTarget: false),
+                Ui.Image("Sparkles", null, anchor: Anchor.Stretch, color: Color32.Clear, raycastTarget: false)
+                    .With(go => go.SetActive(false)).With<Breathe>(b => { b.amount = 0.05f; b.period = 1.4f; }),
             }).With<RaycastArea>().With<Button>(),
             Inset(Ui.Panel("LockedFace", new PanelStyle { Fill = Color32.FromHex(0x8A7FB3), FillBottom = Color32.FromHex(0x4E4378), Radius = radius, Border = Color32.FromHex(0xC9C0E8), BorderWidth = 6f * scale },
                 raycastTarget: false, children: new[]
