@@ -326,4 +326,58 @@ public class OfferTests : ShopKit
             Assert.Equal(1, Subscriptions(timers, nameof(TimerHandler.noAdsSpecialOfferTickerAction), deal));
         }
     }
+
+    UIPopup OpenPopup(string name)
+    {
+        InFrame(() => PopupManager.ShowPopup(name));
+        Assert.True(App.RunUntil(() => OnScreen<UIPopup>(name) is { IsVisible: true }, 120), name + " did not open");
+        return OnScreen<UIPopup>(name)!;
+    }
+
+    /// <summary>A purchase in an offer popup: the pack is the player's, a session offer moves the index on and is recorded, and the popup closes itself.</summary>
+    [Theory]
+    [InlineData(UINameConstants.NoAdsOffer, HomeStore.RemoveAdsSpecialOffer, false)]
+    [InlineData(UINameConstants.SpecialOfferPopup, "Special Offer 1", true)]
+    [InlineData(UINameConstants.ExtraOffer, "Extra Special Offer 2", true)]
+    public void An_offer_popup_delivers_its_pack_and_closes_itself(string name, string product, bool sessionOffer)
+    {
+        StartShop();
+        Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
+        var popup = OpenPopup(name);
+        var button = popup.GameObject.GetComponentsInChildren<IAPButton>().Single(b => b.PackageName == product);
+        int coins = Profile.InGameCurrency, magnets = Profile.GetBoosterData(0).amount;
+        var pack = Packages.GetBundle(product);
+
+        TapOn(button.GameObject.FindDeep(ShopTemplates.BuyButtonName)!);
+        TapOn(Dialog().ConfirmButton);
+        App.RunSeconds(0.2f);
+        if (name == UINameConstants.NoAdsOffer)
+        {
+            // the deal is being delivered: its close button does nothing now (it would hide within 150 ms)
+            TapOn(popup.GameObject.FindDeep(OfferTemplates.CloseButtonName)!);
+            App.RunSeconds(0.25f);
+            Assert.Same(popup, OnScreen<UIPopup>(name));
+            Assert.False(popup.IsHiding);
+        }
+        Assert.True(App.RunUntil(() => OnScreen<UIPopup>(name) == null, 300), name + " did not close after its purchase");
+        Assert.Equal(coins + pack.Gold, Profile.InGameCurrency + Profile.PendingPackCoins);
+        Assert.Equal(magnets + pack.Magnet, Profile.GetBoosterData(0).amount);
+        Assert.Equal(sessionOffer ? 1 : 0, Profile.OfferID);
+        Assert.Equal(sessionOffer, Gm.IsPurchasedSpecialOffer());
+    }
+
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(2, 1)]
+    [InlineData(4, 3)]
+    [InlineData(5, -1)]
+    public void The_extra_offer_wears_the_ribbon_of_the_weeks_event(int eventId, int ribbon)
+    {
+        StartShop();
+        Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
+        ExtraSpecialOfferPopup.CurrentEventId = () => eventId;
+        var frame = OpenPopup(UINameConstants.ExtraOffer).GetComponent<ExtraSpecialOfferPopup>()!;
+        Assert.Equal(4, frame.listRibbons.Length);
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => i == ribbon), frame.listRibbons.Select(r => r!.ActiveSelf));
+    }
 }
