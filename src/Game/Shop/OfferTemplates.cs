@@ -70,7 +70,7 @@ public static class OfferTemplates
     {
         var root = Ui.Node(UINameConstants.BoosterOffer, children: new[]
         {
-            PopupTemplates.Frame(t, t.Header, new Vector2(880, 1000), new GameObject[]
+            PopupTemplates.Frame(t, t.Header, new Vector2(880, 920), new GameObject[]
             {
                 Ui.Image("Icon", null, anchor: Anchor.Top, size: new Vector2(300, 300), position: new Vector2(0, -140), color: Color32.Clear),
                 Ui.Panel("AmountBadge", t.Pill with { Fill = t.Palette.Primary, FillBottom = t.Palette.PrimaryDark, Border = Color32.White, BorderWidth = 5f },
