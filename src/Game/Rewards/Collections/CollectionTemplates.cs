@@ -158,11 +158,11 @@ public static class CollectionTemplates
                     OpenChestTemplate.Labelled(Ui.Button("SetClaimButton", t.ConfirmButton with { Label = t.ConfirmButton.Label with { Size = 40f } }, "Claim",
                         anchor: Anchor.Stretch, size: Vector2.Zero), "UI_CLAIM", "Claim").With<Breathe>(b => { b.amount = 0.04f; b.period = 1f; }),
                 }).With(go => go.SetActive(false)),
-                Ui.Node("Completed", anchor: Anchor.Right, size: new Vector2(200, 170), position: new Vector2(-25, 0), children: new[]
+                Ui.Node("Completed", anchor: Anchor.Right, size: new Vector2(240, 200), position: new Vector2(-14, 0), children: new[]
                 {
-                    RewardsTemplates.Icon("Check", "check", new Vector2(100, 100), Anchor.Top),
-                    ShellTemplates.Localized(Ui.Text("Done", "Complete!", Dark(t, 30f) with { Color = t.Palette.ConfirmDark, AutoSizeMin = 18f }, anchor: Anchor.Bottom,
-                        size: new Vector2(200, 60), wrap: false), "UI_COLLECTION_COMPLETE", "Complete!"),
+                    RewardsTemplates.Icon("Check", "check", new Vector2(96, 96), Anchor.Top),
+                    ShellTemplates.Localized(Ui.Text("Done", "Complete!", Dark(t, 32f) with { Color = t.Palette.ConfirmDark, AutoSizeMin = 20f }, anchor: Anchor.Bottom,
+                        size: new Vector2(240, 96), wrap: true), "UI_COLLECTION_COMPLETE", "Complete!"),
                 }).With(go => go.SetActive(false)),
             }),
             Ui.Button("Locked", new ButtonStyle { Panel = new PanelStyle { Fill = Color32.FromHex(0x7A6FA8), FillBottom = Color32.FromHex(0x4E4378), Radius = 28f,
