@@ -20,6 +20,8 @@ public static class OfferTemplates
     public static readonly string[] BoosterNames = { "magnet", "undo", "timer", "fan", "addslot", "thunder" };
     /// <summary>The extra offer's packs, one per product.</summary>
     public static readonly string[] ExtraProducts = { "Extra Special Offer 1", "Extra Special Offer 2", "Extra Special Offer 3" };
+    /// <summary>The extra packs' names (English fallbacks of their text keys), smallest first.</summary>
+    static readonly string[] ExtraNames = { "Extra Pack", "Big Extra Pack", "Mega Extra Pack" };
     /// <summary>A ribbon per weekly event row (id 1 to 4): its colour.</summary>
     static readonly uint[] RibbonColours = { 0xE53935, 0x43A047, 0x8E24AA, 0xFB8C00 };
 
@@ -179,7 +181,7 @@ public static class OfferTemplates
     public static GameObject BuildExtraOffer(Theme t)
     {
         var packs = ExtraProducts.Select((p, i) => ShopTemplates.BundleTile<ExtraSpecialOfferBundle>(t,
-            new ShopTemplates.Pack(p, i == 2 ? "bundle_gold" : i == 1 ? "bundle_purple" : "bundle_blue", "UI_PACK_EXTRA_OFFER", "Extra Offer", true, Highlight: i == 2), width: 860f)).ToArray();
+            new ShopTemplates.Pack(p, i == 2 ? "bundle_gold" : i == 1 ? "bundle_purple" : "bundle_blue", "UI_PACK_EXTRA_OFFER_" + (i + 1), ExtraNames[i], true, Highlight: i == 2), width: 860f)).ToArray();
         var ribbons = RibbonColours.Select((c, i) => Ui.Panel("Ribbon" + (i + 1), new PanelStyle
         {
             Fill = Theme.Lighten(Color32.FromHex(c), 0.15f),
