@@ -193,6 +193,31 @@ public class GameFlowTests : FlowTest
     }
 
     [Fact]
+    public void A_new_players_first_level_comes_under_the_loading_screen_without_the_darkening_and_later_ones_with_it()
+    {
+        int darkenings = 0;
+        var game = StartApp(beforeStart: () =>
+            GuiHelper.GetGeneralView(UINameConstants.UI_View_DarkenOverlay)!.ShowStarted += _ => darkenings++);
+        var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
+        bool coveredTheLoad = true;
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (game.GetState() == Game.State.LOAD_LEVEL && !loading.IsVisible) coveredTheLoad = false;
+            return game.GetState() == Game.State.RUNNING;
+        }, 600));
+        Assert.Equal(1, Level().LevelNumber);
+        Assert.True(coveredTheLoad, "the loading screen went before the first level was there");
+        Assert.Equal(0, darkenings);
+        Assert.True(Host.RunUntil(() => loading.IsHidden, 120));
+
+        game.NextLevel(true);
+        Assert.True(RunUntilState(game, Game.State.RUNNING));
+        Assert.Equal(1, darkenings);
+        var overlay = GuiHelper.GetGeneralView(UINameConstants.UI_View_DarkenOverlay)!;
+        Assert.True(Host.RunUntil(() => overlay.IsHidden, 60));
+    }
+
+    [Fact]
     public void The_home_screens_play_button_starts_the_displayed_level()
     {
         StoreProfile(6);

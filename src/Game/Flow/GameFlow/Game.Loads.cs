@@ -71,7 +71,11 @@ public partial class Game
     async Task LoadLevelScene(string sceneName)
     {
         if (BgState == State.HOME.ToString()) StopBGMusic(1.5f).Forget("[Game] music");
-        await TransitionIn();
+        // a new player's first level comes straight from the loading screen, which covers the load itself:
+        // a darkening over it would leave the player a black screen instead of the loading bar
+        bool transition = !isFirstLoad;
+        isFirstLoad = false;
+        if (transition) await TransitionIn();
         var gm = GameMaster.Instance;
         if (gm == null) return;
 
@@ -128,7 +132,7 @@ public partial class Game
         Level?.StartGame();
         SetState(State.RUNNING);
 
-        await TransitionOut();
+        if (transition) await TransitionOut();
         PlayBGMusic(2f);
         gm.ResetWatchRewardAds();
         if (!isRestart && levelNo % 5 == 0) quality?.StartTestingFPS(false);
