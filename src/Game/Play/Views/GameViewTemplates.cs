@@ -119,9 +119,9 @@ public static class GameViewTemplates
             {
                 // the glow turns behind the star, the burst flies out over it
                 Ui.Node("GlowTransf", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 90)),
-                Ui.Text("Congrate", "Well done!", t.Title, anchor: Anchor.Top, size: new Vector2(800, 130), position: new Vector2(0, -90), literal: true),
+                Ui.Text("Congrate", "Well done!", t.Title, anchor: Anchor.Top, size: new Vector2(800, 130), position: new Vector2(0, -70), literal: true),
                 ShellTemplates.Localized(Ui.Text("Title", "Level Complete!", t.Heading, anchor: Anchor.Top, size: new Vector2(800, 80),
-                    position: new Vector2(0, -190)), "UI_LEVEL_COMPLETE", "Level Complete!"),
+                    position: new Vector2(0, -200)), "UI_LEVEL_COMPLETE", "Level Complete!"),
                 Icon("StarIcon", "star", new Vector2(230, 230), Anchor.Center, new Vector2(0, 90)).With<Breathe>(b => { b.amount = 0.05f; b.period = 1.6f; }),
                 Ui.Node("BurstTransf", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 90)),
                 Ui.Text("Reward", "Reward:", t.Body, anchor: Anchor.Center, size: new Vector2(700, 70), position: new Vector2(0, -70), literal: true),
