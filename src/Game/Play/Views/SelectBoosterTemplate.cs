@@ -113,12 +113,12 @@ public static class SelectBoosterTemplate
                     size: new Vector2(250, 60), position: new Vector2(0, 14), wrap: false), type.ToString()),
                 Ui.Panel("Amount", badge, anchor: Anchor.TopRight, size: new Vector2(80, 80), position: new Vector2(20, 20), raycastTarget: false, children: new[]
                 {
-                    Ui.Text("AmountText", "0", t.Caption with { Bold = true }, anchor: Anchor.Stretch, literal: true),
+                    Ui.Text("AmountText", "0", t.Heading with { Size = 44f, OutlineWidth = 4f }, anchor: Anchor.Stretch, literal: true),
                 }),
                 Ui.Panel("Selected", badge with { Fill = t.Palette.Confirm, FillBottom = t.Palette.ConfirmDark }, anchor: Anchor.TopRight, size: new Vector2(80, 80),
                     position: new Vector2(20, 20), raycastTarget: false, children: new[]
                 {
-                    Ui.Text("Tick", "✔", t.Caption with { Bold = true }, anchor: Anchor.Stretch, literal: true),
+                    Ui.Text("Tick", "✔", t.Heading with { Size = 44f, OutlineWidth = 4f }, anchor: Anchor.Stretch, literal: true),
                 }),
                 Ui.Panel("Add", badge with { Fill = t.Palette.Accent, FillBottom = t.Palette.AccentDark }, anchor: Anchor.TopRight, size: new Vector2(80, 80),
                     position: new Vector2(20, 20), raycastTarget: false, children: new[]

@@ -374,8 +374,9 @@ public static class GameEventTemplates
                     .With(go => go.SetActive(false)),
                 Ui.Image("Icon", null, anchor: Anchor.Top, size: new Vector2(300, 300), position: new Vector2(0, -70), color: Color32.Clear).With<EventIcon>(),
                 Ui.Text("Title", "", t.Heading with { Size = 76f, AutoSizeMin = 40f }, anchor: Anchor.Top, size: new Vector2(780, 110), position: new Vector2(0, -420), wrap: false),
-                Ui.Text("Description", "", t.Body with { Color = t.Palette.TextDark, AutoSizeMin = 30f }, anchor: Anchor.Top, size: new Vector2(760, 260),
-                    position: new Vector2(0, -540)),
+                // light letters with a dark edge: the event's own colours behind range from pale to deep
+                Ui.Text("Description", "", t.Body with { Color = Color32.White, Bold = true, Outline = t.Palette.TextOutline, OutlineWidth = 4f, AutoSizeMin = 30f },
+                    anchor: Anchor.Top, size: new Vector2(760, 260), position: new Vector2(0, -540)),
                 offline
                     ? Loc(Ui.Text("Offline", "Connect to the internet to collect event items and win their rewards.", t.Body with { Size = 38f, Color = t.Palette.DangerDark, Bold = true, AutoSizeMin = 26f },
                         anchor: Anchor.Bottom, size: new Vector2(760, 130), position: new Vector2(0, 240)), "UI_EVENT_NO_INTERNET_DES", "Connect to the internet to collect event items and win their rewards.")
