@@ -12,6 +12,9 @@ public sealed class BannerStrip : Component
     /// <summary>How the strip's canvas follows the screen: halfway between its width and its height.</summary>
     public const float CanvasMatch = 0.5f;
 
+    /// <summary>Where the strip's texts start (right of the mark) and how far they stay from its right edge (left of the button).</summary>
+    const float TextLeft = 160f, TextRight = 260f;
+
     /// <summary>The strip's height in screen pixels on a screen of this size (it lies along the screen's bottom edge).</summary>
     public static float PixelHeight(System.Numerics.Vector2 screen) => Height * Canvas.ScaleFor(screen, new(1080, 1920), CanvasMatch);
 
@@ -31,10 +34,11 @@ public sealed class BannerStrip : Component
                         {
                             Ui.Text("Mark", c.Mark, new TextStyle { Size = 64, Bold = true }, literal: true, wrap: false),
                         }),
-                    Ui.Text("Product", c.Product, new TextStyle { Size = 50, Bold = true, Align = TextAlign.Left }, anchor: Anchor.TopLeft,
-                        size: new(620, 70), position: new(160, -10), literal: true, wrap: false),
+                    // the two lines run from the mark to the button, however wide the strip is on this screen
+                    Ui.Text("Product", c.Product, new TextStyle { Size = 50, Bold = true, Align = TextAlign.Left }, anchor: Anchor.StretchTop,
+                        size: new(-TextLeft - TextRight, 70), position: new((TextLeft - TextRight) / 2f, -10), literal: true, wrap: false, overflow: TextOverflow.Ellipsis),
                     Ui.Text("Tagline", network.Text(c.TaglineKey, c.Product), new TextStyle { Size = 34, Align = TextAlign.Left, AutoSizeMin = 24 },
-                        anchor: Anchor.BottomLeft, size: new(640, 64), position: new(160, 10), wrap: false, overflow: TextOverflow.Ellipsis),
+                        anchor: Anchor.StretchBottom, size: new(-TextLeft - TextRight, 64), position: new((TextLeft - TextRight) / 2f, 10), wrap: false, overflow: TextOverflow.Ellipsis),
                     Ui.Panel("Cta", new PanelStyle { Fill = c.Accent, Radius = 999 }, anchor: Anchor.Right, size: new(220, 90), position: new(-24, 0), children: new[]
                     {
                         Ui.Text("Label", network.Text("AD_INSTALL", "Play now"), new TextStyle { Size = 38, Bold = true, Color = ink }, wrap: false),
