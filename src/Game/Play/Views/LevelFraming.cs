@@ -51,6 +51,8 @@ public sealed class LevelFraming : Component
     {
         var screen = Input.ScreenSize;
         float room = BannerDue() ? BannerStrip.PixelHeight(screen) : 0f;
+        // a win that reaches the banner's level changes its due only while the level's bottom fades away: the bar stays put
+        if (laidOutRoom >= 0f && GetComponent<HUD>() is { IsBottomHide: true } && screen == laidOutFor) return;
         if (screen == laidOutFor && room == laidOutRoom) return;
         if (Apply(room)) (laidOutFor, laidOutRoom) = (screen, room);
     }
