@@ -228,4 +228,35 @@ public class CollectionTutorialTests : FlowTest
         Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.CollectionInfo), 120));
         Assert.Contains(Tutorial.COLLECTION_INFO, GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!.passedTutorial);
     }
+    [Fact]
+    public void The_tutorial_arrow_waits_for_its_explanation_while_that_popup_is_queued_behind_another()
+    {
+        StoreProfile(1);
+        var game = StartApp();
+        Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && CollectionSystem.Instance!.Initialized, 600));
+        Host.RunFrames(30);
+        Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null, 600));
+        TapOn(game.HomeView!.GameObject.FindDeep("Icon_1")!);
+        Assert.True(Host.RunUntil(() => GameObject.FindFirst<CollectionMenu>() is { IsBuilt: true } && !game.HomeView!.IsMoving, 300));
+        var tab = GameObject.FindFirst<CollectionMenu>()!;
+        Host.RunFrames(2);
+        Assert.True(tab.HasTutorial);
+
+        // another popup is up when the explanation is asked for: it waits in the queue, and so does the arrow
+        var first = PopupManager.ShowPopup(UINameConstants.CollectionInfo, queued: true)!;
+        first.GetComponent<CollectionInfo>()!.Initialize(CollectionSystem.Instance!.GetCollection("1")!);
+        tab.OnBtnInfoPressed();
+        Host.RunFrames(60);
+        Assert.True(PopupManager.QueueContains(UINameConstants.CollectionTutorial));
+        Assert.False(PopupManager.IsShown(UINameConstants.CollectionTutorial));
+        Assert.False(tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy);
+
+        first.Hide();
+        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.CollectionTutorial), 120));
+        Assert.False(tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy);
+        var popup = PopupManager.OnScreen.Single(p => p.PopupName == UINameConstants.CollectionTutorial);
+        Host.RunFrames(30);
+        TapOn(popup.GameObject.FindDeep(CollectionTutorialPopup.OkButtonName)!);
+        Assert.True(Host.RunUntil(() => tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy, 120));
+    }
 }

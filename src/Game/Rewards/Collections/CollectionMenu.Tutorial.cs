@@ -107,7 +107,8 @@ public partial class CollectionMenu
     {
         btnInfo?.SetHighLight(false, TutorialItem.DEFAULT_HIGHLIGHT_LAYER);
         HideArrow(INFO);
-        while (popup != null && popup.IsAlive && !popup.IsHidden) yield return null;
+        // a popup still waiting behind another counts as not yet seen
+        while (popup != null && popup.IsAlive && (popup.IsInQueue || !popup.IsHidden)) yield return null;
         showPopupCoroutine = null;
         ShowCollectionInfoTutorial();
     }
