@@ -116,7 +116,7 @@ public static class GameEventTemplates
                         // a gloss that drifts along the fill as it grows
                         Ui.Panel("Shine", new PanelStyle { Fill = new Color32(255, 255, 255, 70), Radius = 999f }, anchor: Anchor.Center,
                             size: new Vector2(120, 22), position: new Vector2(0, 12), raycastTarget: false),
-                    }),
+                    }).With<Mask>(), // the gloss is cut to the fill: no stub of it on an empty bar
                 }),
             }),
             Ui.Text("Count", "0/0", Big(t, 44f), anchor: Anchor.Stretch, literal: true, wrap: false),
