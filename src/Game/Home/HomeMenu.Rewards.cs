@@ -148,10 +148,11 @@ public partial class HomeMenu
         float value = unlockSlider.Value;
         if (stage == null || index < 0 || !(value == 0f || value == 1f) || userProfile?.IsUnlockTiles(index) != false) return;
         if (value == 1f) Hide(unlockTilesProgress);
+        InitVFXTiles();
         var popup = PopupManager.ShowPopup(UINameConstants.UnlockTiles, queued: true);
         var unlock = popup?.GetComponent<UnlockTilesPopup>();
         UnlockPopup = unlock;
-        if (unlock != null && Alive(btnPlay)) unlock.Initialize(UnlockTilesPopup.WorldPointOf(btnPlay!), OnTileReachDestination);
+        if (unlock != null && Alive(btnPlay)) unlock.Initialize(UnlockTilesPopup.WorldPointOf(btnPlay!), OnTileReachDestiation);
         await Tasks.NextFrame();
         if (popup != null)
         {
@@ -160,11 +161,6 @@ public partial class HomeMenu
         }
         UnlockPopup = null;
         await Tasks.Delay(200);
-    }
-
-    void OnTileReachDestination()
-    {
-        SoundHelper.Instance?.PlaySfx(SoundLibrary.Star, 1f, SoundHelper.SfxDatabase, 0f, 0f);
-        btnPlay?.FindDeep("Label")?.Transform.PunchScale(new Vector3(0.25f), 0.3f);
+        if (IsAlive) HideVFXTiles();
     }
 }

@@ -268,6 +268,7 @@ public partial class HomeMenu : BaseHomeMenu
     protected override void OnDestroy()
     {
         DestroyGameEvent();
+        ReleaseVFXTiles();
         if (hasOffer && offerTicker != null && TimerHandler.Instance is { } timers) timers.specialOfferTickerAction -= offerTicker;
         // a gone tab takes its purchase listener with it
         if (offerHandler != null && ReferenceEquals(HomeStore.OnPurchasedOfferSuccess, offerHandler)) HomeStore.OnPurchasedOfferSuccess = null;

@@ -54,6 +54,7 @@ public static class HomeTemplates
             });
         }
         Catalog.RegisterAtlas(CrownAtlas, BuildCrownAtlas);
+        TileArrivalEffect.Register();
     }
 
     const int DefaultPage = HomeView.DEFAULT_MENU;
@@ -263,6 +264,7 @@ public static class HomeTemplates
                 }),
         })
         .With(go => ShellTemplates.Localized(go.FindDeep("Label")!, ShellTemplates.PlayKey, "PLAY"))
+        .With(TileArrivalEffect.AddPlayAnimator)
         .With<Breathe>(b => { b.amount = 0.03f; b.period = 1.4f; });
 
     /// <summary>The crown drops in: from nothing to a little too big, then settles.</summary>

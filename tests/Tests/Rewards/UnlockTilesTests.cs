@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using Tests.Flow;
 using Xunit;
@@ -135,6 +136,51 @@ public class UnlockTilesTests : FlowTest
         Assert.Null(GameObject.FindByName("UnlockTilesFlight"));
         // shown once
         Assert.False(menu.unlockTilesProgress!.ActiveSelf && menu.UnlockPopup != null);
+    }
+
+    [Fact]
+    public void Each_landing_tile_pulses_Play_and_lights_the_next_sparkle_and_the_arrival_puts_them_out()
+    {
+        var menu = StartHome(6, new[] { new UnlockTileConfig { LevelUnlock = 6, Tiles = "T6_T7_T8", GroupID = "Group_02" } });
+        var popup = WaitForPopup(menu);
+        // made once, under Play, all dark before the first tile lands
+        Assert.True(Host.RunUntil(() => menu.vfxTiles.Length == HomeMenu.MAX_TILES && menu.vfxTiles.All(v => v != null), 60));
+        Assert.All(menu.vfxTiles, v => Assert.Same(menu.btnPlay, v!.Parent));
+        Assert.DoesNotContain(menu.vfxTiles, v => v!.ActiveSelf);
+        var play = menu.btnPlay!.GetComponent<Animator>()!;
+        Assert.True(play.IsInState(TileArrivalEffect.IdleState));
+
+        TapClaim(popup);
+        int pulses = 0;
+        float lastTime = 0f;
+        var shownAtPulse = new List<int>();
+        bool[]? litWhenDone = null;
+        Assert.True(Host.RunUntil(() =>
+        {
+            var state = play.GetCurrentState();
+            // a pulse begins: into the state, or the state started again by the next tile
+            if (state.IsName(TileArrivalEffect.PlayState) && (lastTime == 0f || state.NormalizedTime < lastTime))
+            {
+                pulses++;
+                shownAtPulse.Add(menu.vfxTiles.Count(v => v!.ActiveSelf));
+            }
+            lastTime = state.IsName(TileArrivalEffect.PlayState) ? state.NormalizedTime : 0f;
+            if (popup.animDone && litWhenDone == null)
+            {
+                litWhenDone = menu.vfxTiles.Select(v => v!.ActiveSelf).ToArray();
+                Assert.Equal(3, menu.vfxIndex);
+            }
+            return !menu.PlayingAnim;
+        }, 900));
+        Assert.Equal(3, pulses);
+        Assert.Equal(new[] { 1, 2, 3 }, shownAtPulse);
+        // lit through the popup's end; out before the arrival moves on
+        Assert.Equal(new[] { true, true, true, false }, litWhenDone);
+        Assert.DoesNotContain(menu.vfxTiles, v => v!.ActiveSelf);
+        // the last pulse settles back to rest
+        Host.RunSeconds(TileArrivalEffect.PlayPulseSeconds);
+        Assert.True(play.IsInState(TileArrivalEffect.IdleState));
+        Assert.Equal(Vector2.One, RectTransform.Of(menu.btnPlay.Find("Label")!).LocalScale);
     }
 
     [Fact]
