@@ -8,7 +8,7 @@ using Engine.UI;
 
 /// <summary>
 /// What the play button shows as a new tile set's tiles land on it: a sparkle of light for each tile
-/// (a tile-shaped flash, a ring and a handful of little stars thrown out round the button, where they
+/// (a tile-shaped flash, a burst of rays and a handful of little stars thrown out round the button, where they
 /// twinkle until the arrival hides them), and the button's own "Play" pulse.
 /// </summary>
 public static class TileArrivalEffect
@@ -22,30 +22,36 @@ public static class TileArrivalEffect
 
     public static void Register() => Catalog.RegisterTemplate(Key, Build);
 
-    static readonly Color32 Gold = Color32.FromHex(0xFFE08A), Light = Color32.FromHex(0xFFF8E1);
+    static readonly Color32 Gold = Color32.FromHex(0xFFD54F), Amber = Color32.FromHex(0xFFA000), Light = Color32.FromHex(0xFFF8E1);
 
     static GameObject Build()
     {
         var root = Ui.Node("VfxTile", anchor: Anchor.Center, size: new Vector2(10, 10), children: new[]
         {
-            Ui.Panel("Ring", new PanelStyle { Fill = Color32.Clear, Radius = 999f, Border = Light, BorderWidth = 12f },
-                anchor: Anchor.Center, size: new Vector2(200, 200), raycastTarget: false),
-            Ui.Panel("Flash", new PanelStyle { Fill = Light, FillBottom = Gold, Radius = 38f, Border = Color32.White, BorderWidth = 6f },
-                anchor: Anchor.Center, size: new Vector2(170, 186), raycastTarget: false),
+            Ui.Panel("Flash", new PanelStyle { Fill = Light, FillBottom = Gold, Radius = 34f, Border = Color32.White, BorderWidth = 6f },
+                anchor: Anchor.Center, size: new Vector2(150, 164), raycastTarget: false),
         });
+        for (int i = 0; i < TileSparkle.Rays; i++)
+            Ui.Panel("Ray" + i, new PanelStyle { Fill = Light, FillBottom = Gold, Radius = 10f }, anchor: Anchor.Center, size: new Vector2(20, 110), raycastTarget: false)
+                .SetParent(root, false);
         for (int i = 0; i < TileSparkle.Sparks; i++) Spark("Spark" + i).SetParent(root, false);
         root.SetParent(Catalog.TemplateParent, false);
         root.AddComponent<TileSparkle>();
         return root;
     }
 
-    /// <summary>A four-pointed star: two thin rounded bars across each other.</summary>
-    static GameObject Spark(string name) =>
-        Ui.Node(name, anchor: Anchor.Center, size: new Vector2(70, 70), children: new[]
+    /// <summary>A four-pointed star: two thin rounded bars across each other, rimmed in white to show on green and on sky.</summary>
+    static GameObject Spark(string name)
+    {
+        var bar = new PanelStyle { Fill = Gold, FillBottom = Amber, Radius = 8f, Border = Color32.White, BorderWidth = 3f };
+        return Ui.Node(name, anchor: Anchor.Center, size: new Vector2(100, 100), children: new[]
         {
-            Ui.Panel("Long", new PanelStyle { Fill = Color32.White, FillBottom = Gold, Radius = 8f }, anchor: Anchor.Center, size: new Vector2(16, 70), raycastTarget: false),
-            Ui.Panel("Wide", new PanelStyle { Fill = Color32.White, FillBottom = Gold, Radius = 8f }, anchor: Anchor.Center, size: new Vector2(70, 16), raycastTarget: false),
+            Ui.Panel("Long", bar, anchor: Anchor.Center, size: new Vector2(16, 100), raycastTarget: false),
+            Ui.Panel("Wide", bar, anchor: Anchor.Center, size: new Vector2(100, 16), raycastTarget: false),
+            Ui.Panel("Core", new PanelStyle { Fill = Color32.White, Radius = 6f }, anchor: Anchor.Center, size: new Vector2(30, 30), raycastTarget: false)
+                .With(go => go.Rect().Rotation = 45f),
         });
+    }
 
     /// <summary>
     /// The play button's animator: idle, and a short "Play" pulse the trigger starts again at each tile
@@ -69,19 +75,19 @@ public static class TileArrivalEffect
     {
         float up = t < 0.35f ? Ease.Evaluate(EaseType.OutQuad, t / 0.35f) : 1f - Ease.Evaluate(EaseType.InOutQuad, (t - 0.35f) / 0.65f);
         if (a.GameObject.Find("Label") is { } label) RectTransform.Of(label).LocalScale = new Vector2(1f + 0.22f * up);
-        if (a.GameObject.Find(ShineName)?.GetComponent<Panel>() is { } shine) shine.Color = Color32.White with { A = (byte)(150 * up) };
+        if (a.GameObject.Find(ShineName)?.GetComponent<Panel>() is { } shine) shine.Color = Color32.White with { A = (byte)(90 * up) };
     }
 }
 
 /// <summary>
 /// One tile's sparkle on the play button. Each time it is shown it plays from the start: the flash and
-/// the ring grow and fade, and the stars fly out to a ring round the button and stay there twinkling.
+/// the rays burst and fade, and the stars fly out to a ring round the button and stay there twinkling.
 /// <see cref="turn"/> sets where its stars sit, so the sparkles of several tiles fill the ring between them.
 /// </summary>
 public sealed class TileSparkle : Component
 {
-    public const int Sparks = 6;
-    public const float FlashSeconds = 0.5f, ThrowSeconds = 0.6f;
+    public const int Sparks = 6, Rays = 8;
+    public const float FlashSeconds = 0.4f, ThrowSeconds = 0.6f;
     /// <summary>Half the width and height of the ring the stars end on (canvas units); the button is 660 x 220.</summary>
     public static readonly Vector2 Orbit = new(390f, 150f);
 
@@ -108,19 +114,24 @@ public sealed class TileSparkle : Component
         var children = GameObject.Children;
         float flash = MathF.Min(1f, age / FlashSeconds);
         float throwT = Ease.Evaluate(EaseType.OutCubic, MathF.Min(1f, age / ThrowSeconds));
-        int spark = 0;
+        int spark = 0, rayIndex = 0;
         foreach (var child in children)
         {
             var rt = RectTransform.Of(child);
             switch (child.Name)
             {
                 case "Flash":
-                    rt.LocalScale = new Vector2(0.4f + 1.1f * Ease.Evaluate(EaseType.OutQuad, flash));
-                    Fade(child, 1f - flash);
+                    rt.LocalScale = new Vector2(0.6f + 0.65f * Ease.Evaluate(EaseType.OutQuad, flash));
+                    Fade(child, 0.95f * (1f - flash));
                     break;
-                case "Ring":
-                    rt.LocalScale = new Vector2(0.5f + 2.6f * Ease.Evaluate(EaseType.OutCubic, flash));
-                    Fade(child, (1f - flash) * 0.9f);
+                case var ray when ray.StartsWith("Ray", StringComparison.Ordinal):
+                    // rays thrown out from the tile, pointing away from it
+                    float ra = MathF.Tau * (rayIndex++ / (float)Rays + turn);
+                    float out_ = 60f + 240f * Ease.Evaluate(EaseType.OutCubic, flash);
+                    rt.AnchoredPosition = new Vector2(MathF.Cos(ra), MathF.Sin(ra)) * out_;
+                    rt.Rotation = ra * 180f / MathF.PI - 90f;
+                    rt.LocalScale = new Vector2(1f, 1f - 0.6f * flash);
+                    Fade(child, 1f - flash);
                     break;
                 default:
                     float a = MathF.Tau * (spark / (float)Sparks + turn);
@@ -129,7 +140,7 @@ public sealed class TileSparkle : Component
                     // a pop on the way out, then a slow twinkle, each star out of step with the next
                     float twinkle = 0.75f + 0.25f * MathF.Sin(age * 7f + spark * 1.7f);
                     float pop = age < ThrowSeconds ? 1.4f - 0.4f * throwT : 1f;
-                    rt.LocalScale = new Vector2(0.45f * pop * twinkle * (spark % 2 == 0 ? 1f : 0.7f));
+                    rt.LocalScale = new Vector2(0.7f * pop * twinkle * (spark % 2 == 0 ? 1f : 0.65f));
                     rt.Rotation = 45f * throwT + age * 40f * (spark % 2 == 0 ? 1f : -1f);
                     spark++;
                     break;
