@@ -71,7 +71,9 @@ public static class HomeTemplates
     static void WireHomeMenu(GameObject root)
     {
         root.FindDeep("PlayButton")!.AddComponent<ButtonPlay>();
-        root.FindDeep("CoinBar")!.AddComponent<CoinBar>();
+        var coinBar = root.FindDeep("CoinBar")!;
+        coinBar.AddComponent<CoinBar>();
+        coinBar.AddComponent<PageCoinTarget>().icon = coinBar.FindDeep("CoinIcon")!.Transform;
         root.FindDeep(SignInTestButton.ObjectName)!.AddComponent<SignInTestButton>();
         root.FindDeep(PiggyTemplates.ButtonName)!.AddComponent<PiggyBankButton>();
         root.FindDeep(RewardsTemplates.StarChestButtonName)!.AddComponent<Morvela3D.ButtonChest>();

@@ -104,18 +104,22 @@ public static class ShopTemplates
     {
         var list = BuildList(t, out var content, out var tiles);
         var restore = Tile(t, ShopView.RESTORE_KEY, 130f, Array.Empty<GameObject>());
+        // the page's own counter, where bought coins land while the page is in view
+        var counter = BuildCoinCounter(t).With(go => go.Rect().AnchoredPosition = new Vector2(0, -290));
         var root = Ui.Node("ShopContent", anchor: Anchor.Stretch, children: new[]
         {
             Ui.SafeArea("Safe", children: new[]
             {
                 Loc(Ui.Text("Title", "Shop", Big(t, 96f), anchor: Anchor.Top, size: new Vector2(1000, 140), position: new Vector2(0, -150), wrap: false), "UI_SHOP", "Shop"),
+                counter,
                 Ui.Node("Viewport", anchor: Anchor.Stretch, children: new[] { list })
-                    .With(go => { go.Rect().OffsetMin = new Vector2(40, HomeTemplates.BarHeight + 330f); go.Rect().OffsetMax = new Vector2(-40, -300); }),
+                    .With(go => { go.Rect().OffsetMin = new Vector2(40, HomeTemplates.BarHeight + 330f); go.Rect().OffsetMax = new Vector2(-40, -370); }),
                 Keyed(Ui.Button("Restore", t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 44f } }, "Restore Purchases", anchor: Anchor.Bottom,
                     size: new Vector2(620, 120), position: new Vector2(0, HomeTemplates.BarHeight + 190f)), "UI_RESTORE_PURCHASES", "Restore Purchases"),
             }),
         });
         var view = Wire(root, list, content, tiles, isPopup: false);
+        counter.AddComponent<PageCoinTarget>().icon = counter.FindDeep("CoinIcon")!.Transform;
         root.Find<Button>("Restore")!.onClick.AddListener(view.OnRestoreButtonPressed);
         restore.SetActive(false);
         return root;
