@@ -59,6 +59,34 @@ public sealed class AppShopTests : IDisposable
         AnalyticsService.ReadFile().Where(r => r.IsEvent && r.Name == "source" && r.Parameter("item_id")?.StringValue == item).Select(r => r.Parameter("location")?.StringValue ?? "").ToList();
 
     [Fact]
+    public void Coins_bought_on_the_shop_page_land_on_its_own_counter_and_home_flights_go_back_to_the_home_bar()
+    {
+        var host = StartApp(freshAt: 2);
+        var view = GameObject.FindFirst<HomeView>()!;
+        var homeIcon = GameObject.FindFirst<CoinBar>()!.GetCoinTransf().Transform;
+        Assert.True(host.RunUntil(() => view.GameObject.FindDeep("Icon_" + (int)HomeView.HOME_MENU.SHOP) is { ActiveInHierarchy: true }, 120));
+        Tap(view.GameObject.FindDeep("Icon_" + (int)HomeView.HOME_MENU.SHOP)!);
+        Assert.True(host.RunUntil(() => GameObject.FindFirst<ShopPage>()?.View is { } v && v.Items.ContainsKey("Beginers Bundle") && !view.IsMoving, 300));
+        host.RunSeconds(1f);
+        var page = GameObject.FindFirst<ShopPage>()!;
+        var counter = page.GameObject.FindDeep("CoinCounter")!;
+        var target = counter.FindDeep("CoinIcon")!.Transform;
+        Assert.True(host.RunUntil(() => ReferenceEquals(GameMaster.Instance!.coinIcon, target), 30));
+
+        var profile = GameMaster.Instance!.GetUserProfile();
+        int coins = profile.InGameCurrency;
+        Tap(page.View!.Items["Beginers Bundle"].FindDeep(ShopTemplates.BuyButtonName)!);
+        Assert.True(host.RunUntil(() => StoreDialog.Showing != null, 120));
+        Tap(StoreDialog.Showing!.ConfirmButton);
+        host.RunSeconds(3f);
+        Assert.Equal(coins + 1000, profile.InGameCurrency);
+        Assert.Equal((coins + 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), counter.FindDeep("CoinText")!.GetComponent<Text>()!.Value);
+
+        Tap(view.GameObject.FindDeep("Icon_" + HomeView.DEFAULT_MENU)!);
+        Assert.True(host.RunUntil(() => !view.IsMoving && view.IsOnHomePage() && ReferenceEquals(GameMaster.Instance.coinIcon, homeIcon), 300));
+    }
+
+    [Fact]
     public void The_plus_opens_the_brief_shop_and_a_bought_bundle_is_in_the_profile_and_the_analytics_after_a_restart()
     {
         var host = StartApp(freshAt: 2);
