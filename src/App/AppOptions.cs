@@ -14,7 +14,7 @@ public sealed record AppOptions
     public string? RemoteConfigPath { get; init; }
     /// <summary>The cloud database file (two data folders may share one); the data folder's "cloud.db" by default.</summary>
     public string? CloudDbPath { get; init; }
-    /// <summary>Headless only: the instant the wall clock starts at; its offset is the local time zone.</summary>
+    /// <summary>The instant the wall clock starts at; its offset is the local time zone. Headless it moves with the frames, in a window with real time.</summary>
     public DateTimeOffset? Clock { get; init; }
     /// <summary>A graphics quality level to use instead of the automatic choice (screenshots, measurements).</summary>
     public int? Quality { get; init; }
@@ -98,7 +98,6 @@ public sealed record AppOptions
         }
         if (!o.Autoplay && (o.StartLevel != null || o.ReportPath != null))
             throw new ArgumentException("--start-level and --report go with --autoplay");
-        if (o.Clock != null && !o.Headless) throw new ArgumentException("--clock needs --headless: the window follows the system clock");
         return o;
     }
 }

@@ -27,6 +27,8 @@ Log.Info($"===== Tile Heap starting (data folder {EnginePaths.DataDir}, seed {Rn
 // Headless, the wall clock starts at --clock (the present moment without it) and moves with the frames.
 HeadlessHost? headless = options.Headless ? HeadlessHost.Start(clockStart: options.Clock ?? WallTime.UtcNow) : null;
 var runtime = headless?.Runtime ?? Runtime.Start();
+// a window given --clock starts there and moves with the frames' real time, as a device set to that time would
+if (headless == null && options.Clock is { } windowClock) runtime.WallClock = SteppedWallClock.StartingAt(windowClock);
 if (headless != null) Log.Info("[App] headless clock starts at " + headless.WallClock.UtcNow.ToString("O") + ", local zone " + headless.WallClock.TimeZone.Id);
 
 // The window opens before the game starts, so a machine without a display changes nothing.
