@@ -22,19 +22,26 @@ public class LevelLayoutTests : EngineTest
         new(540, 960), new(1080, 1920), new(600, 960), new(720, 960), new(540, 1170), new(450, 1000),
     ];
 
+    /// <summary>From level 11 the week's event is live (the headless clock starts on a Monday): its counter shows at the top left.</summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Banner_booster_row_bar_meter_box_and_top_bar_never_overlap(bool adsKept)
+    [InlineData(true, 5)]
+    [InlineData(false, 5)]
+    [InlineData(true, 11)]
+    [InlineData(false, 11)]
+    public void Banner_booster_row_bar_meter_box_and_top_bar_never_overlap(bool adsKept, int levelNo)
     {
         Rng.SetSeed(1);
-        AutoPlayStart.FreshProfileAt(5);
+        AutoPlayStart.FreshProfileAt(levelNo);
         GameScenes.Register(Host.Runtime);
         var bot = BotTestKit.StartBot(Host, 1, ShellScenes.Startup);
         Assert.True(Host.RunUntil(() => GameObject.FindFirst<HUD>() is { IsStartGame: true } hud && hud.Level is { TilesGroup.HasTilesOnBar: true }, 60 * 120),
             "the level did not start");
         bot.Paused = true;
         if (!adsKept) GameMaster.Instance!.TurnOffAds();
+        bool eventLive = levelNo >= 11;
+        Assert.Equal(eventLive, GameObject.FindFirst<HUD>()!.Level!.EventItemsPlaced > 0);
+        // the counter shows once the first event item is collected
+        if (eventLive) GameObject.FindFirst<MainGameView>()!.SetActiveEventItem(true);
         Host.RunFrames(90);
         Assert.Equal(adsKept, AdNetwork.Current.IsBannerShowing);
 
@@ -68,6 +75,8 @@ public class LevelLayoutTests : EngineTest
         var view = GameObject.FindFirst<MainGameView>()!.GameObject;
         pieces.Add(("top bar", RectTransform.Of(view.FindDeep("TopBar")!).ScreenRect));
         pieces.Add(("level title", RectTransform.Of(view.FindDeep("LevelText")!).ScreenRect));
+        if (view.FindDeep("EventItem") is { ActiveInHierarchy: true } counter)
+            pieces.Add(("event counter", RectTransform.Of(counter).ScreenRect));
         if (GameObject.FindFirst<BannerStrip>() is { } banner)
             pieces.Add(("banner", RectTransform.Of(banner.GameObject.FindDeep("Strip")!).ScreenRect));
 

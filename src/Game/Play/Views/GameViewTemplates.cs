@@ -87,12 +87,13 @@ public static class GameViewTemplates
                     Ui.Text("LevelText", "Level 1", Big(t, 54f), anchor: Anchor.Top, size: new Vector2(400, 70), position: new Vector2(0, -225), literal: true),
                     // the testers' console opens from a tap on the level number, and only in cheat mode
                     Ui.Button(MainGameView.CheatButtonName, (Sprite?)null, anchor: Anchor.Top, size: new Vector2(400, 70), position: new Vector2(0, -225)),
-                    Ui.Panel("EventItem", t.Pill with { Fill = BarFill }, anchor: Anchor.TopLeft, size: new Vector2(220, 110),
-                        position: new Vector2(150, -290), raycastTarget: false, children: new[]
+                    // under the top bar at the left, beside the title; the level's framing keeps the box below it
+                    Ui.Panel("EventItem", t.Pill with { Fill = BarFill }, anchor: Anchor.TopLeft, size: new Vector2(220, LevelFraming.EventCounterHeight),
+                        position: new Vector2(40, -LevelFraming.EventCounterTop), raycastTarget: false, children: new[]
                     {
                         // the live event's item (the counter shows only while an event's items are collected)
-                        Ui.Image("EventIcon", null, anchor: Anchor.Left, size: new Vector2(84, 84), position: new Vector2(55, 0), color: Color32.Clear).With<EventIcon>(),
-                        Ui.Text("EventItemNum", "0", Big(t, 52f), anchor: Anchor.Right, size: new Vector2(110, 100), position: new Vector2(-60, 0), literal: true),
+                        Ui.Image("EventIcon", null, anchor: Anchor.Left, size: new Vector2(80, 80), position: new Vector2(24, 0), color: Color32.Clear).With<EventIcon>(),
+                        Ui.Text("EventItemNum", "0", Big(t, 52f), anchor: Anchor.Right, size: new Vector2(100, 90), position: new Vector2(-12, 0), literal: true),
                     }).With<Animator>(a => a.AddState(MainGameView.EVENT_ITEM_SCALE, 0.3f, pose: (an, f) => Punch(an, f))),
                     Ui.Node("PlayonAnchor", anchor: Anchor.TopLeft, size: new Vector2(140, 140), position: new Vector2(110, -420)),
                 }).With<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; }),
