@@ -36,6 +36,7 @@ public sealed class WindowHost
     Runtime? _rt;
     bool _open, _lastFrame, _sampledDown;
     string? _screenshotPath;
+    bool _screenshotSaved;
 
     /// <summary>
     /// Opens the window (<see cref="Run"/> does so itself if it is not open yet). Throws
@@ -76,6 +77,7 @@ public sealed class WindowHost
         rt.CanDraw = true;
         _rt = rt;
         _screenshotPath = screenshotPath;
+        _screenshotSaved = false;
         _drawFrame ??= DrawFrame; // made once: a frame allocates nothing
         try { WindowOpened?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "[WindowHost] window opened"); }
@@ -114,6 +116,12 @@ public sealed class WindowHost
             rt.Frame(Raylib.GetFrameTime(), _drawFrame);
             if (_lastFrame) break;
         }
+        // a quit asked for outside a frame's updates (so no frame drew after it) still leaves its screenshot
+        if (_screenshotPath != null && !_screenshotSaved && !Raylib.WindowShouldClose())
+        {
+            _lastFrame = true;
+            DrawFrame();
+        }
 
         rt.Pause(true);
         rt.Quit();
@@ -132,7 +140,12 @@ public sealed class WindowHost
         Raylib.ClearBackground(new Color(c.R, c.G, c.B, c.A));
         _rt?.RenderPasses();
         Raylib.EndDrawing();
-        if (_lastFrame && _screenshotPath != null) SaveScreenshot(_screenshotPath);
+        // the last frame: the frame limit, or the frame whose updates asked to quit (the game closing, the bot done)
+        if (_screenshotPath != null && !_screenshotSaved && (_lastFrame || _rt?.QuitRequested == true))
+        {
+            SaveScreenshot(_screenshotPath);
+            _screenshotSaved = true;
+        }
     }
 
     static readonly KeyboardKey[] WatchedKeys =
