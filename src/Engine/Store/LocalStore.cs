@@ -119,7 +119,8 @@ public sealed class LocalStore
         if (_busy) { Answer(() => PurchaseFailed?.Invoke(product, ReasonPending)); return; }
         _busy = true;
         var price = product.Metadata?.PriceText ?? "";
-        var dialog = StoreDialog.Open(product.Name, price, Text("UI_STORE_ONE_TAP", "One-tap purchase. Charged to this device's account."),
+        var title = _entries.FirstOrDefault(e => e.Id == product.Id)?.Title;
+        var dialog = StoreDialog.Open(string.IsNullOrWhiteSpace(title) ? product.Name : title, price, Text("UI_STORE_ONE_TAP", "One-tap purchase. Charged to this device's account."),
             Text("UI_BUY", "Buy"), Text("UI_CANCEL", "Cancel"));
         dialog.Answer.ContinueWith(t => Answer(() => OnConfirmed(product, t.Result), t.Result ? Settings.PurchaseLatencyMs : null),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

@@ -46,13 +46,15 @@ public sealed record StoreCatalogueEntry
 {
     public string Name { get; init; } = "";
     public string Id { get; init; } = "";
+    /// <summary>What the store's sheet calls the product; its name when absent.</summary>
+    public string? Title { get; init; }
     [JsonConverter(typeof(JsonStringEnumConverter<StoreProductType>))]
     public StoreProductType Type { get; init; }
     public decimal Price { get; init; }
     public string Currency { get; init; } = "USD";
 }
 
-/// <summary>The product catalogue file: {"products": [{"name", "id", "type", "price", "currency"}, ...]}.</summary>
+/// <summary>The product catalogue file: {"products": [{"name", "id", "type", "price", "currency", optional "title"}, ...]}.</summary>
 public static class StoreCatalogue
 {
     public const string FileName = "store_catalogue.json";

@@ -77,6 +77,8 @@ public sealed class AppShopTests : IDisposable
         int coins = profile.InGameCurrency;
         Tap(page.View!.Items["Beginers Bundle"].FindDeep(ShopTemplates.BuyButtonName)!);
         Assert.True(host.RunUntil(() => StoreDialog.Showing != null, 120));
+        // the sheet shows the store listing's title, not the product's key
+        Assert.Equal("Beginners Bundle", StoreDialog.Showing!.Title);
         Tap(StoreDialog.Showing!.ConfirmButton);
         host.RunSeconds(3f);
         Assert.Equal(coins + 1000, profile.InGameCurrency);
