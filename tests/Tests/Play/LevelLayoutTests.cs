@@ -75,8 +75,15 @@ public class LevelLayoutTests : EngineTest
         var view = GameObject.FindFirst<MainGameView>()!.GameObject;
         pieces.Add(("top bar", RectTransform.Of(view.FindDeep("TopBar")!).ScreenRect));
         pieces.Add(("level title", RectTransform.Of(view.FindDeep("LevelText")!).ScreenRect));
+        var topBar = RectTransform.Of(view.FindDeep("TopBar")!).ScreenRect;
         if (view.FindDeep("EventItem") is { ActiveInHierarchy: true } counter)
-            pieces.Add(("event counter", RectTransform.Of(counter).ScreenRect));
+        {
+            var rect = RectTransform.Of(counter).ScreenRect;
+            pieces.Add(("event counter", rect));
+            pieces.Add(("stars", RectTransform.Of(view.FindDeep("StarIcon")!).ScreenRect));
+            if (rect.XMin < topBar.XMin - 0.5f || rect.YMin < topBar.YMin - 0.5f || rect.XMax > topBar.XMax + 0.5f || rect.YMax > topBar.YMax + 0.5f)
+                yield return $"event counter {rect} is not within the top bar {topBar}";
+        }
         if (GameObject.FindFirst<BannerStrip>() is { } banner)
             pieces.Add(("banner", RectTransform.Of(banner.GameObject.FindDeep("Strip")!).ScreenRect));
 
@@ -87,12 +94,14 @@ public class LevelLayoutTests : EngineTest
         for (int i = 0; i < pieces.Count; i++)
             for (int j = i + 1; j < pieces.Count; j++)
             {
-                // the title hangs from the top bar by design: the two are one piece here
-                if (pieces[i].Name == "top bar" && pieces[j].Name == "level title") continue;
+                if (pieces[i].Name == "top bar" && OnTopBar.Contains(pieces[j].Name)) continue;
                 var both = pieces[i].Rect.Intersect(pieces[j].Rect);
                 if (both.Width > 0.5f && both.Height > 0.5f) yield return $"{pieces[i].Name} {pieces[i].Rect} overlaps {pieces[j].Name} {pieces[j].Rect}";
             }
     }
+
+    /// <summary>What hangs from or sits on the top bar by design: each is one piece with the bar here.</summary>
+    static readonly HashSet<string> OnTopBar = ["level title", "event counter", "stars"];
 
     static Rect Seen(Camera cam, IEnumerable<MeshRenderer> renderers)
     {

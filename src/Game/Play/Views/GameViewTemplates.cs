@@ -87,13 +87,13 @@ public static class GameViewTemplates
                     Ui.Text("LevelText", "Level 1", Big(t, 54f), anchor: Anchor.Top, size: new Vector2(400, 70), position: new Vector2(0, -225), literal: true),
                     // the testers' console opens from a tap on the level number, and only in cheat mode
                     Ui.Button(MainGameView.CheatButtonName, (Sprite?)null, anchor: Anchor.Top, size: new Vector2(400, 70), position: new Vector2(0, -225)),
-                    // under the top bar at the left, beside the title; the level's framing keeps the box below it
-                    Ui.Panel("EventItem", t.Pill with { Fill = BarFill }, anchor: Anchor.TopLeft, size: new Vector2(220, LevelFraming.EventCounterHeight),
-                        position: new Vector2(40, -LevelFraming.EventCounterTop), raycastTarget: false, children: new[]
+                    // at the top bar's left end, before the stars, where it covers neither the box nor the title
+                    Ui.Panel("EventItem", t.Pill with { Fill = BarFill }, anchor: Anchor.Top, size: new Vector2(170, 110),
+                        position: new Vector2(-420, -130), raycastTarget: false, children: new[]
                     {
                         // the live event's item (the counter shows only while an event's items are collected)
-                        Ui.Image("EventIcon", null, anchor: Anchor.Left, size: new Vector2(80, 80), position: new Vector2(24, 0), color: Color32.Clear).With<EventIcon>(),
-                        Ui.Text("EventItemNum", "0", Big(t, 52f), anchor: Anchor.Right, size: new Vector2(100, 90), position: new Vector2(-12, 0), literal: true),
+                        Ui.Image("EventIcon", null, anchor: Anchor.Left, size: new Vector2(70, 70), position: new Vector2(14, 0), color: Color32.Clear).With<EventIcon>(),
+                        Ui.Text("EventItemNum", "0", Big(t, 50f), anchor: Anchor.Right, size: new Vector2(76, 90), position: new Vector2(-10, 0), literal: true),
                     }).With<Animator>(a => a.AddState(MainGameView.EVENT_ITEM_SCALE, 0.3f, pose: (an, f) => Punch(an, f))),
                     Ui.Node("PlayonAnchor", anchor: Anchor.TopLeft, size: new Vector2(140, 140), position: new Vector2(110, -420)),
                 }).With<CanvasGroup>(g => { g.Alpha = 0f; g.Interactable = false; g.BlocksRaycasts = false; }),

@@ -20,10 +20,6 @@ public sealed class LevelFraming : Component
     public const float Gap = 16f;
     /// <summary>Canvas units at the top kept for the top bar and the level's title under it.</summary>
     public const float TopRoom = 295f + Gap;
-    /// <summary>The top of the weekly event's counter, just under the top bar at the left, and its height (canvas units from the top).</summary>
-    public const float EventCounterTop = 272f, EventCounterHeight = 100f;
-    /// <summary>The top room while the level holds event items: the counter's column reaches lower than the title.</summary>
-    public const float TopRoomWithEvent = EventCounterTop + EventCounterHeight + Gap;
     /// <summary>The combo meter's height with its badge, and the badge's reach under the meter's own bottom.</summary>
     const float ComboHeight = 100f, ComboBadgeBelow = 18f;
     /// <summary>How wide the camera may open, in degrees, to fit a very narrow or short window.</summary>
@@ -37,7 +33,6 @@ public sealed class LevelFraming : Component
 
     Vector2 laidOutFor = new(-1, -1);
     float laidOutRoom = -1f;
-    bool laidOutWithCounter;
 
     /// <summary>The field of view the last layout chose.</summary>
     public float FieldOfView { get; private set; } = LevelScene.CameraFieldOfView;
@@ -52,27 +47,18 @@ public sealed class LevelFraming : Component
         return ads.Settings.Mode != AdFillMode.Off && GameMaster.Instance?.CanShowBanner() == true;
     }
 
-    /// <summary>
-    /// Whether the level keeps room at the top for the event's counter: it holds event items, or brought some back
-    /// from a saved game. Once due it stays due for the level, so the box does not move when the first item flies in.
-    /// </summary>
-    public static bool EventCounterDue(Level? level) =>
-        level != null && (level.EventItemsPlaced > 0 || level.TilesEvent.Count > 0 || GameMaster.Instance?.eventItemCollected > 0);
-
     protected override void LateUpdate()
     {
         var screen = Input.ScreenSize;
         float room = BannerDue() ? BannerStrip.PixelHeight(screen) : 0f;
-        var hud = GetComponent<HUD>();
-        bool counter = laidOutWithCounter || EventCounterDue(hud?.Level);
         // a win that reaches the banner's level changes its due only while the level's bottom fades away: the bar stays put
-        if (laidOutRoom >= 0f && hud is { IsBottomHide: true } && screen == laidOutFor) return;
-        if (screen == laidOutFor && room == laidOutRoom && counter == laidOutWithCounter) return;
-        if (Apply(room, counter)) (laidOutFor, laidOutRoom, laidOutWithCounter) = (screen, room, counter);
+        if (laidOutRoom >= 0f && GetComponent<HUD>() is { IsBottomHide: true } && screen == laidOutFor) return;
+        if (screen == laidOutFor && room == laidOutRoom) return;
+        if (Apply(room)) (laidOutFor, laidOutRoom) = (screen, room);
     }
 
     /// <summary>Lays the screen out now (false while the level, its camera or its bar is not there yet).</summary>
-    public bool Apply(float bannerRoomPixels, bool eventCounter = false)
+    public bool Apply(float bannerRoomPixels)
     {
         var hud = GetComponent<HUD>();
         var cam = GameMaster.Instance?.MainCam ?? Camera.Main;
@@ -98,7 +84,7 @@ public sealed class LevelFraming : Component
         float aspect = screen.X / screen.Y;
         float fov = aspect < 9f / 16f ? 2f * MathF.Atan(BaseHalfWidth / aspect) * 180f / MathF.PI : LevelScene.CameraFieldOfView;
         var up = cam.Transform.Up;
-        float bandTop = area.YMin + (eventCounter ? TopRoomWithEvent : TopRoom) * scale;
+        float bandTop = area.YMin + TopRoom * scale;
         float barZ = LevelScene.BarPosition.Z;
         Rect barRect = default;
         for (; ; fov += FieldOfViewStep)
