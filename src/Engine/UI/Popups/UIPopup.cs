@@ -77,6 +77,9 @@ public class UIPopup : UIViewBase
     /// <summary>True while it waits in the queue or is the queue's popup on screen.</summary>
     public bool IsInQueue => PopupManager.IsInQueue(this);
 
+    /// <summary>True until the popup has been seen and put away: queued (a queued popup stays hidden until its turn) or on screen.</summary>
+    public bool IsPending => IsAlive && (IsInQueue || !IsHidden);
+
     /// <summary>The topmost popup on screen (the one back and taps act on).</summary>
     public bool IsTopmost => ReferenceEquals(PopupManager.TopPopup, this);
 

@@ -107,8 +107,7 @@ public partial class CollectionMenu
     {
         btnInfo?.SetHighLight(false, TutorialItem.DEFAULT_HIGHLIGHT_LAYER);
         HideArrow(INFO);
-        // a popup still waiting behind another counts as not yet seen
-        while (popup != null && popup.IsAlive && (popup.IsInQueue || !popup.IsHidden)) yield return null;
+        while (popup is { IsPending: true }) yield return null;
         showPopupCoroutine = null;
         ShowCollectionInfoTutorial();
     }

@@ -130,8 +130,7 @@ public partial class CollectionItemUI : Component
         OnInfoPressed?.Invoke();
         var popup = PopupManager.ShowPopup(UINameConstants.CollectionInfo, queued: true);
         popup?.GetComponent<CollectionInfo>()?.Initialize(collection);
-        // a popup waiting in the queue is hidden until its turn: wait for that too
-        while (popup != null && popup.IsAlive && (popup.IsInQueue || !popup.IsHidden) && IsAlive) await Tasks.WaitForEndOfFrame();
+        while (popup is { IsPending: true } && IsAlive) await Tasks.WaitForEndOfFrame();
         lockButton = false;
         newNoti?.SetActive(false);
     }
