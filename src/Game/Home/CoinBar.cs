@@ -46,7 +46,7 @@ public class CoinBar : Component
 
     protected override void OnDisable()
     {
-        if (GameMaster.Instance is { } gm && ReferenceEquals(gm.coinIcon, GetCoinTransf().Transform)) gm.coinIcon = null;
+        GameMaster.Instance?.ReleaseCoinTarget(GetCoinTransf().Transform);
         if (!listening || _userProfile == null) return;
         _userProfile.InGameCurrencyChanged -= OnCoinsChanged;
         listening = false;

@@ -19,10 +19,7 @@ public sealed class PageCoinTarget : Component
         gm.coinIcon = icon;
     }
 
-    protected override void OnDisable()
-    {
-        if (GameMaster.Instance is { } gm && icon != null && ReferenceEquals(gm.coinIcon, icon)) gm.coinIcon = null;
-    }
+    protected override void OnDisable() => GameMaster.Instance?.ReleaseCoinTarget(icon);
 
     static bool OnScreen(Transform t)
     {

@@ -231,15 +231,12 @@ public class CoinFlightTarget : Component
 {
     Transform? before;
 
+    Transform Icon => (GameObject.FindDeep("CoinIcon") ?? GameObject).Transform;
+
     protected override void OnEnable()
     {
-        if (GameMaster.Instance is not { } gm) return;
-        before = gm.coinIcon;
-        gm.coinIcon = (GameObject.FindDeep("CoinIcon") ?? GameObject).Transform;
+        if (GameMaster.Instance is { } gm) before = gm.TakeCoinTarget(Icon);
     }
 
-    protected override void OnDisable()
-    {
-        if (GameMaster.Instance is { } gm && ReferenceEquals(gm.coinIcon, (GameObject.FindDeep("CoinIcon") ?? GameObject).Transform)) gm.coinIcon = before;
-    }
+    protected override void OnDisable() => GameMaster.Instance?.ReleaseCoinTarget(Icon, before);
 }

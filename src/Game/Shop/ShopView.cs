@@ -124,11 +124,7 @@ public class ShopView : Component
             }
         }
         var gm = GameMaster.Instance;
-        if (gm != null && coinCounter != null)
-        {
-            counterBefore = gm.coinIcon;
-            gm.coinIcon = coinCounter;
-        }
+        if (gm != null && coinCounter != null) counterBefore = gm.TakeCoinTarget(coinCounter);
         if (gm?.IsAdTurnOff() == true) DisableRemoveAdsPacks();
         if (SpecialOfferHandler.Instance != null && TopFlow is { } flow) topOffers = flow.GetOffers();
         if (isPopup) briefBuild = ShowBriefOffers();
@@ -137,11 +133,7 @@ public class ShopView : Component
         if (freeCoin6h != null) freeCoin6h.purchaseSuccess = OnFreeCoinSuccess;
     }
 
-    protected override void OnDisable()
-    {
-        var gm = GameMaster.Instance;
-        if (gm != null && coinCounter != null && ReferenceEquals(gm.coinIcon, coinCounter)) gm.coinIcon = counterBefore;
-    }
+    protected override void OnDisable() => GameMaster.Instance?.ReleaseCoinTarget(coinCounter, counterBefore);
 
     void OnPurchaseProductCompleted(string productID, decimal value, string currency, string transactionID) => needReload = true;
 

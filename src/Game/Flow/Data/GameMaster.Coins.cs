@@ -15,6 +15,20 @@ public partial class GameMaster
 
     public Transform? GetCoinIconTrans() => coinIcon;
 
+    /// <summary>Makes <paramref name="icon"/> the counter coin flights fly to; answers the one it replaced, to give back on release.</summary>
+    public Transform? TakeCoinTarget(Transform icon)
+    {
+        var before = coinIcon;
+        coinIcon = icon;
+        return before;
+    }
+
+    /// <summary>Gives the coin flights to <paramref name="before"/> when <paramref name="icon"/> still has them.</summary>
+    public void ReleaseCoinTarget(Transform? icon, Transform? before = null)
+    {
+        if (icon != null && ReferenceEquals(coinIcon, icon)) coinIcon = before;
+    }
+
     bool HasCoinCounter => coinIcon is { GameObject.IsAlive: true };
 
     /// <summary>
