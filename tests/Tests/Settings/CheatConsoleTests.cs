@@ -3,6 +3,7 @@ using Corvane.GameFramework.UI;
 using Engine;
 using Engine.Services;
 using Engine.UI;
+using Morvela3D;
 using Tests.Flow;
 using Xunit;
 
@@ -110,6 +111,114 @@ public class CheatConsoleTests : SettingsAppTest
             Assert.False(console.submitBtn!.Interactable);
         }
         if (command is "copyid" or "userid") Assert.Equal(id, Clipboard.GetText());
+    }
+
+    CheatPopup ConsoleAtHome()
+    {
+        OpenSettings();
+        var console = PopupManager.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
+        Host.RunFrames(20);
+        return console;
+    }
+
+    [Fact]
+    public void Creative_starts_the_creatives_level_set_from_the_first_level_and_closes()
+    {
+        var console = ConsoleAtHome();
+        Profile.CurrentLoopLevel = 2;
+        console.HandleCommand("Creative \tPuzzleAd7 ignored");
+        Assert.Equal(0, Profile.CurrentLevel);
+        Assert.Equal(0, Profile.CurrentLoopLevel);
+        Assert.Equal("PuzzleAd7", GameMaster.Instance!.AdjustCreativeName);
+        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.Cheat), 60));
+    }
+
+    [Fact]
+    public void Newday_waits_for_todays_gift_then_moves_the_calendar_on_and_closes()
+    {
+        var console = ConsoleAtHome();
+        var gifts = DailyGiftSystem.Instance!;
+        Profile.ClaimedGift = false;
+        int days = Profile.GiftDays;
+        console.inputField!.Value = "newday";
+        console.OnSubmitButtonPressed();
+        Host.RunFrames(20);
+        Assert.Equal("Need to claim today's gift first.", console.Message);
+        Assert.Equal("newday", console.inputField.Value); // left as typed
+        Assert.Equal(days, Profile.GiftDays);
+        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+
+        gifts.MarkClaimed();
+        console.HandleCommand("newday");
+        Assert.Equal(days + 1, Profile.GiftDays);
+        Assert.False(gifts.IsClaimedGift);
+        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.Cheat), 60));
+    }
+
+    [Fact]
+    public void UnlockCards_unlocks_the_set_under_the_typed_key_and_saves_even_when_none_is_there()
+    {
+        var console = ConsoleAtHome();
+        var sets = CollectionSystem.Instance!;
+        Assert.True(Host.RunUntil(() => sets.Initialized, 300));
+        var first = sets.GetCollection("1")!;
+
+        Profile.InGameCurrency += 1; // something to save
+        console.HandleCommand("UnlockCards 01");
+        Assert.All(first.Cards.Values, c => Assert.False(Profile.IsCardUnlock(0, c.Bit)));
+        Assert.False(Profile.IsDirty);
+
+        console.HandleCommand("UnlockCards 1");
+        Assert.All(first.Cards.Values, c => Assert.True(Profile.IsCardUnlock(0, c.Bit)));
+        Assert.False(Profile.IsDirty);
+        var second = sets.GetCollection("2")!;
+        Assert.All(second.Cards.Values, c => Assert.False(Profile.IsCardUnlock(1, c.Bit)));
+
+        console.HandleCommand("UnlockAllCards");
+        foreach (var set in sets.Collections!.Values)
+            Assert.All(set.Cards.Values, c => Assert.True(Profile.IsCardUnlock(set.Index, c.Bit)));
+        Assert.False(Profile.IsDirty);
+        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+    }
+
+    [Fact]
+    public void YntcsDnftb_makes_every_draw_half_colour_half_rare_in_memory_only()
+    {
+        var console = ConsoleAtHome();
+        var sets = CollectionSystem.Instance!;
+        Assert.True(Host.RunUntil(() => sets.Initialized, 300));
+        Profile.InGameCurrency += 1;
+        console.HandleCommand("YntcsDnftb");
+        Assert.All(sets.Collections!.Values, c => Assert.Equal(new[] { 50, 50 }, c.Percentage));
+        Assert.True(Profile.IsDirty);
+        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+    }
+
+    [Theory]
+    [InlineData("Chest", OpenChest.STAR_CHEST)]
+    [InlineData("Chest StreakBig", OpenChest.STREAK_CHEST)]
+    [InlineData("Chest 2", OpenChest.STREAK_CHEST)]
+    [InlineData("Chest Golden", OpenChest.STAR_CHEST)]
+    [InlineData("Chest 9", OpenChest.STAR_CHEST)]
+    public void Chest_opens_the_typed_chest_at_once_and_a_star_chest_for_anything_else(string command, string location)
+    {
+        var console = ConsoleAtHome();
+        console.HandleCommand(command);
+        var chest = PopupManager.OnScreen.Select(p => p.GetComponent<OpenChest>()).Single(c => c != null)!;
+        Assert.True(chest.IsInitialized);
+        Assert.Equal(location, chest.GetLocation());
+        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+    }
+
+    [Fact]
+    public void Event_hands_the_count_to_the_game()
+    {
+        StartLevel();
+        GameMaster.Instance!.ActiveCheat(true);
+        var console = OpenConsole();
+        Submit(console, "Event 7");
+        Assert.Equal(7, GameMaster.Instance.EventItemCollected);
+        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
     }
 
     [Theory]

@@ -3,11 +3,13 @@ using Corvane.GameFramework;
 using Engine;
 using Engine.Services;
 using Engine.UI;
+using Morvela3D;
 
 /// <summary>
 /// The testers' console: one command line, a submit button, a message line and a switch for the game's
-/// UI. Commands jump to a level, win the level, grant coins and boosters, change graphics quality, show
-/// the frame rate or copy the user id; those of systems this build does not run do nothing.
+/// UI. Commands jump to a level or a creative's level set, win the level, grant coins and boosters,
+/// advance the daily gift, open a chest, set event items, unlock cards, change the card-drop odds or
+/// graphics quality, show the frame rate or copy the user id.
 /// </summary>
 public class CheatPopup : Component
 {
@@ -113,8 +115,7 @@ public class CheatPopup : Component
                 if (string.IsNullOrEmpty(arg) || profile == null) return;
                 profile.CurrentLevel = 0;
                 profile.CurrentLoopLevel = 0;
-                // this build has one level set for every creative: only the name is kept for the log
-                Log.Info("[Cheat] creative " + arg.Trim());
+                gm?.SetAdjustCreativeName(arg.Trim());
                 game?.RestartLevel();
                 Hide();
                 return;
@@ -122,23 +123,38 @@ public class CheatPopup : Component
                 CheatBoostersAndGold();
                 return;
             case "newday":
-                // the daily gift is not part of this build: there is no day to advance
+                if (DailyGiftSystem.Instance is not { IsClaimedGift: true } gifts)
+                {
+                    ShowError("Need to claim today's gift first.");
+                    return;
+                }
+                gifts.TriggerNewDay();
+                Hide();
                 return;
             case "Event":
                 if (TryInt(arg, out int items)) game?.TriggerCollectedEventItem(items, false);
                 return;
             case "UnlockCards":
-                // the card collections are not part of this build: nothing to unlock, the profile is still saved
-                if (TryInt(arg, out _)) gm?.SaveUserProfile();
+                if (!TryInt(arg, out int c)) return;
+                // the number picks the profile's index, the text as typed picks the set: "01" finds none
+                if (ReadyCollections()?.GetCollection(arg) is { } picked && profile != null)
+                    foreach (var card in picked.Cards.Values) profile.UnlockCard(c - 1, card.Bit);
+                gm?.SaveUserProfile();
                 return;
             case "UnlockAllCards":
+                if (ReadyCollections()?.Collections is { } all && profile != null)
+                    foreach (var each in all.Values)
+                        foreach (var card in each.Cards.Values) profile.UnlockCard(each.Index, card.Bit);
                 gm?.SaveUserProfile();
                 return;
             case "YntcsDnftb":
+                // half colour cards, half rare, never an empty draw; the table's own odds return with its next load
+                if (ReadyCollections()?.Collections is { } sets)
+                    foreach (var each in sets.Values) each.Percentage = new[] { 50, 50 };
                 return;
             case "Chest":
-                // the chest screen is not part of this build: no popup comes back, so nothing opens
-                if (PopupManager.HasTemplate(UINameConstants.OpenChest)) PopupManager.ShowPopup(UINameConstants.OpenChest);
+                if (PopupManager.ShowPopup(UINameConstants.OpenChest)?.GetComponent<OpenChest>() is { } chest)
+                    chest.Initialize(ChestOf(pieces.Length > 1 ? pieces[1] : null), null, "");
                 return;
             case "GameQuality":
                 if (!TryQuality(arg, out int q)) return;
@@ -173,6 +189,16 @@ public class CheatPopup : Component
         if (profile == null) return;
         for (int i = 0; i < (int)Morvela3D.BoosterType.Count; i++) profile.AddBoosterAmount(i, CheatAmount);
         profile.InGameCurrency += CheatGold;
+    }
+
+    static CollectionSystem? ReadyCollections() => CollectionSystem.Instance is { Initialized: true } cs ? cs : null;
+
+    /// <summary>A chest type by its name (exact case) or number; anything else is the star chest.</summary>
+    static ChestType ChestOf(string? piece)
+    {
+        if (string.IsNullOrEmpty(piece)) return ChestType.StarChest;
+        if (Enum.TryParse<ChestType>(piece, ignoreCase: false, out var type) && Enum.IsDefined(type) && type != ChestType.NONE) return type;
+        return ChestType.StarChest;
     }
 
     static bool TryInt(string? piece, out int value) =>
