@@ -158,7 +158,7 @@ public class ThunderTests : LevelTest
         GameObject? first = null;
         foreach (var at in new[] { new Vector3(2f, 0.5f, 10f), new Vector3(-2f, 0.5f, 6f) })
         {
-            var play = level.StartFreeVFX(at, nameof(VFXType.VFXThunder));
+            var play = level.GetFreeVFX(at, nameof(VFXType.VFXThunder));
             Assert.True(Host.RunUntil(() => play.IsCompleted, 30));
             Host.RunFrames(2);
             var flash = GameObject.FindAll<ParticleEmitter>().Single(e => e.GameObject.Name == "Flash");

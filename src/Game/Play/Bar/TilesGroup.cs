@@ -173,7 +173,6 @@ public class TilesGroup : LevelItem
                 else dirtyCheckPosition = true;
                 level.UpdateStars(tile, force);
                 level.ReturnTile(tile);
-                level.TriggerMatch3Action();
                 level.CheckWinState(false);
                 return;
             }

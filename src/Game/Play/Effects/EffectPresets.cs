@@ -73,6 +73,23 @@ public static class EffectPresets
         return e;
     }
 
+    /// <summary>The event counter's sparkle when an item lands: a small burst of gold sparks, at rest until played.</summary>
+    public static ParticleEmitter BuildEventItemSparkle(GameObject? parent)
+    {
+        var root = new GameObject("VFXEventItem", parent);
+        return Emitter(root, "Sparks", e =>
+        {
+            e.PlayOnEnable = false;
+            e.Sprite = SparkSprite; e.Blend = ParticleBlend.Additive;
+            e.Bursts.Add(new ParticleBurst(0f, 14));
+            e.Shape = ParticleShape.Sphere; e.Radius = 0.1f;
+            e.Speed = new FloatRange(1.2f, 2.4f); e.Drag = 3f;
+            e.Lifetime = new FloatRange(0.3f, 0.6f); e.Size = new FloatRange(0.12f, 0.25f);
+            e.Palette = new[] { Gold, Cream };
+            e.SizeOverLife = new Curve((0f, 0.6f), (0.2f, 1f), (1f, 0f));
+        });
+    }
+
     /// <summary>The merge pop: a soft flash, a ring and a spray of twinkling sparkles, tinted toward the kind's colour when given.</summary>
     public static GameObject BuildMatch3(GameObject? parent, Color32? tint)
     {

@@ -18,17 +18,11 @@ public partial class Level
         return item;
     }
 
-    /// <summary>Plays a pooled effect at a point; with the effects off only the effects that must always show play.</summary>
+    /// <summary>
+    /// Plays a pooled effect at a point and answers as soon as it plays; it goes back to its pool when it
+    /// ends. With the effects off only the effects that must always show play.
+    /// </summary>
     public async Task GetFreeVFX(Vector3 position, string poolName)
-    {
-        var fx = await SpawnVFX(position, poolName);
-        if (fx == null) return;
-        await Tasks.Delay((int)(EffectPresets.Length(poolName) * 1000f));
-        if (fx.IsAlive) DeactivePoolItem(fx);
-    }
-
-    /// <summary>Like <see cref="GetFreeVFX"/>, but answers as soon as the effect plays; it goes back to its pool when it ends.</summary>
-    public async Task StartFreeVFX(Vector3 position, string poolName)
     {
         var fx = await SpawnVFX(position, poolName);
         if (fx == null) return;

@@ -111,7 +111,7 @@ public partial class Level
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (Alive(t)) StartFreeVFX(t.Transform.TransformPoint(new Vector3(0f, 0.5f, 0f)), nameof(VFXType.VFXThunder)).Forget("[Level] thunder bolt");
+            if (Alive(t)) GetFreeVFX(t.Transform.TransformPoint(new Vector3(0f, 0.5f, 0f)), nameof(VFXType.VFXThunder)).Forget("[Level] thunder bolt");
             SoundHelper.Instance?.PlaySfx(LaserShotOf(i));
             HapticManager.Instance?.TriggerHaptic(HapticType.Medium);
             await Tasks.Delay(THUNDER_HIT_MS);
@@ -170,7 +170,7 @@ public partial class Level
     {
         var at = pickup.Transform.Position;
         ReturnThunder(pickup);
-        await StartFreeVFX(at, nameof(VFXType.VFXThunderExplo));
+        await GetFreeVFX(at, nameof(VFXType.VFXThunderExplo));
         if (!IsAlive) return;
         await TriggerActiveThunder(GameConst.MATCH_TILE_NUM, null);
         if (IsAlive) HideUIIfNeeded();

@@ -62,11 +62,13 @@ public partial class Level
                 SoundHelper.Instance?.PlaySfx(SoundLibrary.PickItem);
                 HapticManager.Instance?.TriggerHaptic(HapticType.Light);
                 piece.TriggerTouchUp();
-                if (state == State.TUTORIAL) OnTutorialTap(piece);
                 idleTicker = 0f;
+                OnTap(piece);
                 piece.SetHighlight(false);
                 selectedTile = null;
             }
+            // released where nothing could be sent: the tutorial's hand points at the piece still lifted
+            if (selectedTile != null) SetWorldHandFollowItem(selectedTile.Transform);
             DeselectedTile();
             isMouseDown = false;
             lastTouchUpTimer = Time.RealtimeSinceStartup;
@@ -111,6 +113,7 @@ public partial class Level
         bool ordinary = piece.TileType == TileType.Tile;
         piece.SetNextPosition(piece.Transform.Position + (ordinary ? DragItemOffset : Vector3.Zero));
         piece.Selected(GameConst.MOVE_TO_SELECTED_TIMER, MathEx.LookRotation(-Vector3.UnitZ), Easings.Linear, null, !ordinary);
+        HideHands();
         if (IsPastFirstLevel)
         {
             game?.TriggerGameViewStart();

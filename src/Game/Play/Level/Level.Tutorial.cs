@@ -57,7 +57,12 @@ public partial class Level : ITutorialLevel
 
     partial void StartFirstLevelTutorial(ref bool started)
     {
-        if (Profile?.IsPassTutorial(Tutorial.INTRO) ?? false) return;
+        // a first level played again after its tutorial goes straight to play, from the layout before the first tap
+        if (Profile?.IsPassTutorial(Tutorial.INTRO) ?? false)
+        {
+            Hud?.TriggerPhase1(false);
+            return;
+        }
         started = ActiveTutorial(Tutorial.INTRO);
     }
 
@@ -114,7 +119,7 @@ public partial class Level : ITutorialLevel
                 EndTutorial();
                 if (state == State.TUTORIAL && tutorialQueue.Count == 0) SetState(State.PLAYING);
             }
-            else if (PopupManager.TopPopup == null) TriggerAction(TutorialActions.POPUP_EMPTY);
+            else if (PopupManager.IsQueueEmpty) TriggerAction(TutorialActions.POPUP_EMPTY);
             return;
         }
         if (tutorialQueue.Count > 0)
@@ -157,9 +162,9 @@ public partial class Level : ITutorialLevel
 
     // ---- actions ----
 
-    void OnTutorialTap(TileBase piece)
+    /// <summary>A tap took a piece: a script waiting for a tap goes on, and its hand moves to the next tile of that kind.</summary>
+    void OnTap(TileBase piece)
     {
-        HideHands();
         TriggerTapAction();
         if (piece is Tile { TileType: TileType.Tile } tile) CheckShowHandNextItem(tile.Type);
     }

@@ -35,7 +35,6 @@ public partial class Level
     {
         isHintDone = true;
         if (force || tilesGroup == null || tile == null) return;
-        Hud?.AdBreak?.TriggerShowingAction();
         var (starNum, cheer) = ScoreOfSet(comboMeter.Combo, IsInTutorial && levelNumber == GameConst.TUT_LEVEL);
         if (ComboBar is { } bar) bar.OnCheckCombo();
         else comboMeter.OnCheckCombo();
@@ -49,7 +48,9 @@ public partial class Level
         if (!IsAlive) return;
         SpawnSpecialItem(tile.Type, tile.Transform.Position).Forget("[Level] special item");
         if (cheer != CheerTextType.NONE && Hud != null) SpawnCheerText(cheer).Forget("[Level] praise");
+        TriggerMatch3Action();
         canSaveLevel = true;
+        Hud?.AdBreak?.TriggerShowingAction();
     }
 
     /// <summary>
@@ -118,6 +119,7 @@ public partial class Level
         prepareWinTicker = 0f;
         if (IsPastFirstLevel)
         {
+            Hud?.HideBottom();
             bonusStars = BonusStarsFor(levelTimer);
             OnTriggerFlyerStarWin(bonusStars, game?.GetTimerUIPosition() ?? Vector3.Zero).Forget("[Level] bonus stars");
         }
@@ -236,6 +238,7 @@ public partial class Level
         if (!isPreWin) isPreWin = IsPreWin();
         if (state == State.LOSE || isPreWin) return;
         SetState(State.LOSE);
+        Hud?.SetBtnTimerLockAction(true);
         SoundHelper.Instance?.PlaySfx(SoundLibrary.Lose);
         HapticManager.Instance?.TriggerHaptic(HapticType.Heavy);
         ForceDeselectedItem();

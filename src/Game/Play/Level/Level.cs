@@ -281,6 +281,8 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
     async Task EnterLoadData()
     {
         canSaveLevel = false;
+        // no booster acts on a box still filling: play unlocks them
+        SetBoosterButtonsLocked(true);
         tiles = new List<Tile>();
         tilesInBox = new List<Tile>();
         tilesOnBoard = new List<Tile>();
@@ -307,6 +309,24 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
             reviveCount = 0;
             PlayerPrefs.SetInt(REVIEVE_COUNT, 0);
         }
+        InitEventVFX();
+    }
+
+    void SetBoosterButtonsLocked(bool locked)
+    {
+        var hud = Hud;
+        if (hud == null) return;
+        hud.SetBtnMagnetLockAction(locked);
+        hud.SetBtnTimerLockAction(locked);
+        hud.SetBtnUndoLockAction(locked);
+    }
+
+    /// <summary>The event counter's effect stands in the world under the counter; the view plays it when an item lands.</summary>
+    void InitEventVFX()
+    {
+        if (vfxEventItem == null || game == null) return;
+        vfxEventItem.Transform.Position = GetMainCamPosition(game.GetEventItemWorldPosition());
+        game.SetEventItemVFX(vfxEventItem);
     }
 
     void LoadLevelTimer()
@@ -402,6 +422,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
             game?.TriggerGameViewStart();
             Hud?.StartGame();
         }
+        SetBoosterButtonsLocked(false);
         ShowAudioAd();
         // a board emptied while a tutorial ran has been won
         CheckWinState(false);

@@ -176,6 +176,7 @@ public static class LevelScene
         level.leftCollider = left.Transform;
         level.rightCollider = right.Transform;
         level.tilesGroup = bar;
+        level.vfxEventItem = EffectPresets.BuildEventItemSparkle(levelGo);
         return level;
     }
 

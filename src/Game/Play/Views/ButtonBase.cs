@@ -20,7 +20,10 @@ public class ButtonBase : TutorialItem
     public Func<Task<bool>>? onPressedEvent;
     public GameObject? unlockedGroup, starGroup, lockGroup, unlockBigGroup;
     public Text? txtAmount, txtUnlockLevel;
-    public ParticleEmitter? activeFX;
+    public const string PressFXName = "PressFX";
+
+    /// <summary>The press effect; found under the button when not set.</summary>
+    public ResultEffects.Burst? activeFX;
     public Animator? animator;
     public bool lockAction;
     public bool lockWarning;
@@ -190,8 +193,9 @@ public class ButtonBase : TutorialItem
 
     public void TriggerFX()
     {
+        activeFX ??= GameObject.FindDeep(PressFXName)?.GetComponent<ResultEffects.Burst>();
         if (activeFX == null) return;
-        if (activeFX.IsPlaying) activeFX.Stop(true);
+        if (activeFX.IsPlaying) activeFX.Stop();
         activeFX.Play();
     }
 }

@@ -26,7 +26,6 @@ public partial class HUD : Component
     bool isStartGame;
     bool isBottomHide;
     int giftCount;
-    bool started;
 
     public Level? Level => Alive(level) ? level : null;
     public bool IsGifting => giftCount > 0;
@@ -69,13 +68,9 @@ public partial class HUD : Component
         Bind();
         progressBar?.Bind(owner.ComboMeter);
         owner.TilesBoosterLockChanged += SetLockTilesBooster;
-        if (started) InitButtons();
-    }
-
-    protected override void Start()
-    {
-        started = true;
-        if (level != null) InitButtons();
+        // at once, not at the HUD's start: the level locks the buttons while it loads, in this same
+        // frame, and a button not yet found unlocked would ignore that lock
+        InitButtons();
     }
 
     protected override void OnDestroy()
@@ -158,55 +153,6 @@ public partial class HUD : Component
     public void TriggerHintAddTimer() => btnTime?.TriggerHighlight();
     public void TriggerHintUndo() => btnUndo?.TriggerHighlight();
     public void TriggerHintFan() => btnFan?.TriggerHighlight();
-
-    /// <summary>The first tap: the buttons fade in, once.</summary>
-    public void StartGame()
-    {
-        if (isStartGame) return;
-        isStartGame = true;
-        StartAdBreak();
-        Fade(phase1_group, 0f, false);
-        Fade(phase2_group, 1f, true);
-    }
-
-    /// <summary>Back to the layout before the first tap (a tutorial shows it with its own buttons).</summary>
-    public void TriggerPhase1(bool isTutorial)
-    {
-        SetGroup(phase1_group, isTutorial ? 0f : 1f, !isTutorial);
-        SetGroup(phase2_group, 0f, false);
-    }
-
-    /// <summary>The win is near: the buttons fade out.</summary>
-    public void HideBottom()
-    {
-        if (isBottomHide) return;
-        isBottomHide = true;
-        Fade(phase2_group, 0f, false);
-    }
-
-    static void SetGroup(CanvasGroup? g, float alpha, bool usable)
-    {
-        if (g == null) return;
-        g.Alpha = alpha;
-        g.Interactable = g.BlocksRaycasts = usable;
-    }
-
-    void Fade(CanvasGroup? g, float to, bool usable) => FadeAsync(g, to, usable).Forget("[HUD] phase");
-
-    async Task FadeAsync(CanvasGroup? g, float to, bool usable)
-    {
-        if (g == null) return;
-        g.Interactable = g.BlocksRaycasts = false;
-        float from = g.Alpha, t = 0f;
-        while (t < SWITCH_PHASE_TIMER)
-        {
-            t = MathF.Min(SWITCH_PHASE_TIMER, t + Time.DeltaTime);
-            g.Alpha = from + (to - from) * t / SWITCH_PHASE_TIMER;
-            await Tasks.WaitForEndOfFrame();
-            if (!IsAlive) return;
-        }
-        g.Interactable = g.BlocksRaycasts = usable;
-    }
 
     // ---- gifts ----
 

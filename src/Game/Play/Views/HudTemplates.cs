@@ -48,18 +48,21 @@ public static class HudTemplates
     }
 
     /// <summary>A ring of little stars thrown out behind a praise banner; still until the HUD plays it.</summary>
-    static GameObject CheerSparkle()
+    static GameObject CheerSparkle() => StarBurst("CheerTextParticle", 10, 54f, 0.8f, 360f);
+
+    /// <summary>Stars thrown out from a point, at rest until played.</summary>
+    static GameObject StarBurst(string name, int count, float starSize, float duration, float distance)
     {
-        var go = Ui.Node("CheerTextParticle", anchor: Anchor.Center, size: new Vector2(10, 10));
-        for (int i = 0; i < 10; i++)
+        var go = Ui.Node(name, anchor: Anchor.Center, size: new Vector2(10, 10));
+        for (int i = 0; i < count; i++)
         {
-            var star = Ui.Image("Spark" + i, null, anchor: Anchor.Center, size: new Vector2(54, 54));
+            var star = Ui.Image("Spark" + i, null, anchor: Anchor.Center, size: new Vector2(starSize, starSize), raycastTarget: false);
             star.AddComponent<SpriteRefImageLoader>().spriteReference = new AssetRef<Sprite>(ArtCatalog.IconPrefix + "star");
             star.SetParent(go, false);
         }
         var burst = go.AddComponent<ResultEffects.Burst>();
-        burst.duration = 0.8f;
-        burst.distance = 360f;
+        burst.duration = duration;
+        burst.distance = distance;
         burst.Stop();
         return go;
     }
@@ -125,6 +128,8 @@ public static class HudTemplates
                 Ui.Text("UnlockLevel", "Level 1", GameViewTemplates.Big(t, 34f), anchor: Anchor.Bottom, size: new Vector2(180, 50),
                     position: new Vector2(0, 40), literal: true),
             }),
+            // the press: a few stars thrown out around the button
+            StarBurst(ButtonBase.PressFXName, 8, 34f, 0.5f, 110f),
         });
         // the lit look of a nudge: a short double swell
         go.With<Animator>(a => a.AddState("highlight", 0.8f, pose: (an, f) =>
