@@ -202,4 +202,12 @@ public class AudioAdTests : AnalyticsKit
         Assert.Equal(0.0045, sent[0].Parameter("value")!.Value.DoubleValue, 6);
         Assert.Equal("Odeeo", sent[0].Parameter("network")!.Value.StringValue);
     }
+
+    [Theory]
+    [InlineData(true, 2, 3, false)]  // a live event keeps it from a player on day 2 of 3
+    [InlineData(true, 3, 3, true)]   // from the day itself on
+    [InlineData(false, 0, 3, true)]  // no event: no wait
+    [InlineData(true, 0, 0, true)]
+    public void The_level_asks_for_the_audio_ad_unless_an_event_is_live_before_the_audio_ad_day(bool eventLive, int day, int audioAdDay, bool asked) =>
+        Assert.Equal(asked, Morvela3D.Level.AudioAdAllowed(eventLive, day, audioAdDay));
 }

@@ -207,9 +207,11 @@ public class BoosterButtonTests : LevelTest
 
         var offers = new List<BoosterType>();
         GameMaster.Instance!.BoosterOfferRequested += offers.Add;
-        // nothing in the bar: the check says no, the warning names why, and nothing is spent
+        var pressFX = undo.GameObject.FindDeep(ButtonBase.PressFXName)!.GetComponent<ResultEffects.Burst>()!;
+        // nothing in the bar: the check says no, the warning names why, and nothing is spent or shown
         Press(undo);
         Assert.Equal("WARNING_CLEANUP", undo.WarningID);
+        Assert.False(pressFX.IsPlaying);
         Assert.Equal(1, profile.GetBoosterData((int)BoosterType.UNDO).amount);
 
         var t = level.Tiles[0];
@@ -219,6 +221,7 @@ public class BoosterButtonTests : LevelTest
         Assert.True(Host.RunUntil(() => !t.IsMovingToBar, 120));
         Press(undo);
         Assert.False(t.IsOnBar);
+        Assert.True(pressFX.IsPlaying); // the use shows on the button
         Assert.Equal(0, profile.GetBoosterData((int)BoosterType.UNDO).amount);
         Assert.Equal(ButtonBase.ButtonType.ZERO, undo.CurrentButtonType);
         Assert.True(undo.starGroup!.ActiveSelf);
@@ -337,11 +340,23 @@ public class BoosterButtonTests : LevelTest
     }
 
     [Fact]
+    public void Running_out_of_time_locks_the_timer_button_alone()
+    {
+        var (level, hud, _) = PlayingWithHud("T1|3_T2|3");
+        Assert.False(hud.btnTime!.IsLockAction);
+        _ = level.OutOfTime();
+        Host.RunFrames(2);
+        Assert.Equal(Level.State.LOSE, level.CurrentState);
+        Assert.True(hud.btnTime.IsLockAction);
+        Assert.False(hud.btnMagnet!.IsLockAction || hud.btnUndo!.IsLockAction || hud.btnFan!.IsLockAction);
+    }
+
+    [Fact]
     public void Every_icon_of_the_hud_has_its_picture()
     {
         var (_, hud, _) = PlayingWithHud("T1|3");
         var images = hud.GameObject.GetComponentsInChildren<SpriteRefImageLoader>(true).Select(l => l.GetComponent<Image>()!).ToList();
-        Assert.Equal(18, images.Count); // a booster icon and a lock on each button, and the praise's ten sparks
+        Assert.Equal(50, images.Count); // a booster icon, a lock and eight press stars on each button, and the praise's ten sparks
         Assert.All(images, i => Assert.NotNull(i.Sprite));
     }
 

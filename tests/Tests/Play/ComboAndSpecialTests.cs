@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvane.GameFramework;
 using Engine;
 using Engine.UI;
 using Morvela3D;
@@ -104,6 +105,44 @@ public class ComboAndSpecialTests : LevelTest
         Assert.True(hud.cheerTextParticle!.IsPlaying);
         Host.RunSeconds(CheerTextTemplate.ShowTime + 0.2f);
         Assert.False(cheer.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_effects_on_the_praise_and_the_match3_action_come_as_soon_as_the_merge_effect_plays()
+    {
+        var (level, hud) = PlayingWithHud("T1|3_T2|3_T3|3");
+        Assert.True(GameMaster.Instance!.activeEffect);
+        var kinds = level.TileTypes.Distinct().ToList();
+        static bool EffectPlays() => GameObject.FindAll<global::Engine.Rendering.ParticleEmitter>()
+            .Any(e => e.IsPlaying && e.GameObject.Parent?.Name == EffectPresets.Match3);
+        var raised = new List<(bool Effect, bool TileGone)>();
+        string kind = kinds[0];
+        level.actionEvent += a =>
+        {
+            if (a == TutorialActions.MATCH3) raised.Add((EffectPlays(), level.Tiles.All(t => t.Type != kind)));
+        };
+        Merge(level, kind);
+        Assert.True(Host.RunUntil(() => raised.Count > 0, 30));
+        Host.RunFrames(5);
+        Assert.Equal(new[] { (true, true) }, raised); // once, with the effect playing and the set gone from the level
+        kind = kinds[1];
+
+        foreach (var t in level.Tiles.Where(t => t.Type == kind).ToList())
+        {
+            level.MoveSelectedTileToGroup(GameConst.MOVE_TO_BAR_TIMER, t, level.OnTileMoveEnd, false, false);
+            Assert.True(Host.RunUntil(() => !t.IsMovingToBar, 120));
+        }
+        Assert.True(Host.RunUntil(() => level.Tiles.All(t => t.Type != kind), 200));
+        // the banner waits for the effect to start, not for its whole 1.1 s
+        int frames = 0;
+        while (!hud.CheerTextGroup!.GetComponentsInChildren<CheerText>(false).Any() && frames < 120)
+        {
+            Host.Step();
+            frames++;
+        }
+        Assert.InRange(frames, 0, 15);
+        Assert.Equal(2, raised.Count);
+        Assert.True(EffectPlays());
     }
 
     [Theory]

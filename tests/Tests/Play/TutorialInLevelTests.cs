@@ -41,6 +41,38 @@ public class TutorialInLevelTests : ServiceTest
     }
 
     [Fact]
+    public void A_lift_hides_the_tutorials_hands_and_a_release_that_sends_nothing_points_the_hand_at_the_piece_still_lifted()
+    {
+        var bot = StartAppWithBot(levels: 1);
+        Assert.True(Host.RunUntil(() => LevelInTutorial() is { WorldHandTile: not null, TutorialWaitsFor: TutorialActions.TAP }, 60 * 60));
+        bot.Enabled = false;
+        Host.PointerRelease(Vector2.Zero);
+        Host.RunFrames(10);
+        var level = LevelInTutorial()!;
+        var hand = level.TutorialView!.WorldHand!;
+        var target = level.WorldHandTile!;
+        Assert.True(hand.ActiveSelf);
+
+        var cam = GameMaster.Instance!.MainCam!;
+        var p = cam.WorldToScreenPoint(target.Transform.Position);
+        var screen = new Vector2(p.X, p.Y);
+        Host.PointerPress(screen);
+        Assert.True(Host.RunUntil(() => level.SelectedTile != null, 10), "nothing lifted");
+        var lifted = level.SelectedTile!;
+        Assert.False(hand.ActiveSelf); // hidden on the lift, before any release
+
+        lifted.GetByHint = true; // claimed meanwhile: the release cannot send it
+        Host.PointerRelease(screen);
+        Host.RunFrames(2);
+        Assert.Null(level.SelectedTile);
+        Assert.False(lifted is Tile { IsOnBar: true });
+        Assert.True(hand.ActiveSelf);
+        Assert.Same(lifted.Transform, level.TutorialView.FollowedItem);
+        Assert.Equal(TutorialActions.TAP, level.TutorialWaitsFor);
+        lifted.GetByHint = false;
+    }
+
+    [Fact]
     public void The_level_queues_a_tutorial_once_never_a_passed_one_and_caches_each_position()
     {
         GameMaster.ProfileStore.Save(AppInfo.Identifier, new ProfileData { currentLevel = 3, passedTutorial = [Tutorial.INTRO, Tutorial.WINSTREAK, Tutorial.LIGHTNING_BOLT] });
@@ -124,7 +156,7 @@ public class TutorialInLevelTests : ServiceTest
     }
 
     [Fact]
-    public void A_script_stands_still_while_boosters_animate_and_waits_for_no_popup_while_its_hint_shows()
+    public void A_script_stands_still_while_boosters_animate_and_waits_for_an_empty_popup_queue_while_its_hint_shows()
     {
         const string hintName = "TutorialTestHint";
         global::Engine.UI.PopupManager.RegisterTemplate(hintName, () =>
@@ -152,8 +184,12 @@ public class TutorialInLevelTests : ServiceTest
         Host.RunFrames(300);
         Assert.Equal(TutorialActions.POPUP_EMPTY, level.TutorialWaitsFor);
         Assert.Equal(Localization.Get("UNDO_DES_TUTORIAL"), level.TutorialView.DialogText);
+        // the wait reads the popup queue: a popup shown outside it, on top, holds nothing up
+        var loose = global::Engine.UI.PopupManager.ShowPopup(hintName, queued: false, instant: true)!;
+        Assert.Same(loose, global::Engine.UI.PopupManager.TopPopup);
         popup.Hide(instant: true);
         Assert.True(Host.RunUntil(() => level.TutorialWaitsFor == null, 3));
+        loose.Hide(instant: true);
 
         Assert.True(Host.RunUntil(() => bot.IsDone, 60 * 120));
         Assert.Equal("win", bot.Report.Levels[0].Result);

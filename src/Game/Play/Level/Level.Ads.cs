@@ -5,10 +5,11 @@ public partial class Level
 {
     partial void ShowAudioAd()
     {
-        if (GameMaster.Instance is { } gm && AudioAdAllowed(gm.AudioAdDay)) gm.ShowAudioAd();
+        if (GameMaster.Instance is not { } gm) return;
+        bool eventLive = GameEventSystem.Instance?.IsGameEventLive(false) == true;
+        if (AudioAdAllowed(eventLive, GeneralGame.TrackingHistoryHelper.Instance.CurrentDay, gm.AudioAdDay)) gm.ShowAudioAd();
     }
 
     /// <summary>A live weekly event keeps the audio ad away from players in their first days.</summary>
-    static bool AudioAdAllowed(int audioAdDay) =>
-        !(GameEventSystem.Instance?.IsGameEventLive(false) == true && GeneralGame.TrackingHistoryHelper.Instance.CurrentDay < audioAdDay);
+    public static bool AudioAdAllowed(bool eventLive, int currentDay, int audioAdDay) => !(eventLive && currentDay < audioAdDay);
 }
