@@ -169,6 +169,41 @@ public class PausePopupTests : EngineTest
         Assert.Equal(0, dropdown.Value);
     }
 
+    MainGameView ViewOf(Game? game)
+    {
+        var root = GameViewTemplates.BuildMainGame(Theme.Current);
+        root.SetParent(Ui.Canvas("Canvas"), false);
+        var view = root.AddComponent<MainGameView>();
+        Host.Step();
+        view.SetDataParam(new object[] { game!, null! });
+        return view;
+    }
+
+    [Fact]
+    public void Pause_queued_behind_a_popup_leaves_the_level_in_view_until_it_shows_and_its_quit_goes_home_through_the_game()
+    {
+        var game = new GameObject("Game").AddComponent<Game>();
+        var states = new List<Game.State>();
+        game.StateChanged += states.Add;
+        var view = ViewOf(game);
+        var before = PopupManager.ShowPopup(PopupTemplates.InfoPopup, queued: true)!;
+        Host.RunSeconds(0.5f);
+        view.OnBtnPausePressed();
+        Host.RunSeconds(0.5f);
+        Assert.False(PopupManager.IsShown(UINameConstants.Pause));
+        Assert.Equal(1f, view.content!.Alpha);
+        Assert.True(view.content.Interactable);
+
+        before.Hide(instant: true);
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<PausePopup>() != null, 60));
+        Host.RunFrames(2);
+        Assert.Equal(0f, view.content.Alpha);
+        var pause = PopupManager.TopPopup!.GetComponent<PausePopup>()!;
+        Host.RunSeconds(0.5f);
+        Press(pause, PausePopup.QuitButtonName); // no level was handed to the view: the game still goes home
+        Assert.True(Host.RunUntil(() => states.Contains(Game.State.HOME), 300), string.Join(",", states));
+    }
+
     [Fact]
     public void Quit_goes_home_with_the_popup_queue_emptied()
     {

@@ -239,22 +239,28 @@ public class MainGameView : UIContent
         await Tasks.Delay(ButtonDelayMs);
         if (!IsAlive) return;
         var popup = PopupManager.ShowPopup(UINameConstants.Pause, queued: true);
-        if (popup == null)
+        // queued behind another popup it waits its turn: the level stays in view until it is on screen
+        while (popup != null && popup.IsAlive && !popup.IsShownOrShowing)
         {
-            // no pause screen to show: the button stays usable
+            await Tasks.WaitForEndOfFrame();
+            if (!IsAlive) return;
+        }
+        if (popup == null || !popup.IsAlive)
+        {
+            // no pause screen came: the button stays usable
             lockButton = false;
             return;
         }
         HideContent();
-        PauseOpened?.Invoke(popup, Level, () =>
+        PauseOpened?.Invoke(popup, game, Level, () =>
         {
             lockButton = false;
             ShowContent();
         });
     }
 
-    /// <summary>Called when the pause popup opens with it, the level and the close action that gives the view back.</summary>
-    public static event Action<UIPopup, Base.Level?, Action>? PauseOpened;
+    /// <summary>Called when the pause popup is on screen with it, the game, the level and the close action that gives the view back.</summary>
+    public static event Action<UIPopup, Game?, Base.Level?, Action>? PauseOpened;
 
     public void HideContent()
     {

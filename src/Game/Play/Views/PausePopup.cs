@@ -66,12 +66,18 @@ public class PausePopup : Component
         MainGameView.PauseOpened += OnPauseOpened;
     }
 
-    static void OnPauseOpened(UIPopup shown, Base.Level? paused, Action close)
+    static void OnPauseOpened(UIPopup shown, Game? game, Base.Level? paused, Action close)
     {
         var pausePopup = shown.GetComponent<PausePopup>();
         if (pausePopup == null) return;
         var level = paused as Level;
-        pausePopup.Initialize(level, () => level?.GoHome(), () => level?.RestartLevel(), close, level?.TotalStars ?? 0);
+        // the game's way home (which also stops the level's low-time sound), whether or not a level came
+        Action goHome = () =>
+        {
+            if (game != null) game.GoHome();
+            else level?.GoHome();
+        };
+        pausePopup.Initialize(level, goHome, () => level?.RestartLevel(), close, level?.TotalStars ?? 0);
     }
 
     protected override void Start()
