@@ -155,7 +155,22 @@ public class BoosterChoiceTests : FlowTest
         Assert.Equal(Localization.Get("ADDSLOT_DES_TUTORIAL"), popup.txtDescription!.Value);
         var toggle = Toggle(popup, BoosterType.ADDSLOT);
         Assert.Equal(toggle.GameObject.GetComponent<Canvas>()!.SortingOrder, popup.tutorial.GetComponent<Canvas>()!.SortingOrder + 1);
-        Assert.InRange(RectTransform.Of(popup.arrowTransf!.GameObject).ScreenRect.Center.X - Centre(toggle.GameObject).X, -2f, 2f);
+        // the arrow stands over the lifted toggle, pointing down at it, where the toggle cannot cover it
+        var arrow = RectTransform.Of(popup.arrowTransf!.GameObject).ScreenRect;
+        var lifted = RectTransform.Of(toggle.GameObject).ScreenRect;
+        Assert.InRange(arrow.Center.X - lifted.Center.X, -2f, 2f);
+        Assert.False(arrow.Overlaps(lifted), $"arrow {arrow} under the toggle {lifted}");
+        Assert.InRange(lifted.Y - arrow.YMax, -1f, 40f);
+        Assert.True(popup.arrowTransf.GameObject.ActiveInHierarchy);
+        foreach (var other in popup.boosters.Where(b => b != toggle))
+            Assert.False(arrow.Overlaps(RectTransform.Of(other.GameObject).ScreenRect));
+        // "Tap to continue" stands between the description and play, on neither
+        var tap = RectTransform.Of(popup.tutorial.FindDeep("TapLabel")!).ScreenRect;
+        var playRect = RectTransform.Of(popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName)!).ScreenRect;
+        var description = RectTransform.Of(popup.txtDescription.GameObject).ScreenRect;
+        Assert.False(tap.Overlaps(playRect), $"tap label {tap} over play {playRect}");
+        Assert.False(tap.Overlaps(description));
+        Assert.InRange(tap.Center.Y, description.YMax, playRect.Y);
 
         // play waits for the tutorial; the tap goes to the tutorial's tap-to-continue
         Host.Tap(Centre(popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName)!));

@@ -31,13 +31,15 @@ public static class SelectBoosterTemplate
         var tutorial = Ui.Node(SelectBoosterPopup.TutorialLayerName, anchor: Anchor.Stretch, children: new[]
         {
             Ui.Panel("Dim", new PanelStyle { Fill = new Color32(0, 0, 0, 150), Radius = 40f }, anchor: Anchor.Stretch, raycastTarget: false),
-            Ui.Text("Arrow", "▼", t.Title with { Size = 90f, Color = t.Palette.Accent }, anchor: Anchor.Center, size: new Vector2(120, 110), position: new Vector2(0, 250), literal: true),
+            // above the toggles' row, pointing down at the one lifted over the dimming: inside it the toggle would cover it
+            Ui.Text("Arrow", "▼", t.Title with { Size = 90f, Color = t.Palette.Accent }, anchor: Anchor.Center, size: new Vector2(120, 100), position: new Vector2(0, 360), literal: true),
             Ui.Text("TutorialDescription", "", t.Body with { Color = Color32.White, Outline = t.Palette.TextOutline, OutlineWidth = 3f, AutoSizeMin = 30f },
                 anchor: Anchor.Center, size: new Vector2(760, 150), position: new Vector2(0, -170), literal: true, overflow: TextOverflow.Ellipsis),
             Ui.Button(SelectBoosterPopup.TapContinueName, (Sprite?)null, anchor: Anchor.Stretch, size: Vector2.Zero, children: new[]
             {
+                // between the description and play, clear of play's label
                 Keyed(Ui.Text("TapLabel", "Tap to continue", t.Caption with { Color = Color32.White, Bold = true }, anchor: Anchor.Bottom,
-                    size: new Vector2(700, 70), position: new Vector2(0, 40)), "UI_TAP_CONTINUE"),
+                    size: new Vector2(700, 70), position: new Vector2(0, 255)), "UI_TAP_CONTINUE"),
             }),
         });
         tutorial.SetActive(false);
