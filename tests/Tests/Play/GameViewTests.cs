@@ -132,6 +132,27 @@ public class GameViewTests : EngineTest
     }
 
     [Fact]
+    public void The_result_panel_shows_only_once_its_star_has_its_picture()
+    {
+        Morvela3D.ArtCatalog.RegisterAll();
+        var root = GameViewTemplates.BuildResult(Theme.Current);
+        root.SetParent(_canvas, false);
+        var view = root.AddComponent<ResultView>();
+        Host.Step();
+        var star = root.FindDeep("StarIcon")!.GetComponent<Image>()!;
+        Assert.False(view.IsPanelShown);
+        view.OnDataLoaded(Array.Empty<object>());
+        for (int frame = 0; frame < 120 && !view.IsPanelShown; frame++)
+        {
+            Assert.Null(star.Sprite);
+            Host.Step();
+        }
+        Assert.True(view.IsPanelShown);
+        Assert.NotNull(star.Sprite); // never a blank square in the panel's first frame
+        Assert.Equal(global::Engine.Rendering.Color32.White, star.Color);
+    }
+
+    [Fact]
     public void The_dialog_keeps_its_x_and_sits_100_above_the_anchor()
     {
         var go = Ui.Node("Dialog", size: new System.Numerics.Vector2(300, 100), position: new System.Numerics.Vector2(55, 0));

@@ -25,11 +25,12 @@ public static class GameViewTemplates
 
     internal static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
 
-    internal static GameObject Icon(string name, string iconId, Vector2 size, Anchor? anchor = null, Vector2? position = null)
+    internal static GameObject Icon(string name, string iconId, Vector2 size, Anchor? anchor = null, Vector2? position = null, bool loadManual = false)
     {
-        var go = Ui.Image(name, null, anchor: anchor ?? Anchor.Center, size: size, position: position);
+        var go = Ui.Image(name, null, anchor: anchor ?? Anchor.Center, size: size, position: position, color: loadManual ? Color32.Clear : null);
         var loader = go.AddComponent<SpriteRefImageLoader>();
         loader.spriteReference = new AssetRef<Sprite>(ArtCatalog.IconPrefix + iconId);
+        loader.loadManual = loadManual;
         return go;
     }
 
@@ -123,7 +124,8 @@ public static class GameViewTemplates
                 Ui.Text("Congrate", "Well done!", t.Title, anchor: Anchor.Top, size: new Vector2(800, 130), position: new Vector2(0, -70), literal: true),
                 ShellTemplates.Localized(Ui.Text("Title", "Level Complete!", t.Heading, anchor: Anchor.Top, size: new Vector2(800, 80),
                     position: new Vector2(0, -200)), "UI_LEVEL_COMPLETE", "Level Complete!"),
-                Icon("StarIcon", "star", new Vector2(230, 230), Anchor.Center, new Vector2(0, 90)).With<Breathe>(b => { b.amount = 0.05f; b.period = 1.6f; }),
+                // loaded by the view while the panel is still hidden, which waits for it: clear until it comes
+                Icon("StarIcon", "star", new Vector2(230, 230), Anchor.Center, new Vector2(0, 90), loadManual: true).With<Breathe>(b => { b.amount = 0.05f; b.period = 1.6f; }),
                 Ui.Node("BurstTransf", anchor: Anchor.Center, size: new Vector2(10, 10), position: new Vector2(0, 90)),
                 Ui.Text("Reward", "Reward:", t.Body, anchor: Anchor.Center, size: new Vector2(700, 70), position: new Vector2(0, -70), literal: true),
                 Ui.Text("TxtStars", "0", Big(t, 96f), anchor: Anchor.Center, size: new Vector2(700, 120), position: new Vector2(0, -160), literal: true),
