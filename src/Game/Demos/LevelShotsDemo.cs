@@ -12,12 +12,14 @@ namespace GeneralGame;
 /// "level-demo-revive" (a bar filled by hand, then the loss popup's video revive playing its rewarded ad;
 /// "-popup" stops at the loss popup, "-done" closes the watched ad and shows the revived level),
 /// "level-demo-adbreak" (the ad break's widget ready on the HUD), "level-demo-adbreak-popup" (its popup)
-/// and "level-demo-restored" (a level brought back from its snapshot). The ad break needs the revenue
-/// pacing on and short timers (a --remote-config with "EnableAdInteligent" and "AdBreak").
+/// "level-demo-restored" (a level brought back from its snapshot) and "level-demo-result" (the result
+/// panel of the first level won, in the frame it first shows, where the run ends with its screenshot;
+/// give the bot one level more than that, --levels 2, or it ends the run at the win). The ad break needs
+/// the revenue pacing on and short timers (a --remote-config with "EnableAdInteligent" and "AdBreak").
 /// </summary>
 public static class LevelShotsDemo
 {
-    public static readonly string[] Shots = { "pause", "revive", "revive-popup", "revive-done", "adbreak", "adbreak-popup", "restored" };
+    public static readonly string[] Shots = { "pause", "revive", "revive-popup", "revive-done", "adbreak", "adbreak-popup", "restored", "result" };
 
     public static void Register(Runtime rt) => RegisterRiding<LevelShotDirector>(rt, "level-demo-", Shots);
 
@@ -170,6 +172,16 @@ public sealed class LevelShotDirector : BotShotDirector
                     Time.TimeScale = 0f;
                     bot.Paused = true;
                     done = true;
+                }
+                break;
+            case "result":
+                if (GameObject.FindFirst<ResultView>() is { IsAlive: true, IsPanelShown: true })
+                {
+                    // the frame it first shows is the run's last: its screenshot is what a player sees first
+                    bot.Paused = true;
+                    done = true;
+                    Log.Info($"[LevelShots] result panel shown at frame {Time.FrameCount}");
+                    Runtime.Require.RequestQuit();
                 }
                 break;
             case "restored":

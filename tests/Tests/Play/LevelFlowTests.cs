@@ -38,4 +38,19 @@ public class LevelFlowTests : ServiceTest
         Assert.True(Host.RunUntil(() => bot.IsDone, 60 * 60));
         Assert.Equal("win", bot.Report.Levels.Single().Result);
     }
+
+    [Fact]
+    public void A_first_level_played_after_its_tutorial_goes_back_to_the_layout_before_the_first_tap()
+    {
+        GameMaster.ProfileStore.Save(AppInfo.Identifier, new ProfileData { currentLevel = 0, passedTutorial = [Tutorial.INTRO] });
+        var bot = BotTestKit.StartAppWithBot(Host, levels: 1);
+        Assert.True(Host.RunUntil(() => GameObject.FindFirst<Level>() is { Hud: not null }, 60 * 60));
+        var level = GameObject.FindFirst<Level>()!;
+        var hud = level.Hud!;
+        Assert.True(Host.RunUntil(() => hud.IsTransitioning, 60 * 30), "no switch to the first phase");
+        Assert.Equal(Tutorial.NONE, level.RunningTutorial);
+        Assert.False(hud.IsStartGame);
+        Assert.True(Host.RunUntil(() => bot.IsDone, 60 * 120));
+        Assert.Equal("win", bot.Report.Levels.Single().Result);
+    }
 }
