@@ -32,6 +32,13 @@ public class CheatConsoleTests : SettingsAppTest
         return WaitForPopup<CheatPopup>(UINameConstants.Cheat);
     }
 
+    CheatPopup ConsoleInLevel()
+    {
+        StartLevel();
+        GameMaster.Instance!.ActiveCheat(true);
+        return OpenConsole();
+    }
+
     void Submit(CheatPopup console, string command)
     {
         console.inputField!.Value = command;
@@ -64,9 +71,7 @@ public class CheatConsoleTests : SettingsAppTest
     [Fact]
     public void Win_wins_the_level_being_played()
     {
-        StartLevel();
-        GameMaster.Instance!.ActiveCheat(true);
-        var console = OpenConsole();
+        var console = ConsoleInLevel();
         Submit(console, "win");
         Assert.True(Host.RunUntil(() => game.GetState() == Game.State.RESULT, 300));
         Assert.True(game.IsWin());
@@ -213,11 +218,9 @@ public class CheatConsoleTests : SettingsAppTest
     [Fact]
     public void Event_hands_the_count_to_the_game()
     {
-        StartLevel();
-        GameMaster.Instance!.ActiveCheat(true);
-        var console = OpenConsole();
+        var console = ConsoleInLevel();
         Submit(console, "Event 7");
-        Assert.Equal(7, GameMaster.Instance.EventItemCollected);
+        Assert.Equal(7, GameMaster.Instance!.EventItemCollected);
         Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
     }
 
