@@ -165,6 +165,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
     {
         base.BeginLevel();
         isLoaded = isRestart = hasInteraction = false;
+        broughtBack = 0;
         if (game != null) game.UpdateStars(stars, false);
         tileMask = Layers.GetMask("Tile", "HighLight", "Outline");
         InitPos();
@@ -180,6 +181,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
         switch (state)
         {
             case State.PLAYING:
+                KeepHeapInBox();
                 UpdateCombo(dt);
                 UpdateTouch();
                 if (IsPastFirstLevel) UpdateLevelTimer(dt);
@@ -193,6 +195,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
                 else if (flyerStarsCount == 0) SetState(State.WIN);
                 break;
             case State.TUTORIAL:
+                KeepHeapInBox();
                 if (GameMaster.Instance?.ActiveTutorial ?? false)
                 {
                     UpdateTutorial(dt);
