@@ -314,7 +314,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
 
     void LoadLevelTimer()
     {
-        levelTimer = baseLevelTimer = levelData?.Timer ?? 0;
+        levelTimer = baseLevelTimer = BuiltTimer();
         game?.UpdateLevelTimer(levelTimer);
     }
 
