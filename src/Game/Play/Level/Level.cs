@@ -86,6 +86,8 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
     public bool IsInTutorial => state == State.TUTORIAL;
     public int TilesCount => tiles.Count;
     public int LevelTimer => (int)MathF.Ceiling(levelTimer);
+    /// <summary>The countdown the level started with (the board as built), before any timer booster.</summary>
+    public float StartTimer => baseLevelTimer;
     public int TotalStars => stars;
     public float TileBaseScale => baseScale;
     public float CollectEventItemScale => collectEventItemScale;
