@@ -10,13 +10,13 @@ public class BotReportTests : EngineTest
     [Fact]
     public void A_record_gives_the_board_as_built_the_time_left_and_for_a_loss_its_cause_and_where_the_tiles_were()
     {
-        var bot = BotTestKit.StartAppWithBot(Host, levels: 2);
+        var bot = BotTestKit.StartAppWithBot(Host, levels: 3);
         bool lost = false, hidden = false;
         int playingFrames = 0;
         List<GameObject> shelved = new();
         Assert.True(Host.RunUntil(() =>
         {
-            if (!lost && GameObject.FindFirst<Level>() is { LevelNumber: 2, CurrentState: Level.State.PLAYING } level && ++playingFrames > 30)
+            if (!lost && GameObject.FindFirst<Level>() is { LevelNumber: 3, CurrentState: Level.State.PLAYING } level && ++playingFrames > 30)
             {
                 if (!hidden)
                 {
@@ -34,11 +34,13 @@ public class BotReportTests : EngineTest
             }
             return bot.IsDone;
         }, 60 * 120));
-        Assert.Single(Log.Entries(), e => e.Message.Contains("[AutoPlayer] level 2: no tap to make", StringComparison.Ordinal));
+        Assert.Single(Log.Entries(), e => e.Message.Contains("[AutoPlayer] level 3: no tap to make", StringComparison.Ordinal));
 
-        var (win, loss) = (bot.Report.Levels[0], bot.Report.Levels[1]);
+        var (win, loss) = (bot.Report.Levels[1], bot.Report.Levels[2]);
         Assert.Equal(("win", null), (win.Result, win.Lost));
-        Assert.True(win.Tiles > 0 && win.Kinds > 0 && win.TimerSeconds > 0, $"{win}");
+        Assert.True(win.Tiles > 0 && win.Kinds > 0, $"{win}");
+        // the time left as the last set merged, not the nothing the win's bonus stars leave of it
+        Assert.InRange(win.SecondsLeft, 1, win.TimerSeconds - 1);
 
         Assert.Equal("lose", loss.Result);
         Assert.True(loss.Kinds is > 1 && loss.Kinds <= loss.Tiles / 3, $"{loss}");

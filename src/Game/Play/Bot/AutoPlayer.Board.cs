@@ -33,7 +33,7 @@ public sealed partial class AutoPlayer
             Tiles = boardTiles,
             Kinds = boardKinds,
             TimerSeconds = Math.Round(boardTimer, 2),
-            SecondsLeft = Math.Round(Math.Max(0f, alive ? level!.levelTimer : secondsLeft), 2),
+            SecondsLeft = Math.Round(Math.Max(0f, secondsLeft), 2),
             Lost = result == "lose" && alive ? Loss(level!) : null,
         };
     }

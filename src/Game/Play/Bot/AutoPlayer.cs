@@ -230,7 +230,8 @@ public sealed partial class AutoPlayer : Component
         if (recorded) return;
         if (level.RunningTutorial != Tutorial.NONE && !tutorialsSeen.Contains(level.RunningTutorial)) tutorialsSeen.Add(level.RunningTutorial);
         lastStars = level.TotalStars;
-        secondsLeft = level.levelTimer;
+        // the countdown as play ended: a win then turns what is left into bonus stars
+        if (level.CurrentState is Level.State.PLAYING or Level.State.TUTORIAL) secondsLeft = level.levelTimer;
         if (winSeconds < 0 && level.CurrentState is Level.State.PREPARE_WIN or Level.State.WIN)
             winSeconds = Time.TimeSinceStartAsDouble - startTime;
         if (winSeconds >= 0 && level.CurrentState is Level.State.WIN && level.BonusStars == 0 && level.FlyerStarsCount == 0)
