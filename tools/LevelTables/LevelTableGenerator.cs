@@ -181,21 +181,14 @@ public static class LevelTableGenerator
         }
         else
         {
-            int kinds = Math.Min(c.MaxKinds, c.FirstKinds + (int)Math.Round(c.KindGrowth * Math.Sqrt(n - 1)));
-            kinds = Math.Min(kinds, pool);
-            double perKind = c.SetsPerKindBase + n / c.SetsRise;
-            int sets = (int)Math.Round(kinds * perKind * (hard ? c.HardTiles : 1.0));
-            sets = Math.Clamp(sets, kinds, c.MaxTiles / GameConst.MATCH_TILE_NUM);
-            var perEntry = Enumerable.Repeat(1, kinds).ToArray();
-            for (int s = kinds; s < sets; s++) perEntry[rng.Next(kinds)]++;
-            int start = (n - 1) * 7 % pool;
-            entries = Enumerable.Range(0, kinds).Select(i => ((start + i) % pool + 1, perEntry[i] * GameConst.MATCH_TILE_NUM)).ToList();
-        }
-        if (HasPlane(c, n))
-        {
-            // the plane kind stands in for the last kind: as many kinds and tiles as without it
-            int plane = c.BlockRows + 1 + (n - c.FirstPlane) / c.PlaneEvery % TileArt.PlaneKindNames.Count;
-            entries[^1] = (plane, entries[^1].Count);
+            var rows = KindRows(c, n);
+            var triples = TriplesPerKind(c, n, rows.Count, rng);
+            if (HasPlane(c, n))
+            {
+                // the plane kind stands in for the last kind: as many kinds and tiles as without it
+                rows[^1] = c.BlockRows + 1 + (n - c.FirstPlane) / c.PlaneEvery % TileArt.PlaneKindNames.Count;
+            }
+            entries = RoundRobin(rows, triples);
         }
         record.Formation = string.Join("_", entries.Select(e => BlockId(e.Row) + "|" + e.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
@@ -219,6 +212,50 @@ public static class LevelTableGenerator
         double perTile = (c.SecondsPerTileStart + (c.SecondsPerTileEnd - c.SecondsPerTileStart) * t) * (hard ? c.HardTime : 1.0);
         record.Timer = Math.Max(c.MinTimer, (int)Math.Ceiling(tiles * perTile / 5.0) * 5);
         return (record, layout);
+    }
+
+    /// <summary>Kinds on a level (from 2 on): first + growth × √(n − 1), at most the curve's most and the rows unlocked by then.</summary>
+    public static int KindCount(LevelCurve c, int n) =>
+        Math.Min(c.KindPool(n), Math.Min(c.MaxKinds, c.FirstKinds + (int)Math.Round(c.KindGrowth * Math.Sqrt(n - 1))));
+
+    /// <summary>
+    /// The block rows of a level's kinds: consecutive rows of the unlocked pool from a start that moves 7
+    /// rows a level, so neighbouring levels show different kinds and every unlocked row comes round.
+    /// </summary>
+    static List<int> KindRows(LevelCurve c, int n)
+    {
+        int pool = c.KindPool(n);
+        int start = (n - 1) * 7 % pool;
+        return Enumerable.Range(0, KindCount(c, n)).Select(i => (start + i) % pool + 1).ToList();
+    }
+
+    /// <summary>
+    /// Sets of three of each kind: one each, and the rest of the board's sets spread at random. The board
+    /// holds kinds × (base + n / rise) sets (× the hard factor), at most the curve's tiles.
+    /// </summary>
+    static int[] TriplesPerKind(LevelCurve c, int n, int kinds, Random rng)
+    {
+        double perKind = c.SetsPerKindBase + n / c.SetsRise;
+        int sets = (int)Math.Round(kinds * perKind * (IsHard(c, n) ? c.HardTiles : 1.0));
+        sets = Math.Clamp(sets, kinds, c.MaxTiles / GameConst.MATCH_TILE_NUM);
+        var perEntry = Enumerable.Repeat(1, kinds).ToArray();
+        for (int s = kinds; s < sets; s++) perEntry[rng.Next(kinds)]++;
+        return perEntry;
+    }
+
+    /// <summary>
+    /// The formation's order: one set of three of every kind, then a second of every kind that has one,
+    /// and so on. A board cut short after any number of sets (the tile cap of a device with the effects
+    /// off builds only the first tiles) then holds whole sets, and every kind as soon as it holds as many
+    /// sets as there are kinds.
+    /// </summary>
+    public static List<(int Row, int Count)> RoundRobin(IReadOnlyList<int> rows, IReadOnlyList<int> triples)
+    {
+        var entries = new List<(int Row, int Count)>();
+        for (int round = 0; round < triples.DefaultIfEmpty(0).Max(); round++)
+            for (int k = 0; k < rows.Count; k++)
+                if (triples[k] > round) entries.Add((rows[k], GameConst.MATCH_TILE_NUM));
+        return entries;
     }
 
     /// <summary>

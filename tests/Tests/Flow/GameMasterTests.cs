@@ -317,12 +317,17 @@ public class QualityStartTests : EngineTest
         return (gm, quality);
     }
 
+    const string Card = "NVIDIA GeForce RTX 3060/PCIe/SSE2";
+
     [Theory]
-    [InlineData(-1, false)] // first run: detected from the screen (a desktop density picks a low level)
-    [InlineData(4, true)]   // the player's saved level comes back, and effects are on above level 3
-    [InlineData(2, false)]
-    public void The_start_quality_is_detected_once_then_the_saved_one(int saved, bool effects)
+    [InlineData(-1, null, false)]  // first run, no renderer to ask: the density (the phone baseline) picks Low
+    [InlineData(-1, Card, true)]   // first run on a desktop with a graphics card: the first level with effects
+    [InlineData(-1, "llvmpipe (LLVM 19.1.7, 256 bits)", false)]
+    [InlineData(4, null, true)]    // the player's saved level comes back, and effects are on above level 3
+    [InlineData(2, Card, false)]   // a saved choice wins over the machine's
+    public void The_start_quality_is_detected_once_then_the_saved_one(int saved, string? renderer, bool effects)
     {
+        GraphicsRenderer.Override = renderer;
         var (gm, quality) = Services(saved);
         bool? seen = null;
         gm.onQualityChanged += on => seen = on;
@@ -343,6 +348,7 @@ public class QualityStartTests : EngineTest
     public void A_forced_level_is_used_for_the_run_but_not_saved_as_the_players(int saved)
     {
         GameQualityOptions.ForcedLevel = 0;
+        GraphicsRenderer.Override = Card;
         var (gm, quality) = Services(saved);
 
         gm.CheckAutoQuality();

@@ -59,6 +59,34 @@ public class QualityTests : ServiceTest
     public void A_short_table_never_picks_a_level_it_has_no_row_for(float[] rows, float dpi, int expected) =>
         Assert.Equal(expected, GameQualityOptions.PickLevel(rows, dpi));
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", 500f, Level.Low)]
+    [InlineData("softpipe", 500f, Level.Low)]
+    [InlineData("Mesa X11 swrast", 96f, Level.Low)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 96f, Level.UltraHigh)] // a desktop monitor's density is no measure of its card
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", 110f, Level.UltraHigh)]
+    [InlineData(null, 96f, Level.Low)]   // no renderer to ask (a phone, headless): the density rule
+    [InlineData("", 420f, Level.UltraHigh)]
+    public void A_desktop_s_renderer_picks_the_level_and_the_density_rule_stands_without_one(string? renderer, float dpi, Level expected)
+    {
+        float[] rows = { 160, 240, 320, 400, 480, 560 };
+        Assert.Equal((int)expected, GameQualityOptions.PickAutoLevel(rows, dpi, renderer));
+        Assert.Equal(2, GameQualityOptions.PickAutoLevel(new float[] { 200, 300, 400 }, dpi, "Radeon RX 6600")); // a short table: its last row
+    }
+
+    [Fact]
+    public void Detecting_on_a_desktop_with_a_graphics_card_turns_the_effects_level_on_and_a_software_renderer_low()
+    {
+        StartBackend();
+        var q = Make(dpi: 96f);
+        GraphicsRenderer.Override = "AMD Radeon RX 6600 (radeonsi, navi23, LLVM 19.1.7, DRM 3.61)";
+        q.DetectGameOptions(null);
+        Assert.Equal(Level.UltraHigh, q.CurrentQualityLevel);
+        GraphicsRenderer.Override = "llvmpipe (LLVM 19.1.7, 256 bits)";
+        q.DetectGameOptions(null);
+        Assert.Equal(Level.Low, q.CurrentQualityLevel);
+    }
+
     [Fact]
     public void Detecting_applies_the_row_of_the_picked_level_through_the_engine()
     {

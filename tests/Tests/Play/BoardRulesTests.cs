@@ -68,6 +68,24 @@ public class BoardRulesTests
         Assert.Equal(expected, BoardRules.TileCap(effects, maxObjects));
 
     [Theory]
+    [InlineData(570, 231, 231, 570)] // nothing cut: the record's timer
+    [InlineData(570, 231, 75, 190)]  // a third of the board: a third of the time, rounded up to 5 s
+    [InlineData(100, 90, 75, 85)]
+    [InlineData(120, 240, 30, 60)]   // never under a minute...
+    [InlineData(45, 240, 30, 45)]    // ...unless the record asks for less
+    public void A_board_the_cap_cuts_short_gets_its_share_of_the_timer(int timer, int planned, int built, int expected) =>
+        Assert.Equal(expected, BoardRules.BuiltTimer(timer, planned, built));
+
+    [Fact]
+    public void The_cap_keeps_the_first_tiles_in_the_formation_s_order()
+    {
+        var plan = BoardRules.PlanFormation("T1|3_T2|3_T1|3_T2|6", 0);
+        Assert.Equal(new[] { ("T1", 3), ("T2", 3), ("T1", 1) }, BoardRules.CutAtCap(plan, 7).Select(e => (e.BlockId, e.Count)));
+        Assert.Equal(15, BoardRules.CutAtCap(plan, -1).Sum(e => e.Count));
+        Assert.Equal(15, BoardRules.CutAtCap(plan, 75).Sum(e => e.Count));
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(50, 1)]
     [InlineData(51, 2)]

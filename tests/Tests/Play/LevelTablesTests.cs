@@ -3,6 +3,7 @@ using Corvane.GameFramework;
 using LevelTableTool;
 using Morvela3D;
 using Xunit;
+using Xunit.Abstractions;
 
 namespace Tests.Play;
 
@@ -23,6 +24,10 @@ public class LevelTablesTests
         typeof(T).GetMethod("LoadData")!.Invoke(table, [File.ReadAllText(Path.Combine(DataDir, file))]);
         return table;
     }
+
+    readonly ITestOutputHelper output;
+
+    public LevelTablesTests(ITestOutputHelper output) => this.output = output;
 
     static IEnumerable<LevelsData> AllRecords() =>
         Enumerable.Range(1, Levels.Value.Count).Select(n => Levels.Value[n.ToString()]!).Append(LevelTables.BuiltInRecord(0));
@@ -49,7 +54,8 @@ public class LevelTablesTests
         int rows = Blocks.Value.Count;
         foreach (var level in AllRecords())
         {
-            var entries = BoardRules.ParseFormation(level.Formation);
+            // a kind comes back in several entries of three (the cap's cut then holds all of them): one block each
+            var entries = BoardRules.ParseFormation(level.Formation).DistinctBy(e => e.BlockId).ToArray();
             Assert.All(entries, e => Assert.True(e.Count is > 0 and var c && c % GameConst.MATCH_TILE_NUM == 0, $"level {level.ID}: {e.Raw}"));
             var kinds = entries.Select(e =>
             {
@@ -107,7 +113,7 @@ public class LevelTablesTests
     {
         var records = Enumerable.Range(1, 260).Select(n => Levels.Value[n.ToString()]!).ToList();
         int Tiles(LevelsData r) => BoardRules.PlanFormation(r.Formation, 0).Sum(e => e.Count);
-        int Kinds(LevelsData r) => BoardRules.ParseFormation(r.Formation).Length;
+        int Kinds(LevelsData r) => BoardRules.ParseFormation(r.Formation).Select(e => e.BlockId).Distinct().Count();
 
         Assert.True(Tiles(records[0]) <= 9 && Kinds(records[0]) <= 3, "the first level is the tutorial's: a handful of tiles");
         // kinds never fall from one normal level to the next, and the mean size of each 20 levels grows
@@ -122,5 +128,51 @@ public class LevelTablesTests
         var hard = records.Where(r => r.Difficult == LevelsData.HARD).Select(r => r.ID).ToList();
         Assert.True(hard.Count >= 40);
         Assert.Single(hard.Zip(hard.Skip(1), (a, b) => b - a).Distinct());
+    }
+
+    static (LevelsCollection, BlockConfigCollection, Func<string, IReadOnlyList<string>>) Tables() =>
+        BuiltBoards.Read(name => File.ReadAllText(Path.Combine(DataDir, name)));
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(BuiltBoards.DefaultCap)]
+    [InlineData(45)]
+    public void The_kinds_in_play_never_fall_from_one_band_of_levels_to_the_next_with_or_without_the_cap(int cap)
+    {
+        var (levels, blocks, layout) = Tables();
+        if (cap == BuiltBoards.DefaultCap) output.WriteLine(BuiltBoards.Table(levels, blocks, layout, cap));
+        var bands = BuiltBoards.KindsByBand(BuiltBoards.All(levels, blocks, layout, cap));
+        for (int i = 1; i < bands.Count; i++)
+            Assert.True(bands[i] >= bands[i - 1], $"cap {cap}: levels {i * 20 + 1}-{i * 20 + 20} hold {bands[i]:0.0} kinds, the 20 before {bands[i - 1]:0.0}");
+    }
+
+    [Fact]
+    public void A_cut_board_holds_whole_sets_and_every_kind_of_its_level()
+    {
+        var (levels, blocks, layout) = Tables();
+        for (int n = 1; n <= levels.Count; n++)
+        {
+            var record = levels[n.ToString()]!;
+            var plan = BoardRules.PlanFormation(record.Formation, 0);
+            int kinds = plan.Select(e => e.BlockId).Distinct().Count();
+            // any cut of whole sets from the formation's first one on
+            for (int cap = GameConst.MATCH_TILE_NUM * kinds; cap < plan.Sum(e => e.Count); cap += GameConst.MATCH_TILE_NUM)
+            {
+                var built = BoardRules.CutAtCap(plan, cap);
+                Assert.Equal(kinds, built.Select(e => e.BlockId).Distinct().Count());
+                Assert.All(built.GroupBy(e => e.BlockId), g => Assert.True(g.Sum(e => e.Count) % GameConst.MATCH_TILE_NUM == 0, $"level {n}, cap {cap}: {g.Key}"));
+            }
+        }
+    }
+
+    [Fact]
+    public void Time_per_tile_falls_smoothly_at_full_quality_and_leaves_a_good_player_time_on_the_hardest_levels()
+    {
+        var (levels, blocks, layout) = Tables();
+        var full = BuiltBoards.All(levels, blocks, layout, -1).Skip(1).ToList();
+        var bands = full.Chunk(BuiltBoards.BandSize).Select(b => b.Average(x => x.SecondsPerTile)).ToList();
+        for (int i = 1; i < bands.Count; i++) Assert.True(bands[i] <= bands[i - 1], $"band {i}: {bands[i]:0.00} s a tile after {bands[i - 1]:0.00}");
+        // a good player taps about a tile a second over a large heap; the tightest level leaves room for that twice over
+        Assert.True(full.Min(b => b.SecondsPerTile) >= 2.0, $"{full.MinBy(b => b.SecondsPerTile)}");
     }
 }

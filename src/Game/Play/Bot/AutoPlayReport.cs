@@ -22,6 +22,33 @@ public sealed record AutoPlayLevel
     [JsonPropertyName("boosters"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public Dictionary<string, int>? Boosters { get; init; }
     /// <summary>The weekly event's items collected in the level; left out when the level had none in its box.</summary>
     [JsonPropertyName("eventItems"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? EventItems { get; init; }
+
+    // ---- the board as built and how it ended ----
+    /// <summary>Tiles on the board as built (formation and layout; event items apart).</summary>
+    [JsonPropertyName("tiles")] public int Tiles { get; init; }
+    /// <summary>Kinds among them.</summary>
+    [JsonPropertyName("kinds")] public int Kinds { get; init; }
+    /// <summary>The countdown the level started with, in seconds.</summary>
+    [JsonPropertyName("timerSeconds")] public double TimerSeconds { get; init; }
+    /// <summary>Countdown left at the end (timer boosters included).</summary>
+    [JsonPropertyName("secondsLeft")] public double SecondsLeft { get; init; }
+    /// <summary>A lost level's cause ("time" or "slots") and where the tiles still on the board were; left out for a win.</summary>
+    [JsonPropertyName("lost"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public AutoPlayLoss? Lost { get; init; }
+}
+
+/// <summary>Why a level was lost and where the tiles it left were.</summary>
+public sealed record AutoPlayLoss
+{
+    /// <summary>"time" (the countdown ran out) or "slots" (the bar filled).</summary>
+    [JsonPropertyName("by")] public string By { get; init; } = "";
+    /// <summary>Tiles in the box that a tap could reach.</summary>
+    [JsonPropertyName("inReach")] public int InReach { get; init; }
+    /// <summary>Tiles in the box that no tap could reach (under others or the screen's edge).</summary>
+    [JsonPropertyName("outOfReach")] public int OutOfReach { get; init; }
+    /// <summary>Tiles out of the box's volume.</summary>
+    [JsonPropertyName("outOfBox")] public int OutOfBox { get; init; }
+    /// <summary>Each tile left off the bar: "kind@(x, y, z) where", where is "reach", "box" or "out".</summary>
+    [JsonPropertyName("where")] public List<string> Where { get; init; } = new();
 }
 
 /// <summary>The bot's report: every level it played, in order.</summary>

@@ -224,11 +224,14 @@ public sealed partial class AutoPlayer : Component
             recorded = false;
             winSeconds = -1;
             tutorialsSeen.Clear();
+            NoteBoard(level);
             return;
         }
         if (recorded) return;
         if (level.RunningTutorial != Tutorial.NONE && !tutorialsSeen.Contains(level.RunningTutorial)) tutorialsSeen.Add(level.RunningTutorial);
         lastStars = level.TotalStars;
+        // the countdown as play ended: a win then turns what is left into bonus stars
+        if (level.CurrentState is Level.State.PLAYING or Level.State.TUTORIAL) secondsLeft = level.levelTimer;
         if (winSeconds < 0 && level.CurrentState is Level.State.PREPARE_WIN or Level.State.WIN)
             winSeconds = Time.TimeSinceStartAsDouble - startTime;
         if (winSeconds >= 0 && level.CurrentState is Level.State.WIN && level.BonusStars == 0 && level.FlyerStarsCount == 0)
@@ -240,7 +243,7 @@ public sealed partial class AutoPlayer : Component
     void Record(int levelNumber, string result, double seconds)
     {
         recorded = true;
-        report.Levels.Add(new AutoPlayLevel
+        report.Levels.Add(WithBoard(new AutoPlayLevel
         {
             Level = levelNumber,
             Result = result,
@@ -252,7 +255,7 @@ public sealed partial class AutoPlayer : Component
             Tutorial = tutorialsSeen.Count > 0 ? string.Join(",", tutorialsSeen) : null,
             Boosters = boostersUsed.Count > 0 ? new Dictionary<string, int>(boostersUsed) : null,
             EventItems = current is { IsAlive: true, EventItemsPlaced: > 0 } ? current.numEventItemCollectedInLevel : null,
-        });
+        }, current, result));
         boostersUsed.Clear();
         Log.Info($"[AutoPlayer] level {levelNumber}: {result}, {taps} taps, {lastStars} stars");
         if (report.Levels.Count >= LevelsToPlay)
@@ -360,7 +363,12 @@ public sealed partial class AutoPlayer : Component
         }
         // an event item in reach goes first: it leaves the box for the event's counter, not the bar
         var choice = hand ?? EventItemInReach(level) ?? Choose(level, bar);
-        if (choice is not { } point) return;
+        if (choice is not { } point)
+        {
+            NoTap(level);
+            return;
+        }
+        Tapped();
         taps++;
         Tap(point);
     }

@@ -112,6 +112,36 @@ public static class BoardRules
     /// <summary>How many formation tiles a board may have: the setting with the effects off, else no cap (−1).</summary>
     public static int TileCap(bool activeEffect, int maxObjects) => activeEffect || maxObjects < 3 ? -1 : maxObjects;
 
+    /// <summary>The planned entries as the cap leaves them: the first <paramref name="cap"/> tiles in order (all of them when −1).</summary>
+    public static List<PlannedEntry> CutAtCap(List<PlannedEntry> plan, int cap)
+    {
+        if (cap <= 0) return plan;
+        var built = new List<PlannedEntry>();
+        foreach (var e in plan)
+        {
+            if (cap <= 0) break;
+            int take = Math.Min(e.Count, cap);
+            built.Add(e with { Count = take });
+            cap -= take;
+        }
+        return built;
+    }
+
+    /// <summary>
+    /// The countdown of a board the cap cut short: the record's timer is for the whole formation, so the
+    /// built share of it (rounded up to 5 s, never under a minute unless the record asks for less);
+    /// the record's own timer when nothing was cut.
+    /// </summary>
+    public static int BuiltTimer(int timer, int plannedTiles, int builtTiles)
+    {
+        if (plannedTiles <= 0 || builtTiles >= plannedTiles || timer <= 0) return timer;
+        int share = (int)Math.Ceiling(timer * (double)builtTiles / plannedTiles / 5.0) * 5;
+        return Math.Max(share, Math.Min(timer, MIN_CUT_TIMER));
+    }
+
+    /// <summary>The shortest countdown a cut board is given.</summary>
+    public const int MIN_CUT_TIMER = 60;
+
     /// <summary>Tiles the drop releases per frame: one per started 50 box tiles, at least one.</summary>
     public static int AwaitCounter(int tilesInBox) => Math.Max(1, (tilesInBox + TILES_PER_DROP_FRAME - 1) / TILES_PER_DROP_FRAME);
 

@@ -66,6 +66,16 @@ public partial class Level
         }
     }
 
+    /// <summary>The level's countdown for the board the cap lets this device build (the record's for a whole board).</summary>
+    int BuiltTimer()
+    {
+        if (levelData == null) return 0;
+        var gm = GameMaster.Instance;
+        int planned = BoardRules.ParseFormation(levelData.Formation).Sum(e => e.Count ?? 0);
+        int cap = BoardRules.TileCap(gm?.activeEffect ?? true, gm?.MaxObjects ?? -1);
+        return BoardRules.BuiltTimer(levelData.Timer, planned, cap > 0 ? Math.Min(planned, cap) : planned);
+    }
+
     /// <summary>A new tile in the box, not yet dropped: numbered, at a random place and tilt, inactive.</summary>
     void SetUpBoxTile(Tile tile, string kind)
     {

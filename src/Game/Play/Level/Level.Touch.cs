@@ -181,6 +181,9 @@ public partial class Level
     partial void SendEventTileToCounter(float timer, Tile tile)
     {
         game?.SetActiveEventItem(true);
+        // the lift left the item kinematic: with its collider on, its flight out of the heap's bottom
+        // would plough through the tiles above it and throw them over the walls
+        tile.ActiveCollider(false, Vector3.Zero);
         var c = GetMainCamPosition(game?.GetEventItemPosition() ?? Vector3.Zero);
         float seconds = Vector3.Distance(tile.Transform.Position, c) / GameConst.MOVE_TO_EVENT_RATIO_TIMER_ADDED + timer;
         tile.MoveTo(c, seconds, OnTileEventMoveEnd, Vector3.One, moveToBarCurves, true);

@@ -86,6 +86,8 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
     public bool IsInTutorial => state == State.TUTORIAL;
     public int TilesCount => tiles.Count;
     public int LevelTimer => (int)MathF.Ceiling(levelTimer);
+    /// <summary>The countdown the level started with (the board as built), before any timer booster.</summary>
+    public float StartTimer => baseLevelTimer;
     public int TotalStars => stars;
     public float TileBaseScale => baseScale;
     public float CollectEventItemScale => collectEventItemScale;
@@ -165,6 +167,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
     {
         base.BeginLevel();
         isLoaded = isRestart = hasInteraction = false;
+        broughtBack = 0;
         if (game != null) game.UpdateStars(stars, false);
         tileMask = Layers.GetMask("Tile", "HighLight", "Outline");
         InitPos();
@@ -180,6 +183,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
         switch (state)
         {
             case State.PLAYING:
+                KeepHeapInBox();
                 UpdateCombo(dt);
                 UpdateTouch();
                 if (IsPastFirstLevel) UpdateLevelTimer(dt);
@@ -193,6 +197,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
                 else if (flyerStarsCount == 0) SetState(State.WIN);
                 break;
             case State.TUTORIAL:
+                KeepHeapInBox();
                 if (GameMaster.Instance?.ActiveTutorial ?? false)
                 {
                     UpdateTutorial(dt);
@@ -331,7 +336,7 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
 
     void LoadLevelTimer()
     {
-        levelTimer = baseLevelTimer = levelData?.Timer ?? 0;
+        levelTimer = baseLevelTimer = BuiltTimer();
         game?.UpdateLevelTimer(levelTimer);
     }
 

@@ -22,7 +22,9 @@ public static class LevelScene
     public const float CameraFieldOfView = 40f;
     /// <summary>The box's inner floor: x from −4 to 4, z from 4.5 to 14.</summary>
     public const float BoxWidth = 8f, BoxDepth = 9.5f;
-    const float GuardHeight = 8f, GuardThickness = 0.6f, DeepFloor = 3f;
+    /// <summary>The unseen walls' height above the floor.</summary>
+    public const float GuardHeight = 8f;
+    const float GuardThickness = 0.6f, DeepFloor = 3f;
 
     public static void RegisterTemplates()
     {

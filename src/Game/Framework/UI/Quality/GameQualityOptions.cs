@@ -4,8 +4,8 @@ using Engine;
 namespace Corvane.GameFramework;
 
 /// <summary>
-/// Picks the graphics quality level from the screen's density, applies a level (frame-rate cap, vertical
-/// sync, render density, the engine's quality level) and lowers it when the frame-rate test of the first
+/// Picks the graphics quality level (from the renderer on a desktop, from the screen's density on a
+/// phone), applies a level (frame-rate cap, vertical sync, render density, the engine's quality level) and lowers it when the frame-rate test of the first
 /// levels shows the device cannot keep up. The table of levels is a built-in text
 /// {"qualityConfigs": [{"targetDPI", "minFPSDrop", "maxFBS", "isVsyncOff"}, ...]}, one row per level,
 /// ordered by target density. Placed with its <see cref="FPSDisplay"/> in the global services.
@@ -111,7 +111,7 @@ public class GameQualityOptions : SingletonMonoNoAutoGen<GameQualityOptions>
     public static GameOptions? Parse(string json) =>
         string.IsNullOrWhiteSpace(json) ? null : JsonSerializer.Deserialize<GameOptions>(json, JsonOptions);
 
-    /// <summary>Loads the table and sets the level the screen's density calls for; <paramref name="onDone"/> runs once that level is applied.</summary>
+    /// <summary>Loads the table and sets the level the machine calls for (<see cref="PickAutoLevel"/>); <paramref name="onDone"/> runs once that level is applied.</summary>
     public void DetectGameOptions(Action? onDone)
     {
         onDoneSettingQuality = onDone;
@@ -122,9 +122,28 @@ public class GameQualityOptions : SingletonMonoNoAutoGen<GameQualityOptions>
             return;
         }
         var rows = gameOptions?.qualityConfigs ?? Array.Empty<QualityConfig>();
-        var level = (GameQualityLevel)PickLevel(rows.Select(r => r.targetDPI).ToArray(), DisplaySettings.ScreenDpi);
+        var level = (GameQualityLevel)PickAutoLevel(rows.Select(r => r.targetDPI).ToArray(), DisplaySettings.ScreenDpi,
+            DensityStandsForPower ? null : GraphicsRenderer.Name);
         CurrentQualityLevel = level;
         AnalyticsHelper.LogAutoQuality(level.ToString());
+    }
+
+    /// <summary>
+    /// Whether the screen's density tells how powerful the device is: on a phone or tablet a denser screen
+    /// comes with a stronger chip. A desktop monitor's density says nothing of the graphics card behind it.
+    /// </summary>
+    public static bool DensityStandsForPower => OperatingSystem.IsAndroid() || OperatingSystem.IsIOS();
+
+    /// <summary>
+    /// The automatic level. Given the renderer that draws the window (a desktop's): a software renderer
+    /// gets Low, a graphics card the first level with effects on (UltraHigh, or the table's last row).
+    /// Without one (a phone, or no window to ask): the density rule, <see cref="PickLevel"/>.
+    /// </summary>
+    public static int PickAutoLevel(float[] targetDpis, float screenDpi, string? renderer)
+    {
+        if (string.IsNullOrEmpty(renderer)) return PickLevel(targetDpis, screenDpi);
+        if (targetDpis.Length == 0 || GraphicsRenderer.IsSoftware(renderer)) return (int)GameQualityLevel.Low;
+        return Math.Min((int)GameQualityLevel.UltraHigh, targetDpis.Length - 1);
     }
 
     /// <summary>
