@@ -43,11 +43,8 @@ public sealed class BannerStrip : Component
                     {
                         Ui.Text("Label", network.Text("AD_INSTALL", "Play now"), new TextStyle { Size = 38, Bold = true, Color = ink }, wrap: false),
                     }),
-                    Ui.Panel("AdBadge", new PanelStyle { Fill = new Color32(0, 0, 0, 130), Radius = 8 }, anchor: Anchor.TopRight,
-                        size: new(64, 36), position: new(-4, -4), raycastTarget: false, children: new[]
-                        {
-                            Ui.Text("Label", network.Text("AD_LABEL", "Ad"), new TextStyle { Size = 24, Bold = true }, wrap: false),
-                        }),
+                    Ui.Badge("AdBadge", new PanelStyle { Fill = new Color32(0, 0, 0, 130), Radius = 8 }, network.Text("AD_LABEL", "Ad"),
+                        new TextStyle { Size = 24, Bold = true }, Anchor.TopRight, 36, position: new(-4, -4), padding: 12),
                 }),
         });
         GameObject.DontDestroyOnLoad(canvas);
