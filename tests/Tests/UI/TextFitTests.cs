@@ -236,6 +236,7 @@ public class TextFitTests : FlowTest
     [
         ("AdCard", "Countdown", "AdBadge"),
         ("AdCard", "Countdown", "AdClose"),
+        ("AdBanner", "AdBadge", "Cta"),
         ("AdBreakWidget", "AdBadge", "Ready"),
         ("AdBreakWidget", "AdBadge", "CountDown"),
     ];
