@@ -113,13 +113,11 @@ public sealed class AdCardScreen : Component
             Ui.Overlay("Backdrop", new Color32(8, 10, 22, 250)),
             Ui.Panel("Card", new PanelStyle { Fill = c.Top, FillBottom = c.Bottom, Radius = 0 }, anchor: Anchor.Stretch, children: new[]
             {
-                Ui.Panel("AdBadge", new PanelStyle { Fill = new Color32(0, 0, 0, 120), Radius = 999 }, anchor: Anchor.TopLeft,
-                    size: new(150, 72), position: new(40, -60), raycastTarget: false, children: new[]
-                    {
-                        Ui.Text("Label", n.Text("AD_LABEL", "Ad"), new TextStyle { Size = 40, Bold = true }),
-                    }),
-                Ui.Text("Countdown", "", new TextStyle { Size = 48, Bold = true, Shadow = new Color32(0, 0, 0, 120) },
-                    anchor: Anchor.Top, size: new(620, 90), position: new(0, -50)),
+                Ui.Badge("AdBadge", new PanelStyle { Fill = new Color32(0, 0, 0, 120), Radius = 999 }, n.Text("AD_LABEL", "Ad"),
+                    new TextStyle { Size = 40, Bold = true }, Anchor.TopLeft, 72, position: new(40, -60), padding: 28),
+                // between the badge and the close button, whatever their words: it shrinks rather than runs under them
+                Ui.Text("Countdown", "", new TextStyle { Size = 48, Bold = true, Shadow = new Color32(0, 0, 0, 120), AutoSizeMin = 32 },
+                    anchor: Anchor.Top, size: new(440, 90), position: new(0, -50), wrap: false),
                 Ui.Button("AdClose", new ButtonStyle
                     {
                         Panel = new PanelStyle { Fill = new Color32(255, 255, 255, 235), Radius = 999, BorderWidth = 4, Border = Ink },

@@ -39,15 +39,13 @@ public sealed class BannerStrip : Component
                         size: new(-TextLeft - TextRight, 70), position: new((TextLeft - TextRight) / 2f, -10), literal: true, wrap: false, overflow: TextOverflow.Ellipsis),
                     Ui.Text("Tagline", network.Text(c.TaglineKey, c.Product), new TextStyle { Size = 34, Align = TextAlign.Left, AutoSizeMin = 24 },
                         anchor: Anchor.StretchBottom, size: new(-TextLeft - TextRight, 64), position: new((TextLeft - TextRight) / 2f, 10), wrap: false, overflow: TextOverflow.Ellipsis),
-                    Ui.Panel("Cta", new PanelStyle { Fill = c.Accent, Radius = 999 }, anchor: Anchor.Right, size: new(220, 90), position: new(-24, 0), children: new[]
+                    // a little below the middle, clear of the ad badge in the corner above it, however wide its word
+                    Ui.Panel("Cta", new PanelStyle { Fill = c.Accent, Radius = 999 }, anchor: Anchor.Right, size: new(220, 90), position: new(-24, -14), children: new[]
                     {
                         Ui.Text("Label", network.Text("AD_INSTALL", "Play now"), new TextStyle { Size = 38, Bold = true, Color = ink }, wrap: false),
                     }),
-                    Ui.Panel("AdBadge", new PanelStyle { Fill = new Color32(0, 0, 0, 130), Radius = 8 }, anchor: Anchor.TopRight,
-                        size: new(64, 36), position: new(-4, -4), raycastTarget: false, children: new[]
-                        {
-                            Ui.Text("Label", network.Text("AD_LABEL", "Ad"), new TextStyle { Size = 24, Bold = true }, wrap: false),
-                        }),
+                    Ui.Badge("AdBadge", new PanelStyle { Fill = new Color32(0, 0, 0, 130), Radius = 8 }, network.Text("AD_LABEL", "Ad"),
+                        new TextStyle { Size = 24, Bold = true }, Anchor.TopRight, 36, position: new(-4, -4), padding: 12),
                 }),
         });
         GameObject.DontDestroyOnLoad(canvas);

@@ -106,6 +106,9 @@ public static class Catalog
 
     public static IReadOnlyCollection<string> Keys => Entries.Keys;
 
+    /// <summary>True for a key registered as a template (a copy is made on each instantiation).</summary>
+    public static bool IsTemplate(string key) => key != null && Entries.TryGetValue(key, out var e) && e.IsTemplate;
+
     /// <summary>How many handles and copies hold the asset of a key (0 when not loaded).</summary>
     public static int ReferenceCount(string key) => key != null && Entries.TryGetValue(key, out var e) ? e.References : 0;
 

@@ -213,6 +213,22 @@ public sealed class Text : Graphic, ILayoutElement
         return _measuredH;
     }
 
+    /// <summary>
+    /// How much room the text needs at the smallest size it may take (its minimum with auto-size, its size
+    /// otherwise), wrapped into its box's width when it wraps, and whether that fits the box: no line wider,
+    /// no word broken between its letters, and a wrapping text no taller than the box.
+    /// </summary>
+    public (bool Fits, Vector2 Needed, Vector2 Box) FitAtSmallestSize()
+    {
+        var box = RectTransform.CanvasRect.Size;
+        var s = Settings(true);
+        s.FontSize = _autoSize ? MathF.Min(_minSize, _maxSize) : _fontSize;
+        var l = new TextLayout();
+        l.Build(Runs, s, _wrap ? box.X : -1, -1);
+        bool fits = !l.BrokeWord && l.Width <= box.X + 0.5f && (!_wrap || l.Height <= box.Y + 0.5f);
+        return (fits, new Vector2(l.Width, l.Height), box);
+    }
+
     /// <summary>Where the block's top-left sits inside the box (canvas units, y down from the box's top).</summary>
     Vector2 BlockOffset(TextLayout l, Vector2 box)
     {

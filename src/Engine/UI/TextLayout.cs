@@ -102,6 +102,8 @@ public sealed class TextLayout
     /// <summary>True when something was cut (truncated or ellipsised) or does not fit.</summary>
     public bool Overflowed { get; private set; }
     public int CharCount { get; private set; }
+    /// <summary>True when a word (or a number) was broken between its letters because it is wider than the line.</summary>
+    public bool BrokeWord => _brokeWord;
 
     static bool IsSpace(int cp) => cp == ' ' || cp == '\t' || cp == 0x3000;
     static bool BreaksAfter(int cp) => cp == '-' || cp == '/' || cp == 0x2013 || cp == 0x2014;

@@ -181,6 +181,22 @@ public static class Ui
         return Adopt(go, children);
     }
 
+    /// <summary>
+    /// A label on a panel as wide as the label plus <paramref name="padding"/> on each side (and at least
+    /// <paramref name="minWidth"/>), so a longer word in another language widens the badge from its
+    /// anchored side instead of wrapping or breaking inside the word. The label's object is "Label".
+    /// </summary>
+    public static GameObject Badge(string name, PanelStyle style, string label, TextStyle labelStyle, Anchor anchor, float height,
+        Vector2? position = null, float padding = 16f, bool literal = false, bool raycastTarget = false)
+    {
+        var go = Row(name, padding: new Padding(padding, 0), anchor: anchor, size: new Vector2(0, height), position: position, fitContent: true,
+            children: new[] { Text("Label", label, labelStyle with { Align = TextAlign.Center, VerticalAlign = VerticalAlign.Middle }, literal: literal, wrap: false) });
+        var p = go.AddComponent<Panel>();
+        p.ApplyStyle(style);
+        p.RaycastTarget = raycastTarget;
+        return go;
+    }
+
     public static GameObject Column(string name, float spacing = 0, Alignment align = Alignment.Top, Padding padding = default,
         Anchor? anchor = null, Vector2? size = null, Vector2? position = null, bool fitContent = false, bool controlWidth = true,
         IEnumerable<GameObject?>? children = null)

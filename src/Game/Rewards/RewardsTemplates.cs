@@ -203,7 +203,7 @@ public static class RewardsTemplates
                 Ui.ProgressBar("ProgressBar", 0f, new Color32(90, 58, 34, 50), t.Palette.Primary, anchor: Anchor.Left, size: new Vector2(280, 60)),
                 Ui.Text("ProgressText", "0/0", Big(t, 38f), anchor: Anchor.Left, size: new Vector2(280, 60), literal: true, wrap: false),
                 Ui.Node("Reward", anchor: Anchor.Left, size: new Vector2(190, 70), position: new Vector2(290, 0), children: new[] { CoinAmount(t, "Coins", 60f) }),
-                OpenChestTemplate.Labelled(Ui.Button("GoThereButton", t.AccentButton with { Label = t.AccentButton.Label with { Size = 34f } }, "Shop",
+                OpenChestTemplate.Labelled(Ui.Button("GoThereButton", t.AccentButton with { Label = t.AccentButton.Label with { Size = 34f, AutoSizeMin = 22f } }, "Shop",
                     anchor: Anchor.Right, size: new Vector2(170, 90)), "UI_SHOP", "Shop").With(go => go.SetActive(false)),
             }),
             Ui.Node("Collect", anchor: Anchor.BottomLeft, size: new Vector2(655, 110), position: new Vector2(215, 18), children: new[]

@@ -49,7 +49,7 @@ public class BoosterOffer : BasePopup
         if (cost != null) cost.Value = string.Format(CoinPackage.CoinFormat, realPrice);
         string key = boosterType.ToString().ToUpperInvariant();
         if (title != null) title.Value = Localization.Get(key);
-        if (description != null) description.Value = SafeFormat(Localization.Get(key + "_DES"), config.Value);
+        if (description != null) description.Value = SafeFormat(Localization.GetCounted(key + "_DES", config.Value), config.Value);
         if (icon == null) return;
         var op = Catalog.LoadAsync<Sprite>(string.Format(IconKey, boosterType.ToString().ToLowerInvariant()));
         iconSpriteOperation = op;

@@ -60,6 +60,9 @@ public static class PopupManager
 
     public static bool HasTemplate(string popupName) => Templates.ContainsKey(popupName);
 
+    /// <summary>The names of every registered popup.</summary>
+    public static IReadOnlyCollection<string> TemplateNames => Templates.Keys;
+
     /// <summary>Forgets a popup's builder: later requests by that name find no template.</summary>
     public static bool UnregisterTemplate(string popupName) => Templates.Remove(popupName);
 

@@ -44,6 +44,24 @@ public class Localization : SingletonMonoNoAutoGen<Localization>
     /// <summary>The text of a key, also when the service is absent (the key itself then).</summary>
     public static string Get(string key) => Instance?.GetText(key) ?? key;
 
+    /// <summary>Suffix of the form a counted text takes for exactly one ("UNDO_DES_ONE"); the plain key is the form for any other count.</summary>
+    public const string OneSuffix = "_ONE";
+
+    /// <summary>
+    /// The text of a key whose "{0}" is a count, in the form that count takes: the key's singular form
+    /// for 1 when the table has one, the key itself otherwise (so "2 veces", never "2 vez").
+    /// </summary>
+    public static string GetCounted(string key, int count)
+    {
+        if (count == 1)
+        {
+            var one = key + OneSuffix;
+            var text = Get(one);
+            if (text != one) return text;
+        }
+        return Get(key);
+    }
+
     /// <summary>The file of a language in the streaming-assets folder.</summary>
     public static string FileOf(LANGUAGE language) => Folder + language.ToString().ToLowerInvariant() + ".txt";
 

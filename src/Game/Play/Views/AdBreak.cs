@@ -275,18 +275,21 @@ public static class AdBreakTemplate
     public static GameObject BuildWidget(Theme t)
     {
         var outlined = t.Caption with { Bold = true, Size = 38f, Color = Color32.White, Outline = t.Palette.TextOutline, OutlineWidth = 3f, AutoSizeMin = 24f };
-        var go = Ui.Panel(WidgetName, new PanelStyle { Fill = new Color32(30, 20, 80, 190), Radius = 999f, Border = t.Palette.Accent, BorderWidth = 4f },
-            anchor: Anchor.TopRight, size: new Vector2(420, 96), position: new Vector2(-30, -300), raycastTarget: false, children: new[]
+        // the badge takes its word's width and the two texts share what is left of the pill, so a long
+        // badge in one language narrows the text's box instead of running under it
+        var badge = SelectBoosterTemplate.Keyed(Ui.Badge("AdBadge", new PanelStyle { Fill = t.Palette.Accent, Radius = 14f }, "AD",
+            t.Caption with { Bold = true, Size = 34f, Color = t.Palette.TextDark }, Anchor.Left, 56f, padding: 12f), "UI_AD_BADGE")
+            .With<LayoutElement>(e => e.PreferredHeight = 56f);
+        var go = Ui.Row(WidgetName, spacing: 12f, align: Alignment.Left, padding: new Padding(18f, 14f, 0f, 0f),
+            anchor: Anchor.TopRight, size: new Vector2(WidgetWidth, 96), position: new Vector2(-30, -300), children: new[]
         {
-            Ui.Panel("AdBadge", new PanelStyle { Fill = t.Palette.Accent, Radius = 14f }, anchor: Anchor.Left, size: new Vector2(76, 56), position: new Vector2(18, 0),
-                raycastTarget: false, children: new[]
-            {
-                Ui.Text("AdLabel", "AD", t.Caption with { Bold = true, Size = 34f, Color = t.Palette.TextDark }, anchor: Anchor.Stretch, literal: true),
-            }),
-            Ui.Text("CountDown", "", outlined, anchor: Anchor.Right, size: new Vector2(310, 80), position: new Vector2(-14, 0), wrap: false),
-            SelectBoosterTemplate.Keyed(Ui.Text("Ready", "Ad after your next match", outlined, anchor: Anchor.Right, size: new Vector2(310, 80),
-                position: new Vector2(-14, 0), wrap: false), "UI_AD_BREAK_READY"),
+            badge,
+            FillsRow(Ui.Text("CountDown", "", outlined, wrap: false)),
+            FillsRow(SelectBoosterTemplate.Keyed(Ui.Text("Ready", "Ad after your next match", outlined, wrap: false), "UI_AD_BREAK_READY")),
         });
+        var pill = go.AddComponent<Panel>();
+        pill.ApplyStyle(new PanelStyle { Fill = new Color32(30, 20, 80, 190), Radius = 999f, Border = t.Palette.Accent, BorderWidth = 4f });
+        pill.RaycastTarget = false;
         var c = go.AddComponent<AdBreak>();
         c.txtCountDown = go.Find<Text>("CountDown");
         c.txtReady = go.FindDeep("Ready");
@@ -295,6 +298,11 @@ public static class AdBreakTemplate
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>The ad-break pill's width on the level screen.</summary>
+    public const float WidgetWidth = 500f;
+
+    static GameObject FillsRow(GameObject text) => text.With<LayoutElement>(e => { e.MinWidth = 0f; e.PreferredWidth = 0f; e.FlexibleWidth = 1f; e.FlexibleHeight = 1f; });
 
     public static GameObject BuildPopup(Theme t)
     {

@@ -52,9 +52,10 @@ public class HintPopup : Component, ITutorialHintPopup
         initialized = true;
         this.hintType = hintType;
         string titleKey = hintType.ToString().ToUpperInvariant();
-        string description = Localization.Get(titleKey + "_DES");
+        int? value = BoosterValue(titleKey);
+        string description = value is { } count ? Localization.GetCounted(titleKey + "_DES", count) : Localization.Get(titleKey + "_DES");
         if (description == titleKey + "_DES") description = "";
-        description = Describe(description, BoosterValue(titleKey));
+        description = Describe(description, value);
         if (txtTitle != null) txtTitle.Value = Localization.Get(titleKey);
         if (txtDescription != null) txtDescription.Value = description;
         assetRef ??= GameAssetRef.Shared;
