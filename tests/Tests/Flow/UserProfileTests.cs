@@ -67,7 +67,7 @@ public class UserProfileTests : EngineTest
         { "CollectedGameEventItem", "OnGameEventCollectedItemChanged" }, { "LevelGameEvent", "OnGameEventLevelChanged" },
         { "ShowedGameEventIntro", null }, { "IdGameEvent", "OnEventIDChanged" }, { "PassFirstLevelOfNewEvent", null },
         { "CurrentGameEventWeek", "OnEventWeekChanged" }, { "CachedEventItemCollected", null },
-        { "TodayTime", "OnTodayTimeChanged" }, { "FreecoinTimer", "OnFreecoinTimeChanged" }, { "SyncTime", null },
+        { "TodayTime", "OnTodayTimeChanged" }, { "FreecoinTimer", "OnFreecoinTimeChanged" }, { "SyncTime", null }, { "SyncTimeUtc", null },
         { "FirstStreak", null }, { "PiggyBankSaving", "PiggyCurrencyChanged" }, { "RankingID", null },
         { "ClaimDailyTaskBonus", null },
     };

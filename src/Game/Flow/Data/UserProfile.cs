@@ -111,6 +111,9 @@ public class UserProfile : DataAsset
         set => Set(ref profile.pendingPackCoins, value);
     }
 
+    /// <summary>Transactions whose pack is in this profile and which the purchase record may still owe.</summary>
+    public IReadOnlyList<string> PaidTransactions => (IReadOnlyList<string>?)profile.paidTransactions ?? Array.Empty<string>();
+
     public bool IsPaidTransaction(string transactionId) => profile.paidTransactions?.Contains(transactionId) == true;
 
     public void MarkPaidTransaction(string transactionId)
@@ -291,6 +294,12 @@ public class UserProfile : DataAsset
     {
         get => profile.syncTime;
         set => Set(ref profile.syncTime, value);
+    }
+
+    public long SyncTimeUtc
+    {
+        get => profile.syncTimeUtc;
+        set => Set(ref profile.syncTimeUtc, value);
     }
 
     /// <summary>The sync time of the cloud record as this device last wrote or took it.</summary>

@@ -126,7 +126,7 @@ public partial class GameOnlineData
 
         // changes saved here since the last sync are kept; a record further on still wins
         bool profileAhead = ProfileIsAhead(profile.CloudPending, profile.CloudSync, record.sync) && profileProgress >= recordProgress;
-        if (!profileAhead && RecordWins(profile.SyncTime, record.sync, recordProgress, profileProgress))
+        if (!profileAhead && RecordWins(profile.SyncTime, record.sync, recordProgress, profileProgress, profile.SyncTimeUtc, record.su))
         {
             onlineData = record;
             ApplyRecord(record, profile);

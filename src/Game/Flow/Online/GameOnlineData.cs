@@ -101,13 +101,14 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
 
         if (cachedUserData.Count >= 2 || forceSyncJson)
         {
-            onlineData.sync = TimerHandler.NowInSecondsStr();
+            StampSync(onlineData);
             ConfirmUpload(_userProfile, onlineData.sync, db.WriteRawJson(userPath, onlineData.ToJson()));
         }
         else if (cachedUserData.Count == 1)
         {
-            onlineData.sync = TimerHandler.NowInSecondsStr();
+            StampSync(onlineData);
             cachedUserData[userPath + "/sync"] = onlineData.sync;
+            cachedUserData[userPath + "/su"] = onlineData.su;
             ConfirmUpload(_userProfile, onlineData.sync, cachedUserData.Select(e => db.WriteValue(e.Key, e.Value)).ToArray());
         }
         cachedUserData.Clear();
@@ -159,6 +160,7 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
             app = p.appleId ?? "",
             fb = p.facebookId ?? "",
             sync = TimerHandler.NowInSecondsStr(),
+            su = WallTime.UnixSeconds,
             today = p.todayTime ?? "",
             s = p.stars,
             eid = p.idGameEvent,
@@ -211,15 +213,32 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
     public static bool ProfileIsAhead(bool cloudPending, string? cloudSync, string? recordSync) =>
         cloudPending && !string.IsNullOrEmpty(recordSync) && string.Equals(recordSync, cloudSync, StringComparison.Ordinal);
 
-    /// <summary>The record decides when the profile was never saved, when its sync time is later, or when its progress is at least the profile's.</summary>
-    public static bool RecordWins(string? profileSyncTime, string? recordSync, int recordProgress, int profileProgress)
+    /// <summary>The record's sync time: the local stamp kept for older readers, and the UTC instant that orders records across devices.</summary>
+    static void StampSync(OnlineData record)
     {
-        if (string.IsNullOrEmpty(profileSyncTime)) return true;
-        if (!string.IsNullOrEmpty(recordSync) && ReadTime(profileSyncTime) < ReadTime(recordSync)) return true;
+        record.sync = TimerHandler.NowInSecondsStr();
+        record.su = WallTime.UnixSeconds;
+    }
+
+    /// <summary>
+    /// The record decides when the profile was never saved, when its sync time is later, or when its
+    /// progress is at least the profile's. Sync times are compared as UTC instants when both sides carry
+    /// one (devices in other time zones stamp their local clocks hours apart); a side written before the
+    /// instant was kept is compared by the local stamps, as it always was.
+    /// </summary>
+    public static bool RecordWins(string? profileSyncTime, string? recordSync, int recordProgress, int profileProgress,
+        long profileSyncUtc = 0, long recordSyncUtc = 0)
+    {
+        if (string.IsNullOrEmpty(profileSyncTime) && profileSyncUtc <= 0) return true;
+        if (profileSyncUtc > 0 && recordSyncUtc > 0)
+        {
+            if (profileSyncUtc < recordSyncUtc) return true;
+        }
+        else if (!string.IsNullOrEmpty(recordSync) && ReadTime(profileSyncTime) < ReadTime(recordSync)) return true;
         return recordProgress >= profileProgress;
     }
 
-    static double ReadTime(string text) =>
+    static double ReadTime(string? text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : 0;
 
     public void ActivePurchaseUser()
