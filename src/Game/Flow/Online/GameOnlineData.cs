@@ -8,7 +8,8 @@ using Engine;
 /// 30 s of frame time after the latest one (or at once on pause and quit), keeps the player's rows on
 /// the global and the country leaderboard, and looks the country up when the profile has none.
 /// Nothing is written to a record the game could not read: a failed or timed-out read leaves the
-/// cloud copy alone until a later fetch reads it.
+/// cloud copy alone, and is tried again in frame time (backing off) until it answers; then what was
+/// captured meanwhile goes out.
 /// </summary>
 public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
 {
@@ -21,6 +22,11 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
     /// <summary>Seconds of frame time a record or row read may take.</summary>
     public const int ReadTimeoutSeconds = 3;
     public const int DeleteTimeoutSeconds = 5;
+    /// <summary>Frame time before a failed or timed-out read is tried again; it doubles with each try up to <see cref="RetryMaxWaitMs"/>.</summary>
+    public const int RetryFirstWaitMs = 2000;
+    public const int RetryMaxWaitMs = 60_000;
+    /// <summary>The longest a later read may take (each try doubles the last one's time).</summary>
+    public const int RetryMaxReadSeconds = 24;
 
     public string userPath = "";
     public string globalPath = "";
