@@ -172,4 +172,75 @@ public class DailyTaskTests : FlowTest
         Assert.True(Profile.Stars <= 5);
         Assert.Null(PopupManager.TopPopup);
     }
+
+    DailyTaskPopup OpenTaskPopup()
+    {
+        Tasks.TriggerClaimEvent();
+        var button = GameObject.FindFirst<DailyTaskButton>()!;
+        Host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<DailyTaskPopup>() != null, 120));
+        Host.RunFrames(30);
+        return PopupManager.TopPopup!.GetComponent<DailyTaskPopup>()!;
+    }
+
+    void TapCollect(DailyTaskPopup popup, int row)
+    {
+        var collect = popup.taskItems[row].GameObject.FindDeep(RewardsTemplates.CollectButtonName)!;
+        Assert.True(collect.ActiveInHierarchy, "row " + row + " shows no collect button");
+        Host.Tap(RectTransform.Of(collect).ScreenRect.Center);
+        Host.RunSeconds(0.2f);
+    }
+
+    [Fact]
+    public void A_task_collected_meanwhile_elsewhere_flies_no_coins_from_its_stale_row()
+    {
+        StartHome();
+        SetRecords((1, false), (0, false), (3, false));
+        var popup = OpenTaskPopup();
+        int coins = Profile.InGameCurrency;
+        // the record changed under the open popup (collected from another copy of the row)
+        Profile.GetDailyTaskData(0).isDone = true;
+        TapCollect(popup, 0);
+        Host.RunSeconds(2f);
+        Assert.Equal((coins, 0), (Profile.InGameCurrency, Profile.PendingPackCoins));
+        Assert.True(popup.taskItems[0].taskDone!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_run_killed_while_the_coins_of_a_task_fly_finds_them_at_the_next_start()
+    {
+        StartHome();
+        SetRecords((1, false), (0, false), (3, false));
+        var popup = OpenTaskPopup();
+        int coins = Profile.InGameCurrency;
+        TapCollect(popup, 0);
+        Assert.True(Host.RunUntil(() => Profile.PendingPackCoins > 0, 60));
+        Host.Runtime.Shutdown();
+        using var next = HeadlessHost.Start();
+        StartHome(host: next);
+        Assert.Equal(coins + 20, Profile.InGameCurrency);
+        Assert.True(Profile.GetDailyTaskData(0).isDone);
+    }
+
+    [Fact]
+    public void After_a_new_day_with_the_popup_open_its_rows_take_taps_again()
+    {
+        StartHome();
+        SetRecords((1, false), (0, false), (3, false));
+        var popup = OpenTaskPopup();
+        int coins = Profile.InGameCurrency;
+        TapCollect(popup, 0);
+        Assert.True(Host.RunUntil(() => Profile.InGameCurrency == coins + 20, 300));
+        int newDays = 0;
+        Tasks.newDayEvent += () => newDays++;
+        Host.PauseApp();
+        Host.WallClock.Jump(TimeSpan.FromSeconds(TimerHandler.Instance!.remainTimerUntilTomorrow + 2));
+        Host.ResumeApp();
+        Assert.True(Host.RunUntil(() => newDays == 1, 300));
+        // the new day's first task is done while the popup is still open
+        SetRecords((1, false));
+        popup.RefreshUI();
+        TapCollect(popup, 0);
+        Assert.True(Host.RunUntil(() => Profile.InGameCurrency == coins + 40, 300), "the row stayed locked");
+    }
 }

@@ -558,14 +558,16 @@ public class UserProfile : DataAsset
         RaiseDailyTasksChanged();
     }
 
-    public void ClaimDailyTask(int index)
+    /// <summary>Marks the task collected; false when it was collected already (nothing to give).</summary>
+    public bool ClaimDailyTask(int index)
     {
         var task = GetDailyTaskData(index);
-        if (task.isDone) return;
+        if (task.isDone) return false;
         task.isDone = true;
         isDailyTaskDirty = true;
         Dirty();
         RaiseDailyTasksChanged();
+        return true;
     }
 
     /// <summary>"amount_done|..." for each task, then the bonus flag: two tasks (3, open) and (5, done) give 3_0|5_1|0.</summary>
