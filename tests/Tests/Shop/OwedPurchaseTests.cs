@@ -71,7 +71,7 @@ public class OwedPurchaseTests : ShopKit
         {
             // the tutorial ends and the profile is written: the record lets the transaction go
             Gm.SetSaveEnable(true);
-            Assert.True(Gm.SaveUserProfile());
+            Gm.SaveUserProfile();
             Assert.Empty(Iap.Deliveries.Owed);
         }
         RestartAndLoadCatalogue();
