@@ -9,7 +9,7 @@ using Xunit;
 namespace Tests.Shop;
 
 /// <summary>The whole app, headless: the coin bar's "+" opens the shop, a pack is bought through the store's sheet and delivered.</summary>
-public sealed class AppShopTests : IDisposable
+public sealed class AppShopTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "tileheap-shop-" + Guid.NewGuid().ToString("N"));
     readonly string _originalDataDir = EnginePaths.DataDir;
@@ -174,4 +174,63 @@ public sealed class AppShopTests : IDisposable
         Assert.Equal(SpecialOfferHandler.FLOW_NO, PlayerPrefs.GetInt(SpecialOfferHandler.FLOW));
         Assert.Equal(0, GameMaster.Instance!.GetUserProfile().OfferID);
     }
+
+    public static TheoryData<string, bool> StoreModes => new()
+    {
+        // store_settings.json, whether the purchase completes
+        { "{}", true },
+        { """{"latencyMs": 1500}""", true },
+        { """{"purchaseLatencyMs": 3000}""", true },
+        { """{"badReceipts": true}""", true },
+        { """{"noMetadata": true}""", true },
+        { """{"restoreFails": true}""", true },
+        { """{"purchase": "fail"}""", false },
+        { """{"purchase": "decline"}""", false },
+        { """{"purchase": "defer"}""", false },
+    };
+
+    /// <summary>
+    /// The shop page's bundle bought under each of the store's fault modes, the app killed while its coins
+    /// fly (or once the store has answered), then started again twice with a restore in between: the coins
+    /// and boosters come out exactly once, or not at all when nothing was bought, and revenue counts once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StoreModes))]
+    public void A_bundle_bought_under_each_store_mode_and_killed_during_delivery_comes_out_exactly_once(string settings, bool completes)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, StoreSettings.FileName), settings);
+        var host = StartApp(freshAt: 2);
+        var view = GameObject.FindFirst<HomeView>()!;
+        Assert.True(host.RunUntil(() => view.GameObject.FindDeep("Icon_" + (int)HomeView.HOME_MENU.SHOP) is { ActiveInHierarchy: true }, 120));
+        Tap(view.GameObject.FindDeep("Icon_" + (int)HomeView.HOME_MENU.SHOP)!);
+        Assert.True(host.RunUntil(() => GameObject.FindFirst<ShopPage>()?.View is { } v && v.Items.ContainsKey("Beginers Bundle") && !view.IsMoving, 300));
+        host.RunSeconds(1f);
+        var profile = GameMaster.Instance!.GetUserProfile();
+        int coins = profile.InGameCurrency, boosters = Boosters(profile);
+        Tap(GameObject.FindFirst<ShopPage>()!.View!.Items["Beginers Bundle"].FindDeep(ShopTemplates.BuyButtonName)!);
+        Assert.True(host.RunUntil(() => StoreDialog.Showing != null, 120));
+        Tap(StoreDialog.Showing!.ConfirmButton);
+        // killed while the coins fly; a purchase that does not complete is killed once the store has answered
+        if (completes) Assert.True(host.RunUntil(() => profile.PendingPackCoins > 0, 600), "no coins in flight");
+        else host.RunSeconds(1f);
+        var killed = (profile.InGameCurrency, profile.PendingPackCoins, Boosters(profile) - boosters);
+
+        StartApp();
+        IAPHelper.Instance!.RestorePurchase();
+        _host!.RunSeconds(2f);
+        StartApp();
+        _host!.RunSeconds(1f);
+        var after = GameMaster.Instance!.GetUserProfile();
+        var analytics = AnalyticsService.ReadFile().Where(r => r.IsEvent).ToList();
+        int purchases = analytics.Count(r => r.Name == AnalyticsHelper.iap_purchase_success), revenue = analytics.Count(r => r.Name == "iap_sdk");
+        output.WriteLine($"{settings}: before {coins} coins; at the kill {killed.InGameCurrency} coins + {killed.PendingPackCoins} in flight, boosters +{killed.Item3}; " +
+            $"after two restarts and a restore {after.InGameCurrency} coins (+{after.InGameCurrency - coins}), boosters +{Boosters(after) - boosters}, " +
+            $"owed {IAPHelper.Instance!.Deliveries.Owed.Count}, {purchases} iap_purchase_success, {revenue} iap_sdk, {Sources("GOLD").Count} GOLD sources");
+        Assert.Equal(completes ? (coins + 1000, boosters + 10) : (coins, boosters), (after.InGameCurrency, Boosters(after)));
+        Assert.Empty(IAPHelper.Instance.Deliveries.Owed);
+        Assert.Equal(completes ? (1, 1, 1) : (0, 0, 0), (purchases, revenue, Sources("GOLD").Count));
+    }
+
+    static int Boosters(UserProfile profile) => Enumerable.Range(0, Bundle.BoosterKinds).Sum(k => profile.GetBoosterData(k).amount);
 }
