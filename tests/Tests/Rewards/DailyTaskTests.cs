@@ -97,12 +97,7 @@ public class DailyTaskTests : FlowTest
         button.RefreshUI();
         Assert.Equal(DailyTaskState.TIMER, button.currentState);
         Assert.True(button.timerGroup!.ActiveSelf);
-        int newDays = 0;
-        Tasks.newDayEvent += () => newDays++;
-        Host.PauseApp();
-        Host.WallClock.Jump(TimeSpan.FromSeconds(TimerHandler.Instance!.remainTimerUntilTomorrow + 2));
-        Host.ResumeApp();
-        Assert.True(Host.RunUntil(() => newDays == 1, 300));
+        Assert.True(PassMidnight());
         Assert.All(Profile.DailyTaskDatas, r => Assert.Equal((0, false), (r.amount, r.isDone)));
         Assert.False(Profile.ClaimDailyTaskBonus);
         Assert.Equal(DailyTaskState.NORMAL, button.currentState);
@@ -183,6 +178,26 @@ public class DailyTaskTests : FlowTest
         return PopupManager.TopPopup!.GetComponent<DailyTaskPopup>()!;
     }
 
+    /// <summary>The home screen with the first task done and not yet collected, its popup open; the coins before.</summary>
+    (DailyTaskPopup Popup, int Coins) PopupWithFirstTaskDone()
+    {
+        StartHome();
+        SetRecords((1, false), (0, false), (3, false));
+        var popup = OpenTaskPopup();
+        return (popup, Profile.InGameCurrency);
+    }
+
+    /// <summary>Midnight passes while the app is away; true once the tasks have heard of the new day.</summary>
+    bool PassMidnight()
+    {
+        int newDays = 0;
+        Tasks.newDayEvent += () => newDays++;
+        Host.PauseApp();
+        Host.WallClock.Jump(TimeSpan.FromSeconds(TimerHandler.Instance!.remainTimerUntilTomorrow + 2));
+        Host.ResumeApp();
+        return Host.RunUntil(() => newDays == 1, 300);
+    }
+
     void TapCollect(DailyTaskPopup popup, int row)
     {
         var collect = popup.taskItems[row].GameObject.FindDeep(RewardsTemplates.CollectButtonName)!;
@@ -194,10 +209,7 @@ public class DailyTaskTests : FlowTest
     [Fact]
     public void A_task_collected_meanwhile_elsewhere_flies_no_coins_from_its_stale_row()
     {
-        StartHome();
-        SetRecords((1, false), (0, false), (3, false));
-        var popup = OpenTaskPopup();
-        int coins = Profile.InGameCurrency;
+        var (popup, coins) = PopupWithFirstTaskDone();
         // the record changed under the open popup (collected from another copy of the row)
         Profile.GetDailyTaskData(0).isDone = true;
         TapCollect(popup, 0);
@@ -209,10 +221,7 @@ public class DailyTaskTests : FlowTest
     [Fact]
     public void A_run_killed_while_the_coins_of_a_task_fly_finds_them_at_the_next_start()
     {
-        StartHome();
-        SetRecords((1, false), (0, false), (3, false));
-        var popup = OpenTaskPopup();
-        int coins = Profile.InGameCurrency;
+        var (popup, coins) = PopupWithFirstTaskDone();
         TapCollect(popup, 0);
         Assert.True(Host.RunUntil(() => Profile.PendingPackCoins > 0, 60));
         Host.Runtime.Shutdown();
@@ -225,18 +234,10 @@ public class DailyTaskTests : FlowTest
     [Fact]
     public void After_a_new_day_with_the_popup_open_its_rows_take_taps_again()
     {
-        StartHome();
-        SetRecords((1, false), (0, false), (3, false));
-        var popup = OpenTaskPopup();
-        int coins = Profile.InGameCurrency;
+        var (popup, coins) = PopupWithFirstTaskDone();
         TapCollect(popup, 0);
         Assert.True(Host.RunUntil(() => Profile.InGameCurrency == coins + 20, 300));
-        int newDays = 0;
-        Tasks.newDayEvent += () => newDays++;
-        Host.PauseApp();
-        Host.WallClock.Jump(TimeSpan.FromSeconds(TimerHandler.Instance!.remainTimerUntilTomorrow + 2));
-        Host.ResumeApp();
-        Assert.True(Host.RunUntil(() => newDays == 1, 300));
+        Assert.True(PassMidnight());
         // the new day's first task is done while the popup is still open
         SetRecords((1, false));
         popup.RefreshUI();
