@@ -185,8 +185,7 @@ public static class ShopPurchases
     /// </summary>
     public static void SettleSaved(UserProfile profile)
     {
-        var deliveries = IAPHelper.Instance?.Deliveries;
-        if (deliveries == null || profile.PaidTransactions.Count == 0) return;
+        if (profile.PaidTransactions.Count == 0 || IAPHelper.Instance?.Deliveries is not { } deliveries) return;
         foreach (var transaction in profile.PaidTransactions.ToList())
             if (deliveries.Settle(transaction)) profile.ForgetPaidTransaction(transaction);
     }
