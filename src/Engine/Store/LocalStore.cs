@@ -86,7 +86,7 @@ public sealed class LocalStore
                 var entry = _entries.First(e => e.Id == p.Id);
                 p.Metadata = Settings.NoMetadata ? null
                     : new ProductMetadata(StoreCatalogue.PriceText(entry.Price, entry.Currency), entry.Currency.ToUpperInvariant(), entry.Price);
-                if (_ledger.Owned.FirstOrDefault(o => o.Id == p.Id) is { } owned) p.Receipt = ReceiptOf(p, owned);
+                if (_ledger.Owned.FirstOrDefault(o => o.Id == p.Id) is { } owned) Attach(p, owned);
             }
             Log.Info("[Store] ready with " + _products.Count + " products, " + _ledger.Owned.Count + " owned");
             InitializeSucceeded?.Invoke();
@@ -137,8 +137,7 @@ public sealed class LocalStore
             case "defer": PurchaseDeferred?.Invoke(product); return;
         }
         if (IsOwned(product)) { PurchaseFailed?.Invoke(product, "DuplicateTransaction"); return; }
-        var purchase = NewPurchase(product);
-        product.Receipt = ReceiptOf(product, purchase);
+        Attach(product, NewPurchase(product));
         Log.Info("[Store] purchased " + product.Id);
         PurchaseCompleted?.Invoke(product);
     }
@@ -156,7 +155,7 @@ public sealed class LocalStore
             foreach (var owned in _ledger.Owned.ToList())
                 if (WithId(owned.Id) is { } p)
                 {
-                    p.Receipt = ReceiptOf(p, owned);
+                    Attach(p, owned);
                     PurchaseCompleted?.Invoke(p);
                 }
             RestoreCompleted?.Invoke();
@@ -165,6 +164,13 @@ public sealed class LocalStore
 
     /// <summary>A purchase started from the store itself (a promotion) that the game may take over.</summary>
     public void SimulatePromotionalPurchase(StoreProduct product) => Answer(() => PromotionalPurchaseIntercepted?.Invoke(product));
+
+    /// <summary>The product's last transaction: its receipt and the record's transaction id.</summary>
+    void Attach(StoreProduct product, OwnedPurchase p)
+    {
+        product.Receipt = ReceiptOf(product, p);
+        product.TransactionId = p.TransactionId;
+    }
 
     string ReceiptOf(StoreProduct product, OwnedPurchase p) =>
         Settings.BadReceipts ? "{\"Store\":\"GooglePlay\",\"Payload\":\"not json" : StoreReceipt.Build(product.Id, p.TransactionId, p.PurchaseToken, p.TimeMs);

@@ -34,6 +34,8 @@ public sealed class StoreProduct
     /// <summary>Null while the store has no localised price for it.</summary>
     public ProductMetadata? Metadata { get; internal set; }
     public string? Receipt { get; internal set; }
+    /// <summary>The store's id of that transaction, from the account's purchase record (empty before any); it does not depend on the receipt being readable.</summary>
+    public string TransactionId { get; internal set; } = "";
     public bool HasReceipt => !string.IsNullOrEmpty(Receipt);
     /// <summary>A one-time product: owned once bought (non-consumables and subscriptions).</summary>
     public bool IsOneTime => Type != StoreProductType.Consumable;

@@ -59,9 +59,6 @@ public partial class HomeMenu : BaseHomeMenu
         rankingIcon ??= GameObject.FindDeep("Ranking");
         coinBar ??= GameObject.FindDeep("CoinBar")?.GetComponent<CoinBar>();
         lockedOverlay ??= GameObject.FindDeep("LockedOverlay");
-        // a switch to an account's progress changes the level to show
-        if (GameObject.FindDeep(SignInTestButton.ObjectName)?.GetComponent<SignInTestButton>() is { } signIn)
-            signIn.SignInFinished += outcome => { if (outcome == Corvane.Auth.SignInOutcome.Switched) RefreshLevel(); };
         Listen(btnPlay, OnPlayButtonPressed);
         Listen(btnRemoveAds, OnRemoveAdsButtonPressed);
         Listen(btnDoublePack, OnDoublePackButtonPressed);

@@ -74,7 +74,6 @@ public static class HomeTemplates
         var coinBar = root.FindDeep("CoinBar")!;
         coinBar.AddComponent<CoinBar>();
         coinBar.AddComponent<PageCoinTarget>().icon = coinBar.FindDeep("CoinIcon")!.Transform;
-        root.FindDeep(SignInTestButton.ObjectName)!.AddComponent<SignInTestButton>();
         root.FindDeep(PiggyTemplates.ButtonName)!.AddComponent<PiggyBankButton>();
         root.FindDeep(RewardsTemplates.StarChestButtonName)!.AddComponent<Morvela3D.ButtonChest>();
         root.FindDeep(RewardsTemplates.DailyTaskButtonName)!.AddComponent<DailyTaskButton>();
@@ -223,8 +222,6 @@ public static class HomeTemplates
                     Icon("Star", "star", new Vector2(92, 92), Anchor.Left, new Vector2(38, 4)),
                     Ui.Text("LevelText", "Level 1", Big(t, 62f), anchor: Anchor.Stretch, literal: true),
                 }),
-                Ui.Button(SignInTestButton.ObjectName, t.PrimaryButton with { Label = t.PrimaryButton.Label with { Size = 42f } }, "Log in with Google",
-                    anchor: Anchor.Center, size: new Vector2(470, 108), position: new Vector2(0, 262)),
                 // widgets of systems the game does not run yet: kept so their layout has a place
                 RewardsTemplates.BuildStarChestButton(t).With(go => go.SetActive(false)),
                 RewardsTemplates.BuildDailyTaskButton(t),

@@ -8,8 +8,8 @@ namespace Morvela3D;
 
 /// <summary>
 /// The on-screen button of one store product: the store's price, the buy tap, and the hand-over of a
-/// completed purchase to the owner's purchase action. Only the first enabled button of the product takes a
-/// purchase; a second one (an offer over the shop) gets nothing.
+/// completed purchase to the owner's purchase action. Only the button that asked for the purchase takes
+/// it; another of the same product (an offer over the shop) gets nothing.
 /// </summary>
 public class IAPButton : Component
 {
@@ -86,21 +86,24 @@ public class IAPButton : Component
         }
         lockButton = true;
         await Tasks.Delay(PressWaitMs, ignoreTimeScale: true);
-        IAPHelper.Instance?.PurchaseItem(packageName);
+        if (IAPHelper.Instance is { } store)
+        {
+            ShopPurchases.Asked(this);
+            store.PurchaseItem(packageName);
+        }
         await Tasks.Delay(PressWaitMs, ignoreTimeScale: true);
         // a button that began fading out meanwhile stays locked for good
         if (hideRoutine == null && hideTicker <= 0f) lockButton = false;
     }
 
-    /// <summary>A completed purchase: this product's first enabled button with an owner takes it and hands it on.</summary>
+    /// <summary>A completed purchase: the button that asked for it takes it and hands it to its owner.</summary>
     public virtual void PurchaseIAPComplete(string productName, decimal localizedPrice, string isoCurrencyCode, string transaction_id)
     {
         if (productName != packageName) return;
-        if (purchasedAction == null) return; // no owner to deliver: the purchase is credited without a screen
-        if (!ShopPurchases.TryClaim(productName, transaction_id)) return;
+        // another button's purchase, or none's: that is credited without this screen
+        if (!ShopPurchases.IsFor(this, productName) || !ShopPurchases.TryClaim(productName, transaction_id)) return;
         TransactionId = transaction_id;
-        purchasedAction(packageName, this);
-        ShopPurchases.LogGold(productName, transaction_id);
+        purchasedAction!(packageName, this);
     }
 
     /// <summary>Fades the button out over 0.3 s (at once without a canvas group), then calls back; it stays locked.</summary>

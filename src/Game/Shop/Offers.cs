@@ -224,7 +224,7 @@ public class SpecialOfferPopup : BundlePackage
     }
 }
 
-/// <summary>The delivery of a session offer: the coin counter shows, the pack goes out, the offer index moves on and the purchase is recorded.</summary>
+/// <summary>The delivery of a session offer: the coin counter shows and the pack goes out (its credit moves the offer index on and records the purchase).</summary>
 static class OfferDelivery
 {
     public static async Task Deliver(string packageName, IAPButton package, GameObject? coinBar)
@@ -232,9 +232,6 @@ static class OfferDelivery
         var b = PackagesHandler.Instance?.GetBundle(packageName) ?? default;
         if (b.Gold > 0 && coinBar != null && coinBar.IsAlive && !coinBar.ActiveSelf) coinBar.SetActive(true);
         await PackDelivery.Deliver(packageName, package, packageName);
-        var gm = GameMaster.Instance;
-        if (gm?.GetUserProfile() is { } profile) profile.OfferID++;
-        gm?.PurchasedSpecialOffer();
     }
 }
 

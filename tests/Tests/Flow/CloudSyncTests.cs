@@ -119,7 +119,7 @@ public sealed class CloudUploadTests : CloudFixture
     {
         { 0, false, new string[0] },
         { 0, true, new[] { "json " + UserPath } },
-        { 1, false, new[] { "set " + UserPath + "/g", "set " + UserPath + "/sync" } },
+        { 1, false, new[] { "set " + UserPath + "/g", "set " + UserPath + "/sync", "set " + UserPath + "/su" } },
         { 1, true, new[] { "json " + UserPath } },
         { 2, false, new[] { "json " + UserPath } },
         { 2, true, new[] { "json " + UserPath } },
@@ -155,7 +155,7 @@ public sealed class CloudUploadTests : CloudFixture
         Profile.UpDataBoosterAmount(1, 9);
         Sync.SyncData();
         Settle();
-        Assert.Equal(new[] { "set " + UserPath + "/b/1/amount", "set " + UserPath + "/sync" }, Writes());
+        Assert.Equal(new[] { "set " + UserPath + "/b/1/amount", "set " + UserPath + "/sync", "set " + UserPath + "/su" }, Writes());
         Assert.Equal("""[{"amount":2},{"amount":9}]""", Store.GetJson(UserPath + "/b"));
     }
 
@@ -171,20 +171,20 @@ public sealed class CloudUploadTests : CloudFixture
         Assert.Empty(Writes());
         Host.RunSeconds(0.2f);
         // both changes were of the coins: one pending value
-        Assert.Equal(new[] { "set " + UserPath + "/g", "set " + UserPath + "/sync" }, Writes());
+        Assert.Equal(new[] { "set " + UserPath + "/g", "set " + UserPath + "/sync", "set " + UserPath + "/su" }, Writes());
         Requests.Clear();
 
         // frames of a paused app do not count: the change made while away waits for the resume
         Profile.InGameCurrency = 3;
         Host.PauseApp();
-        Assert.Equal(new[] { "set " + UserPath + "/g", "set " + UserPath + "/sync" }, Writes());
+        Assert.Equal(new[] { "set " + UserPath + "/g", "set " + UserPath + "/sync", "set " + UserPath + "/su" }, Writes());
         Requests.Clear();
         Profile.InGameCurrency = 4;
         Host.RunSeconds(40f);
         Assert.Empty(Writes());
         Host.ResumeApp();
         Host.RunSeconds(30.1f);
-        Assert.Equal(2, Writes().Count());
+        Assert.Equal(3, Writes().Count());
         Requests.Clear();
 
         Profile.Stars = 12;
@@ -202,7 +202,7 @@ public sealed class CloudUploadTests : CloudFixture
         Sync.ActivePurchaseUser();
         Sync.SyncData();
         Settle();
-        Assert.Equal(new[] { "set " + UserPath + "/pu", "set " + UserPath + "/sync" }, Writes());
+        Assert.Equal(new[] { "set " + UserPath + "/pu", "set " + UserPath + "/sync", "set " + UserPath + "/su" }, Writes());
         Assert.Equal("true", Store.GetJson(UserPath + "/pu"));
     }
 
@@ -274,6 +274,31 @@ public sealed class CloudMergeTests : CloudFixture
         // a losing record is replaced by the profile at once
         Assert.Equal(recordWins ? "111" : "222", Store.GetJson(UserPath + "/g"));
         Assert.True(Profile.IsOldUser);
+    }
+
+    public static TheoryData<long, long, bool> ZoneCases => new()
+    {
+        // a profile saved in UTC+9 and a record written in UTC-5 (level 7, below the profile's 8): the later instant decides
+        { 100_000, 103_600, true },
+        { 103_600, 100_000, false },
+        // a record from before the instant was kept is ordered by its local stamp, as it always was
+        { 100_000, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ZoneCases))]
+    public void Records_from_phones_in_other_time_zones_are_ordered_by_their_utc_instant(long profileUtc, long recordUtc, bool recordWins)
+    {
+        Profile.CurrentLevel = 8;
+        Profile.InGameCurrency = 222;
+        Profile.SyncTime = (profileUtc + 9 * 3600).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Profile.SyncTimeUtc = profileUtc;
+        long recordLocal = (recordUtc > 0 ? recordUtc : 103_600) - 5 * 3600;
+        var json = RecordJson(7, 111, recordLocal.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (recordUtc > 0) json = json.Replace("\"pu\"", "\"su\":" + recordUtc + ",\"pu\"", StringComparison.Ordinal);
+        Store.SetJson(UserPath, json);
+        Fetch();
+        Assert.Equal(recordWins ? (7, 111) : (8, 222), (Profile.CurrentLevel, Profile.InGameCurrency));
     }
 
     public static TheoryData<bool, string, int, bool> AheadCases => new()

@@ -54,12 +54,19 @@ public sealed class TwoDevicesTests : EngineTest
 
     static T Result<T>(Task<T> task) => task.GetAwaiter().GetResult();
 
-    static void SignInAndLink(HeadlessHost host, Device d, string buttonPrefix, SignInOutcome expected)
+    /// <summary>The settings page's Google flow without its page: sign in, find or write the link, switch when it names another data id.</summary>
+    static void SignInAndLink(HeadlessHost host, Device d, string buttonPrefix, bool switches)
     {
-        var signIn = AccountLinking.SignInWithGoogleAndLink();
-        Choose(host, d.Chooser, buttonPrefix);
-        Assert.True(host.RunUntil(() => signIn.IsCompleted));
-        Assert.Equal(expected, Result(signIn));
+        var user = SignIn(host, d, buttonPrefix);
+        var profile = d.Gm.GetUserProfile();
+        var link = SettingMenu.RequestLinkedDataUserID(user.UserId, () => profile.GoogleId, id => profile.GoogleId = id);
+        Assert.True(host.RunUntil(() => link.IsCompleted));
+        var linked = Result(link);
+        Assert.Equal(switches, linked != d.Gm.DataID);
+        if (!switches) return;
+        var to = AccountLinking.SwitchAccount(linked);
+        Assert.True(host.RunUntil(() => to.IsCompleted, 600));
+        Assert.True(Result(to));
     }
 
     [Fact]
@@ -70,10 +77,11 @@ public sealed class TwoDevicesTests : EngineTest
         var profile = first.Gm.GetUserProfile();
         profile.CurrentLevel = 6;
         profile.InGameCurrency = 480;
+        first.Gm.SetUserId("phoneone0001");
         first.Gm.SetDataID("phoneone0001");
         first.Sync.FetchOnlineData("phoneone0001", profile);
         Assert.True(Host.RunUntil(first.Sync.IsFetchedData));
-        SignInAndLink(Host, first, AccountChooser.NewAccountName, SignInOutcome.Linked);
+        SignInAndLink(Host, first, AccountChooser.NewAccountName, switches: false);
         var account = profile.GoogleId;
         Assert.False(string.IsNullOrEmpty(account));
         profile.InGameCurrency = 500;
@@ -92,12 +100,13 @@ public sealed class TwoDevicesTests : EngineTest
         PlayerPrefs.Configure(_secondDir);
         using var host = HeadlessHost.Start();
         var second = Boot(host);
+        second.Gm.SetUserId("phonetwo0002");
         second.Gm.SetDataID("phonetwo0002");
         second.Sync.FetchOnlineData("phonetwo0002", second.Gm.GetUserProfile());
         Assert.True(host.RunUntil(second.Sync.IsFetchedData));
         Assert.Equal(0, second.Gm.GetUserProfile().CurrentLevel);
 
-        SignInAndLink(host, second, AccountChooser.AccountPrefix, SignInOutcome.Switched);
+        SignInAndLink(host, second, AccountChooser.AccountPrefix, switches: true);
         var switched = second.Gm.GetUserProfile();
         Assert.Equal("phoneone0001", second.Gm.DataID);
         Assert.Equal(6, switched.CurrentLevel);

@@ -67,7 +67,7 @@ public class UserProfileTests : EngineTest
         { "CollectedGameEventItem", "OnGameEventCollectedItemChanged" }, { "LevelGameEvent", "OnGameEventLevelChanged" },
         { "ShowedGameEventIntro", null }, { "IdGameEvent", "OnEventIDChanged" }, { "PassFirstLevelOfNewEvent", null },
         { "CurrentGameEventWeek", "OnEventWeekChanged" }, { "CachedEventItemCollected", null },
-        { "TodayTime", "OnTodayTimeChanged" }, { "FreecoinTimer", "OnFreecoinTimeChanged" }, { "SyncTime", null },
+        { "TodayTime", "OnTodayTimeChanged" }, { "FreecoinTimer", "OnFreecoinTimeChanged" }, { "SyncTime", null }, { "SyncTimeUtc", null },
         { "FirstStreak", null }, { "PiggyBankSaving", "PiggyCurrencyChanged" }, { "RankingID", null },
         { "ClaimDailyTaskBonus", null },
     };
@@ -89,6 +89,7 @@ public class UserProfileTests : EngineTest
         var prop = typeof(UserProfile).GetProperty(property)!;
         object? changed = prop.PropertyType == typeof(bool) ? !(bool)prop.GetValue(_p)!
             : prop.PropertyType == typeof(int) ? (int)prop.GetValue(_p)! + 3
+            : prop.PropertyType == typeof(long) ? (long)prop.GetValue(_p)! + 3
             : (string?)prop.GetValue(_p) + "x";
         var seen = new List<(object? value, object? stored, bool dirty)>();
         if (eventName != null)

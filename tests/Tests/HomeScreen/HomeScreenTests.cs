@@ -423,7 +423,6 @@ public class HomeScreenTests : FlowTest
         // pages passed on the way (3) were built when they came into view
         Assert.Single(cells[3].CachedMenus);
         Assert.IsType<SettingMenu>(cells[4].CurrentMenu);
-        Assert.NotNull(cells[2].CurrentMenu!.GameObject.FindDeep(SignInTestButton.ObjectName)!.GetComponent<SignInTestButton>());
     }
 }
 

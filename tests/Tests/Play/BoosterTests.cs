@@ -367,6 +367,27 @@ public class BoosterButtonTests : LevelTest
     public void A_button_opens_on_the_level_whose_number_reaches_its_unlock_level(int index, int unlockLevel, bool open) =>
         Assert.Equal(open, ButtonBase.IsUnlockedAt(index, unlockLevel));
 
+    [Fact]
+    public void A_gift_is_saved_as_cached_boosters_before_it_flies_and_each_landing_moves_its_share_into_the_stock_once()
+    {
+        var (_, hud, profile) = PlayingWithHud("T1|3");
+        GameMaster.Instance!.GameObject.AddComponent<TimerHandler>();
+        var btn = hud.btnMagnet!;
+        Assert.True(btn.IsUnlock);
+        int stock = profile.GetBoosterData((int)BoosterType.MAGNET).amount;
+        hud.GiftBooster(BoosterType.MAGNET, 3);
+        Host.RunFrames(1);
+        // a quit now: the saved profile holds the gift still to land, which the next load credits
+        var saved = GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!;
+        Assert.Equal((stock, 3), (saved.boosterDatas[(int)BoosterType.MAGNET].amount, saved.cachedbooster[(int)BoosterType.MAGNET].amount));
+
+        Assert.True(Host.RunUntil(() => !hud.IsGifting, 300));
+        Host.RunFrames(2);
+        Assert.Equal((stock + 3, 0), (profile.GetBoosterData((int)BoosterType.MAGNET).amount, profile.GetCachedBoosterData((int)BoosterType.MAGNET).amount));
+        saved = GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!;
+        Assert.Equal((stock + 3, 0), (saved.boosterDatas[(int)BoosterType.MAGNET].amount, saved.cachedbooster[(int)BoosterType.MAGNET].amount));
+    }
+
     [Theory]
     [InlineData(12, new[] { 2, 2, 2, 2, 4 })]
     [InlineData(3, new[] { 1, 1, 1 })]

@@ -73,6 +73,36 @@ public class GamePurchaseTests : PurchaseKit
         Assert.Single(AttributionService.ReadFile(), r => r.Token == "buy001");
     }
 
+    /// <summary>Revenue is keyed by the store's transaction id from its purchase record, so a receipt that cannot be read changes nothing.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void One_purchase_and_three_restores_report_revenue_and_attribution_once_whatever_the_receipt(bool badReceipts)
+    {
+        StartRun();
+        var adjust = new GameObject("AdjustHelper").AddComponent<AdjustHelper>();
+        adjust.androidAppToken = "app001";
+        adjust.Init();
+        Gm.android_IAP_ID = "buy001";
+        StartStore(new StoreSettings { BadReceipts = badReceipts }, handler: new GameObject("Handler").AddComponent<GameIAPHandler>(), hookGame: true);
+        App.RunFrames(5);
+
+        Buy("Remove Ads");
+        for (int i = 0; i < 3; i++)
+        {
+            Iap.RestorePurchase();
+            App.RunSeconds(0.5f);
+        }
+        Flush();
+
+        var transaction = Param(Assert.Single(Purchases()), AnalyticsHelper.transaction_id);
+        Assert.StartsWith("GPA.", transaction);
+        Assert.Single(Events("iap_sdk"));
+        Assert.Single(AttributionService.ReadFile(), r => r.Kind == AttributionRecord.EventKind && r.Token == "buy001");
+        Assert.Single(Seen, line => line.StartsWith("adjust test.removeads 2.99 USD " + transaction + " " + (!badReceipts), StringComparison.Ordinal));
+        Assert.Equal(3, Events(AnalyticsHelper.iap_restore_success).Count);
+    }
+
     [Fact]
     public void The_loading_view_shows_while_the_store_works_and_goes_when_it_answers()
     {

@@ -118,20 +118,6 @@ public class PurchaseTests : PurchaseKit
     }
 
     [Fact]
-    public void An_unreadable_receipt_gives_empty_transaction_texts_and_the_purchase_still_completes()
-    {
-        StartRun();
-        StartStore(new StoreSettings { BadReceipts = true });
-        Buy("Coin Pack");
-        Flush();
-
-        Assert.Equal("", Param(Assert.Single(Purchases()), AnalyticsHelper.transaction_id));
-        Assert.Contains("completed Coin Pack 0.99 USD ", Seen);
-        Assert.Contains("adjust test.coins 0.99 USD  False", Seen);
-        Assert.Equal(new[] { "complete Coin Pack" }, Handler.Calls);
-    }
-
-    [Fact]
     public void Receipts_are_in_the_android_form_with_the_transaction_id_and_purchase_token()
     {
         StartRun();

@@ -97,12 +97,7 @@ public class DailyTaskTests : FlowTest
         button.RefreshUI();
         Assert.Equal(DailyTaskState.TIMER, button.currentState);
         Assert.True(button.timerGroup!.ActiveSelf);
-        int newDays = 0;
-        Tasks.newDayEvent += () => newDays++;
-        Host.PauseApp();
-        Host.WallClock.Jump(TimeSpan.FromSeconds(TimerHandler.Instance!.remainTimerUntilTomorrow + 2));
-        Host.ResumeApp();
-        Assert.True(Host.RunUntil(() => newDays == 1, 300));
+        Assert.True(PassMidnight());
         Assert.All(Profile.DailyTaskDatas, r => Assert.Equal((0, false), (r.amount, r.isDone)));
         Assert.False(Profile.ClaimDailyTaskBonus);
         Assert.Equal(DailyTaskState.NORMAL, button.currentState);
@@ -171,5 +166,82 @@ public class DailyTaskTests : FlowTest
         Assert.Equal(coins + 50, Profile.InGameCurrency);
         Assert.True(Profile.Stars <= 5);
         Assert.Null(PopupManager.TopPopup);
+    }
+
+    DailyTaskPopup OpenTaskPopup()
+    {
+        Tasks.TriggerClaimEvent();
+        var button = GameObject.FindFirst<DailyTaskButton>()!;
+        Host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
+        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<DailyTaskPopup>() != null, 120));
+        Host.RunFrames(30);
+        return PopupManager.TopPopup!.GetComponent<DailyTaskPopup>()!;
+    }
+
+    /// <summary>The home screen with the first task done and not yet collected, its popup open; the coins before.</summary>
+    (DailyTaskPopup Popup, int Coins) PopupWithFirstTaskDone()
+    {
+        StartHome();
+        SetRecords((1, false), (0, false), (3, false));
+        var popup = OpenTaskPopup();
+        return (popup, Profile.InGameCurrency);
+    }
+
+    /// <summary>Midnight passes while the app is away; true once the tasks have heard of the new day.</summary>
+    bool PassMidnight()
+    {
+        int newDays = 0;
+        Tasks.newDayEvent += () => newDays++;
+        Host.PauseApp();
+        Host.WallClock.Jump(TimeSpan.FromSeconds(TimerHandler.Instance!.remainTimerUntilTomorrow + 2));
+        Host.ResumeApp();
+        return Host.RunUntil(() => newDays == 1, 300);
+    }
+
+    void TapCollect(DailyTaskPopup popup, int row)
+    {
+        var collect = popup.taskItems[row].GameObject.FindDeep(RewardsTemplates.CollectButtonName)!;
+        Assert.True(collect.ActiveInHierarchy, "row " + row + " shows no collect button");
+        Host.Tap(RectTransform.Of(collect).ScreenRect.Center);
+        Host.RunSeconds(0.2f);
+    }
+
+    [Fact]
+    public void A_task_collected_meanwhile_elsewhere_flies_no_coins_from_its_stale_row()
+    {
+        var (popup, coins) = PopupWithFirstTaskDone();
+        // the record changed under the open popup (collected from another copy of the row)
+        Profile.GetDailyTaskData(0).isDone = true;
+        TapCollect(popup, 0);
+        Host.RunSeconds(2f);
+        Assert.Equal((coins, 0), (Profile.InGameCurrency, Profile.PendingPackCoins));
+        Assert.True(popup.taskItems[0].taskDone!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_run_killed_while_the_coins_of_a_task_fly_finds_them_at_the_next_start()
+    {
+        var (popup, coins) = PopupWithFirstTaskDone();
+        TapCollect(popup, 0);
+        Assert.True(Host.RunUntil(() => Profile.PendingPackCoins > 0, 60));
+        Host.Runtime.Shutdown();
+        using var next = HeadlessHost.Start();
+        StartHome(host: next);
+        Assert.Equal(coins + 20, Profile.InGameCurrency);
+        Assert.True(Profile.GetDailyTaskData(0).isDone);
+    }
+
+    [Fact]
+    public void After_a_new_day_with_the_popup_open_its_rows_take_taps_again()
+    {
+        var (popup, coins) = PopupWithFirstTaskDone();
+        TapCollect(popup, 0);
+        Assert.True(Host.RunUntil(() => Profile.InGameCurrency == coins + 20, 300));
+        Assert.True(PassMidnight());
+        // the new day's first task is done while the popup is still open
+        SetRecords((1, false));
+        popup.RefreshUI();
+        TapCollect(popup, 0);
+        Assert.True(Host.RunUntil(() => Profile.InGameCurrency == coins + 40, 300), "the row stayed locked");
     }
 }

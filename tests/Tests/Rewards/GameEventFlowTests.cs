@@ -71,9 +71,13 @@ public class GameEventFlowTests : FlowTest
     public static TheoryData<string, int, int, bool> Progress => new()
     {
         { "a fresh profile", -1, -1, true },
-        { "the same week and event", 1, 1, false },
-        { "another week", 1, 52, true },
-        { "another event", 2, 1, true },
+        { "the same week and event", 1, 202701, false },
+        { "the same week, stored without its year", 1, 1, false },
+        { "another week, stored without its year", 1, 52, true },
+        { "last year's last week", 1, 202652, true },
+        { "another event", 2, 202701, true },
+        // the clock moved back a week: the stored event and its claimed rungs stay, nothing is granted again
+        { "a later week", 2, 202702, false },
     };
 
     [Theory]
@@ -85,22 +89,52 @@ public class GameEventFlowTests : FlowTest
         var events = StartEvents();
 
         Assert.Equal(1, events.GameEventConfig!.Id);
-        var expected = reset ? (1, 1, 0, 0, false) : (1, 1, 4, 2, true);
+        var expected = reset ? (1, 202701, 0, 0, false) : (id, week, 4, 2, true);
         Assert.Equal(expected, (Profile.IdGameEvent, Profile.CurrentGameEventWeek, Profile.CollectedGameEventItem, Profile.LevelGameEvent, Profile.ShowedGameEventIntro));
         // the items of the last win count toward the new event; a reset is saved at once
         Assert.Equal(3, Profile.CachedEventItemCollected);
-        if (reset) Assert.Equal((1, 1, 0, 0), (Saved.idGameEvent, Saved.currentGameEventWeek, Saved.collectedGameEventItem, Saved.levelGameEvent));
+        if (reset) Assert.Equal((1, 202701, 0, 0), (Saved.idGameEvent, Saved.currentGameEventWeek, Saved.collectedGameEventItem, Saved.levelGameEvent));
     }
 
     [Fact]
-    public void The_week_of_the_year_is_worked_out_once_per_run_and_a_bad_week_table_names_no_event()
+    public void A_week_that_rolls_over_during_a_run_is_stored_as_the_new_week_and_a_start_later_that_week_keeps_its_progress()
+    {
+        UseRemote();
+        StoreEventProfile(level: 4, collected: 4, rung: 2, id: 1, week: 202701);
+        Host.WallClock.Set(new DateTimeOffset(2027, 1, 10, 23, 59, 30, TimeSpan.Zero)); // Sunday, week 1
+        var events = StartEvents();
+        Assert.Equal((1, 202701, 4, 2), (Profile.IdGameEvent, Profile.CurrentGameEventWeek, Profile.CollectedGameEventItem, Profile.LevelGameEvent));
+        Assert.Equal(1, events.GetWeekNumOfYear());
+
+        // midnight passes in the run: week 2 of the month runs event 2, stored with its own week
+        Assert.True(Host.RunUntil(() => Profile.IdGameEvent == 2, 60 * 120), "the new week's event did not start");
+        Assert.Equal((202702, 0, 0), (Profile.CurrentGameEventWeek, Profile.CollectedGameEventItem, Profile.LevelGameEvent));
+        Assert.Equal(2, events.GetWeekNumOfYear());
+        Profile.CollectedGameEventItem = 5;
+        Profile.LevelGameEvent = 1; // the new week's first rung claimed
+        GameMaster.Instance!.SaveUserProfile();
+        Host.CloseApp();
+        Host.RunFrames(5);
+        Host.Dispose();
+
+        // Monday morning, the same event week: the progress and the claimed rung stay
+        var monday = HeadlessHost.Start(clockStart: new DateTimeOffset(2027, 1, 11, 10, 0, 0, TimeSpan.Zero));
+        try
+        {
+            StartApp(monday);
+            Assert.True(monday.RunUntil(() => GameEventSystem.Instance is { IsInitialized: true }, 300));
+            Assert.Equal((2, 202702, 5, 1), (Profile.IdGameEvent, Profile.CurrentGameEventWeek, Profile.CollectedGameEventItem, Profile.LevelGameEvent));
+        }
+        finally { monday.Dispose(); }
+    }
+
+    [Fact]
+    public void A_bad_week_table_names_no_event()
     {
         UseRemote();
         StoreEventProfile(level: 4);
         var events = StartEvents();
-        Assert.Equal(1, events.GetWeekNumOfYear());
         Host.WallClock.Jump(TimeSpan.FromDays(8));
-        Assert.Equal(1, events.GetWeekNumOfYear());
 
         // now in week 2 of the month: three parts change nothing (week 2 runs event 2), an unreadable second part leaves the week without one
         events.SetRemoteEventByWeek("1_1_1");

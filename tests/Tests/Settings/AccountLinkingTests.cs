@@ -57,7 +57,8 @@ public class AccountLinkingTests : SettingsAppTest
         {
             file.SetJson("linkers/" + uid, "\"otherphone01\"");
             // that phone's player has claimed today's gift: no calendar opens over the new home
-            file.SetJson("users/otherphone01", $$"""{"g":700,"l":6,"ll":0,"gg":"{{uid}}","sync":"1","cr":true}""");
+            // ... and is two rungs up the event of last year's last week
+            file.SetJson("users/otherphone01", $$"""{"g":700,"l":6,"ll":0,"gg":"{{uid}}","sync":"1","cr":true,"eid":1,"ei":4,"el":2,"ew":202652}""");
         }
         var page = OpenSettings(level: 2);
         TapGoogle();
@@ -66,6 +67,8 @@ public class AccountLinkingTests : SettingsAppTest
         Assert.True(page.lockAction); // the restart replaces the page
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && !EngineObject.Alive(page), 900), "no new home screen");
         Assert.True(Host.RunUntil(() => Profile.InGameCurrency == 700, 300));
+        // the switch ran the weekly event's check: that progress belongs to another week
+        Assert.Equal((1, 202701, 0, 0), (Profile.IdGameEvent, Profile.CurrentGameEventWeek, Profile.CollectedGameEventItem, Profile.LevelGameEvent));
         Assert.Equal("otherphone01", PlayerPrefs.GetString(GameMaster.UserDataID));
         // the switched progress's first visit plays its arrival (a rank-up) before the carousel is free
         Assert.True(Host.RunUntil(() => GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }, 600));

@@ -9,7 +9,7 @@ using Xunit;
 namespace Tests.Shop;
 
 /// <summary>The whole app, headless: the coin bar's "+" opens the shop, a pack is bought through the store's sheet and delivered.</summary>
-public sealed class AppShopTests : IDisposable
+public sealed class AppShopTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "tileheap-shop-" + Guid.NewGuid().ToString("N"));
     readonly string _originalDataDir = EnginePaths.DataDir;
@@ -174,4 +174,76 @@ public sealed class AppShopTests : IDisposable
         Assert.Equal(SpecialOfferHandler.FLOW_NO, PlayerPrefs.GetInt(SpecialOfferHandler.FLOW));
         Assert.Equal(0, GameMaster.Instance!.GetUserProfile().OfferID);
     }
+
+    public static TheoryData<string, bool> StoreModes => new()
+    {
+        // store_settings.json, whether the purchase completes
+        { "{}", true },
+        { """{"latencyMs": 1500}""", true },
+        { """{"purchaseLatencyMs": 3000}""", true },
+        { """{"badReceipts": true}""", true },
+        { """{"noMetadata": true}""", true },
+        { """{"restoreFails": true}""", true },
+        { """{"purchase": "fail"}""", false },
+        { """{"purchase": "decline"}""", false },
+        { """{"purchase": "defer"}""", false },
+    };
+
+    /// <summary>
+    /// The shop page's weekly pack bought under each of the store's fault modes and the app killed while
+    /// its coins fly and its boosters rise; at the next start Remove Ads is bought from the home screen and
+    /// restored three times, then the app starts once more. The coins and boosters come out exactly once
+    /// (none when nothing was bought), the week's pause holds, and revenue counts once per purchase.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(StoreModes))]
+    public void A_weekly_pack_killed_during_delivery_and_remove_ads_restored_three_times_come_out_exactly_once_in_each_store_mode(string settings, bool completes)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, StoreSettings.FileName), settings);
+        var host = StartApp(freshAt: 2);
+        var view = GameObject.FindFirst<HomeView>()!;
+        Assert.True(host.RunUntil(() => view.GameObject.FindDeep("Icon_" + (int)HomeView.HOME_MENU.SHOP) is { ActiveInHierarchy: true }, 120));
+        Tap(view.GameObject.FindDeep("Icon_" + (int)HomeView.HOME_MENU.SHOP)!);
+        Assert.True(host.RunUntil(() => GameObject.FindFirst<ShopPage>()?.GameObject.GetComponentInChildren<WeeklyOfferHandler>() is { Placed: not null } && !view.IsMoving, 300));
+        host.RunSeconds(1f);
+        var profile = GameMaster.Instance!.GetUserProfile();
+        int coins = profile.InGameCurrency, boosters = Boosters(profile);
+        var weekly = GameObject.FindFirst<ShopPage>()!.GameObject.GetComponentInChildren<WeeklyOfferHandler>()!.Placed!;
+        Assert.Equal("Weekly Offer 1", weekly.GetComponent<IAPButton>()!.PackageName);
+        weekly.GetComponent<IAPButton>()!.OnButtonPressed();
+        Assert.True(host.RunUntil(() => StoreDialog.Showing != null, 120));
+        Tap(StoreDialog.Showing!.ConfirmButton);
+        // killed while the coins fly and the boosters rise; a purchase that does not complete, once the store has answered
+        if (completes) Assert.True(host.RunUntil(() => profile.PendingPackCoins > 0, 600), "no coins in flight");
+        else host.RunSeconds(1f);
+        var killed = (profile.InGameCurrency, profile.PendingPackCoins, Boosters(profile) - boosters);
+
+        StartApp();
+        string weeklyAfter = PackagesHandler.Instance!.GetWeeklyOffer();
+        HomeStore.PurchaseItem(HomeStore.RemoveAds);
+        Assert.True(_host!.RunUntil(() => StoreDialog.Showing != null, 120));
+        Tap(StoreDialog.Showing!.ConfirmButton);
+        _host.RunSeconds(4f);
+        for (int i = 0; i < 3; i++)
+        {
+            IAPHelper.Instance!.RestorePurchase();
+            _host.RunSeconds(1.5f);
+        }
+        StartApp();
+        _host!.RunSeconds(1f);
+        var after = GameMaster.Instance!.GetUserProfile();
+        var analytics = AnalyticsService.ReadFile().Where(r => r.IsEvent).ToList();
+        int purchases = analytics.Count(r => r.Name == AnalyticsHelper.iap_purchase_success), revenue = analytics.Count(r => r.Name == "iap_sdk");
+        int attribution = AttributionService.ReadFile().Count(r => r.Kind == AttributionRecord.EventKind && r.Revenue != null);
+        output.WriteLine($"{settings}: before {coins} coins; at the kill {killed.InGameCurrency} coins + {killed.PendingPackCoins} in flight, boosters +{killed.Item3}; " +
+            $"next start's weekly pack \"{weeklyAfter}\"; at the end {after.InGameCurrency} coins (+{after.InGameCurrency - coins}), boosters +{Boosters(after) - boosters}, " +
+            $"owed {IAPHelper.Instance!.Deliveries.Owed.Count}, {purchases} iap_purchase_success, {revenue} iap_sdk, {attribution} attribution revenue, {Sources("GOLD").Count} GOLD sources");
+        Assert.Equal(completes ? (coins + 2000, boosters + 10) : (coins, boosters), (after.InGameCurrency, Boosters(after)));
+        Assert.Equal(completes ? "" : "Weekly Offer 1", weeklyAfter); // the week's pause after a purchase
+        Assert.Empty(IAPHelper.Instance.Deliveries.Owed);
+        Assert.Equal(completes ? (2, 2, 2) : (0, 0, 0), (purchases, revenue, Sources("GOLD").Count));
+    }
+
+    static int Boosters(UserProfile profile) => Enumerable.Range(0, Bundle.BoosterKinds).Sum(k => profile.GetBoosterData(k).amount);
 }

@@ -85,6 +85,28 @@ public class FreeCoinTests : FlowTest
         Assert.False(timed.timerGroup.ActiveSelf);
     }
 
+    /// <summary>Claimed at t0; the gift comes due at t0 + 6 h and stays, saved, over restarts until it is claimed.</summary>
+    [Fact]
+    public void A_timed_gift_that_came_due_stays_available_over_restarts_until_it_is_claimed()
+    {
+        var (_, timed) = StartWithTile();
+        Tap(timed);
+        Assert.False(GameMaster.Instance!.RW6hAvailable);
+        var claimedAt = Host.WallClock.UtcNow;
+        Host.CloseApp();
+        Host.RunFrames(5);
+        Host.Dispose();
+        foreach (var hours in new[] { 7, 8 })
+        {
+            using var later = HeadlessHost.Start(clockStart: claimedAt + TimeSpan.FromHours(hours));
+            StartApp(later);
+            Assert.True(later.RunUntil(() => TimerHandler.Instance != null && GameObject.FindFirst<HomeMenu>() != null, 900));
+            Assert.True(GameMaster.Instance!.RW6hAvailable, "not available " + hours + " h after the claim");
+            later.CloseApp();
+            later.RunFrames(5);
+        }
+    }
+
     [Fact]
     public void Disabling_and_enabling_the_tiles_keeps_one_handler_on_each_ticker()
     {

@@ -37,7 +37,7 @@ public abstract class ShopKit : PurchaseKit
         App.RunUntil(() => FlyerUpManager.Instance is { IsInitialized: true } && FlyerManager.Instance is { IsInitialized: true }, 60);
     }
 
-    static PackageData[] BuiltInRows() =>
+    protected static PackageData[] BuiltInRows() =>
         JsonHelper.FromJson<PackageData>(File.ReadAllText(Path.Combine(EnginePaths.StreamingAssetsPath, "PackagesData.dat")))!;
 
     protected ShopView OpenShop()

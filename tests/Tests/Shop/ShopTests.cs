@@ -154,6 +154,9 @@ public class ShopTests : ShopKit
         // a store that is not up answers nothing: nothing may wait for it
         Assert.Equal(when == "unready" ? ShopView.NOT_RESTORE : ShopView.RESTORING, shop.RestoreState);
         if (when == "after") App.RunSeconds(0.5f);
+        // the shop's button asked, and the purchase service recorded the transaction as owed
+        ShopPurchases.Asked(button);
+        Assert.True(Iap.Deliveries.TryRecord("GPA.NOADS-1", HomeStore.RemoveAds));
         button.PurchaseIAPComplete(HomeStore.RemoveAds, 2.99m, "USD", "GPA.NOADS-1");
         App.RunFrames(2);
         if (when == "during") Assert.Equal(before, Profile.InGameCurrency + Profile.PendingPackCoins);

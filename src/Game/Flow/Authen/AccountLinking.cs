@@ -3,62 +3,23 @@ using Engine.Services;
 
 namespace Corvane.Auth;
 
-/// <summary>How a sign-in from a button ended.</summary>
-public enum SignInOutcome
-{
-    Cancelled,
-    Failed,
-    /// <summary>Signed in; this phone's progress is the account's (newly linked, or it was already).</summary>
-    Linked,
-    /// <summary>Signed in; the account's linked progress replaced this phone's.</summary>
-    Switched,
-}
-
 /// <summary>
-/// Signing in with Google from a button: the account's linked progress replaces this phone's
-/// (the account switch), or, when the account has none yet, this phone's data id becomes its link.
+/// The account switch the settings page's sign-in and sign-out flows end in: the account's linked progress
+/// replaces this phone's, with every step that follows it.
 /// </summary>
 public static class AccountLinking
 {
     /// <summary>How long, in frame time, the switch waits for the new account's cloud copy.</summary>
     public const int SwitchWaitMs = 5000;
 
-    public static async Task<SignInOutcome> SignInWithGoogleAndLink()
-    {
-        var auth = CorvaneAuthen.Instance;
-        var gm = GameMaster.Instance;
-        if (auth == null || gm == null) return SignInOutcome.Failed;
-        BackendUser? user;
-        try { user = await auth.SignInWithGoogle(); }
-        catch (Exception e) when (e is BackendException or SignInException)
-        {
-            Log.Warning("[Auth] Google sign-in failed: " + e.Message);
-            return SignInOutcome.Failed;
-        }
-        if (user == null) return SignInOutcome.Cancelled;
-
-        var outcome = SignInOutcome.Linked;
-        var linked = await auth.GetLinkedDataID();
-        if (!string.IsNullOrEmpty(linked) && linked != gm.DataID)
-        {
-            await SwitchAccount(linked);
-            outcome = SignInOutcome.Switched;
-        }
-        else if (string.IsNullOrEmpty(linked) && CloudPaths.IsDataId(gm.DataID))
-        {
-            auth.LinkedDataIDWithUserID(gm.DataID, user.UserId);
-        }
-        gm.GetUserProfile().GoogleId = user.UserId;
-        gm.SaveUserProfile();
-        return outcome;
-    }
-
     /// <summary>
     /// The account switch, in its order: the old copy's last upload, a fresh profile, the new data id's
-    /// fetch, waited for at most <paramref name="waitMs"/> of frame time. False when nothing was switched
-    /// (no services, or an id that is not a data id's form).
+    /// fetch, waited for at most <paramref name="waitMs"/> of frame time, then the steps that follow every
+    /// switch: the display name (for a profile without a name of its own), the new-user check, the weekly
+    /// event's check and the free-coin countdown. False when nothing was switched (no services, or an id
+    /// that is not a data id's form).
     /// </summary>
-    public static async Task<bool> SwitchAccount(string dataId, int waitMs = SwitchWaitMs)
+    public static async Task<bool> SwitchAccount(string dataId, int waitMs = SwitchWaitMs, string displayName = "")
     {
         var gm = GameMaster.Instance;
         var sync = GameOnlineData.Instance;
@@ -74,6 +35,12 @@ public static class AccountLinking
         using var timeout = Tasks.CancelAfter(waitMs, ignoreTimeScale: true);
         if (!await Tasks.SuppressCancellation(Tasks.WaitUntil(sync.IsFetchedData, timeout.Token)))
             Log.Warning("[Auth] the linked progress did not arrive in time");
+        var switched = gm.GetUserProfile();
+        if (!string.IsNullOrEmpty(displayName) && (string.IsNullOrEmpty(switched.UserName) || switched.UserName.Contains("Player", StringComparison.Ordinal)))
+            switched.UserName = displayName;
+        gm.CheckNewUser().Forget("[Auth] new user check");
+        GameEventSystem.Instance?.CheckNewGameEvent();
+        TimerHandler.Instance?.RefreshFreeCoin6hTimer();
         return true;
     }
 }

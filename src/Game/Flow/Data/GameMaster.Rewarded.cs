@@ -35,9 +35,18 @@ public partial class GameMaster
 
     public bool RW6hAvailable => _rw6hAvailable;
 
-    /// <summary>When the countdown is new the video is available at once; otherwise as stored (available by default).</summary>
+    /// <summary>
+    /// When the countdown has come to its end the gift is available, and stays so, saved, until it is
+    /// claimed (a restart after that rewrites the countdown but must not take the shown gift back);
+    /// otherwise as stored (available by default).
+    /// </summary>
     public void InitRW6hAvailable(bool isNew6h)
     {
+        if (isNew6h && PlayerPrefs.GetInt(RW_6H_AVAILABLE, 1) != 1)
+        {
+            PlayerPrefs.SetInt(RW_6H_AVAILABLE, 1);
+            PlayerPrefs.Save();
+        }
         _rw6hAvailable = isNew6h || PlayerPrefs.GetInt(RW_6H_AVAILABLE, 1) == 1;
     }
 

@@ -116,17 +116,25 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
         if (profile.IsDirty && isSaveEnable) WriteProfile(profile);
     }
 
-    public void SaveUserProfile()
+    /// <summary>Writes the profile when it has changes and saving is on; true when what it holds is on disk.</summary>
+    public bool SaveUserProfile()
     {
         var profile = _userProfile;
-        if (profile == null || TimerHandler.Instance == null || !profile.IsDirty || !isSaveEnable) return;
-        WriteProfile(profile);
+        if (profile == null) return false;
+        if (!profile.IsDirty) return true;
+        if (TimerHandler.Instance == null || !isSaveEnable) return false;
+        return WriteProfile(profile);
     }
 
-    void WriteProfile(UserProfile profile)
+    bool WriteProfile(UserProfile profile)
     {
         profile.SyncTime = TimerHandler.NowInSecondsStr();
-        if (ProfileStore.Save(GetAppId(), profile.Profile)) profile.CleanDirty();
+        profile.SyncTimeUtc = WallTime.UnixSeconds;
+        if (!ProfileStore.Save(GetAppId(), profile.Profile)) return false;
+        profile.CleanDirty();
+        // purchases whose contents this write holds are given for good now
+        Morvela3D.ShopPurchases.SettleSaved(profile);
+        return true;
     }
 
     /// <summary>A fresh record that keeps only the country code; the profile object and its listeners stay.</summary>

@@ -49,6 +49,8 @@ public class ProfileData
     public string todayTime = "";
     public string freecoinTime = "";
     public string syncTime = "";
+    /// <summary>When the profile was last saved, as a UTC instant (Unix seconds); 0 in profiles saved before it was kept.</summary>
+    public long syncTimeUtc;
     public bool firstStreak = true;
     public bool isPurchased;
     public int piggyBankSaving;

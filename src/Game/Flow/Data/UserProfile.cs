@@ -111,6 +111,9 @@ public class UserProfile : DataAsset
         set => Set(ref profile.pendingPackCoins, value);
     }
 
+    /// <summary>Transactions whose pack is in this profile and which the purchase record may still owe.</summary>
+    public IReadOnlyList<string> PaidTransactions => (IReadOnlyList<string>?)profile.paidTransactions ?? Array.Empty<string>();
+
     public bool IsPaidTransaction(string transactionId) => profile.paidTransactions?.Contains(transactionId) == true;
 
     public void MarkPaidTransaction(string transactionId)
@@ -291,6 +294,12 @@ public class UserProfile : DataAsset
     {
         get => profile.syncTime;
         set => Set(ref profile.syncTime, value);
+    }
+
+    public long SyncTimeUtc
+    {
+        get => profile.syncTimeUtc;
+        set => Set(ref profile.syncTimeUtc, value);
     }
 
     /// <summary>The sync time of the cloud record as this device last wrote or took it.</summary>
@@ -549,14 +558,16 @@ public class UserProfile : DataAsset
         RaiseDailyTasksChanged();
     }
 
-    public void ClaimDailyTask(int index)
+    /// <summary>Marks the task collected; false when it was collected already (nothing to give).</summary>
+    public bool ClaimDailyTask(int index)
     {
         var task = GetDailyTaskData(index);
-        if (task.isDone) return;
+        if (task.isDone) return false;
         task.isDone = true;
         isDailyTaskDirty = true;
         Dirty();
         RaiseDailyTasksChanged();
+        return true;
     }
 
     /// <summary>"amount_done|..." for each task, then the bonus flag: two tasks (3, open) and (5, done) give 3_0|5_1|0.</summary>

@@ -27,7 +27,7 @@ public partial class GameOnlineData
     {
         try
         {
-            await FetchSteps(dataId, profile);
+            await FetchSteps(dataId, profile, generation);
         }
         catch (Exception e)
         {
@@ -44,7 +44,7 @@ public partial class GameOnlineData
         }
     }
 
-    async Task FetchSteps(string dataId, UserProfile profile)
+    async Task FetchSteps(string dataId, UserProfile profile, int generation)
     {
         isRecordRead = isRowRead = false;
         forceRowJson = false;
@@ -60,10 +60,70 @@ public partial class GameOnlineData
         if (db == null) return;
 
         var json = await db.GetJsonValue(userPath, ReadTimeoutSeconds);
+        TakeRecord(json, profile, dataId, db);
+
+        _userProfile = profile;
+        LinkedCallbacks();
+
+        if (!CloudPaths.IsCountryCode(profile.CountryCode)) RequestCountryCode();
+        else localPath = string.Format(CultureInfo.InvariantCulture, LOCAL_LEADERBOARD_PATH, profile.CountryCode, dataId);
+
+        userEntry = null;
+        var row = await db.GetJsonValue(globalPath, ReadTimeoutSeconds);
+        TakeRow(row, profile);
+        LinkedEntryCallbacks();
+
+        if (json == "" || row == "") ReadAgain(dataId, profile, db, generation, json == "", row == "").Forget("[GameOnlineData] reading again");
+    }
+
+    /// <summary>
+    /// A read that failed or timed out is tried again in frame time until it answers: the first try after
+    /// <see cref="RetryFirstWaitMs"/>, each later one twice as late (at most <see cref="RetryMaxWaitMs"/>),
+    /// each allowed twice as long as the last (at most <see cref="RetryMaxReadSeconds"/>), so a slow
+    /// database answers in the end. Then what was captured meanwhile goes out. An account switch ends it.
+    /// </summary>
+    async Task ReadAgain(string dataId, UserProfile profile, FirebaseDB db, int generation, bool record, bool row)
+    {
+        int waitMs = RetryFirstWaitMs, timeout = ReadTimeoutSeconds;
+        bool Current() => generation == fetchGeneration && IsAlive && Alive(db);
+        while ((record || row) && Current())
+        {
+            await Tasks.Delay(waitMs, ignoreTimeScale: true);
+            if (!Current()) return;
+            waitMs = Math.Min(waitMs * 2, RetryMaxWaitMs);
+            timeout = Math.Min(timeout * 2, RetryMaxReadSeconds);
+            if (record)
+            {
+                var json = await db.GetJsonValue(userPath, timeout);
+                if (!Current()) return;
+                if (json != "")
+                {
+                    record = false;
+                    Log.Info("[GameOnlineData] the cloud record answered on a later read");
+                    TakeRecord(json, profile, dataId, db);
+                }
+            }
+            if (row)
+            {
+                var json = await db.GetJsonValue(globalPath, timeout);
+                if (!Current()) return;
+                if (json != "")
+                {
+                    row = false;
+                    TakeRow(json, profile);
+                }
+            }
+        }
+        if (Current() && (cachedUserData.Count > 0 || cachedLeaderboardData.Count > 0 || forceSyncJson || forceRowJson)) SyncData();
+    }
+
+    /// <summary>The record read's answer: a record is merged, nothing stored starts one, a failed read leaves the cloud copy alone.</summary>
+    void TakeRecord(string? json, UserProfile profile, string dataId, FirebaseDB db)
+    {
         OnlineData? record = null;
         if (json == "")
         {
-            Log.Warning("[GameOnlineData] the cloud record could not be read; nothing is written to it until a later fetch reads it");
+            Log.Warning("[GameOnlineData] the cloud record could not be read; nothing is written to it until it is read");
         }
         else if (json != null)
         {
@@ -90,15 +150,6 @@ public partial class GameOnlineData
             }
         }
         else onlineData ??= GetNewData(profile);
-
-        _userProfile = profile;
-        LinkedCallbacks();
-
-        if (!CloudPaths.IsCountryCode(profile.CountryCode)) RequestCountryCode();
-        else localPath = string.Format(CultureInfo.InvariantCulture, LOCAL_LEADERBOARD_PATH, profile.CountryCode, dataId);
-
-        await ReadRow(profile, db);
-        LinkedEntryCallbacks();
     }
 
     void Merge(OnlineData record, UserProfile profile, string dataId, FirebaseDB db)
@@ -126,7 +177,7 @@ public partial class GameOnlineData
 
         // changes saved here since the last sync are kept; a record further on still wins
         bool profileAhead = ProfileIsAhead(profile.CloudPending, profile.CloudSync, record.sync) && profileProgress >= recordProgress;
-        if (!profileAhead && RecordWins(profile.SyncTime, record.sync, recordProgress, profileProgress))
+        if (!profileAhead && RecordWins(profile.SyncTime, record.sync, recordProgress, profileProgress, profile.SyncTimeUtc, record.su))
         {
             onlineData = record;
             ApplyRecord(record, profile);
@@ -170,13 +221,12 @@ public partial class GameOnlineData
         ConfirmUpload(profile, onlineData.sync, db.WriteRawJson(userPath, json));
     }
 
-    async Task ReadRow(UserProfile profile, FirebaseDB db)
+    /// <summary>The row read's answer: a failed read leaves the row unwritten until it is read.</summary>
+    void TakeRow(string? json, UserProfile profile)
     {
-        userEntry = null;
-        var json = await db.GetJsonValue(globalPath, ReadTimeoutSeconds);
         if (json == "")
         {
-            Log.Warning("[GameOnlineData] the leaderboard row could not be read; it is not written this run");
+            Log.Warning("[GameOnlineData] the leaderboard row could not be read; it is not written until it is read");
         }
         else
         {

@@ -8,7 +8,8 @@ using Engine;
 /// 30 s of frame time after the latest one (or at once on pause and quit), keeps the player's rows on
 /// the global and the country leaderboard, and looks the country up when the profile has none.
 /// Nothing is written to a record the game could not read: a failed or timed-out read leaves the
-/// cloud copy alone until a later fetch reads it.
+/// cloud copy alone, and is tried again in frame time (backing off) until it answers; then what was
+/// captured meanwhile goes out.
 /// </summary>
 public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
 {
@@ -21,6 +22,11 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
     /// <summary>Seconds of frame time a record or row read may take.</summary>
     public const int ReadTimeoutSeconds = 3;
     public const int DeleteTimeoutSeconds = 5;
+    /// <summary>Frame time before a failed or timed-out read is tried again; it doubles with each try up to <see cref="RetryMaxWaitMs"/>.</summary>
+    public const int RetryFirstWaitMs = 2000;
+    public const int RetryMaxWaitMs = 60_000;
+    /// <summary>The longest a later read may take (each try doubles the last one's time).</summary>
+    public const int RetryMaxReadSeconds = 24;
 
     public string userPath = "";
     public string globalPath = "";
@@ -101,13 +107,14 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
 
         if (cachedUserData.Count >= 2 || forceSyncJson)
         {
-            onlineData.sync = TimerHandler.NowInSecondsStr();
+            StampSync(onlineData);
             ConfirmUpload(_userProfile, onlineData.sync, db.WriteRawJson(userPath, onlineData.ToJson()));
         }
         else if (cachedUserData.Count == 1)
         {
-            onlineData.sync = TimerHandler.NowInSecondsStr();
+            StampSync(onlineData);
             cachedUserData[userPath + "/sync"] = onlineData.sync;
+            cachedUserData[userPath + "/su"] = onlineData.su;
             ConfirmUpload(_userProfile, onlineData.sync, cachedUserData.Select(e => db.WriteValue(e.Key, e.Value)).ToArray());
         }
         cachedUserData.Clear();
@@ -159,6 +166,7 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
             app = p.appleId ?? "",
             fb = p.facebookId ?? "",
             sync = TimerHandler.NowInSecondsStr(),
+            su = WallTime.UnixSeconds,
             today = p.todayTime ?? "",
             s = p.stars,
             eid = p.idGameEvent,
@@ -211,15 +219,32 @@ public partial class GameOnlineData : SingletonMonoNoAutoGen<GameOnlineData>
     public static bool ProfileIsAhead(bool cloudPending, string? cloudSync, string? recordSync) =>
         cloudPending && !string.IsNullOrEmpty(recordSync) && string.Equals(recordSync, cloudSync, StringComparison.Ordinal);
 
-    /// <summary>The record decides when the profile was never saved, when its sync time is later, or when its progress is at least the profile's.</summary>
-    public static bool RecordWins(string? profileSyncTime, string? recordSync, int recordProgress, int profileProgress)
+    /// <summary>The record's sync time: the local stamp kept for older readers, and the UTC instant that orders records across devices.</summary>
+    static void StampSync(OnlineData record)
     {
-        if (string.IsNullOrEmpty(profileSyncTime)) return true;
-        if (!string.IsNullOrEmpty(recordSync) && ReadTime(profileSyncTime) < ReadTime(recordSync)) return true;
+        record.sync = TimerHandler.NowInSecondsStr();
+        record.su = WallTime.UnixSeconds;
+    }
+
+    /// <summary>
+    /// The record decides when the profile was never saved, when its sync time is later, or when its
+    /// progress is at least the profile's. Sync times are compared as UTC instants when both sides carry
+    /// one (devices in other time zones stamp their local clocks hours apart); a side written before the
+    /// instant was kept is compared by the local stamps, as it always was.
+    /// </summary>
+    public static bool RecordWins(string? profileSyncTime, string? recordSync, int recordProgress, int profileProgress,
+        long profileSyncUtc = 0, long recordSyncUtc = 0)
+    {
+        if (string.IsNullOrEmpty(profileSyncTime) && profileSyncUtc <= 0) return true;
+        if (profileSyncUtc > 0 && recordSyncUtc > 0)
+        {
+            if (profileSyncUtc < recordSyncUtc) return true;
+        }
+        else if (!string.IsNullOrEmpty(recordSync) && ReadTime(profileSyncTime) < ReadTime(recordSync)) return true;
         return recordProgress >= profileProgress;
     }
 
-    static double ReadTime(string text) =>
+    static double ReadTime(string? text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) ? v : 0;
 
     public void ActivePurchaseUser()

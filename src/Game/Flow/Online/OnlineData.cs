@@ -23,6 +23,8 @@ public class OnlineData
     public string app = "";
     public string fb = "";
     public string sync = "";
+    /// <summary>The sync time as a UTC instant (Unix seconds); 0 in records written before it was kept, which order by <see cref="sync"/>.</summary>
+    public long su;
     public string today = "";
     public int s;
     public int eid;
@@ -79,6 +81,9 @@ public class OnlineData
             Text(obj, "app", ref r.app);
             Text(obj, "fb", ref r.fb);
             Text(obj, "sync", ref r.sync);
+            // an older record without the instant must not borrow the profile's
+            r.su = 0;
+            if (obj["su"] is { } su) r.su = su.GetValue<long>();
             Text(obj, "today", ref r.today);
             Int(obj, "s", ref r.s);
             Int(obj, "eid", ref r.eid);

@@ -24,10 +24,13 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     public event Action<string>? PurchaseRequested;
     /// <summary>A restore of purchases ended: true when it succeeded.</summary>
     public event Action<bool>? RestoreFinished;
+    /// <summary>A purchase of the named product ended without a completion (failed, declined, cancelled or deferred).</summary>
+    public event Action<string>? PurchaseUnfinished;
     public IAPHandler? handler;
     public bool enable_log = true;
     bool isCallbackReturn;
     bool isCheckingOwnProduct;
+    bool isRestoring;
     public readonly Dictionary<string, StoreProduct> products = new();
 
     LocalStore? _store;
@@ -42,6 +45,9 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     public bool IsInitialized => Store.IsInitialized;
 
     public bool IsCheckingOwnProduct => isCheckingOwnProduct;
+
+    /// <summary>A restore asked for is under way: the completions it brings are products owned already, not new purchases.</summary>
+    public bool IsRestoring => isRestoring;
 
     protected override void OnEnable()
     {
@@ -134,6 +140,7 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     {
         if (!IsInitialized) return;
         activeLoadingEvent?.Invoke(true);
+        isRestoring = true;
         Store.RestoreTransactions();
     }
 
@@ -154,12 +161,14 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     // ---- the store's signals ----
 
     /// <summary>
-    /// The transaction id, purchase token and payload of the product's receipt; empty texts when it has
-    /// none or it cannot be read. This build reads receipts in the Android form.
+    /// The transaction id (the store's, from its purchase record, whatever the receipt holds), and the
+    /// purchase token and payload of the product's receipt (empty texts when it has none or it cannot be
+    /// read). This build reads receipts in the Android form.
     /// </summary>
     public static (string TransactionId, string PurchaseToken, string Payload) TransactionInfo(StoreProduct product)
     {
         StoreReceipt.TryReadAndroid(product.Receipt, out var transaction, out var token);
+        if (product.TransactionId.Length > 0) transaction = product.TransactionId;
         return (transaction, token, "");
     }
 
@@ -174,7 +183,7 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
             if (product.IsOneTime) Handle(h => h.PurchaseComplete(product));
             return;
         }
-        if (transaction.Length == 0) Log.Warning("[IAP] " + product.Name + " came without a readable receipt: delivered without a transaction id");
+        if (transaction.Length == 0) Log.Warning("[IAP] " + product.Name + " came without a transaction id: delivered without one");
 
         if (product.Metadata is { } meta)
         {
@@ -195,11 +204,13 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     {
         activeLoadingEvent?.Invoke(false);
         AnalyticsHelper.LogEventPurchaseIAPFailed(product.Id, error);
+        PurchaseUnfinished?.Invoke(product.Name);
         Handle(h => h.PurchaseFailed(product, error));
     }
 
     void OnRestoreCompleted()
     {
+        isRestoring = false;
         activeLoadingEvent?.Invoke(false);
         AnalyticsHelper.LogEventRestoreIAPSuccess();
         Handle(h => h.RestoreCompleted());
@@ -208,6 +219,7 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
 
     void OnRestoreFailed(string reason)
     {
+        isRestoring = false;
         activeLoadingEvent?.Invoke(false);
         AnalyticsHelper.LogEventRestoreIAPFailed();
         Handle(h => h.RestoreFailed());
@@ -218,6 +230,7 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
     void OnPurchaseDeferred(StoreProduct product)
     {
         activeLoadingEvent?.Invoke(false);
+        PurchaseUnfinished?.Invoke(product.Name);
         Handle(h => h.PurchaseDeferredHandler(product));
     }
 

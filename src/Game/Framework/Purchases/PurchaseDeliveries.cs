@@ -48,14 +48,25 @@ public sealed class PurchaseDeliveries
     /// <summary>Paid-for transactions whose contents the game still owes (a crash came between pay and delivery).</summary>
     public IReadOnlyDictionary<string, string> Owed => _record.owed;
 
-    /// <summary>The transaction's contents are in the profile (or it had none to give).</summary>
-    public void Settle(string transactionId)
+    public bool IsOwed(string transactionId) => _record.owed.ContainsKey(transactionId);
+
+    /// <summary>
+    /// The transaction's contents are in the saved profile (or it had none to give). False when the record
+    /// could not be written: the transaction is owed again on the next start, and the profile's mark of it
+    /// keeps it from being given twice.
+    /// </summary>
+    public bool Settle(string transactionId)
     {
-        if (_record.owed.Remove(transactionId)) Save();
+        if (!_record.owed.Remove(transactionId, out var product)) return true;
+        if (Save()) return true;
+        _record.owed[transactionId] = product;
+        return false;
     }
 
-    void Save()
+    bool Save()
     {
-        if (!_store.Save(SaveKey, _record)) Log.Error("[IAP] the delivered transactions could not be saved");
+        if (_store.Save(SaveKey, _record)) return true;
+        Log.Error("[IAP] the delivered transactions could not be saved");
+        return false;
     }
 }

@@ -28,7 +28,7 @@ public partial class SettingMenu
     /// profile's own account or a first one) or the account's own id (another account of the same
     /// provider), written as the new link. A read that fails or times out throws.
     /// </summary>
-    public async Task<string> RequestLinkedDataUserID(string userID, Func<string> getProfileID, Action<string> setProfileID)
+    public static async Task<string> RequestLinkedDataUserID(string userID, Func<string> getProfileID, Action<string> setProfileID)
     {
         var auth = Auth ?? throw new InvalidOperationException("sign-in is not running");
         var linked = await auth.GetLinkDataIDWithUserID(userID);
@@ -46,17 +46,12 @@ public partial class SettingMenu
         return dataId;
     }
 
-    /// <summary>Switches to another data id (upload, fresh profile, fetch, restart); false when it is the one in use.</summary>
+    /// <summary>Switches to another data id (upload, fresh profile, fetch, the follow-up checks, restart); false when it is the one in use.</summary>
     public async Task<bool> CheckFetchingOnlineData(string linkedDataID, string displayName)
     {
         var gm = GameMaster.Instance;
         if (gm == null || string.Equals(gm.DataID, linkedDataID, StringComparison.Ordinal)) return false;
-        if (!await AccountLinking.SwitchAccount(linkedDataID, SwitchFetchLimitMs)) return false;
-        var profile = gm.GetUserProfile();
-        if (!string.IsNullOrEmpty(displayName) && (string.IsNullOrEmpty(profile.UserName) || profile.UserName.Contains("Player", StringComparison.Ordinal)))
-            profile.UserName = displayName;
-        gm.CheckNewUser().Forget("[SettingMenu] new user check");
-        TimerHandler.Instance?.RefreshFreeCoin6hTimer();
+        if (!await AccountLinking.SwitchAccount(linkedDataID, SwitchFetchLimitMs, displayName)) return false;
         Cell?.RestartGame();
         return true;
     }

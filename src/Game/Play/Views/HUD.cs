@@ -161,8 +161,9 @@ public partial class HUD : Component
 
     /// <summary>
     /// Flies a gift of boosters from the middle of the screen to the booster's button, up to five icons
-    /// 100 ms apart; the stock rises as each lands. A booster with no button here, or one still locked,
-    /// is given nothing.
+    /// 100 ms apart. The gift is saved as cached boosters first; as each icon lands its share moves into the
+    /// stock, with the "Star" sound, a soft buzz and the button's effect. A booster with no button here, or
+    /// one still locked, is given nothing.
     /// </summary>
     public void GiftBooster(BoosterType type, int value)
     {
@@ -184,7 +185,14 @@ public partial class HUD : Component
 
     async Task GiftAsync(ButtonBase btn, BoosterType type, int value, bool credit)
     {
-        var profile = GameMaster.Instance?.GetUserProfile();
+        var gm = GameMaster.Instance;
+        var profile = gm?.GetUserProfile();
+        if (credit && profile != null)
+        {
+            // booked before anything flies: a quit mid-flight finds the gift at the next load
+            profile.AddCachedBooster((int)type, value);
+            gm!.SaveUserProfile();
+        }
         var target = CanvasPoint.Of(btn.GameObject);
         var start = flyerAnimTransf != null ? CanvasPoint.Of(flyerAnimTransf) : Vector3.Zero;
         var shares = GiftShares(value);
@@ -197,7 +205,17 @@ public partial class HUD : Component
             void Landed(int v, int _)
             {
                 giftCount = Math.Max(0, giftCount - 1);
-                if (credit) profile?.AddBoosterAmount((int)type, v);
+                if (credit && profile != null)
+                {
+                    // a share beyond what is still cached was credited already (a load settled it)
+                    int moved = Math.Min(v, Math.Max(0, profile.GetCachedBoosterData((int)type).amount));
+                    profile.AddCachedBooster((int)type, -moved);
+                    profile.AddBoosterAmount((int)type, moved);
+                }
+                var sound = SoundHelper.Instance;
+                sound?.PlaySfx(SoundLibrary.Star, 1f, SoundHelper.SfxDatabase, 0f, 0f);
+                sound?.TriggerHaptic(HapticType.Soft);
+                if (btn.IsAlive) btn.TriggerFX();
             }
             var flyers = FlyerManager.Instance;
             if (flyers == null) Landed(share, 0);

@@ -119,6 +119,8 @@ public class TaskItem : Component
     {
         dailyTaskPopup = popup;
         dailyTaskConfig = config;
+        // a row filled afresh (a new day's tasks) takes taps again; a collect checks the record itself
+        lockButton = false;
         RefreshUI();
     }
 
@@ -169,15 +171,22 @@ public class TaskItem : Component
         var gm = GameMaster.Instance;
         var profile = Profile;
         if (gm == null || profile == null) return;
-        profile.ClaimDailyTask(dailyTaskConfig.Id);
+        // only a task done and not yet collected gives anything, whatever the row still shows
+        var record = profile.GetDailyTaskData(dailyTaskConfig.Id);
+        if (record.amount < dailyTaskConfig.NumberToComplete || !profile.ClaimDailyTask(dailyTaskConfig.Id))
+        {
+            dailyTaskPopup?.RefreshUI();
+            return;
+        }
+        int coins = DailyTaskSystem.CoinsOf(dailyTaskConfig.Reward);
+        // booked with the claim, before anything flies: a quit mid-flight finds them at the next load
+        if (coins > 0) profile.PendingPackCoins += coins;
         gm.SaveUserProfile();
         dailyTaskPopup?.RefreshUI();
-        int coins = DailyTaskSystem.CoinsOf(dailyTaskConfig.Reward);
         // a task whose reward is not a whole coin amount is collected but grants nothing
         if (coins <= 0) return;
         var from = taskRewardsCoin.FirstOrDefault(t => t.GameObject.ActiveInHierarchy) ?? taskRewardsCoin.FirstOrDefault();
-        if (from != null) gm.SpawnCoin(coins, RectTransform.Of(from.GameObject));
-        else gm.SpawnCoin(coins, Vector3.Zero);
+        gm.SpawnPendingCoin(coins, from != null ? RectTransform.Of(from.GameObject) : null);
         DailyTaskSystem.Instance?.TriggerClaimEvent();
         int level = gm.CurrentLevel + 1;
         GeneralGame.Analytics.LogEventCompleteTask(level, dailyTaskConfig.Name);
@@ -229,7 +238,13 @@ public class TaskItemChest : TaskItem
         if (!IsAlive) return;
         var gm = GameMaster.Instance;
         var profile = Profile;
-        if (gm == null || profile == null) return;
+        if (gm == null || profile == null || dailyTaskConfig == null) return;
+        // the bonus is collected once, and only with its tasks done
+        if (profile.ClaimDailyTaskBonus || (DailyTaskSystem.Instance?.GetNumberTaskDone() ?? 0) < dailyTaskConfig.NumberToComplete)
+        {
+            dailyTaskPopup?.RefreshUI();
+            return;
+        }
         profile.ClaimDailyTaskBonus = true;
         gm.SaveUserProfile();
         dailyTaskPopup?.RefreshUI();

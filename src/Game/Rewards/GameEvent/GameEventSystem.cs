@@ -31,6 +31,7 @@ public class GameEventSystem : SingletonMonoNoAutoGen<GameEventSystem>
     UserProfile? _userProfile;
     int totalFlyers;
     int _weekNum = -1;
+    DateTime _weekDate;
     bool initialized;
     TimerHandler? listenedTimer;
 
@@ -128,13 +129,15 @@ public class GameEventSystem : SingletonMonoNoAutoGen<GameEventSystem>
         return config;
     }
 
-    /// <summary>The week of the year, worked out once per run: a run that passes midnight on Sunday keeps its week.</summary>
+    /// <summary>The week of the year of the local date, worked out again whenever the date has changed (a run that passes midnight).</summary>
     public int GetWeekNumOfYear()
     {
-        if (_weekNum >= 0) return _weekNum;
+        var today = WallTime.LocalNow.Date;
+        if (_weekNum >= 0 && today == _weekDate) return _weekNum;
+        _weekDate = today;
         try
         {
-            _weekNum = GameEventCalendar.WeekOfYear(WallTime.LocalNow);
+            _weekNum = GameEventCalendar.WeekOfYear(today);
         }
         catch (Exception e)
         {
@@ -144,15 +147,43 @@ public class GameEventSystem : SingletonMonoNoAutoGen<GameEventSystem>
         return _weekNum;
     }
 
-    /// <summary>The player's progress belongs to the live event of this week, or it starts again.</summary>
+    /// <summary>
+    /// This week as one rising value, year × 100 + week (the first days of January in the previous year's
+    /// last week count in that year), which is what the profile stores.
+    /// </summary>
+    public int GetWeekKey()
+    {
+        int week = GetWeekNumOfYear();
+        int year = _weekDate.Year;
+        if (_weekDate.Month == 1 && week > 50) year--;
+        return year * 100 + week;
+    }
+
+    /// <summary>
+    /// The player's progress belongs to the live event of this week, or it starts again when the week has
+    /// moved on (or the event changed). A clock moved back to an earlier week keeps the stored event and
+    /// its progress, so no claimed rung can be earned again. A stored week without its year (profiles
+    /// saved before the year was kept) is compared by the week alone.
+    /// </summary>
     public void CheckNewGameEvent()
     {
         var config = gameEventConfig;
         var profile = userProfile;
         if (config == null || profile == null) return;
-        int w = GetWeekNumOfYear();
-        if (profile.CurrentGameEventWeek >= 0 && profile.IdGameEvent >= 0 && w == profile.CurrentGameEventWeek && profile.IdGameEvent == config.Id) return;
-        ResetGameEvent(w);
+        int key = GetWeekKey();
+        int stored = profile.CurrentGameEventWeek;
+        if (stored >= 0 && profile.IdGameEvent >= 0)
+        {
+            bool yearless = stored < 100;
+            bool sameWeek = yearless ? stored == GetWeekNumOfYear() : stored == key;
+            if (sameWeek && profile.IdGameEvent == config.Id) return;
+            if (!yearless && key < stored)
+            {
+                Log.Warning("[GameEventSystem] the clock is back before the stored event's week: its progress is kept");
+                return;
+            }
+        }
+        ResetGameEvent(key);
     }
 
     public void ResetGameEvent(int weekNumOfYear)

@@ -6,13 +6,15 @@ using Morvela3D;
 
 /// <summary>
 /// The weekly pack in the shop: once, when it starts, the pack of the rotation is loaded by its key and
-/// placed in its slot (which stays collapsed when there is none); a purchase delivers it, moves the
-/// rotation on and fades the pack out. The next pack shows when a shop opens again after the week's pause.
+/// placed in its slot (which stays collapsed when there is none); a purchase delivers it (the credit moves
+/// the rotation on) and fades the pack out. The next pack shows when a shop opens again after the week's pause.
 /// </summary>
 public class WeeklyOfferHandler : Component
 {
     public const int AWAIT_OFFSET = 20;
     public const string KeyPrefix = "Prefabs/";
+    /// <summary>What the names of the weekly packs begin with.</summary>
+    public const string ProductPrefix = "Weekly Offer ";
 
     public GameObject? parentTransf;
     public AssetHandle<GameObject>? weeklyOfferOperation;
@@ -67,8 +69,8 @@ public class WeeklyOfferHandler : Component
     {
         try
         {
+            // the rotation and the week's pause move with the credit itself
             await PackDelivery.Deliver(packageName, package, packageName);
-            PackagesHandler.Instance?.TriggerPurchasedWeeklyOffer();
             if (package != null && package.IsAlive)
                 package.Hide(() =>
                 {
