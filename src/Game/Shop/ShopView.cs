@@ -323,7 +323,7 @@ public class ShopView : Component
     /// <summary>Free coins claimed on a tile: they fly to the counter and the daily task of free coins moves on.</summary>
     public void OnFreeCoinSuccess(int coins, Vector3 fromPosition)
     {
-        GameMaster.Instance?.SpawnCoin(coins, fromPosition);
+        GameMaster.Instance?.BookAndSpawnCoin(coins, fromPosition);
         if (GameMaster.Instance?.CanActiveDailyTasks() == true) TriggerDailyTask(GetFreeCoinTask);
     }
 

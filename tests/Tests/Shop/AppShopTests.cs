@@ -1,5 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
+using Engine.Ads;
 using Engine.Services;
 using Engine.Store;
 using Engine.UI;
@@ -86,6 +87,39 @@ public sealed class AppShopTests(Xunit.Abstractions.ITestOutputHelper output) : 
 
         Tap(view.GameObject.FindDeep("Icon_" + HomeView.DEFAULT_MENU)!);
         Assert.True(host.RunUntil(() => !view.IsMoving && view.IsOnHomePage() && ReferenceEquals(GameMaster.Instance.coinIcon, homeIcon), 300));
+    }
+
+    /// <summary>The shop page's free coins, timed and per video: booked before they fly, so a run killed mid-flight loses none.</summary>
+    [Theory]
+    [InlineData("timed")]
+    [InlineData("video")]
+    public void Free_coins_claimed_on_the_shop_page_and_killed_in_flight_are_there_at_the_next_start(string tile)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "ads_settings.json"), """{"loadLatencyMs": 200, "cardSeconds": 1, "rewardedSeconds": 1}""");
+        var host = StartApp(freshAt: 2);
+        var view = GameObject.FindFirst<HomeView>()!;
+        Assert.True(host.RunUntil(() => view.GameObject.FindDeep("Icon_" + (int)HomeView.HOME_MENU.SHOP) is { ActiveInHierarchy: true }, 120));
+        Tap(view.GameObject.FindDeep("Icon_" + (int)HomeView.HOME_MENU.SHOP)!);
+        Assert.True(host.RunUntil(() => GameObject.FindFirst<ShopPage>()?.View is { } v && v.Items.ContainsKey("Beginers Bundle") && !view.IsMoving, 300));
+        host.RunSeconds(1f);
+        var page = GameObject.FindFirst<ShopPage>()!;
+        var profile = GameMaster.Instance!.GetUserProfile();
+        int coins = profile.InGameCurrency;
+        if (tile == "timed") page.GameObject.GetComponentsInChildren<FreeCoin6H>(includeInactive: true).Single().OnButtonPressed();
+        else
+        {
+            page.GameObject.GetComponentsInChildren<FreeCoinButton>(includeInactive: true).Single().OnButtonPressed();
+            Assert.True(host.RunUntil(() => AdNetwork.Current.ShowingCard is { RewardEarned: true }, 900), "no rewarded video");
+            AdNetwork.Current.ShowingCard!.Close();
+        }
+        Assert.True(host.RunUntil(() => profile.PendingPackCoins > 0, 600), "no coins booked in flight");
+        Assert.Equal(coins, profile.InGameCurrency);
+        int earned = profile.PendingPackCoins;
+
+        StartApp();
+        var after = GameMaster.Instance!.GetUserProfile();
+        Assert.Equal((coins + earned, 0), (after.InGameCurrency, after.PendingPackCoins));
     }
 
     [Fact]

@@ -74,13 +74,39 @@ public partial class GameMaster
     public void SpawnPendingCoin(int amount, RectTransform? from)
     {
         if (amount <= 0) return;
-        var flights = FlyerManager.Instance;
-        if (!HasCoinCounter || from == null || !Alive(from) || flights == null)
+        if (from == null || !Alive(from))
         {
             CreditPending(amount, landed: false);
             return;
         }
-        flights.SpawnAt(FlightPoints.CanvasPositionOf(from), CoinCounterCanvasPosition(), (int)FlyerType.COIN, amount, MaxCoinFlyers,
+        FlyPending(amount, FlightPoints.CanvasPositionOf(from));
+    }
+
+    /// <summary>
+    /// Coins earned by a tap that fly from a world UI position: booked as pending pack coins and saved
+    /// before the first coin leaves, so a run killed mid-flight finds them at the next load.
+    /// </summary>
+    public void BookAndSpawnCoin(int amount, Vector3 from)
+    {
+        if (amount <= 0) return;
+        GetUserProfile().PendingPackCoins += amount;
+        SaveUserProfile();
+        if (PositionMapper.Instance is not { } mapper)
+        {
+            CreditPending(amount, landed: false);
+            return;
+        }
+        FlyPending(amount, mapper.WorldUIToCanvasPositon(from));
+    }
+
+    void FlyPending(int amount, Vector2 from)
+    {
+        if (!HasCoinCounter || FlyerManager.Instance is not { } flights)
+        {
+            CreditPending(amount, landed: false);
+            return;
+        }
+        flights.SpawnAt(from, CoinCounterCanvasPosition(), (int)FlyerType.COIN, amount, MaxCoinFlyers,
             (share, _) => CreditPending(share, landed: true), CoinFlyerDelayMs);
     }
 
