@@ -577,15 +577,28 @@ public sealed class CloudPathTests : CloudFixture
         Assert.Equal(taken, Sync.cachedUserData.ContainsKey(UserPath + "/cc"));
     }
 
-    [Fact]
-    public void Without_a_lookup_address_there_is_no_country_and_no_request()
+    [Theory]
+    [InlineData(false, "PT", "PT")]
+    [InlineData(true, "PT", null)]
+    [InlineData(false, "pt", null)]
+    public void Without_a_lookup_address_the_local_lookup_answers_and_names_the_country_row(bool fails, string country, string? taken)
     {
         Corvane.GameFramework.GameSettings.Current.countryLookupUrl = "";
+        CloudBackend.Simulation = new BackendSimulation { CountryLookup = new BackendStepSetting { DelayMs = 200, Fail = fails }, Country = country };
         Profile.CurrentLevel = 12;
         Fetch();
+        Assert.True(Host.RunUntil(() => Log.Contains("[GetCountryCode]======Success?"), 60));
         Host.RunFrames(3);
-        Assert.Null(Profile.CountryCode);
-        Assert.Equal("", Sync.localPath);
+        Assert.Equal(taken, Profile.CountryCode);
+        Assert.Equal(taken == null ? "" : "leaderboards/" + taken + "/" + Id, Sync.localPath);
+    }
+
+    [Fact]
+    public void The_local_lookup_answers_vn_unless_told_otherwise_and_reads_its_settings_file()
+    {
+        Assert.Equal("VN", BackendSimulation.Default.Country);
+        var sim = BackendSimulation.Parse("""{"countryLookup": {"delayMs": -1}, "country": "ES"}""");
+        Assert.Equal(("ES", -1), (sim.Country, sim.CountryLookup.DelayMs));
     }
 
     [Fact]
@@ -593,6 +606,8 @@ public sealed class CloudPathTests : CloudFixture
     {
         Store.SetJson(UserPath, RecordJson(3, 1, "900", cc: "../x"));
         Profile.CountryCode = null;
+        // the lookup that follows stays unanswered here: only the record's code is looked at
+        CloudBackend.Simulation = new BackendSimulation { CountryLookup = BackendStepSetting.Never };
         Fetch();
         Assert.Null(Profile.CountryCode);
         Assert.Equal("", Sync.localPath);
