@@ -66,6 +66,24 @@ public sealed record BackendSimulation
     /// <summary>Every realtime-database request: its latency, or that each one fails.</summary>
     public BackendStepSetting Database { get; init; } = BackendStepSetting.Immediate;
 
+    /// <summary>
+    /// The local stand-in of the country lookup (used while no lookup address is set): it answers after
+    /// its delay with <see cref="Country"/>, answers that the lookup failed when it fails, and never
+    /// answers with a negative delay.
+    /// </summary>
+    public BackendStepSetting CountryLookup { get; init; } = BackendStepSetting.Immediate;
+
+    /// <summary>The two-letter country code the local country lookup answers.</summary>
+    public string Country { get; init; } = "VN";
+
+    /// <summary>The local country lookup's reply, the geolocation service's JSON shape ({"success", "country_code"}).</summary>
+    public Task<string> CountryLookupReply(CancellationToken cancel = default) => CountryLookup switch
+    {
+        { DelayMs: < 0 } => new TaskCompletionSource<string>().Task,
+        { DelayMs: var ms, Fail: var fail } => Runtime.Require.Services.After(TimeSpan.FromMilliseconds(ms),
+            JsonSerializer.Serialize(new { success = !fail, country_code = fail ? "" : Country }), cancel),
+    };
+
     public static readonly BackendSimulation Default = new();
 
     static readonly JsonSerializerOptions Options = new()

@@ -17,6 +17,7 @@ public static class GameScenes
         PopupsDemo.Register(rt);
         RewardsDemo.Register(rt);
         OfferShotsDemo.Register(rt);
+        LeaderboardShotsDemo.Register(rt);
         Morvela3D.ArtCatalog.RegisterAll();
         Morvela3D.LevelScene.RegisterTemplates();
         Morvela3D.PhysicsDemo.Register(rt);

@@ -3,11 +3,11 @@ using Engine;
 using Engine.UI;
 
 /// <summary>
-/// The home tab: the level to play next, the play button and the coin bar, and the remove-ads and special
-/// offer buttons. Each time its page comes into view it brings the level, the buttons and the widgets up
-/// to date. Widgets of systems this game does not run (star chest, tile-set unlocks, weekly events, piggy
-/// bank, rank ladder) stay hidden. Its buttons handle one press at a time and are ignored while the
-/// arrival sequence plays.
+/// The home tab: the level to play next, the play button and the coin bar, the remove-ads and special
+/// offer buttons, and the widgets of the star chest, the daily tasks, the tile-set unlocks, the weekly
+/// event, the piggy bank and the rank ladder, each shown while its system is there for the player. Each
+/// time its page comes into view it brings the level, the buttons and the widgets up to date. Its
+/// buttons handle one press at a time and are ignored while the arrival sequence plays.
 /// </summary>
 public partial class HomeMenu : BaseHomeMenu
 {

@@ -10,8 +10,9 @@ using Engine.UI;
 using Morvela3D;
 
 /// <summary>
-/// The home screen's templates: the view with its carousel and icon bar, the home tab, and the plain
-/// pages that stand for the shop, collections, leaderboard and settings. Laid out on the 1080-wide canvas
+/// The home screen's templates: the view with its carousel and icon bar, and its five pages (the shop,
+/// the collections, the home tab with its widgets, the leaderboard and the settings; a page index with
+/// no template of its own would get a plain coming-soon page). Laid out on the 1080-wide canvas
 /// (540 x 960 on screen), with room at the bottom for the banner while ads are on.
 /// </summary>
 public static class HomeTemplates
@@ -222,7 +223,7 @@ public static class HomeTemplates
                     Icon("Star", "star", new Vector2(92, 92), Anchor.Left, new Vector2(38, 4)),
                     Ui.Text("LevelText", "Level 1", Big(t, 62f), anchor: Anchor.Stretch, literal: true),
                 }),
-                // widgets of systems the game does not run yet: kept so their layout has a place
+                // the systems' widgets: the home tab shows each once its system is there for the player
                 RewardsTemplates.BuildStarChestButton(t).With(go => go.SetActive(false)),
                 RewardsTemplates.BuildDailyTaskButton(t),
                 UnlockTilesTemplate.BuildProgress(t, new Vector2(0, -445)),

@@ -184,11 +184,12 @@ public static class RewardsTemplates
 
     static PanelStyle RowStyle(Theme t) => t.Card with { Fill = Color32.White, Border = t.Palette.SurfaceAlt, BorderWidth = 4f };
 
+    // the coin icon is part of the reward's text
     static GameObject CoinAmount(Theme t, string name, float size) =>
         Ui.Row(name + "Group", spacing: 6f, size: new Vector2(200, 70), children: new[]
         {
-            Icon("Coin", "coin", new Vector2(size, size)),
-            Ui.Text("RewardCoin", "0", Big(t, size * 0.8f), size: new Vector2(110, 70), literal: true, wrap: false).With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
+            Ui.Text("RewardCoin", "0", Big(t, size * 0.8f), size: new Vector2(200, 70), wrap: false)
+                .With(go => { var text = go.GetComponent<Text>()!; text.Alignment = TextAlign.Left; text.Sprites = ShopTemplates.InlineIcons; }),
         });
 
     static GameObject TaskRow(Theme t, int id) =>

@@ -208,9 +208,9 @@ public class PackagesHandler : SingletonMonoNoAutoGen<PackagesHandler>
 
     void IncreaseOfferID()
     {
-        // wraps at the list's own length, so a short priority such as "3_1" keeps rotating
-        int length = weeklyIndexs is { Length: > 0 } ? weeklyIndexs.Length : weeklyOffers.Length;
-        offerID = (offerID + 1) % length;
+        // wraps at the number of weekly packs, whatever the priority's length: a short priority such as
+        // "3_1" then rests on its last entry, and a longer one never reaches past its third
+        offerID = (offerID + 1) % weeklyOffers.Length;
         PlayerPrefs.SetInt(OFFER_ID_KEY, offerID);
     }
 

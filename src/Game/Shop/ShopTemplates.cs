@@ -18,8 +18,12 @@ public static class ShopTemplates
     public const string PriceName = "Price";
     public const string CoinAmountName = "CoinAmount";
 
-    /// <summary>A pack tile's look: the picture, the name's key and fallback; a time-limited pack shows its window's countdown.</summary>
-    public sealed record Pack(string Product, string Icon, string Key, string Fallback, bool Bundle, bool Highlight = false, bool Countdown = false);
+    /// <summary>
+    /// A tile's look: the picture, the name's key and fallback; a time-limited pack shows its window's
+    /// countdown. A tile that is no product (<paramref name="Sold"/> off) carries no purchase button and
+    /// is keyed by its object's name.
+    /// </summary>
+    public sealed record Pack(string Product, string Icon, string Key, string Fallback, bool Bundle, bool Highlight = false, bool Countdown = false, bool Sold = true);
 
     /// <summary>The tiles of the full list in order (the free-coins tiles are added where the free coins build them).</summary>
     public static readonly Pack[] Packs =
@@ -31,7 +35,7 @@ public static class ShopTemplates
         new(HomeStore.RemoveAds, "no_ads", "UI_REMOVE_ADS", "Remove Ads", false),
         new("Small Golds Package", "coins_1", "UI_PACK_SMALL_GOLDS", "Coin Pouch", false),
         new("Medium Golds Package", "coins_2", "UI_PACK_MEDIUM_GOLDS", "Coin Purse", false),
-        new(ShopView.FIND_BUNDLE_KEY, "bundle_blue", "UI_PACK_FIND_BUNDLE", "Finder Bundle", true),
+        new(ShopView.FIND_BUNDLE_KEY, "bundle_blue", "UI_PACK_FIND_BUNDLE", "Finder Bundle", true, Sold: false),
         new("Large Golds Package", "coins_3", "UI_PACK_LARGE_GOLDS", "Coin Bag", false),
         new("Super Bundle", "bundle_purple", "UI_PACK_SUPER_BUNDLE", "Super Bundle", true),
         new("Huge Golds Package", "coins_4", "UI_PACK_HUGE_GOLDS", "Coin Chest", false),
@@ -175,6 +179,7 @@ public static class ShopTemplates
         foreach (var pack in Packs)
             tiles.Add(pack switch
             {
+                { Sold: false } => BannerTile(t, pack),
                 { Bundle: true, Countdown: true } => BeginnerBundleTile(t, pack),
                 { Bundle: true } => BundleTile(t, pack),
                 { Icon: "no_ads" } => NoAdsTile(t, pack),
@@ -245,6 +250,16 @@ public static class ShopTemplates
         WireButton(tile, tile.AddComponent<CoinPackage>(), pack.Product);
         return tile;
     }
+
+    /// <summary>A tile that sells nothing: the picture, the name and what bundles hold (a cell per booster kind), no price.</summary>
+    static GameObject BannerTile(Theme t, Pack pack) =>
+        Tile(t, pack.Product, 300f, new[]
+        {
+            Name(t, pack, new Vector2(0, -20), new Vector2(TileWidth - 100, 70), Anchor.Top),
+            Ui.Image("Icon", Icon(pack.Icon), anchor: Anchor.Left, size: new Vector2(170, 170), position: new Vector2(40, -30)),
+            Ui.Row("Boosters", spacing: 8f, anchor: Anchor.Right, size: new Vector2(600, 110), position: new Vector2(-30, -30),
+                children: BoosterIcons.Select((id, k) => Ui.Image("Booster" + k, Icon(id), size: new Vector2(90, 90))).ToArray()),
+        }, pack.Highlight);
 
     /// <summary>A no-ads tile; the time-limited deal's carries the deal's countdown under its buy button.</summary>
     static GameObject NoAdsTile(Theme t, Pack pack)

@@ -191,7 +191,10 @@ public class ShopView : Component
             if (Gone) return;
         }
         if (counter >= BRIEF_OFFERS_COUNT - 1 && dictItems != null && dictItems.TryGetValue(FIND_BUNDLE_KEY, out var find) && find.IsAlive)
+        {
             Place(find);
+            await Stagger();
+        }
     }
 
     async Task ShowBriefOffers()

@@ -52,14 +52,30 @@ public class AdLoadPacingTests : EngineTest
         Advertising.Initialize();
         Host.RunSeconds(2f);
 
-        // the first cycle runs before any rate is measured: cap 10, one load per placement
-        Assert.Equal(new[] { AdKind.AppOpen, AdKind.Interstitial, AdKind.Interstitial, AdKind.Interstitial, AdKind.Rewarded }, requested);
+        // the first cycle runs before any rate is measured: cap 10, one load per placement until it is reached
+        // (five app-open placements, three interstitial ones, then the first two rewarded ones)
+        Assert.Equal(Enumerable.Repeat(AdKind.AppOpen, 5).Concat(Enumerable.Repeat(AdKind.Interstitial, 3)).Concat(Enumerable.Repeat(AdKind.Rewarded, 2)), requested);
         Host.RunSeconds(Advertising.AdLoadingInterval);
 
         // the stamps timed out; now at 25 fps only two loads may be in flight
         Assert.Equal(2, Advertising.currentMaxAdsLoad);
-        Assert.Equal(new[] { AdKind.AppOpen, AdKind.Interstitial }, requested.Skip(5));
+        Assert.Equal(new[] { AdKind.AppOpen, AdKind.AppOpen }, requested.Skip(10));
         Assert.Equal(2, Advertising.adsLoadTimestampList.Count);
+    }
+
+    [Fact]
+    public void Every_kind_keeps_its_custom_placements_and_the_default_one_loaded()
+    {
+        StartFacade(new AdNetworkSettings { InitLatencyMs = 0, LoadLatencyMs = 100 });
+        Host.RunSeconds(4f);
+
+        string[] rewarded = ["High_ECPM", "VeryHigh_ECPM", "ExtremelyHigh_ECPM", "Super_High_ECPM", ""];
+        foreach (var p in rewarded)
+        {
+            Assert.True(Advertising.IsRewardedVideoReady(p), "rewarded " + p);
+            Assert.True(Advertising.IsAppOpenAdReady(p), "app-open " + p);
+        }
+        foreach (var p in new[] { "VeryHigh_ECPM", "High_2_ECPM", "" }) Assert.True(Advertising.IsInterstitialReady(p), "interstitial " + p);
     }
 
     [Fact]
@@ -68,11 +84,11 @@ public class AdLoadPacingTests : EngineTest
         Advertising.SetAllowLoadInterstitialAds(false);
         StartFacade();
         Host.RunSeconds(1.2f);
-        // one app-open and one rewarded load were asked and have answered; only the rewarded stamp left
+        // five app-open and five rewarded loads were asked and have answered; only the rewarded stamps left
         Assert.True(Advertising.IsAppOpenAdReady());
         Assert.True(Advertising.IsRewardedVideoReady());
         Assert.False(Advertising.IsInterstitialReady());
-        Assert.Single(Advertising.adsLoadTimestampList);
+        Assert.Equal(5, Advertising.adsLoadTimestampList.Count);
 
         Host.RunSeconds(Advertising.AdLoadingInterval);
         Assert.Empty(Advertising.adsLoadTimestampList);
@@ -85,13 +101,15 @@ public class AdLoadPacingTests : EngineTest
         var requested = new List<string>();
         net.LoadRequested += (k, unit) => requested.Add(unit);
         Advertising.RunLoadCycle();
-        int first = requested.Count;
+        var first = requested.ToList();
         Host.RunSeconds(1f);
         Advertising.RunLoadCycle();
-        Assert.Equal(first, requested.Count);
-        Host.RunSeconds(Advertising.AdLoadingInterval);
+        // the cycles since then asked only placements the cap had left out, none of the first ones again
+        Assert.Empty(requested.Skip(first.Count).Intersect(first));
+        Assert.Equal(requested.Count, requested.Distinct().Count());
+        Host.RunSeconds(Advertising.AdLoadingInterval + 1f);
         Advertising.RunLoadCycle();
-        Assert.True(requested.Count > first);
+        Assert.NotEqual(requested.Count, requested.Distinct().Count());
     }
 
     [Fact]

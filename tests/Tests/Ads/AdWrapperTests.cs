@@ -55,6 +55,15 @@ public class AdWrapperTests : EngineTest
     }
 
     [Fact]
+    public void The_last_rewarded_placement_starts_as_app_start_and_follows_each_request()
+    {
+        Start();
+        Assert.Equal("app_start", _wrapper.rewardedAdPlacement);
+        _wrapper.ShowRewardVideo(null, null, "High_ECPM");
+        Assert.Equal("High_ECPM", _wrapper.rewardedAdPlacement);
+    }
+
+    [Fact]
     public void Without_the_cool_downs_two_interstitials_in_a_row_both_show()
     {
         Start();
@@ -192,16 +201,20 @@ public class AdWrapperTests : EngineTest
     {
         var requests = new List<double>();
         AdNetwork.Configure(Quick with { Mode = AdFillMode.NoFill });
-        Net.LoadRequested += (k, _) => { if (k == AdKind.AppOpen) requests.Add(Time.TimeSinceStartAsDouble); };
+        Net.LoadRequested += (k, _) => { if (k == AdKind.Interstitial) requests.Add(Time.TimeSinceStartAsDouble); };
+        // the loop leaves interstitials alone, so one failed load and its reloads are the only ones
+        Advertising.SetAllowLoadInterstitialAds(false);
         _wrapper = new GameObject("AdWrapper").AddComponent<AdWrapper>();
         _wrapper.Init();
+        Host.RunFrames(2);
+        Advertising.Load(AdKind.Interstitial);
         Host.RunSeconds(10f);
 
-        // the loop asks once; each failure waits 2, then 4 s of game time before the reload
+        // each failure waits 2, then 4 s of game time before the reload
         Assert.Equal(3, requests.Count);
         Assert.InRange(requests[1] - requests[0], 2.15, 2.3);
         Assert.InRange(requests[2] - requests[1], 4.15, 4.3);
-        Assert.Equal(3, _wrapper.appOpenRetryAttempt);
+        Assert.Equal(3, _wrapper.interstitialRetryAttempt);
     }
 
     [Fact]

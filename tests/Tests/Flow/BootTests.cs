@@ -267,6 +267,8 @@ public class NewDayAndLeaderboardTests : EngineTest
     public void The_new_day_callback_resets_todays_allowance_and_the_bundle_mark_only_on_a_new_day(bool isNewDay, int purchasedMark)
     {
         var gm = new GameObject("GameMaster").AddComponent<GameMaster>();
+        // before the callback the day's whole allowance is there
+        Assert.Equal(10, gm.RWAvailable);
         PlayerPrefs.SetInt(GameMaster.RW_AVAILABLE, 2);
         PlayerPrefs.SetInt(Boot.PurchasedSOffer, 1);
         Boot.OnNewDay(isNewDay);

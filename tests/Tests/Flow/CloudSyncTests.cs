@@ -21,9 +21,12 @@ public abstract class CloudFixture : EngineTest
     protected readonly RealtimeDatabase Db;
     protected readonly List<(string Kind, string Path)> Requests = new();
 
+    /// <summary>The backend as the tests use it: the country lookup, asked at every fetch, stays unanswered unless a test is about it.</summary>
+    protected static readonly BackendSimulation Quiet = new() { CountryLookup = BackendStepSetting.Never };
+
     protected CloudFixture()
     {
-        CloudBackend.Simulation = BackendSimulation.Default;
+        CloudBackend.Simulation = Quiet;
         Gm = new GameObject("GameMaster").AddComponent<GameMaster>();
         Door = new GameObject("FirebaseDB").AddComponent<FirebaseDB>();
         Sync = new GameObject("GameOnlineData").AddComponent<GameOnlineData>();
@@ -352,12 +355,12 @@ public sealed class CloudMergeTests : CloudFixture
         new GameObject("TimerHandler").AddComponent<TimerHandler>();
         Store.SetJson(UserPath, RecordJson(8, 111, "900"));
         Fetch(); // a profile never saved takes the record: level 8, 40 stars
-        if (lastUploadFails) CloudBackend.Simulation = new BackendSimulation { Database = new BackendStepSetting { Fail = true } };
+        if (lastUploadFails) CloudBackend.Simulation = Quiet with { Database = new BackendStepSetting { Fail = true } };
         Profile.Stars = 41;
         Sync.SyncData();
         Settle();
         Host.RunFrames(2);
-        CloudBackend.Simulation = BackendSimulation.Default;
+        CloudBackend.Simulation = Quiet;
         Assert.Equal(lastUploadFails, Profile.CloudPending);
         // a level replayed for stars and an event rung climbed: saved here, the upload still counting down
         Profile.Stars = 55;
@@ -424,10 +427,10 @@ public sealed class CloudMergeTests : CloudFixture
         Profile.SyncTime = "1000";
         Store.SetJson(UserPath, why == "not a record" ? "\"abc\"" : RecordJson(40, 5, "900"));
         var before = Store.GetJson(UserPath);
-        if (step != null) CloudBackend.Simulation = new BackendSimulation { Database = step };
+        if (step != null) CloudBackend.Simulation = Quiet with { Database = step };
         Sync.FetchOnlineData(Id, Profile);
         Assert.True(Host.RunUntil(Sync.IsFetchedData, 60 * 10), why);
-        CloudBackend.Simulation = BackendSimulation.Default;
+        CloudBackend.Simulation = Quiet;
         Profile.InGameCurrency = 1;
         Profile.Stars = 2;
         Sync.SyncData();
@@ -530,7 +533,7 @@ public sealed class CloudReadTests : CloudFixture
         Assert.Null(Answer(nothing));
         Assert.Equal("\"abc\"", Answer(text));
 
-        CloudBackend.Simulation = new BackendSimulation { Database = BackendStepSetting.Never };
+        CloudBackend.Simulation = Quiet with { Database = BackendStepSetting.Never };
         var late = Door.GetJsonValue("linkers/a", 3);
         Host.RunSeconds(2.9f);
         Assert.False(late.IsCompleted);
@@ -542,7 +545,7 @@ public sealed class CloudReadTests : CloudFixture
     [Fact]
     public void A_time_out_does_not_run_while_the_app_is_paused()
     {
-        CloudBackend.Simulation = new BackendSimulation { Database = BackendStepSetting.Never };
+        CloudBackend.Simulation = Quiet with { Database = BackendStepSetting.Never };
         var read = Door.GetJsonValue("users/x", 3);
         Host.PauseApp();
         Host.RunSeconds(10f);
@@ -602,15 +605,28 @@ public sealed class CloudPathTests : CloudFixture
         Assert.Equal(taken, Sync.cachedUserData.ContainsKey(UserPath + "/cc"));
     }
 
-    [Fact]
-    public void Without_a_lookup_address_there_is_no_country_and_no_request()
+    [Theory]
+    [InlineData(false, "PT", "PT")]
+    [InlineData(true, "PT", null)]
+    [InlineData(false, "pt", null)]
+    public void Without_a_lookup_address_the_local_lookup_answers_and_names_the_country_row(bool fails, string country, string? taken)
     {
         Corvane.GameFramework.GameSettings.Current.countryLookupUrl = "";
+        CloudBackend.Simulation = Quiet with { CountryLookup = new BackendStepSetting { DelayMs = 200, Fail = fails }, Country = country };
         Profile.CurrentLevel = 12;
         Fetch();
+        Assert.True(Host.RunUntil(() => Log.Contains("[GetCountryCode]======Success?"), 60));
         Host.RunFrames(3);
-        Assert.Null(Profile.CountryCode);
-        Assert.Equal("", Sync.localPath);
+        Assert.Equal(taken, Profile.CountryCode);
+        Assert.Equal(taken == null ? "" : "leaderboards/" + taken + "/" + Id, Sync.localPath);
+    }
+
+    [Fact]
+    public void The_local_lookup_answers_vn_unless_told_otherwise_and_reads_its_settings_file()
+    {
+        Assert.Equal("VN", BackendSimulation.Default.Country);
+        var sim = BackendSimulation.Parse("""{"countryLookup": {"delayMs": -1}, "country": "ES"}""");
+        Assert.Equal(("ES", -1), (sim.Country, sim.CountryLookup.DelayMs));
     }
 
     [Fact]

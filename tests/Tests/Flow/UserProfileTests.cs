@@ -87,6 +87,7 @@ public class UserProfileTests : EngineTest
     public void A_change_through_any_setter_is_stored_marked_dirty_then_announced_even_to_a_throwing_listener(string property, string? eventName)
     {
         var prop = typeof(UserProfile).GetProperty(property)!;
+        object? before = prop.GetValue(_p);
         object? changed = prop.PropertyType == typeof(bool) ? !(bool)prop.GetValue(_p)!
             : prop.PropertyType == typeof(int) ? (int)prop.GetValue(_p)! + 3
             : prop.PropertyType == typeof(long) ? (long)prop.GetValue(_p)! + 3
@@ -109,8 +110,22 @@ public class UserProfileTests : EngineTest
         Assert.Equal(changed, prop.GetValue(_p));
         Assert.True(_p.IsDirty);
         if (eventName == null) { Assert.Null(thrown); return; }
-        Assert.Equal(new (object?, object?, bool)[] { (changed, changed, true) }, seen);
+        // the piggy bank's listeners hear the new saving while the old one is still stored
+        var heard = property == nameof(UserProfile.PiggyBankSaving) ? (changed, before, false) : (changed, changed, true);
+        Assert.Equal(new (object?, object?, bool)[] { heard }, seen);
         Assert.NotNull(thrown);
+    }
+
+    [Theory]
+    [InlineData(nameof(UserProfile.CachedEventItemCollected), 0)]
+    [InlineData(nameof(UserProfile.FirstStreak), true)]
+    public void Setters_that_store_always_mark_the_profile_dirty_also_for_the_value_it_holds(string property, object held)
+    {
+        var prop = typeof(UserProfile).GetProperty(property)!;
+        Assert.Equal(held, prop.GetValue(_p));
+        Assert.False(_p.IsDirty);
+        prop.SetValue(_p, held);
+        Assert.True(_p.IsDirty);
     }
 
     static Action<T> Typed<T>(Action<object?> record) => v => record(v);

@@ -438,3 +438,28 @@ public class LeaderboardPageTests : FlowTest
         return worst;
     }
 }
+
+/// <summary>The other players the local database stand-in starts with.</summary>
+public sealed class LeaderboardFixtureTests : CloudFixture
+{
+    [Fact]
+    public void An_empty_board_gets_believable_other_players_and_never_a_row_of_the_player()
+    {
+        // a fixture row under the player's own id must not become the player's
+        var own = new HighscoreEntry("fx0000rf7sjhwasz4jxyvueg", new HighscoreEntryInfo(40, "Mira", 1));
+        var seed = LeaderboardFixture.SeedIfEmpty(Db, own);
+        Assert.True(Host.RunUntil(() => seed.IsCompleted && Db.Pending == 0, 600));
+
+        Assert.Null(Store.GetJson("leaderboards/global/" + own.userId));
+        foreach (var board in new[] { "global", "VN" })
+        {
+            var rows = System.Text.Json.Nodes.JsonNode.Parse(Store.GetJson("leaderboards/" + board)!)!.AsObject();
+            Assert.True(rows.Count >= 30, board);
+            foreach (var (_, row) in rows)
+            {
+                var name = (string?)row!["n"] ?? "";
+                Assert.Matches(@"^[\p{L}\p{N}_ ]*$", name);
+            }
+        }
+    }
+}

@@ -126,7 +126,9 @@ public class ChestRulesTests
         { "collected task counts no more", 3, Records((1, true), (0, false), (2, false)), false, DailyTaskState.NORMAL },
         { "three collected, bonus waiting", 3, Records((1, true), (1, true), (3, true)), false, DailyTaskState.CLAIM_NOTIFICATION },
         { "bonus collected", 3, Records((1, true), (1, true), (3, true)), true, DailyTaskState.TIMER },
-        { "bonus target 2, three collected", 2, Records((1, true), (1, true), (3, true)), false, DailyTaskState.CLAIM_NOTIFICATION },
+        { "bonus target 2, two collected", 2, Records((1, true), (1, true), (0, false)), false, DailyTaskState.CLAIM_NOTIFICATION },
+        // the count must equal the bonus target
+        { "bonus target 2, three collected", 2, Records((1, true), (1, true), (3, true)), false, DailyTaskState.NORMAL },
         { "two of three", 3, Records((1, true), (1, true), (2, false)), false, DailyTaskState.NORMAL },
         { "no records yet", 3, new List<DailyTaskData>(), false, DailyTaskState.NORMAL },
     };

@@ -118,6 +118,8 @@ public class DailyTaskTests : FlowTest
         var popup = PopupManager.TopPopup!.GetComponent<DailyTaskPopup>()!;
         Host.RunFrames(30);
         Assert.Equal("1/3", popup.taskItemChest!.progressText!.Value);
+        // the reward's coin icon is drawn from its text
+        Assert.All(popup.taskItems[0].taskRewardsCoin, t => Assert.Equal(("<size=70><sprite=0></size> 20", false, (int?)1), (t.Value, t.Literal, t.Sprites?.Count)));
         int coins = Profile.InGameCurrency;
         var collect = popup.taskItems[0].GameObject.FindDeep(RewardsTemplates.CollectButtonName)!;
         Assert.True(collect.ActiveInHierarchy);

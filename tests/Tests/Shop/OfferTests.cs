@@ -88,6 +88,26 @@ public class OfferTests : ShopKit
     }
 
     [Fact]
+    public void The_finder_tile_sells_nothing_and_heads_the_full_list_for_its_own_stagger()
+    {
+        StartShop();
+        var shop = OpenShop();
+        App.RunSeconds(0.6f);
+        var finder = shop.Items[ShopView.FIND_BUNDLE_KEY];
+        Assert.Null(finder.GetComponent<IAPButton>());
+        Assert.Null(finder.FindDeep(ShopTemplates.BuyButtonName));
+        Assert.False(Packages.Contains(ShopView.FIND_BUNDLE_KEY));
+
+        // no top offers without the offers' flow: the finder tile first, alone for the 50 ms after it
+        shop.OnMoreOffersPressed();
+        Assert.True(App.RunUntil(() => shop.ShownKeys().Count > 0, 30));
+        Assert.Equal(new[] { ShopView.FIND_BUNDLE_KEY }, shop.ShownKeys());
+        int frames = 0;
+        while (shop.ShownKeys().Count == 1 && frames < 30) { App.RunFrames(1); frames++; }
+        Assert.InRange(frames, 3, 4);
+    }
+
+    [Fact]
     public void The_shop_lists_the_flows_top_pair_first_and_hides_what_its_gates_refuse()
     {
         StartShop();

@@ -100,7 +100,7 @@ public class PackagesHandlerTests : AnalyticsKit
         var sold = store.RootElement.GetProperty("products").EnumerateArray().Select(e => e.GetProperty("name").GetString()!).ToHashSet();
         var rows = p.Rows.Select(r => r.PackageName).ToHashSet();
         Assert.Equal(sold.Order(), rows.Order());
-        string[] named = ["Small Golds Package", "Beginers Bundle", "Daily Offer", "Weekly Bundle", "Legendary Bundle", "Find Bundle",
+        string[] named = ["Small Golds Package", "Beginers Bundle", "Daily Offer", "Weekly Bundle", "Legendary Bundle",
             "Remove Ads", "Remove Ads Special Offer", "Weekly Offer 1", "Weekly Offer 2", "Weekly Offer 3",
             "Extra Special Offer 1", "Extra Special Offer 2", "Extra Special Offer 3"];
         Assert.All(named, n => Assert.Contains(n, rows));
@@ -129,9 +129,12 @@ public class PackagesHandlerTests : AnalyticsKit
     }
 
     [Theory]
-    [InlineData("1_2_3", new[] { "Weekly Offer 1", "Weekly Offer 2", "Weekly Offer 3", "Weekly Offer 1" })]
-    [InlineData("3_1", new[] { "Weekly Offer 3", "Weekly Offer 1", "Weekly Offer 3", "Weekly Offer 1" })]
-    public void The_weekly_packs_rotate_through_the_priority_list_and_wrap(string priority, string[] expected)
+    [InlineData("1_2_3", new[] { "Weekly Offer 1", "Weekly Offer 2", "Weekly Offer 3", "Weekly Offer 1" }, 1)]
+    // the position wraps at three: a two-entry priority rests on its last entry
+    [InlineData("3_1", new[] { "Weekly Offer 3", "Weekly Offer 1", "Weekly Offer 1", "Weekly Offer 1" }, 2)]
+    // a fourth entry is never reached
+    [InlineData("2_3_1_2", new[] { "Weekly Offer 2", "Weekly Offer 3", "Weekly Offer 1", "Weekly Offer 2", "Weekly Offer 3" }, 2)]
+    public void The_weekly_packs_rotate_through_the_priority_list_and_wrap_at_three(string priority, string[] expected, int savedPosition)
     {
         StartRun($$"""{"WeeklyOfferPriority": "{{priority}}"}""");
         var p = Loaded(Row("Weekly Offer 1", "G|1"));
@@ -143,7 +146,7 @@ public class PackagesHandlerTests : AnalyticsKit
             App.WallClock.Jump(TimeSpan.FromDays(7));
         }
         Assert.Equal(expected, seen);
-        Assert.Equal(expected.Length % priority.Split('_').Length, PlayerPrefs.GetInt(PackagesHandler.OFFER_ID_KEY));
+        Assert.Equal(savedPosition, PlayerPrefs.GetInt(PackagesHandler.OFFER_ID_KEY));
     }
 
     [Theory]

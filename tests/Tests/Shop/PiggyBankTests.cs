@@ -19,10 +19,10 @@ public class PiggyBankTests : FlowTest
     static UserProfile Profile => GameMaster.Instance!.GetUserProfile();
 
     /// <summary>The app at home with a profile at level index <paramref name="level"/> holding <paramref name="saving"/> in the piggy.</summary>
-    void StartHome(int level = 10, int saving = 0, int coins = 0)
+    void StartHome(int level = 10, int saving = 0, int coins = 0, StoreSettings? store = null)
     {
         GameMaster.ProfileStore.Save(GameMaster.GetAppId(), Tests.Flow.FlowTest.WithGiftClaimedToday(Tests.Flow.FlowTest.WithEventIntroSeen(new ProfileData { currentLevel = level, isOldUser = true, piggyBankSaving = saving, ingameCurrency = coins, rankingId = RankingSystem.MaxRanks, unlockTilesMask = -1 })));
-        game = StartApp();
+        game = StartApp(arrangeServices: store == null ? null : () => LocalStore.Configure(StoreCatalogue.LoadBuiltIn(), store));
         var loading = GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen)!;
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && Tab != null && Tab.IsChecked && loading.IsHidden && Piggy.IsLoaded, 900));
         Host.RunFrames(5);
@@ -230,6 +230,35 @@ public class PiggyBankTests : FlowTest
         Host.Tap(RectTransform.Of(Button.GameObject).ScreenRect.Center);
         Host.RunFrames(30);
         Assert.Equal(1, PopupManager.OnScreen.Count(p => p.PopupName == UINameConstants.PiggyBankPopup) + (PopupManager.QueueCount - 1));
+    }
+
+    [Fact]
+    public void A_buy_out_flies_every_pending_coin_and_credits_each_once()
+    {
+        StartHome(saving: Mid, coins: 100);
+        // coins of an earlier reward still on their way to the counter
+        Profile.CachedInGameCurrency = 250;
+        var popup = OpenPopupByTap();
+        Tap(popup.buttonBuy!.GameObject);
+        Assert.True(Host.RunUntil(() => StoreDialog.Showing != null, 120));
+        Tap(StoreDialog.Showing!.ConfirmButton);
+        Assert.True(Host.RunUntil(() => Profile.InGameCurrency == 100 + Mid + 250, 600));
+        Host.RunSeconds(2f);
+        Assert.Equal((100 + Mid + 250, 0, 0), (Profile.InGameCurrency, Profile.CachedInGameCurrency, Profile.PiggyBankSaving));
+    }
+
+    [Fact]
+    public void The_price_label_waits_for_the_store()
+    {
+        // the store answers its start only after the popup is open
+        StartHome(saving: Mid, store: new StoreSettings { LatencyMs = 40_000 });
+        Assert.False(IAPHelper.Instance!.IsInitialized);
+        var popup = OpenPopupByTap();
+        Assert.Equal(IAPHelper.DefaultPrice, popup.moneyPrice!.Value);
+        Assert.True(Host.RunUntil(() => IAPHelper.Instance.IsInitialized, 60 * 60));
+        Host.RunFrames(2);
+        Assert.Equal(IAPHelper.Instance.GetLocalizationPrice(PiggyBankSystem.ProductName), popup.moneyPrice.Value);
+        Assert.NotEqual(IAPHelper.DefaultPrice, popup.moneyPrice.Value);
     }
 
     [Fact]

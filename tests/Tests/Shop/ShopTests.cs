@@ -92,7 +92,7 @@ public class ShopTests : ShopKit
 
         // paid, then killed before any screen took it: owed by the record, credited once at the next start
         StartStore(catalogue: StoreCatalogue.LoadBuiltIn());
-        Assert.True(Iap.Deliveries.TryRecord("GPA.TEST-0001", "Find Bundle"));
+        Assert.True(Iap.Deliveries.TryRecord("GPA.TEST-0001", "Weekly Bundle"));
         Restart(TimeSpan.FromMinutes(1));
         for (int run = 0; run < 2; run++)
         {

@@ -6,7 +6,8 @@ public partial class GameMaster
     public const string RW_AVAILABLE = "RW_AVAILABLE";
     public const string RW_6H_AVAILABLE = "RW_6H_AVAILABLE";
 
-    int _rwAvailable;
+    // the full day's allowance until the new-day callback says what is left
+    int _rwAvailable = 10;
     bool _rw6hAvailable = true;
 
     /// <summary>Rewarded videos left today; the setter also stores it.</summary>

@@ -82,6 +82,13 @@ public class UserProfile : DataAsset
         return true;
     }
 
+    /// <summary>A field written on every call, changed or not: the profile is marked dirty each time.</summary>
+    void Store<T>(ref T field, T value)
+    {
+        field = value;
+        Dirty();
+    }
+
     static int NotNegative(int v) => Math.Max(0, v);
 
     // ---- plain properties ----
@@ -275,7 +282,7 @@ public class UserProfile : DataAsset
     public int CachedEventItemCollected
     {
         get => profile.cachedEventItemCollected;
-        set => Set(ref profile.cachedEventItemCollected, value);
+        set => Store(ref profile.cachedEventItemCollected, value);
     }
 
     public string TodayTime
@@ -324,13 +331,23 @@ public class UserProfile : DataAsset
     public bool FirstStreak
     {
         get => profile.firstStreak;
-        set => Set(ref profile.firstStreak, value);
+        set => Store(ref profile.firstStreak, value);
     }
 
+    /// <summary>
+    /// The saving, clamped at 0. Its listeners hear the new value before it is stored, so they can still
+    /// read the old one; the value is stored and the profile marked dirty even when a listener throws.
+    /// </summary>
     public int PiggyBankSaving
     {
         get => profile.piggyBankSaving;
-        set => Set(ref profile.piggyBankSaving, value, PiggyCurrencyChanged, NotNegative);
+        set
+        {
+            if (profile.piggyBankSaving == value) return;
+            int stored = NotNegative(value);
+            try { PiggyCurrencyChanged?.Invoke(stored); }
+            finally { Store(ref profile.piggyBankSaving, stored); }
+        }
     }
 
     public int RankingID

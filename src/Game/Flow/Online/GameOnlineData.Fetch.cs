@@ -281,36 +281,44 @@ public partial class GameOnlineData
         AddData(cachedUserData, userPath + "/cc", code);
     }
 
-    /// <summary>Asks the country lookup service (its address is a setting); the code, or the empty text when there is none.</summary>
+    /// <summary>
+    /// Asks the country lookup service (its address is a setting; without one, the backend's local
+    /// stand-in answers); the code, or the empty text when there is none.
+    /// </summary>
     public async Task<string> GetCountryCode()
     {
         var url = GameSettings.Current.countryLookupUrl;
+        string text;
         if (string.IsNullOrWhiteSpace(url))
         {
-            Log.Info("[GetCountryCode]====== no lookup address is set: no country");
-            return "";
+            text = await CloudBackend.Simulation.CountryLookupReply();
+            Log.Info("[GetCountryCode]======Success? the local lookup answered");
         }
-        var request = WebGetRequest.Start(url);
-        while (!request.IsDone)
+        else
         {
-            Log.Info("[GetCountryCode]=== progress: " + (int)MathF.Floor(request.Progress * 100f) + "%");
-            await Tasks.NextFrame();
-        }
-        Log.Warning("[GetCountryCode]======Success? " + (request.Success ? "True" : "False"));
-        if (!request.Success)
-        {
-            Log.Error("[GetCountryCode]======Error: " + request.Error);
-            return "";
+            var request = WebGetRequest.Start(url);
+            while (!request.IsDone)
+            {
+                Log.Info("[GetCountryCode]=== progress: " + (int)MathF.Floor(request.Progress * 100f) + "%");
+                await Tasks.NextFrame();
+            }
+            Log.Warning("[GetCountryCode]======Success? " + (request.Success ? "True" : "False"));
+            if (!request.Success)
+            {
+                Log.Error("[GetCountryCode]======Error: " + request.Error);
+                return "";
+            }
+            text = request.Text;
         }
         try
         {
-            var reply = JsonSerializer.Deserialize<CountryCode>(request.Text, OnlineData.Json);
+            var reply = JsonSerializer.Deserialize<CountryCode>(text, OnlineData.Json);
             return reply is { success: true } ? reply.country_code ?? "" : "";
         }
         catch (JsonException e)
         {
             // the reply itself stays out of the log: such services echo the player's address
-            Log.Warning("Could not parse response : (" + request.Text.Length + " characters) . " + e.Message);
+            Log.Warning("Could not parse response : (" + text.Length + " characters) . " + e.Message);
             return "";
         }
     }

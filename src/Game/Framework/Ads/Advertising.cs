@@ -25,6 +25,12 @@ public static class Advertising
     /// <summary>Placements of interstitials with custom ad units, besides the default one.</summary>
     public static readonly string[] InterstitialPlacements = ["VeryHigh_ECPM", "High_2_ECPM"];
 
+    /// <summary>
+    /// Placements of rewarded videos with custom ad units, besides the default one. The client has no
+    /// app-open placement type of its own: app-open ads are kept loaded for these same placements.
+    /// </summary>
+    public static readonly string[] RewardedPlacements = ["High_ECPM", "VeryHigh_ECPM", "ExtremelyHigh_ECPM", "Super_High_ECPM"];
+
     /// <summary>Asked before background loads and reloads; none counts as online.</summary>
     public static Func<bool>? HasInternetCheckerEvent;
     public static readonly List<float> adsLoadTimestampList = new();
@@ -192,11 +198,19 @@ public static class Advertising
     {
         UpdateMaxAdsLoad();
         RemoveAdsLoadTimedOut();
-        LoadKind(AdKind.AppOpen, [""], lastCustomAppOpenAdsLoadTimestamp);
+        LoadKind(AdKind.AppOpen, PlacementsOf(AdKind.AppOpen), lastCustomAppOpenAdsLoadTimestamp);
         if (allowLoadInterstitialAds && !_adsRemoved)
-            LoadKind(AdKind.Interstitial, [.. InterstitialPlacements, ""], lastInterstitialLoadTimestamp);
-        LoadKind(AdKind.Rewarded, [""], lastRewardedLoadTimestamp);
+            LoadKind(AdKind.Interstitial, PlacementsOf(AdKind.Interstitial), lastInterstitialLoadTimestamp);
+        LoadKind(AdKind.Rewarded, PlacementsOf(AdKind.Rewarded), lastRewardedLoadTimestamp);
     }
+
+    /// <summary>The placements the loop keeps loaded for a kind: its custom ones, then the default one.</summary>
+    public static string[] PlacementsOf(AdKind kind) => kind switch
+    {
+        AdKind.Interstitial => [.. InterstitialPlacements, ""],
+        AdKind.Rewarded or AdKind.AppOpen => [.. RewardedPlacements, ""],
+        _ => [""],
+    };
 
     static void LoadKind(AdKind kind, string[] placements, Dictionary<string, float> lastRequest)
     {

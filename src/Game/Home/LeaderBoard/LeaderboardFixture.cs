@@ -6,8 +6,8 @@ using Engine.Services;
 
 /// <summary>
 /// Other players for the local database stand-in: the built-in file "LeaderboardFixture.json" (boards
-/// by name, rows by data id), written into a global board without other players once, with an older, lower row of the
-/// player's own as a returning player would have.
+/// by name, rows by data id), written once into a global board without other players. The player's own
+/// row is only ever the one the cloud sync writes; a fixture row keyed by the player's id is left out.
 /// </summary>
 public static class LeaderboardFixture
 {
@@ -31,15 +31,10 @@ public static class LeaderboardFixture
                 if (children is not JsonObject list || !LeaderboardManager.IsBoardName(board)) continue;
                 foreach (var (key, row) in list)
                 {
-                    if (row is not JsonObject || !CloudPaths.IsDataId(key)) continue;
+                    if (row is not JsonObject || !CloudPaths.IsDataId(key) || key == own.userId) continue;
                     _ = database.SetRawJsonValueAsync(LeaderboardManager.Root + "/" + board + "/" + key, row.ToJsonString());
                     rows++;
                 }
-            }
-            if (!string.IsNullOrEmpty(own.userId) && !check.Result.Exists)
-            {
-                var older = new HighscoreEntryInfo(Math.Max(1, own.Score - 3), own.highscoreEntryInfo.n, own.highscoreEntryInfo.a);
-                _ = database.SetRawJsonValueAsync(LeaderboardManager.Root + "/" + LeaderboardManager.GLOBAL + "/" + own.userId, older.ToJson());
             }
             Log.Info($"[Leaderboard] the empty boards were filled with {rows} rows of other players");
         }

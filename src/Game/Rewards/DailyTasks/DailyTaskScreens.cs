@@ -84,6 +84,8 @@ public class DailyTaskPopup : PopupBase
 public class TaskItem : Component
 {
     public const int WaitMs = 150;
+    /// <summary>The coin icon in front of a task's reward.</summary>
+    public const string CoinPrefix = "<size=70><sprite=0></size> ";
 
     public GameObject? taskUnDone, taskCollect, taskDone;
     public Text[] taskNames = Array.Empty<Text>();
@@ -146,7 +148,7 @@ public class TaskItem : Component
         SetNames();
         var reward = dailyTaskConfig.Reward ?? "";
         int bar = reward.IndexOf('|');
-        foreach (var t in taskRewardsCoin) t.Value = bar >= 0 ? reward[(bar + 1)..] : "";
+        foreach (var t in taskRewardsCoin) t.Value = CoinPrefix + (bar >= 0 ? reward[(bar + 1)..] : "");
         var record = profile.GetDailyTaskData(dailyTaskConfig.Id);
         if (record.isDone)
         {

@@ -110,8 +110,8 @@ public class DailyTaskSystem : SingletonMonoNoAutoGen<DailyTaskSystem>
             if (!records[i].isDone && records[i].amount >= rows[i].NumberToComplete) return DailyTaskState.CLAIM_NOTIFICATION;
         }
         int done = records?.Count(t => t.isDone) ?? 0;
-        // the bonus row offers its chest from its target on, as the row itself does
-        if (done >= rows[^1].NumberToComplete) return DailyTaskState.CLAIM_NOTIFICATION;
+        // the badge calls for the bonus chest only at its exact count of collected tasks
+        if (done == rows[^1].NumberToComplete) return DailyTaskState.CLAIM_NOTIFICATION;
         return DailyTaskState.NORMAL;
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
@@ -34,6 +35,7 @@ public class PiggyBankPopup : Component
     bool lockButton;
     bool hiding;
     PiggyBankSystem? system;
+    Coroutine? priceRoutine;
 
     public bool IsLocked => lockButton;
 
@@ -63,10 +65,24 @@ public class PiggyBankPopup : Component
     {
         system ??= PiggyBankSystem.Instance;
         system?.SetTakingPopup(this, true);
-        if (moneyPrice != null) moneyPrice.Value = IAPHelper.Instance?.GetLocalizationPrice(packageName) ?? IAPHelper.DefaultPrice;
+        priceRoutine ??= StartCoroutine(ShowPrice());
     }
 
-    protected override void OnDisable() => system?.SetTakingPopup(this, false);
+    protected override void OnDisable()
+    {
+        StopCoroutine(priceRoutine);
+        priceRoutine = null;
+        system?.SetTakingPopup(this, false);
+    }
+
+    // the store's price once the store is up; "..." until then
+    IEnumerator ShowPrice()
+    {
+        if (moneyPrice != null) moneyPrice.Value = IAPHelper.DefaultPrice;
+        while (IAPHelper.Instance is { IsInitialized: false }) yield return null;
+        if (moneyPrice != null && IAPHelper.Instance != null) moneyPrice.Value = IAPHelper.Instance.GetLocalizationPrice(packageName);
+        priceRoutine = null;
+    }
 
     protected override void Start()
     {
@@ -160,13 +176,16 @@ public class PiggyBankPopup : Component
         lockButton = false;
     }
 
-    /// <summary>The store reported the buy-out: the saving is claimed and saved, its coins fly from the home piggy to the counter.</summary>
+    /// <summary>
+    /// The store reported the buy-out: the saving is claimed and saved, then every coin pending credit
+    /// (the saving's and any other still owed) flies from the home piggy to the counter.
+    /// </summary>
     public void OnSuccessfulPiggyPurchase(string packageName)
     {
         var piggy = system ?? PiggyBankSystem.Instance;
         if (piggy == null) return;
-        int claimed = piggy.ClaimPiggyBankCurrency();
-        FlyCoins(claimed, piggy.piggyButtonPosition);
+        piggy.ClaimPiggyBankCurrency();
+        FlyCoins(GameMaster.Instance?.GetUserProfile()?.CachedInGameCurrency ?? 0, piggy.piggyButtonPosition);
         if (buttonBuy?.GameObject.GetComponent<Panel>() is { } face) face.GrayscaleAmount = 1f;
         if (txtCurrent != null) txtCurrent.Value = "0";
         ActivateBuyButton(0);

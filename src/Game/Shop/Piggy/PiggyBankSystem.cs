@@ -103,13 +103,17 @@ public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
 
     /// <summary>
     /// A flown coin share has landed: from pending into the coins, saved at once, so the saved profile
-    /// never lags behind the coins the cloud record may already hold.
+    /// never lags behind the coins the cloud record may already hold. The buy-out flies every pending
+    /// coin, so a share moves only what is still pending: coins another flight already credited are
+    /// not credited twice.
     /// </summary>
     public static void CreditLandedCoins(int amount)
     {
-        if (Profile is not { } p || amount <= 0) return;
-        p.InGameCurrency += amount;
-        p.CachedInGameCurrency = Math.Max(0, p.CachedInGameCurrency - amount);
+        if (Profile is not { } p) return;
+        int moved = Math.Min(amount, p.CachedInGameCurrency);
+        if (moved <= 0) return;
+        p.InGameCurrency += moved;
+        p.CachedInGameCurrency -= moved;
         GameMaster.Instance?.SaveUserProfile();
     }
 
