@@ -27,7 +27,8 @@ static int WriteLikeness(string outFolder, string dataFolder)
 {
     const int Listed = 60, Sheet = 24;
     Directory.CreateDirectory(outFolder);
-    var together = BoardKinds.PairsTogether(BoardKinds.Read(dataFolder));
+    var boards = BoardKinds.Read(dataFolder);
+    var together = BoardKinds.PairsTogether(boards);
     var kinds = TileArt.Sets.Values.SelectMany(k => k).Concat(TileArt.PlaneKindNames).ToList();
     var md = new StringBuilder();
     md.AppendLine(CultureInfo.InvariantCulture, $"# Closest pairs of tile kinds (apart < {TileLikeness.Threshold:0.00} fails on one board)");
@@ -64,6 +65,15 @@ static int WriteLikeness(string outFolder, string dataFolder)
         md.AppendLine(CultureInfo.InvariantCulture, $"threshold-{name}.png, rows in order: {string.Join("; ", all.Skip(Math.Max(0, at - 8)).Take(16))}");
     }
     File.WriteAllText(Path.Combine(outFolder, "likeness.md"), md.ToString());
+    // each level's three closest pairs at each quality
+    var perLevel = new StringBuilder("| level | quality | closest pairs on its board |\n|---|---|---|\n");
+    foreach (var (level, onBoard) in boards)
+        foreach (var (name, quality) in TileLikeness.Qualities)
+        {
+            var close = TileLikeness.AllPairs(onBoard, quality).Take(3);
+            perLevel.AppendLine(CultureInfo.InvariantCulture, $"| {level} | {name} | {string.Join("; ", close)} |");
+        }
+    File.WriteAllText(Path.Combine(outFolder, "levels.md"), perLevel.ToString());
     Console.WriteLine($"wrote {Path.GetFullPath(Path.Combine(outFolder, "likeness.md"))} and its contact sheets");
     return 0;
 }

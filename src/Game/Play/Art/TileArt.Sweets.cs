@@ -26,8 +26,8 @@ public static partial class TileArt
         new("Cupcake", Hex(0xC39BD3), Cupcake, img =>
         {
             var paper = Col(0, 2);
-            ImageDraw.FillRect(img, paper.X, paper.Y, paper.W, paper.H, Hex(0xF48FB1));
-            ImageDraw.Stripes(img, 0, 64f / 7, 0.5f, Hex(0xF8BBD0), paper);
+            ImageDraw.FillRect(img, paper.X, paper.Y, paper.W, paper.H, Hex(0xFFCA28));
+            ImageDraw.Stripes(img, 0, 64f / 7, 0.5f, Hex(0xFFE38A), paper);
             var frost = Col(1, 2);
             Grad(img, frost, Hex(0xD7B8E4), Hex(0xB388C9));
             Sprinkles(img, new RectI(frost.X, 0, frost.W, 60), 30, 3, Hex(0xFFF176), Hex(0xFF80AB), Hex(0x80DEEA), White);
