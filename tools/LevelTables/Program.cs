@@ -38,23 +38,10 @@ static int WriteLikeness(string outFolder, string dataFolder)
     {
         var all = TileLikeness.AllPairs(kinds, quality);
         var onBoards = all.Where(p => together.ContainsKey(BoardKinds.Key(p.A, p.B))).ToList();
-        md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"## {name}: pairs some board holds together ({onBoards.Count(p => p.Apart < TileLikeness.Threshold)} below the threshold)");
-        md.AppendLine();
-        md.AppendLine("| # | kinds | apart | colour | shape | boards |");
-        md.AppendLine("|---|---|---|---|---|---|");
-        foreach (var (p, i) in onBoards.Take(Listed).Select((p, i) => (p, i)))
-        {
-            var levels = together[BoardKinds.Key(p.A, p.B)];
-            md.AppendLine(CultureInfo.InvariantCulture, $"| {i + 1} | {p.A} / {p.B} | {p.Apart:0.00} | {p.Colour:0.0} | {p.Shape:0.00} | {levels.Count}: {string.Join(' ', levels.Take(6))}{(levels.Count > 6 ? " …" : "")} |");
-        }
-        md.AppendLine();
-        md.AppendLine(CultureInfo.InvariantCulture, $"## {name}: closest pairs of all kinds ({all.Count(p => p.Apart < TileLikeness.Threshold)} below the threshold)");
-        md.AppendLine();
-        md.AppendLine("| # | kinds | apart | colour | shape | on one board |");
-        md.AppendLine("|---|---|---|---|---|---|");
-        foreach (var (p, i) in all.Take(Listed).Select((p, i) => (p, i)))
-            md.AppendLine(CultureInfo.InvariantCulture, $"| {i + 1} | {p.A} / {p.B} | {p.Apart:0.00} | {p.Colour:0.0} | {p.Shape:0.00} | {(together.TryGetValue(BoardKinds.Key(p.A, p.B), out var l) ? l.Count : 0)} |");
+        string Levels(Likeness p) => together.TryGetValue(BoardKinds.Key(p.A, p.B), out var l)
+            ? $"{l.Count}: {string.Join(' ', l.Take(6))}{(l.Count > 6 ? " …" : "")}" : "0";
+        Table(md, $"{name}: pairs some board holds together", onBoards.Take(Listed), onBoards.Count(p => p.Apart < TileLikeness.Threshold), Levels);
+        Table(md, $"{name}: closest pairs of all kinds", all.Take(Listed), all.Count(p => p.Apart < TileLikeness.Threshold), Levels);
         ContactSheet.Write(Path.Combine(outFolder, $"board-{name}.png"), onBoards.Take(Sheet).ToList(), quality);
         ContactSheet.Write(Path.Combine(outFolder, $"closest-{name}.png"), all.Take(Sheet).ToList(), quality);
         // the pairs either side of the threshold, to judge it by eye
@@ -76,6 +63,17 @@ static int WriteLikeness(string outFolder, string dataFolder)
     File.WriteAllText(Path.Combine(outFolder, "levels.md"), perLevel.ToString());
     Console.WriteLine($"wrote {Path.GetFullPath(Path.Combine(outFolder, "likeness.md"))} and its contact sheets");
     return 0;
+}
+
+static void Table(StringBuilder md, string heading, IEnumerable<Likeness> pairs, int below, Func<Likeness, string> boards)
+{
+    md.AppendLine();
+    md.AppendLine(CultureInfo.InvariantCulture, $"## {heading} ({below} below the threshold)");
+    md.AppendLine();
+    md.AppendLine("| # | kinds | apart | colour | shape | boards |");
+    md.AppendLine("|---|---|---|---|---|---|");
+    foreach (var (p, i) in pairs.Select((p, i) => (p, i)))
+        md.AppendLine(CultureInfo.InvariantCulture, $"| {i + 1} | {p.A} / {p.B} | {p.Apart:0.00} | {p.Colour:0.0} | {p.Shape:0.00} | {boards(p)} |");
 }
 
 static string FindRepoRoot()
