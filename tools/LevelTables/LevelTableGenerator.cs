@@ -190,6 +190,7 @@ public static class LevelTableGenerator
             }
             entries = RoundRobin(rows, triples);
         }
+        entries = LookAlikes.KeepApart(entries, groups[group - 1], pool);
         record.Formation = string.Join("_", entries.Select(e => BlockId(e.Row) + "|" + e.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
         List<LevelEditor.LevelData>? layout = null;
@@ -201,9 +202,11 @@ public static class LevelTableGenerator
             var free = Enumerable.Range(1, pool).Where(r => !used.Contains(r)).ToList();
             int runs = n == 1 ? 3 : 4;
             // kinds not in the box first; a small pool lays out kinds of the box too (three more of each)
-            var rows = free.Concat(Enumerable.Range(1, pool).Where(used.Contains)).Take(runs);
-            var kinds = rows.Select(r => groups[group - 1][r - 1]).ToArray();
-            layout = Layout(n, kinds);
+            var onBoard = entries.Where(e => e.Row <= c.BlockRows).Select(e => groups[group - 1][e.Row - 1]).ToList();
+            var kinds = new List<string>();
+            foreach (var kind in free.Concat(Enumerable.Range(1, pool).Where(used.Contains)).Select(r => groups[group - 1][r - 1]))
+                if (kinds.Count < runs && !LookAlikes.ClashesWithAny(kind, onBoard.Concat(kinds))) kinds.Add(kind);
+            layout = Layout(n, kinds.ToArray());
             laid = layout.Count;
         }
 

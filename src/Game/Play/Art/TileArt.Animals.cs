@@ -7,24 +7,24 @@ public static partial class TileArt
 {
     static KindDef[] AnimalKinds() => new KindDef[]
     {
-        new("Cat", Hex(0x8D9BB0), Cat, img =>
+        new("Cat", Hex(0x5F6B80), Cat, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0x9DAABD), Hex(0x8391A8));
+            Grad(img, r, Hex(0x6E7A90), Hex(0x535E73));
             // Sphere UVs meet at the front: short stripes at both edges of the texture fall on the forehead.
             for (int i = -1; i <= 1; i++)
             {
-                ImageDraw.TaperedLine(img, new(i * 6 + 3, 4), new(i * 6 + 3, 26), 4, 1, Hex(0x66748A));
-                ImageDraw.TaperedLine(img, new(125 + i * 6, 4), new(125 + i * 6, 26), 4, 1, Hex(0x66748A));
+                ImageDraw.TaperedLine(img, new(i * 6 + 3, 4), new(i * 6 + 3, 26), 4, 1, Hex(0x3A4252));
+                ImageDraw.TaperedLine(img, new(125 + i * 6, 4), new(125 + i * 6, 26), 4, 1, Hex(0x3A4252));
             }
-            ImageDraw.Stripes(img, 0, 16, 0.18f, A(Hex(0x66748A), 170), new RectI(16, 0, 96, 40), 4);
+            ImageDraw.Stripes(img, 0, 16, 0.18f, A(Hex(0x3A4252), 170), new RectI(16, 0, 96, 40), 4);
         }),
-        new("Dog", Hex(0xA0673A), Dog, img =>
+        new("Dog", Hex(0xE8CFA8), Dog, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xB0774A), Hex(0x8E5A30));
+            Grad(img, r, Hex(0xF3DFC0), Hex(0xE0C49A));
             ImageDraw.FillEllipse(img, new(96, 36), 16, 12, Hex(0x6D4C41));
-            Speckle(img, r, 60, 0.5f, 1f, A(Hex(0xC9935F), 120), 41);
+            Speckle(img, r, 60, 0.5f, 1f, A(Hex(0xD8BE98), 120), 41);
         }),
         new("Pig", Hex(0xF48FB1), Pig, img =>
         {
@@ -50,10 +50,10 @@ public static partial class TileArt
             ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 40), 90, White, Hex(0xE4E8EE)));
             Speckle(img, r, 90, 0.5f, 1.1f, A(Hex(0xCFD6E0), 150), 43);
         }),
-        new("Fox", Hex(0xF2792B), Fox, img =>
+        new("Fox", Hex(0xE2552A), Fox, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xF78C3F), Hex(0xE0651C));
+            Grad(img, r, Hex(0xEE6A3A), Hex(0xCC4418));
             ImageDraw.FillRect(img, 0, 70, 128, 42, Paint.Vertical(70, 100, A(Hex(0xFFE0C2), 0), A(Hex(0xFFE0C2), 255)));
         }),
         new("Owl", Hex(0x8E6CC8), Owl, img =>
@@ -73,7 +73,7 @@ public static partial class TileArt
     static MeshData Cat()
     {
         var k = new TileKit();
-        var grey = Hex(0x8D9BB0);
+        var grey = Hex(0x5F6B80);
         k.Tex(Ball(new(0.42f, 0.35f, 0.35f), 20, 12));
         var ear = MeshBuilder.Cone(0.13f, 0.24f, 10);
         var inner = MeshBuilder.Cone(0.08f, 0.16f, 8);
@@ -188,7 +188,7 @@ public static partial class TileArt
     static MeshData Fox()
     {
         var k = new TileKit();
-        var orange = Hex(0xF2792B);
+        var orange = Hex(0xE2552A);
         k.Tex(Ball(new(0.4f, 0.33f, 0.32f), 20, 12));
         var ear = MeshBuilder.Cone(0.14f, 0.32f, 10);
         foreach (int side in new[] { -1, 1 })

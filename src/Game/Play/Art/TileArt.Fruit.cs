@@ -31,11 +31,11 @@ public static partial class TileArt
             Sheen(img, 14, 34, 9, 14, 170);
             Sheen(img, 78, 34, 9, 14, 170);
         }),
-        new("Pear", Hex(0xB5D33D), Pear, img =>
+        new("Pear", Hex(0xA2CB3E), Pear, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xCDDC39), Hex(0xA5C63B));
-            ImageDraw.FillEllipse(img, new(40, 80), 30, 26, Paint.Radial(new(40, 80), 30, A(Hex(0xFFB74D), 110), A(Hex(0xFFB74D), 0)));
+            Grad(img, r, Hex(0xB6D63E), Hex(0x8DBE3E));
+            ImageDraw.FillEllipse(img, new(40, 80), 30, 26, Paint.Radial(new(40, 80), 30, A(Hex(0xD84A3A), 150), A(Hex(0xD84A3A), 0)));
             Speckle(img, r, 60, 0.6f, 1.1f, A(Hex(0x827717), 150), 21);
         }),
         new("Orange", Hex(0xFF8A00), Orange, img =>
@@ -82,13 +82,13 @@ public static partial class TileArt
             ImageDraw.Stripes(img, -MathF.PI / 4, 16, 0.16f, A(Hex(0x8D5A00), 200), r);
             ImageDraw.Dots(img, 11.3f, 1.6f, A(Hex(0x6D4C00), 200), true, r, new Vector2(0, 0));
         }),
-        new("Peach", Hex(0xFFAB91), Peach, img =>
+        new("Peach", Hex(0xFFC890), Peach, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xFF8A65), Hex(0xFFCC80));
-            ImageDraw.FillRect(img, 0, 0, 128, 112, Paint.Linear(new(0, 0), new(64, 0), A(Hex(0xF4511E), 90), A(Hex(0xF4511E), 0)));
-            ImageDraw.FillRect(img, 0, 0, 3, 112, A(Hex(0xD84315), 120));
-            ImageDraw.FillRect(img, 125, 0, 3, 112, A(Hex(0xD84315), 120));
+            Grad(img, r, Hex(0xFFD8A4), Hex(0xFFBE80));
+            ImageDraw.FillRect(img, 0, 0, 128, 112, Paint.Linear(new(0, 0), new(80, 0), A(Hex(0xC8283C), 200), A(Hex(0xC8283C), 0)));
+            ImageDraw.FillRect(img, 0, 0, 3, 112, A(Hex(0xC2185B), 120));
+            ImageDraw.FillRect(img, 125, 0, 3, 112, A(Hex(0xC2185B), 120));
             Speckle(img, r, 50, 0.5f, 1f, A(White, 110), 9);
         }),
     };

@@ -70,10 +70,10 @@ public static partial class TileArt
             ImageDraw.Stripes(img, 0, 16, 0.35f, Hex(0x3DBB6E), r);
             ImageDraw.Dots(img, 16, 1.2f, Hex(0xF1F8E9), true, r, new Vector2(0, 0));
         }),
-        new("WateringCan", Hex(0x3D9BE9), WateringCan, img =>
+        new("WateringCan", Hex(0x00A896), WateringCan, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0x5FB2F2), Hex(0x2F86D4));
+            Grad(img, r, Hex(0x3CC8B4), Hex(0x008C7C));
             foreach (float cx in new[] { 0f, 128f })
             {
                 var c = new Vector2(cx, 60);
@@ -221,11 +221,11 @@ public static partial class TileArt
     {
         var k = new TileKit();
         k.Tex(MeshBuilder.Lathe(new[] { V(0, -0.22f), V(0.25f, -0.22f), V(0.28f, -0.18f), V(0.28f, 0.12f), V(0.24f, 0.18f), V(0.12f, 0.2f), V(0, 0.2f) }, 20, creaseAngle: 50f), M(-0.05f, -0.1f, 0));
-        var blue = Hex(0x3D9BE9);
-        k.Part(Rod(new[] { V3(0.15f, -0.24f, 0), V3(0.33f, -0.06f, 0), V3(0.5f, 0.11f, 0) }, 0.05f, 0.035f, 8), blue);
-        k.Part(MeshBuilder.Frustum(0.04f, 0.09f, 0.08f, 12), Hex(0x1976D2), M(0.53f, 0.14f, 0, rz: -45));
-        k.Part(MeshBuilder.Tube(MeshBuilder.ArcPath(V3(-0.05f, 0.1f, 0), 0.2f, Rad(15), Rad(165), 14), _ => 0.035f, 8), Hex(0x1976D2));
-        k.Part(MeshBuilder.Cylinder(0.1f, 0.05f, 14), Hex(0x1976D2), M(-0.05f, 0.12f, 0));
+        var teal = Hex(0x00A896);
+        k.Part(Rod(new[] { V3(0.15f, -0.24f, 0), V3(0.33f, -0.06f, 0), V3(0.5f, 0.11f, 0) }, 0.05f, 0.035f, 8), teal);
+        k.Part(MeshBuilder.Frustum(0.04f, 0.09f, 0.08f, 12), Hex(0x00695C), M(0.53f, 0.14f, 0, rz: -45));
+        k.Part(MeshBuilder.Tube(MeshBuilder.ArcPath(V3(-0.05f, 0.1f, 0), 0.2f, Rad(15), Rad(165), 14), _ => 0.035f, 8), Hex(0x00695C));
+        k.Part(MeshBuilder.Cylinder(0.1f, 0.05f, 14), Hex(0x00695C), M(-0.05f, 0.12f, 0));
         return k.Build();
     }
 

@@ -17,21 +17,21 @@ public static partial class TileArt
                 ImageDraw.FillRect(img, 0, y - 6, 128, 12, White);
             }
         }),
-        new("Shell", Hex(0xF5E1C8), Shell, img =>
+        new("Shell", Hex(0xE1BEE7), Shell, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xFFF3E6), Hex(0xF0CFAF));
+            Grad(img, r, Hex(0xF6E8F8), Hex(0xCE93D8));
             // Ribs fanning out from the hinge at the bottom of the shell.
             for (int i = 0; i <= 8; i++)
             {
                 float a = Rad(25 + 130 * i / 8f);
-                ImageDraw.Line(img, new(64, 110), new(64 + 70 * MathF.Cos(a), 110 - 110 * MathF.Sin(a)), 3f, A(Hex(0xE8B48F), 150));
+                ImageDraw.Line(img, new(64, 110), new(64 + 70 * MathF.Cos(a), 110 - 110 * MathF.Sin(a)), 3f, A(Hex(0xAB47BC), 150));
             }
         }),
-        new("Starfish", Hex(0xFFB300), Starfish, img =>
+        new("Starfish", Hex(0xFF6F91), Starfish, img =>
         {
             var r = Col(0);
-            ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 56), 70, Hex(0xFFD54F), Hex(0xFB8C00)));
+            ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 56), 70, Hex(0xFF9FB5), Hex(0xE8507A)));
         }),
         new("Octopus", Hex(0x9B59B6), Octopus, img =>
         {
@@ -57,18 +57,18 @@ public static partial class TileArt
             Grad(img, r, Hex(0x6A7B92), Hex(0x34425A));
             ImageDraw.Stripes(img, 0, 32, 0.12f, A(White, 70), r);
         }),
-        new("Jellyfish", Hex(0xF08CD8), Jellyfish, img =>
+        new("Jellyfish", Hex(0x4DD0E1), Jellyfish, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xF7B2E6), Hex(0xE572C8));
+            Grad(img, r, Hex(0xA6EEF7), Hex(0x22B8CF));
             Speckle(img, new RectI(0, 0, 128, 60), 16, 2f, 3.5f, A(White, 110), 63);
         }),
-        new("Turtle", Hex(0x4CAF50), Turtle, img =>
+        new("Turtle", Hex(0x8E6A3C), Turtle, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0x66BB6A), Hex(0x3E9A44));
-            var line = Hex(0x2E6B32);
-            ImageDraw.FillCircle(img, new(64, -20), 40, A(Hex(0x81C784), 255));
+            Grad(img, r, Hex(0xA27A4A), Hex(0x765630));
+            var line = Hex(0x5D4330);
+            ImageDraw.FillCircle(img, new(64, -20), 40, A(Hex(0xD2B07E), 255));
             ImageDraw.StrokeCircle(img, new(64, -20), 40, 3, line);
             ImageDraw.FillRect(img, 0, 58, 128, 3, line);
             for (int i = 0; i < 6; i++)
@@ -114,9 +114,9 @@ public static partial class TileArt
             var d = new Vector2(MathF.Cos(Rad(a)), MathF.Sin(Rad(a)));
             var c = hinge + d * 0.4f;
             float z = 0.02f + 0.05f * MathF.Sin(MathF.PI * i / 8f);
-            k.Part(rib, (i & 1) == 0 ? Hex(0xF5E1C8) : Hex(0xFFC7B0), M(c.X, c.Y, z, rz: a - 90));
+            k.Part(rib, (i & 1) == 0 ? Hex(0xE1BEE7) : Hex(0xCE93D8), M(c.X, c.Y, z, rz: a - 90));
         }
-        k.Part(MeshBuilder.RoundedBox(new(0.34f, 0.12f, 0.1f), 0.04f, 2), Hex(0xEBC9A6), M(0, -0.44f, 0));
+        k.Part(MeshBuilder.RoundedBox(new(0.34f, 0.12f, 0.1f), 0.04f, 2), Hex(0xBA68C8), M(0, -0.44f, 0));
         return k.Build();
     }
 
@@ -130,7 +130,7 @@ public static partial class TileArt
             float a = Rad(90 + 72 * arm);
             var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
             foreach (float dist in new[] { 0.2f, 0.3f, 0.38f })
-                k.Part(bump, Hex(0xFFE9A8), M(d.X * dist, d.Y * dist, 0.115f));
+                k.Part(bump, Hex(0xFFE0E8), M(d.X * dist, d.Y * dist, 0.115f));
         }
         Eyes(k, 0.06f, 0.04f, 0.12f, 0.035f, 0);
         k.Part(MeshBuilder.Tube(MeshBuilder.ArcPath(V3(0, 0.02f, 0), 0.06f, Rad(-150), Rad(-30), 8), _ => 0.012f, 5), Ink, M(0, -0.04f, 0.12f));
@@ -235,7 +235,7 @@ public static partial class TileArt
     static MeshData Jellyfish()
     {
         var k = new TileKit();
-        var pink = Hex(0xF08CD8);
+        var bell = Hex(0x4DD0E1);
         k.Tex(MeshBuilder.Lathe(new[] { V(0, 0), V(0.34f, 0), V(0.38f, 0.04f), V(0.38f, 0.14f), V(0.31f, 0.3f), V(0.17f, 0.4f), V(0, 0.42f) }, 20, creaseAngle: 70f));
         // a coarse bell has fewer, larger ruffles round its rim
         int ruffles = MeshBuilder.Detail < 0.5f ? 8 : 10;
@@ -243,7 +243,7 @@ public static partial class TileArt
         for (int i = 0; i < ruffles; i++)
         {
             float a = Rad(i * 360f / ruffles);
-            k.Part(ruffle, Hex(0xF6A8E2), M(MathF.Sin(a) * 0.33f, 0.0f, MathF.Cos(a) * 0.33f));
+            k.Part(ruffle, Hex(0x80DEEA), M(MathF.Sin(a) * 0.33f, 0.0f, MathF.Cos(a) * 0.33f));
         }
         foreach (var (x, z, phase) in new[] { (-0.2f, 0.05f, 0f), (-0.08f, 0.12f, 1.5f), (0.06f, 0.1f, 3f), (0.2f, 0.03f, 4.5f), (0f, -0.12f, 2f) })
         {
@@ -253,7 +253,7 @@ public static partial class TileArt
                 float t = i / 10f;
                 path.Add(V3(x + 0.05f * MathF.Sin(phase + t * 9f), -0.02f - 0.5f * t, z));
             }
-            k.Part(MeshBuilder.Tube(path, t => 0.035f - 0.02f * t, 6), Hex(0xF8BBE8));
+            k.Part(MeshBuilder.Tube(path, t => 0.035f - 0.02f * t, 6), Hex(0xB2EBF2));
         }
         Eyes(k, 0.1f, 0.17f, 0.33f, 0.04f, 18);
         Cheeks(k, 0.19f, 0.1f, 0.31f, 0.04f, 35);
@@ -265,7 +265,7 @@ public static partial class TileArt
         var k = new TileKit();
         var skin = Hex(0x9CCC65);
         k.Tex(MeshBuilder.Lathe(new[] { V(0, -0.04f), V(0.4f, -0.04f), V(0.42f, 0), V(0.37f, 0.14f), V(0.22f, 0.26f), V(0, 0.29f) }, 20, creaseAngle: 70f));
-        k.Part(MeshBuilder.Torus(0.405f, 0.04f, 24, 6), Hex(0x388E3C), M(0, -0.02f, 0));
+        k.Part(MeshBuilder.Torus(0.405f, 0.04f, 24, 6), Hex(0x6D4C2E), M(0, -0.02f, 0));
         k.Part(Ball(new(0.38f, 0.06f, 0.34f), 16, 8), Hex(0xDCE775), M(0, -0.07f, 0));
         k.Part(MeshBuilder.Capsule(0.08f, 0.12f, 10), skin, M(0.42f, 0.0f, 0, rz: 70));
         k.Part(Sphere(0.14f, 14, 10), skin, M(0.52f, 0.05f, 0));

@@ -7,10 +7,10 @@ public static partial class TileArt
 {
     static KindDef[] ShapeKinds() => new KindDef[]
     {
-        new("Star", Hex(0xFFC83D), () => Emblem(Shapes2D.Star(5, 0.5f, 0.25f, 0, 0.35f), 0.34f, 0.1f), img =>
+        new("Star", Hex(0xDDE6F2), () => Emblem(Shapes2D.Star(5, 0.5f, 0.25f, 0, 0.35f), 0.34f, 0.1f), img =>
         {
             var r = Col(0);
-            ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 56), 70, Hex(0xFFE58A), Hex(0xFFA800)));
+            ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 56), 70, Hex(0xFFFFFF), Hex(0xB4C3D8)));
         }),
         new("Heart", Hex(0xF03E5E), () => Emblem(Shapes2D.Heart(1f, 48), 0.4f, 0.13f), img =>
         {
@@ -18,16 +18,16 @@ public static partial class TileArt
             ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(44, 36), 90, Hex(0xFF7A93), Hex(0xD81B45)));
             Sheen(img, 38, 32, 14, 9, 120);
         }),
-        new("Ring", Hex(0xC9D3DC), Ring, img =>
+        new("Ring", Hex(0xE6B422), Ring, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xF2F5F8), Hex(0xA9B6C2));
+            Grad(img, r, Hex(0xFFE9A0), Hex(0xD4A017));
             ImageDraw.Stripes(img, 0, 32, 0.12f, A(White, 160), r);
         }),
-        new("Gem", Hex(0xFF6FB5), Gem, img =>
+        new("Gem", Hex(0x0E9F68), Gem, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xFFB3D9), Hex(0xE0388C));
+            Grad(img, r, Hex(0x5FE0A8), Hex(0x067A4E));
             Sheen(img, 64, 20, 50, 14, 120);
         }),
         new("Crystal", Hex(0x9B59D0), Crystal, img =>
@@ -56,11 +56,11 @@ public static partial class TileArt
             Grad(img, r, Hex(0x9BE0FF), Hex(0x1E9BE0));
             Sheen(img, 20, 62, 10, 20, 150);
         }),
-        new("Pyramid", Hex(0xFF8F2B), Pyramid, img =>
+        new("Pyramid", Hex(0x3D5AFE), Pyramid, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xFFC07A), Hex(0xF2711C));
-            ImageDraw.Stripes(img, 0, 8, 0.12f, A(Hex(0xC2560C), 70), new RectI(0, 0, 128, 112), 0);
+            Grad(img, r, Hex(0x8FA0FF), Hex(0x2A44E0));
+            ImageDraw.Stripes(img, 0, 8, 0.12f, A(Hex(0x1A237E), 70), new RectI(0, 0, 128, 112), 0);
         }),
         new("Plus", Hex(0x26A69A), Plus, img =>
         {
@@ -81,7 +81,7 @@ public static partial class TileArt
     {
         var k = new TileKit();
         k.Tex(MeshBuilder.Torus(0.31f, 0.065f, 30, 10), M(0, -0.08f, 0, rx: 90));
-        k.Part(MeshBuilder.Frustum(0.05f, 0.1f, 0.09f, 10), Hex(0xB0BEC5), M(0, 0.28f, 0));
+        k.Part(MeshBuilder.Frustum(0.05f, 0.1f, 0.09f, 10), Hex(0xC9A227), M(0, 0.28f, 0));
         var gem = MeshBuilder.Lathe(new[] { V(0, -0.14f), V(0.17f, 0), V(0.17f, 0.03f), V(0.1f, 0.1f), V(0, 0.1f) }, 8, smooth: false);
         k.Part(gem, Hex(0xD6F3FF), M(0, 0.42f, 0));
         return k.Build();

@@ -7,13 +7,13 @@ public static partial class TileArt
 {
     static KindDef[] SweetKinds() => new KindDef[]
     {
-        new("Donut", Hex(0xFF7BAC), Donut, img =>
+        new("Donut", Hex(0xFF4F93), Donut, img =>
         {
             var dough = Col(0, 2);
             Grad(img, dough, Hex(0xE9B872), Hex(0xC98B45));
             Speckle(img, dough, 30, 0.6f, 1.2f, A(Hex(0x9C6B30), 120), 2);
             var icing = Col(1, 2);
-            Grad(img, icing, Hex(0xFF8FBA), Hex(0xFF6FA3));
+            Grad(img, icing, Hex(0xFF70A8), Hex(0xF24488));
             Sprinkles(img, icing, 70, 7, Hex(0xFFF176), Hex(0x4FC3F7), White, Hex(0x81C784), Hex(0xBA68C8));
         }),
         new("Lollipop", Hex(0x26C6DA), Lollipop, img =>
@@ -26,8 +26,8 @@ public static partial class TileArt
         new("Cupcake", Hex(0xC39BD3), Cupcake, img =>
         {
             var paper = Col(0, 2);
-            ImageDraw.FillRect(img, paper.X, paper.Y, paper.W, paper.H, Hex(0xF48FB1));
-            ImageDraw.Stripes(img, 0, 64f / 7, 0.5f, Hex(0xF8BBD0), paper);
+            ImageDraw.FillRect(img, paper.X, paper.Y, paper.W, paper.H, Hex(0xFFCA28));
+            ImageDraw.Stripes(img, 0, 64f / 7, 0.5f, Hex(0xFFE38A), paper);
             var frost = Col(1, 2);
             Grad(img, frost, Hex(0xD7B8E4), Hex(0xB388C9));
             Sprinkles(img, new RectI(frost.X, 0, frost.W, 60), 30, 3, Hex(0xFFF176), Hex(0xFF80AB), Hex(0x80DEEA), White);
@@ -53,7 +53,7 @@ public static partial class TileArt
         {
             var r = Col(0);
             ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 0), 110, Hex(0xD89B55), Hex(0xB8773A)));
-            Speckle(img, r, 90, 0.6f, 1.6f, A(Hex(0x8B5A2B), 150), 5);
+            Speckle(img, r, 60, 1.6f, 3f, A(Hex(0x4E2F1C), 230), 5);
             Speckle(img, r, 40, 0.8f, 1.6f, A(Hex(0xF2C98A), 150), 6);
         }),
         new("CakeSlice", Hex(0xFFE08A), CakeSlice, img =>
@@ -65,10 +65,10 @@ public static partial class TileArt
             Grad(img, frost, Hex(0xFFB6CF), Hex(0xF48FB1));
             Sprinkles(img, frost, 30, 9, White, Hex(0xFFF176), Hex(0x80DEEA));
         }),
-        new("Macaron", Hex(0x9AD0F5), Macaron, img =>
+        new("Macaron", Hex(0x64B8F2), Macaron, img =>
         {
             var r = Col(0);
-            Grad(img, r, Hex(0xB3DDF8), Hex(0x86C3EE));
+            Grad(img, r, Hex(0x7CC8F7), Hex(0x4AA8EC));
             Speckle(img, r, 60, 0.5f, 1.1f, A(White, 120), 15);
         }),
         new("ChocolateBar", Hex(0x6D4C41), ChocolateBar, img =>
@@ -205,8 +205,8 @@ public static partial class TileArt
         k.Tex(shell, M(0, 0.06f, 0));
         k.Tex(shell, MS(new(1, -1, 1), 0, -0.06f, 0));
         var foot = MeshBuilder.Torus(0.37f, 0.03f, 24, 6);
-        k.Part(foot, Hex(0xBFE3FA), M(0, 0.065f, 0));
-        k.Part(foot, Hex(0xBFE3FA), M(0, -0.065f, 0));
+        k.Part(foot, Hex(0x9ED2F6), M(0, 0.065f, 0));
+        k.Part(foot, Hex(0x9ED2F6), M(0, -0.065f, 0));
         k.Part(MeshBuilder.Cylinder(0.355f, 0.1f, 24), Hex(0xFFF5E6));
         return k.Build();
     }

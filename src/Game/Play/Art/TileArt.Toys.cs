@@ -13,10 +13,10 @@ public static partial class TileArt
             Grad(img, r, Hex(0xFFE25A), Hex(0xFFC400));
             Sheen(img, 30, 30, 20, 14, 90);
         }),
-        new("Dice", Hex(0xF5F5F5), Dice, img =>
+        new("Dice", Hex(0x33333D), Dice, img =>
         {
             var r = Col(0);
-            ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 56), 80, White, Hex(0xE3E7EE)));
+            ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 56), 80, Hex(0x4A4A56), Hex(0x24242C)));
         }),
         new("BeachBall", Hex(0xE53935), BeachBall, img =>
         {
@@ -41,19 +41,19 @@ public static partial class TileArt
             ImageDraw.FillRect(img, 0, 52, 128, 8, White);
             Sheen(img, 40, 28, 30, 10, 80);
         }),
-        new("Rocket", Hex(0x26C6DA), Rocket, img =>
+        new("Rocket", Hex(0xF2F2F2), Rocket, img =>
         {
             var r = Col(0);
             Grad(img, r, White, Hex(0xE0E6EE));
-            ImageDraw.FillRect(img, 0, 0, 128, 30, Hex(0x26C6DA));
-            ImageDraw.FillRect(img, 0, 30, 128, 4, Hex(0x00838F));
-            ImageDraw.FillRect(img, 0, 84, 128, 10, Hex(0x26C6DA));
+            ImageDraw.FillRect(img, 0, 0, 128, 30, Hex(0xE53935));
+            ImageDraw.FillRect(img, 0, 30, 128, 4, Hex(0xB71C1C));
+            ImageDraw.FillRect(img, 0, 84, 128, 10, Hex(0xE53935));
             ImageDraw.Dots(img, 10, 1.2f, A(Hex(0x90A4AE), 200), false, new RectI(0, 72, 128, 8));
         }),
-        new("Robot", Hex(0x9EAAB8), Robot, img =>
+        new("Robot", Hex(0xB4B4BA), Robot, img =>
         {
             var r = Col(0);
-            ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 50), 80, Hex(0xC5CED8), Hex(0x8F9CAB)));
+            ImageDraw.FillRect(img, r.X, r.Y, r.W, r.H, Paint.Radial(new(64, 50), 80, Hex(0xD6D6DA), Hex(0x9C9CA3)));
             ImageDraw.StrokeRoundedRect(img, 8, 8, 112, 96, 16, 2, A(Hex(0x607080), 160));
             foreach (var p in new[] { new Vector2(16, 16), new Vector2(112, 16), new Vector2(16, 96), new Vector2(112, 96) })
                 ImageDraw.FillCircle(img, p, 3, Hex(0x6B7785));
@@ -125,7 +125,7 @@ public static partial class TileArt
             foreach (var (x, y) in PipLayout(count))
             {
                 var pos = n * 0.395f + r * (x * 0.2f) + t * (y * 0.2f);
-                k.Part(pip, count == 1 ? Hex(0xE53935) : Ink, basis * Matrix4x4.CreateTranslation(pos));
+                k.Part(pip, White, basis * Matrix4x4.CreateTranslation(pos));
             }
         }
         return k.Build(size: 0.85f);
@@ -215,7 +215,7 @@ public static partial class TileArt
         }, 18, creaseAngle: 50f));
         var fin = MeshBuilder.Extrude(new[] { V(0, 0.12f), V(0.17f, -0.08f), V(0.17f, -0.2f), V(0, -0.06f) }, 0.05f, 0.015f, 1);
         for (int i = 0; i < 3; i++)
-            k.Part(fin, Hex(0x26C6DA), Matrix4x4.CreateTranslation(0.17f, -0.22f, 0) * Matrix4x4.CreateRotationY(Rad(90 + i * 120)));
+            k.Part(fin, Hex(0xE53935), Matrix4x4.CreateTranslation(0.17f, -0.22f, 0) * Matrix4x4.CreateRotationY(Rad(90 + i * 120)));
         k.Part(MeshBuilder.Torus(0.075f, 0.022f, 16, 6), Hex(0x90A4AE), M(0, 0.06f, 0.2f, rx: 90));
         k.Part(Ball(new(0.07f, 0.07f, 0.03f), 12, 6), Hex(0x4FC3F7), M(0, 0.06f, 0.205f));
         k.Part(MeshBuilder.Frustum(0.1f, 0.13f, 0.07f, 12), Hex(0x607D8B), M(0, -0.39f, 0));

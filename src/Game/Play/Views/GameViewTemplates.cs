@@ -85,9 +85,10 @@ public static class GameViewTemplates
                         }).With<TimerBar>(),
                         Ui.Button("PauseButton", t.RoundButton, "II", anchor: Anchor.Right, size: new Vector2(120, 120), position: new Vector2(-80, 0)),
                     }),
-                    Ui.Text("LevelText", "Level 1", Big(t, 54f), anchor: Anchor.Top, size: new Vector2(400, 70), position: new Vector2(0, -225), literal: true),
+                    // under the top bar (whose lower edge is 260 down), clear of it and of the box below
+                    Ui.Text("LevelText", "Level 1", Big(t, 54f), anchor: Anchor.Top, size: new Vector2(400, 62), position: new Vector2(0, -268), literal: true),
                     // the testers' console opens from a tap on the level number, and only in cheat mode
-                    Ui.Button(MainGameView.CheatButtonName, (Sprite?)null, anchor: Anchor.Top, size: new Vector2(400, 70), position: new Vector2(0, -225)),
+                    Ui.Button(MainGameView.CheatButtonName, (Sprite?)null, anchor: Anchor.Top, size: new Vector2(400, 62), position: new Vector2(0, -268)),
                     // at the top bar's left end, before the stars, where it covers neither the box nor the title
                     Ui.Panel("EventItem", t.Pill with { Fill = BarFill }, anchor: Anchor.Top, size: new Vector2(170, 110),
                         position: new Vector2(-420, -130), raycastTarget: false, children: new[]

@@ -19,7 +19,7 @@ public sealed class LevelFraming : Component
     /// <summary>Canvas units between two stacked pieces, and between the screen's edges and the box.</summary>
     public const float Gap = 16f;
     /// <summary>Canvas units at the top kept for the top bar and the level's title under it.</summary>
-    public const float TopRoom = 295f + Gap;
+    public const float TopRoom = 330f + Gap;
     /// <summary>The combo meter's height with its badge, and the badge's reach under the meter's own bottom.</summary>
     const float ComboHeight = 100f, ComboBadgeBelow = 18f;
     /// <summary>How wide the camera may open, in degrees, to fit a very narrow or short window.</summary>

@@ -140,10 +140,10 @@ public static class OutOfSlotTemplate
     }
 
     /// <summary>
-    /// The coin counter hangs just under the level's top bar and title (which end 295 units down) and the revive panels
+    /// The coin counter hangs just under the level's top bar and title (which end 330 units down) and the revive panels
     /// sit low enough that their ribbon clears it; the panel's foot still stays above the ad banner.
     /// </summary>
-    const float CoinHudTop = 300f, RevivePanelDrop = 120f;
+    const float CoinHudTop = 335f, RevivePanelDrop = 155f;
 
     static GameObject CoinHud(Theme t) =>
         Ui.Panel("CoinHUD", new PanelStyle { Fill = new Color32(0, 0, 0, 120), Radius = 999f }, anchor: Anchor.Top, size: new Vector2(300, 90), position: new Vector2(0, -CoinHudTop),
