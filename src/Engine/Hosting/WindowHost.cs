@@ -48,7 +48,7 @@ public sealed class WindowHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
-        if (RaylibGlfw.CanOpenOpenGl33Window(out var failure) == false) throw new WindowUnavailableException(failure);
+        if (GlxProbe.CanOpenOpenGl33Window(out var failure) == false) throw new WindowUnavailableException(failure);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // the windowing layer's own warnings would repeat, less clearly, what the exception says
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
