@@ -102,6 +102,7 @@ public partial class Level
         lastTouchTime = Time.RealtimeSinceStartup;
         TurnOffAutoHint();
         hasInteraction = true;
+        FrameMarks.Note(FrameMark.Tap);
         if (piece == selectedTile) return;
         HapticManager.Instance?.TriggerHaptic(HapticType.Soft);
         selectedTile = piece;
