@@ -5,8 +5,9 @@ namespace Engine;
 /// <summary>
 /// Asks the X server and its GLX, through the system's libX11 and libGL and on a connection of its own,
 /// whether a window with an OpenGL 3.3 core context can open, before raylib tries (raylib's window
-/// opening dies of a segmentation fault when it cannot). It never touches GLFW: starting and stopping
-/// GLFW ahead of raylib, which starts it again, is what made window starts crash.
+/// opening dies of a segmentation fault when it cannot). It never touches GLFW, and it closes nothing:
+/// starting and stopping GLFW ahead of raylib, which starts it again, made window starts crash, and so
+/// did closing an X connection of our own before raylib opened its one.
 /// </summary>
 internal static unsafe class GlxProbe
 {
@@ -15,6 +16,8 @@ internal static unsafe class GlxProbe
     const int GlxContextMajor = 0x2091, GlxContextMinor = 0x2092, GlxContextProfileMask = 0x9126, GlxCoreProfileBit = 1;
 
     static int _errors;
+    // the probe's X connection and context, kept (see below)
+    static IntPtr _display, _context;
 
     [UnmanagedCallersOnly]
     static int OnXError(IntPtr display, IntPtr error)
@@ -33,7 +36,6 @@ internal static unsafe class GlxProbe
         if (!OperatingSystem.IsLinux()) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11) || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return null;
         var openDisplay = (delegate* unmanaged<IntPtr, IntPtr>)Export(x11, "XOpenDisplay");
-        var closeDisplay = (delegate* unmanaged<IntPtr, int>)Export(x11, "XCloseDisplay");
         var defaultScreen = (delegate* unmanaged<IntPtr, int>)Export(x11, "XDefaultScreen");
         var sync = (delegate* unmanaged<IntPtr, int, int>)Export(x11, "XSync");
         var free = (delegate* unmanaged<IntPtr, int>)Export(x11, "XFree");
@@ -43,9 +45,8 @@ internal static unsafe class GlxProbe
         var extensions = (delegate* unmanaged<IntPtr, int, IntPtr>)Export(gl, "glXQueryExtensionsString");
         var chooseConfig = (delegate* unmanaged<IntPtr, int, int*, int*, IntPtr*>)Export(gl, "glXChooseFBConfig");
         var procAddress = (delegate* unmanaged<byte*, IntPtr>)Export(gl, "glXGetProcAddressARB");
-        var destroyContext = (delegate* unmanaged<IntPtr, IntPtr, void>)Export(gl, "glXDestroyContext");
-        if (openDisplay == null || closeDisplay == null || defaultScreen == null || sync == null || free == null || setErrorHandler == null
-            || queryExtension == null || queryVersion == null || extensions == null || chooseConfig == null || procAddress == null || destroyContext == null)
+        if (openDisplay == null || defaultScreen == null || sync == null || free == null || setErrorHandler == null
+            || queryExtension == null || queryVersion == null || extensions == null || chooseConfig == null || procAddress == null)
             return null;
 
         var display = openDisplay(IntPtr.Zero);
@@ -54,6 +55,10 @@ internal static unsafe class GlxProbe
             failure = "the display cannot be reached";
             return false;
         }
+        // The connection stays open for the process's life, and a context it made stays with it: with the
+        // probe's connection closed before raylib opened its own, window starts died of a segmentation
+        // fault inside raylib's window opening (one in ten, and more with an X-only probe); kept, none did.
+        _display = display;
         // an X error (a refused context) would otherwise end the process in Xlib's default handler
         var previousHandler = setErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnXError);
         try
@@ -89,15 +94,13 @@ internal static unsafe class GlxProbe
             sync(display, 0);
             free((IntPtr)configs);
             bool made = context != IntPtr.Zero && _errors == 0;
-            if (context != IntPtr.Zero) destroyContext(display, context);
-            sync(display, 0);
+            _context = context;
             if (!made) failure = "the display gives no OpenGL 3.3 context";
             return made;
         }
         finally
         {
             setErrorHandler(previousHandler);
-            closeDisplay(display);
         }
     }
 
