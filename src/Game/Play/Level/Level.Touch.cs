@@ -58,6 +58,7 @@ public partial class Level
             if (Cast(out var piece) && CanSelectTile() && !piece!.GetByHint)
             {
                 if (piece != selectedTile) DeselectedTile();
+                FrameMarks.Note(FrameMark.Tap);
                 selectedTile = piece;
                 SoundHelper.Instance?.PlaySfx(SoundLibrary.PickItem);
                 HapticManager.Instance?.TriggerHaptic(HapticType.Light);
@@ -102,7 +103,6 @@ public partial class Level
         lastTouchTime = Time.RealtimeSinceStartup;
         TurnOffAutoHint();
         hasInteraction = true;
-        FrameMarks.Note(FrameMark.Tap);
         if (piece == selectedTile) return;
         HapticManager.Instance?.TriggerHaptic(HapticType.Soft);
         selectedTile = piece;
