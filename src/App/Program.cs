@@ -56,6 +56,7 @@ var launch = new GameLaunch(runtime, options);
 if (headless != null) { launch.Press = headless.PointerPress; launch.Release = headless.PointerRelease; }
 else { launch.Press = window!.PointerPress; launch.Release = window.PointerRelease; }
 launch.Configure();
+StartupTimer.TimeFrames(runtime);
 
 if (headless != null)
 {

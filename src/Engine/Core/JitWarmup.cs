@@ -18,8 +18,11 @@ public static class JitWarmup
     static int _prepared;
 
     /// <summary>Starts the worker once for the engine, its physics library and <paramref name="game"/>; later calls do nothing.</summary>
-    public static void StartFor(params Assembly[] game) =>
-        Start(new[] { typeof(JitWarmup).Assembly }.Concat(game).Append(typeof(Jitter2.World).Assembly).ToArray());
+    public static void StartFor(params Assembly[] game) => Start(AssembliesFor(game));
+
+    /// <summary>The engine, then <paramref name="game"/>, then the physics library: what the warm-up compiles.</summary>
+    public static Assembly[] AssembliesFor(params Assembly[] game) =>
+        new[] { typeof(JitWarmup).Assembly }.Concat(game).Append(typeof(Jitter2.World).Assembly).ToArray();
 
     /// <summary>Starts the worker once; later calls do nothing.</summary>
     public static void Start(params Assembly[] assemblies)
