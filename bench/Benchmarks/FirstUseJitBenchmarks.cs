@@ -40,6 +40,7 @@ public class FirstUseJitBenchmarks
     [Benchmark]
     public double FirstLevelSlowestFrame()
     {
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         int n = LevelBenchScene.LargestLevel();
         var (rt, level) = LevelBenchScene.Start(LevelBenchScene.Record(n), n);
         var watch = new Stopwatch();
@@ -53,7 +54,7 @@ public class FirstUseJitBenchmarks
             if (level.IsLoaded && level.CurrentState != Level.State.PLAYING) level.StartGame();
             slowest = Math.Max(slowest, watch.Elapsed.TotalMilliseconds);
         }
-        Console.WriteLine($"// warmed {Warmed}: slowest frame {slowest:F2} ms, main-thread methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)}");
+        Console.WriteLine($"// warmed {Warmed}: slowest frame {slowest:F2} ms, methods compiled in the frames' thread meanwhile {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore}");
         rt.Shutdown();
         return slowest;
     }
