@@ -23,6 +23,8 @@ if (options.DataDir != null) EnginePaths.DataDir = options.DataDir;
 Log.OpenFile(Path.Combine(EnginePaths.DataDir, "logs", "game.log"));
 if (options.Seed is { } seed) Rng.SetSeed(seed);
 Log.Info($"===== Tile Heap starting (data folder {EnginePaths.DataDir}, seed {Rng.Seed}) =====");
+// compiled on a worker while the game starts, so no frame stops to compile a path the first time it runs
+JitWarmup.StartFor(typeof(Morvela3D.Level).Assembly, typeof(Program).Assembly);
 
 // Headless, the wall clock starts at --clock (the present moment without it) and moves with the frames.
 HeadlessHost? headless = options.Headless ? HeadlessHost.Start(clockStart: options.Clock ?? WallTime.UtcNow) : null;
@@ -54,6 +56,7 @@ var launch = new GameLaunch(runtime, options);
 if (headless != null) { launch.Press = headless.PointerPress; launch.Release = headless.PointerRelease; }
 else { launch.Press = window!.PointerPress; launch.Release = window.PointerRelease; }
 launch.Configure();
+StartupTimer.TimeFrames(runtime);
 
 if (headless != null)
 {

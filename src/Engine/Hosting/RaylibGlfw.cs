@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Calls into GLFW, the windowing layer built into raylib's native library, for two things raylib does
-/// not offer. Raylib exports none of GLFW's calls, but its library keeps a symbol table
+/// Calls into GLFW, the windowing layer built into raylib's native library, for what raylib does not
+/// offer. Raylib exports none of GLFW's calls, but its library keeps a symbol table
 /// (<see cref="NativeSymbols"/>); where it does not (another platform, a stripped library) each call
 /// here says it cannot tell and the host goes on without it.
 ///
@@ -14,17 +14,12 @@ namespace Engine;
 /// ours in front of raylib's (which still runs, so raylib's own state stays right) and queue every
 /// change of the left button.
 ///
-/// The window check: raylib's window opening carries on into OpenGL calls when there is no display or no
-/// OpenGL 3.3 context, and the process dies of a segmentation fault; a hidden probe window asks first.
+/// Nothing here starts or stops GLFW: raylib's own window opening does that, once a process. (A probe of
+/// our own that ran GLFW's start-up and shut-down ahead of raylib's made one window start in ten or so
+/// die of a segmentation fault.)
 /// </summary>
 internal static unsafe class RaylibGlfw
 {
-    const int GlfwVisible = 0x00020004;
-    const int GlfwContextVersionMajor = 0x00022002;
-    const int GlfwContextVersionMinor = 0x00022003;
-    const int GlfwOpenGlProfile = 0x00022008;
-    const int GlfwOpenGlCoreProfile = 0x00032001;
-
     static IntPtr _anchor;
     static bool _anchorLooked;
 
@@ -43,46 +38,6 @@ internal static unsafe class RaylibGlfw
                 NativeLibrary.TryGetExport(library, "InitWindow", out _anchor);
         }
         return NativeSymbols.Find(_anchor, name);
-    }
-
-    /// <summary>
-    /// Whether a window with an OpenGL 3.3 core context (raylib's) can open: null when it cannot tell,
-    /// otherwise the answer, with what failed.
-    /// </summary>
-    public static bool? CanOpenOpenGl33Window(out string failure)
-    {
-        failure = "";
-        var init = (delegate* unmanaged<int>)Find("glfwInit");
-        var terminate = (delegate* unmanaged<void>)Find("glfwTerminate");
-        var hint = (delegate* unmanaged<int, int, void>)Find("glfwWindowHint");
-        var create = (delegate* unmanaged<int, int, byte*, IntPtr, IntPtr, IntPtr>)Find("glfwCreateWindow");
-        var destroy = (delegate* unmanaged<IntPtr, void>)Find("glfwDestroyWindow");
-        if (init == null || terminate == null || hint == null || create == null || destroy == null) return null;
-        if (init() == 0)
-        {
-            failure = "the display cannot be reached";
-            return false;
-        }
-        try
-        {
-            hint(GlfwVisible, 0);
-            hint(GlfwContextVersionMajor, 3);
-            hint(GlfwContextVersionMinor, 3);
-            hint(GlfwOpenGlProfile, GlfwOpenGlCoreProfile);
-            byte title = 0;
-            var probe = create(16, 16, &title, IntPtr.Zero, IntPtr.Zero);
-            if (probe == IntPtr.Zero)
-            {
-                failure = "the display gives no OpenGL 3.3 context";
-                return false;
-            }
-            destroy(probe);
-            return true;
-        }
-        finally
-        {
-            terminate();
-        }
     }
 
     public static bool MouseButtonsHooked => _queue != null;

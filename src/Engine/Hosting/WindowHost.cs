@@ -48,7 +48,7 @@ public sealed class WindowHost
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
-        if (RaylibGlfw.CanOpenOpenGl33Window(out var failure) == false) throw new WindowUnavailableException(failure);
+        if (GlxProbe.CanOpenOpenGl33Window(out var failure) == false) throw new WindowUnavailableException(failure);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // the windowing layer's own warnings would repeat, less clearly, what the exception says
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -72,8 +72,7 @@ public sealed class WindowHost
     public void Run(Runtime rt, int maxFrames = -1, string? screenshotPath = null)
     {
         Open();
-        int fps = rt.TargetFrameRate;
-        Raylib.SetTargetFPS(fps);
+        Raylib.SetTargetFPS(rt.TargetFrameRate);
         rt.CanDraw = true;
         _rt = rt;
         _screenshotPath = screenshotPath;
@@ -82,6 +81,21 @@ public sealed class WindowHost
         try { WindowOpened?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "[WindowHost] window opened"); }
 
+        try { Loop(rt, maxFrames); }
+        finally
+        {
+            // raylib gets its mouse callback back before its window closes, whatever ended the loop, so no
+            // callback of ours runs on a closed window or a queue given up
+            RaylibGlfw.UnhookMouseButtons();
+            Raylib.CloseWindow();
+            _open = false;
+            _rt = null;
+        }
+    }
+
+    void Loop(Runtime rt, int maxFrames)
+    {
+        int fps = rt.TargetFrameRate;
         bool wasMinimized = false, wasFocused = true;
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !rt.QuitRequested && rt.IsPlaying)
@@ -127,10 +141,6 @@ public sealed class WindowHost
         rt.Quit();
         try { WindowClosing?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "[WindowHost] window closing"); }
-        RaylibGlfw.UnhookMouseButtons();
-        Raylib.CloseWindow();
-        _open = false;
-        _rt = null;
     }
 
     void DrawFrame()

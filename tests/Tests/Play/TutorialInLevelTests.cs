@@ -36,6 +36,19 @@ public class TutorialInLevelTests : ServiceTest
         Assert.Equal(["win", "win"], bot.Report.Levels.Select(l => l.Result));
         Assert.Equal("INTRO", bot.Report.Levels[0].Tutorial);
         Assert.Null(bot.Report.Levels[1].Tutorial);
+        // the frame figures cover the load, the play and the win, and name the slowest frame's moment
+        Assert.All(bot.Report.Levels, l =>
+        {
+            Assert.InRange(l.P50FrameMs, 0, l.P99FrameMs);
+            Assert.InRange(l.P99FrameMs, l.P50FrameMs, l.MaxFrameMs);
+            Assert.True(l.MaxFrameAt is { LevelFrame: > 0, Frame: > 0 }, "no slowest frame named");
+            Assert.Contains(l.MaxFrameAt!.State, new[] { "PREPARE", "LOAD_DATA", "TUTORIAL", "PLAYING", "PREPARE_WIN", "WIN" });
+            Assert.All(l.MaxFrameAt.Ran, r => Assert.Contains(r, new[] { "tap", "merge", "booster", "tutorial", "popup", "win" }));
+        });
+        Assert.True(bot.Report.Levels[1].MaxFrameAt!.Frame > bot.Report.Levels[0].MaxFrameAt!.Frame);
+        var reread = AutoPlayReport.FromJson(bot.Report.ToJson());
+        var (written, read) = (bot.Report.Levels[0].MaxFrameAt!, reread.Levels[0].MaxFrameAt!);
+        Assert.Equal((written.Frame, written.LevelFrame, written.State, string.Join(",", written.Ran)), (read.Frame, read.LevelFrame, read.State, string.Join(",", read.Ran)));
         Assert.True(GameMaster.Instance!.GetUserProfile()!.IsPassTutorial(Tutorial.INTRO));
         Assert.Empty(level.ActionsLocked);
     }

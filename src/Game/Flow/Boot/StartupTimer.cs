@@ -8,6 +8,8 @@ using Engine;
 public static class StartupTimer
 {
     static long _mainTimestamp;
+    static long _lastFrameTimestamp;
+    static readonly List<int> _frameMs = new();
     static double _processToMainSeconds = -1;
     static double _homeSeconds = -1;
 
@@ -29,6 +31,23 @@ public static class StartupTimer
         }
     }
 
+    /// <summary>
+    /// Counts the start frame by frame: from now on, until the first screen, each frame's length is kept
+    /// for the start-up line, so a slow start shows which frames it went to.
+    /// </summary>
+    public static void TimeFrames(Runtime rt)
+    {
+        _lastFrameTimestamp = Stopwatch.GetTimestamp();
+        _frameMs.Add((int)Math.Round(Stopwatch.GetElapsedTime(_mainTimestamp).TotalMilliseconds)); // main to the first frame
+        rt.AddFrameSystem(static (_, _) =>
+        {
+            if (_homeSeconds >= 0) return;
+            long now = Stopwatch.GetTimestamp();
+            _frameMs.Add((int)Math.Round(Stopwatch.GetElapsedTime(_lastFrameTimestamp, now).TotalMilliseconds));
+            _lastFrameTimestamp = now;
+        });
+    }
+
     /// <summary>The home screen (or the first level) is on screen: logs the time once.</summary>
     public static void MarkHomeShown()
     {
@@ -36,6 +55,7 @@ public static class StartupTimer
         _homeSeconds = _processToMainSeconds + Stopwatch.GetElapsedTime(_mainTimestamp).TotalSeconds;
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "[Startup] first screen after {0:0.000} s from the process start ({1:0.000} s before main, frame {2})",
-            _homeSeconds, _processToMainSeconds, Time.FrameCount));
+            _homeSeconds, _processToMainSeconds, Time.FrameCount)
+            + (_frameMs.Count > 0 ? "; ms from main to the loop, then per frame: " + string.Join(" ", _frameMs) : ""));
     }
 }

@@ -160,9 +160,9 @@ public partial class Game
     static async Task CollectMemory()
     {
         var rt = Runtime.Require;
-        rt.CollectGarbage();
-        GC.WaitForPendingFinalizers();
-        rt.CollectGarbage();
+        // the scene left behind is freed beside the frames: two blocking full collections here were the
+        // slowest frame of every level's load
+        rt.CollectGarbageInBackground();
         await rt.UnloadUnusedAssetsAsync();
     }
 

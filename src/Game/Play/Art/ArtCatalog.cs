@@ -59,6 +59,30 @@ public static class ArtCatalog
         FlyerTemplates.RegisterAll();
     }
 
+    /// <summary>
+    /// Builds every kind's meshes, collider and texture on a worker (the caches are locked, and the art
+    /// draws with its own seeded randoms), so the first level of a run does not build them in its load
+    /// frames. A kind the level needs before the worker reaches it is built there as before.
+    /// </summary>
+    public static Task PrepareTilesInBackground() => Task.Run(() =>
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            foreach (var kind in TileArt.AllKinds)
+            {
+                TileMeshes(kind);
+                TileCollider(kind);
+                TileTexture(kind);
+            }
+            Log.Info($"[ArtCatalog] {TileArt.AllKinds.Count} tile kinds built ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds:0.00} s");
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "[ArtCatalog] building the tiles ahead");
+        }
+    });
+
     public static MeshData TileMesh(string kind) => TileMeshes(kind).Full;
 
     /// <summary>The kind's mesh at every detail level, shared by all its tiles.</summary>

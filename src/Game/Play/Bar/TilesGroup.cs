@@ -146,6 +146,7 @@ public class TilesGroup : LevelItem
                     t.MergeTo(p, GameConst.MERGE_TO_TIMER, ReturnTile);
                 }
                 IsMerging = list.Count > 0;
+                FrameMarks.Note(FrameMark.Merge);
                 foreach (var k in keys) Book.RemoveSlot(k);
                 ArrangeSlot(keys[^1] + 1, GameConst.MATCH_TILE_NUM);
                 sameTileKeys.Clear();
@@ -167,6 +168,7 @@ public class TilesGroup : LevelItem
         {
             if (list.Count == 0)
             {
+                FrameMarks.Note(FrameMark.Merge);
                 matchedTilesDict.Remove(tile.Type);
                 IsMerging = matchedTilesDict.Values.Any(l => l.Count > 0);
                 if (arrangeList.Count > 0) ArrangeSlotInList();

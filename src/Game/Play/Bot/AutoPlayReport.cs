@@ -14,8 +14,13 @@ public sealed record AutoPlayLevel
     /// <summary>Level time in seconds (game time, from the first playable frame to the end).</summary>
     [JsonPropertyName("seconds")] public double Seconds { get; init; }
     [JsonPropertyName("frames")] public int Frames { get; init; }
-    /// <summary>The slowest frame's CPU time in milliseconds (the one figure that differs between runs).</summary>
+    // Frame times in milliseconds (the figures that differ between runs), over every frame from the level's
+    // load through PLAYING and the win to its record: the median, the 99th percentile, the slowest, and
+    // where the slowest was.
+    [JsonPropertyName("p50FrameMs")] public double P50FrameMs { get; init; }
+    [JsonPropertyName("p99FrameMs")] public double P99FrameMs { get; init; }
     [JsonPropertyName("maxFrameMs")] public double MaxFrameMs { get; init; }
+    [JsonPropertyName("maxFrameAt"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public AutoPlayFrame? MaxFrameAt { get; init; }
     /// <summary>The tutorials that ran in the level, joined by ","; left out when none did.</summary>
     [JsonPropertyName("tutorial"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public string? Tutorial { get; init; }
     /// <summary>The booster buttons pressed in the level, by booster ("Magnet": 1); left out when none.</summary>
@@ -49,6 +54,19 @@ public sealed record AutoPlayLoss
     [JsonPropertyName("outOfBox")] public int OutOfBox { get; init; }
     /// <summary>Each tile left off the bar: "kind@(x, y, z) where", where is "reach", "box" or "out".</summary>
     [JsonPropertyName("where")] public List<string> Where { get; init; } = new();
+}
+
+/// <summary>Where a level's slowest frame was, and what ran in it.</summary>
+public sealed record AutoPlayFrame
+{
+    /// <summary>The frame's number since the game started.</summary>
+    [JsonPropertyName("frame")] public int Frame { get; init; }
+    /// <summary>Its number among the level's timed frames (1 is the first after the level appeared).</summary>
+    [JsonPropertyName("levelFrame")] public int LevelFrame { get; init; }
+    /// <summary>The level's state in that frame (LOAD_DATA, PLAYING, WIN...).</summary>
+    [JsonPropertyName("state")] public string State { get; init; } = "";
+    /// <summary>What ran in it: "tap", "merge", "booster", "tutorial" (a step), "popup", "win" (the win sequence).</summary>
+    [JsonPropertyName("ran")] public List<string> Ran { get; init; } = new();
 }
 
 /// <summary>The bot's report: every level it played, in order.</summary>

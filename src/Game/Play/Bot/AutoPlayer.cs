@@ -40,7 +40,7 @@ public sealed partial class AutoPlayer : Component
     // the level being played
     Level? current;
     int taps, frames;
-    double startTime, maxFrameMs;
+    double startTime;
     readonly List<Tutorial> tutorialsSeen = new();
     bool recorded;
     // a won level is written down once its bonus stars have landed
@@ -58,11 +58,8 @@ public sealed partial class AutoPlayer : Component
         double frameMs = frameClock.IsRunning ? frameClock.Elapsed.TotalMilliseconds : 0;
         frameClock.Restart();
         if (done) return;
-        if (current != null && !recorded)
-        {
-            frames++;
-            if (frameMs > maxFrameMs) maxFrameMs = frameMs;
-        }
+        TimeFrame(frameMs);
+        if (current != null && !recorded) frames++;
         if (pendingRelease is { } r)
         {
             Release?.Invoke(r);
@@ -219,7 +216,6 @@ public sealed partial class AutoPlayer : Component
             if (level.CurrentState is not (Level.State.PLAYING or Level.State.TUTORIAL)) return;
             current = level;
             taps = frames = 0;
-            maxFrameMs = 0;
             startTime = Time.TimeSinceStartAsDouble;
             recorded = false;
             winSeconds = -1;
@@ -243,6 +239,7 @@ public sealed partial class AutoPlayer : Component
     void Record(int levelNumber, string result, double seconds)
     {
         recorded = true;
+        var (p50FrameMs, p99FrameMs, maxFrameMs, maxFrameAt) = FrameFigures();
         report.Levels.Add(WithBoard(new AutoPlayLevel
         {
             Level = levelNumber,
@@ -251,7 +248,10 @@ public sealed partial class AutoPlayer : Component
             Stars = lastStars,
             Seconds = Math.Round(seconds, 2),
             Frames = frames,
-            MaxFrameMs = Math.Round(maxFrameMs, 2),
+            P50FrameMs = p50FrameMs,
+            P99FrameMs = p99FrameMs,
+            MaxFrameMs = maxFrameMs,
+            MaxFrameAt = maxFrameAt,
             Tutorial = tutorialsSeen.Count > 0 ? string.Join(",", tutorialsSeen) : null,
             Boosters = boostersUsed.Count > 0 ? new Dictionary<string, int>(boostersUsed) : null,
             EventItems = current is { IsAlive: true, EventItemsPlaced: > 0 } ? current.numEventItemCollectedInLevel : null,

@@ -10,6 +10,24 @@ public partial class Level
     /// <summary>Mass of a pre-placed tile: heavy enough that the dropped heap does not shove the layout about.</summary>
     public const float ON_BOARD_MASS = 10f;
 
+    /// <summary>
+    /// Tiles made in one frame of the load at most, by all builders together: a big board made in one
+    /// frame stopped it for tens of milliseconds; a few frames more of load are not seen.
+    /// </summary>
+    public const int TILES_PER_LOAD_FRAME = 24;
+    int tilesMadeInFrame, tileMakingFrame = -1;
+
+    /// <summary>Counts a tile made; once this frame has made its share, the builder goes on next frame.</summary>
+    async Task PaceBoardBuilding()
+    {
+        if (Time.FrameCount != tileMakingFrame)
+        {
+            tileMakingFrame = Time.FrameCount;
+            tilesMadeInFrame = 0;
+        }
+        if (++tilesMadeInFrame >= TILES_PER_LOAD_FRAME) await Tasks.NextFrame();
+    }
+
     /// <summary>Builds the board and starts the drop; the three builders run together.</summary>
     public async Task LoadTiles()
     {
@@ -55,6 +73,8 @@ public partial class Level
                 // a block out of the table's range, or one it has no row for, places nothing
                 if (BoardRules.BlockNumber(entry.BlockId, rows) == null || row == null) continue;
                 var name = row.GetPrefabName(record.FormationGroup);
+                await PaceBoardBuilding();
+                if (!IsAlive) return;
                 var tile = await GetFreeItem<Tile>(name, true);
                 if (tile == null || !IsAlive) continue;
                 SetUpBoxTile(tile, name);
@@ -98,6 +118,8 @@ public partial class Level
         int placed = 0;
         foreach (var entry in layout)
         {
+            await PaceBoardBuilding();
+            if (!IsAlive) return;
             var tile = await GetFreeItem<Tile>(entry.addressableName, true);
             if (tile == null || !IsAlive) continue;
             var parent = mainContent ?? Transform;

@@ -168,6 +168,7 @@ public partial class Level
     /// <summary>A pickup was tapped: it bursts and strikes one set of three.</summary>
     public async Task StrikeFromPickup(Thunder pickup)
     {
+        FrameMarks.Note(FrameMark.Booster);
         var at = pickup.Transform.Position;
         ReturnThunder(pickup);
         await GetFreeVFX(at, nameof(VFXType.VFXThunderExplo));

@@ -58,6 +58,7 @@ public partial class Level
             if (Cast(out var piece) && CanSelectTile() && !piece!.GetByHint)
             {
                 if (piece != selectedTile) DeselectedTile();
+                FrameMarks.Note(FrameMark.Tap);
                 selectedTile = piece;
                 SoundHelper.Instance?.PlaySfx(SoundLibrary.PickItem);
                 HapticManager.Instance?.TriggerHaptic(HapticType.Light);

@@ -99,6 +99,7 @@ public sealed class TutorialSystem
             if (currentCommand == null)
             {
                 currentCommand = commands.Peek();
+                FrameMarks.Note(FrameMark.TutorialStep);
                 currentCommand.ProcessCommand();
             }
             if (!currentCommand.IsCompleted) return;

@@ -136,6 +136,7 @@ public class ButtonBase : TutorialItem
         if (lockAction) return;
         if (isUnlock)
         {
+            FrameMarks.Note(FrameMark.Booster);
             level?.RaiseAction(TutorialActions.OPEN_BOOSTER);
             if (buttonType == ButtonType.ZERO) OnBtnEmptyPressed();
             else OnBtnAmountPressed();

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using Engine;
+using Morvela3D;
+
+namespace Benchmarks;
+
+/// <summary>
+/// The first level of a fresh process, from its load to a settled heap: the slowest frame, once with
+/// every method compiled on first use in the frame that needs it (and methods with loops compiled a
+/// second time in the middle of their loop), once after the warm-up the app runs on a worker while it
+/// starts, with loops compiled optimised once. Each launch is a new process (a cold start), so the
+/// compiling is measured and not only the work. Target: the warmed slowest frame well under the cold one.
+/// </summary>
+[Config(typeof(Jobs))]
+public class FirstUseJitBenchmarks
+{
+    const string WarmVariable = "TILEHEAP_BENCH_WARM";
+    static bool Warmed => Environment.GetEnvironmentVariable(WarmVariable) == "1";
+
+    sealed class Jobs : ManualConfig
+    {
+        public Jobs()
+        {
+            var cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(5).WithWarmupCount(0).WithIterationCount(1);
+            AddJob(cold.WithId("first use"));
+            AddJob(cold.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0"), new EnvironmentVariable(WarmVariable, "1")).WithId("warmed"));
+        }
+    }
+
+    [GlobalSetup]
+    public void SetUp()
+    {
+        if (Warmed) JitWarmup.PrepareAll(JitWarmup.AssembliesFor(typeof(Level).Assembly));
+    }
+
+    [Benchmark]
+    public double FirstLevelSlowestFrame()
+    {
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int n = LevelBenchScene.LargestLevel();
+        var (rt, level) = LevelBenchScene.Start(LevelBenchScene.Record(n), n);
+        var watch = new Stopwatch();
+        double slowest = 0;
+        level.BeginLevel();
+        for (int i = 0; i < 600 && !(level.IsLoaded && i > 200 && level.IsSettled()); i++)
+        {
+            watch.Restart();
+            rt.Frame(LevelBenchScene.Frame);
+            level.UpdateLevel(LevelBenchScene.Frame);
+            if (level.IsLoaded && level.CurrentState != Level.State.PLAYING) level.StartGame();
+            slowest = Math.Max(slowest, watch.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"// warmed {Warmed}: slowest frame {slowest:F2} ms, methods compiled in the frames' thread meanwhile {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore}");
+        rt.Shutdown();
+        return slowest;
+    }
+}
