@@ -48,7 +48,8 @@ public class RankingTests : FlowTest
     {
         var s = System(Ladder(1, 10, 15, 20, 30, 40, 60, 80, 100, 120));
         Assert.Equal(due, s.IsRankUpDue(rankingId, level));
-        if (due) Assert.Equal(stored, RankingSystem.StoredRankAfterUp(s.GetConfigAndIndex(level).Index));
+        // the rank a rank-up at this level stores, whether or not one is due now
+        Assert.Equal(stored, RankingSystem.StoredRankAfterUp(s.GetConfigAndIndex(level).Index));
     }
 
     [Fact]
