@@ -222,7 +222,9 @@ public class TutorialSystemTests(Xunit.Abstractions.ITestOutputHelper output)
         // what the parse costs is measured in the benchmarks (TutorialBenchmarks)
         var script = ShippedScripts().OrderByDescending(s => s.Length).First();
         global::Engine.Log.ClearMemory();
-        for (int i = 0; i < 3; i++) Assert.False(Load(script).runner.IsFinish);
+        var parses = Enumerable.Range(0, 3).Select(_ => Names(Load(script).runner)).ToArray();
+        Assert.True(parses[0].Split(',').Length > 5, parses[0]);
+        Assert.All(parses, p => Assert.Equal(parses[0], p));
         Assert.Equal(0, global::Engine.Log.Count("", global::Engine.LogLevel.Error));
     }
 
