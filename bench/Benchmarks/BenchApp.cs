@@ -60,7 +60,7 @@ sealed class BenchApp : IDisposable
     {
         foreach (var name in new[] { UINameConstants.SpecialOfferPopup, UINameConstants.ExtraOffer, UINameConstants.NoAdsOffer })
         {
-            while (PopupManager.RemoveFirstFromQueue(name)) { }
+            for (int i = 0; i < 4 && PopupManager.RemoveFirstFromQueue(name); i++) { }
             foreach (var popup in PopupManager.OnScreen.Where(p => p.PopupName == name && !p.IsHiding).ToList()) popup.Hide(instant: true);
         }
         return true;
