@@ -10,7 +10,7 @@ namespace Tests.HomeScreen;
 /// <summary>
 /// The home screen's heavy frames, headless (no drawing): the tab of a second visit is built on a frame
 /// after its view, and a drag across built pages turns the carousel one page. What those frames cost is
-/// measured in the benchmarks (HomeBenchmarks).
+/// measured in the benchmarks (HomeBenchmarks: DragAcrossPages, ReturnHome).
 /// </summary>
 public class HomeFrameTimeTests : FlowTest
 {

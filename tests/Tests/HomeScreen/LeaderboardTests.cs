@@ -395,8 +395,8 @@ public class LeaderboardPageTests : FlowTest
 
     /// <summary>
     /// A board of 101 rows: the rows added to a shown board are in the list on the next frame, and a fling
-    /// scrolls the list down its rows and it comes to rest. What the showing and the fling's frames cost
-    /// is measured in the benchmarks (LeaderboardBenchmarks).
+    /// scrolls the list down its rows and it does not spring back. (No test times the showing or the
+    /// fling's frames: a time belongs in the benchmarks.)
     /// </summary>
     [Fact]
     public void A_101_row_board_fills_its_list_on_the_next_frame_and_a_fling_scrolls_down_its_rows()

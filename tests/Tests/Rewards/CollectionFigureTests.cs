@@ -10,8 +10,8 @@ namespace Tests.Rewards;
 
 /// <summary>
 /// A big catalogue in the collections tab, headless: the tab is built in one frame and its idle rows take no
-/// part in the frame; the chest's card phases run to their end. What those frames cost is measured in the
-/// benchmarks (CollectionBenchmarks).
+/// part in the frame; the chest's card phases run to their end. (No test times those frames: a time
+/// belongs in the benchmarks.)
 /// </summary>
 public class CollectionFigureTests : FlowTest
 {

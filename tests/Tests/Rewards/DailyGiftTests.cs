@@ -280,7 +280,7 @@ public class DailyGiftTests : FlowTest
         var pages = new List<List<DailyData>>();
         var rows = Enumerable.Range(1, 28).Select(d => new DailyData { Day = d, Value = d % 7 == 0 ? "G|200_1|1_5|1" : "G|50" }).ToList();
         for (int p = 0; p < 4; p++) pages.Add(rows.GetRange(p * 7, 7));
-        // what the build costs is measured in the benchmarks (DailyGiftBenchmarks)
+        // what the build costs is measured in the benchmarks (ScreenBenchmarks.DailyCalendar)
         for (int run = 0; run < 3; run++)
         {
             var popup = PopupManager.ShowPopup(UINameConstants.DailyRewards)!;

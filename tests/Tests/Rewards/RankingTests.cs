@@ -242,7 +242,7 @@ public class RankingTests : FlowTest
         DismissOffers();
         PlayerPrefs.SetInt(RankingPopup.FIRST_TIME_OPEN, 1);
         // the templates and badges made by a first opening; a second one is laid out on its first frame
-        // (what that frame costs is measured in the benchmarks: RankingBenchmarks)
+        // (what that frame costs is measured in the benchmarks: ScreenBenchmarks.RankPath)
         var first = OpenPath();
         Host.RunSeconds(0.5f);
         Close(first);

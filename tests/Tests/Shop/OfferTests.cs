@@ -235,7 +235,7 @@ public class OfferTests : ShopKit
 
     /// <summary>
     /// Each offer popup opens and is filled at once, in the frame that opens it, every time (what opening
-    /// and filling costs is measured in the benchmarks: OfferBenchmarks).
+    /// and filling costs is measured in the benchmarks: ScreenBenchmarks.OfferPopup).
     /// </summary>
     [Theory]
     [InlineData(UINameConstants.BoosterOffer)]

@@ -162,7 +162,7 @@ public class ShopTests : ShopKit
         Assert.NotEqual(ShopView.RESTORING, shop.RestoreState);
     }
 
-    /// <summary>The full list builds every tile but "more offers", each time it is built (what a build costs is measured in the benchmarks: ShopBenchmarks).</summary>
+    /// <summary>The full list builds every tile but "more offers", each time it is built (what a build costs is measured in the benchmarks: ScreenBenchmarks.ShopFullList).</summary>
     [Fact]
     public void The_full_list_of_every_tile_builds_every_tile_each_time()
     {
