@@ -8,7 +8,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// What the screens of the whole game cost to open and fill, headless (no drawing), on its home screen:
-/// the shop's full list, each offer popup, the rank path, the daily calendar's four pages, and a still
+/// the shop's full list, each offer popup, the rank path, the daily calendar's four pages, the weekly
+/// event's ladder, and a still
 /// home frame as the floor under them. Each opening is closed again in the same invocation, so every
 /// one starts from the same home screen.
 /// </summary>
@@ -32,6 +33,7 @@ public class ScreenBenchmarks
         foreach (var offer in Offers) OfferPopup(offer);
         RankPath();
         DailyCalendar();
+        EventLadder();
     }
 
     [GlobalCleanup]
@@ -97,5 +99,18 @@ public class ScreenBenchmarks
         popup.Hide(true);
         _app.Host.Step();
         return cells;
+    }
+
+    /// <summary>The weekly event's ladder opened again and built with its rows, then hidden.</summary>
+    [Benchmark]
+    public int EventLadder()
+    {
+        var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup)!;
+        var ladder = popup.GetComponent<GameEventPopup>()!;
+        ladder.Initialize();
+        int rows = ladder.RowCount;
+        popup.Hide(instant: true);
+        _app.Host.Step();
+        return rows;
     }
 }

@@ -275,7 +275,8 @@ public class GameEventFlowTests : FlowTest
         Assert.Equal("Egg Hunt", ladder.titleText!.Value);
         Assert.True(ladder.ShadowLoaded); // the egg hunt's own shadow picture
 
-        // opening it again builds it and its rows at once, in the same frame
+        // opening it again builds it and its rows at once, in the same frame (what that costs is measured
+        // in the benchmarks: ScreenBenchmarks.EventLadder)
         for (int i = 0; i < 3; i++)
         {
             var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup);
