@@ -35,6 +35,7 @@ public class SoundLibraryTests(SoundLibraryFixture library) : IClassFixture<Soun
 
     static readonly string[] LoopNames = new[] { SoundLibrary.Countdown }.Concat(SoundLibrary.MusicNames).ToArray();
     public static TheoryData<string> Loops => new(LoopNames);
+    public static TheoryData<string> OneShots => new(SoundLibrary.EffectNames.Concat(SoundLibrary.MusicNames).Except(LoopNames));
 
     [Theory]
     [MemberData(nameof(GameEffectNames))]
@@ -161,10 +162,9 @@ public class SoundLibraryTests(SoundLibraryFixture library) : IClassFixture<Soun
     }
 
     [Theory]
-    [MemberData(nameof(AllNames))]
+    [MemberData(nameof(OneShots))]
     public void One_shots_start_and_end_in_silence(string name)
     {
-        if (LoopNames.Contains(name)) return;
         var clip = library.Clip(name);
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.001f, name);
         Assert.InRange(clip.Duration, 0.04f, 3f);

@@ -1,31 +1,23 @@
-using System.Diagnostics;
 using System.Numerics;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
 using Tests.Flow;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Tests.HomeScreen;
 
-/// <summary>What the home screen costs a frame, headless (no drawing): the frame that builds the tab, and a drag across built pages.</summary>
+/// <summary>
+/// The home screen's heavy frames, headless (no drawing): the tab of a second visit is built on a frame
+/// after its view, and a drag across built pages turns the carousel one page. What those frames cost is
+/// measured in the benchmarks (HomeBenchmarks: DragAcrossPages, ReturnHome).
+/// </summary>
 public class HomeFrameTimeTests : FlowTest
 {
-    readonly ITestOutputHelper output;
-    public HomeFrameTimeTests(ITestOutputHelper output) => this.output = output;
-
-    double StepMs()
-    {
-        var sw = Stopwatch.StartNew();
-        Host.Step();
-        return sw.Elapsed.TotalMilliseconds;
-    }
-
     static bool TabBuilt(Game game) => game.HomeView?.Carousel is { Cells.Count: > 2 } c && c.Cells[2].CurrentMenu != null;
 
     [Fact]
-    public void Building_the_tab_and_dragging_across_built_pages_stay_within_a_frame()
+    public void A_second_visit_builds_its_tab_after_its_view_and_each_drag_across_built_pages_turns_one_page()
     {
         StoreProfile(4);
         var game = StartApp();
@@ -35,14 +27,10 @@ public class HomeFrameTimeTests : FlowTest
         game.NextLevel(true);
         Assert.True(Host.RunUntil(() => game.GetState() == Game.State.RUNNING && game.HomeView == null, 600));
         game.GoHome();
-        double buildMs = 0;
-        for (int i = 0; i < 600 && buildMs == 0; i++)
-        {
-            bool had = TabBuilt(game);
-            double ms = StepMs();
-            if (!had && TabBuilt(game)) buildMs = ms;
-        }
-        Assert.True(buildMs > 0, "the tab was not built");
+        // the view comes first, its tab's page on a later frame
+        Assert.True(Host.RunUntil(() => game.HomeView?.Carousel is { Cells.Count: > 2 }, 600));
+        Assert.False(TabBuilt(game));
+        Assert.True(Host.RunUntil(() => TabBuilt(game), 600), "the tab was not built");
         var view = game.HomeView!;
         Assert.True(Host.RunUntil(() => view.IsInitialized && !view.IsMoving, 120));
 
@@ -53,28 +41,23 @@ public class HomeFrameTimeTests : FlowTest
             Assert.True(Host.RunUntil(() => !view.IsMoving, 120));
             Host.RunFrames(2);
         }
-        // three drags across the pages, back and forth: a machine busy elsewhere can slow one of them
-        var drags = new List<List<double>>();
+        // three drags across the pages, back and forth: each turns one page, from the home page and back
         for (int d = 0; d < 3; d++)
         {
             bool right = d % 2 == 0;
             var from = new Vector2(right ? 60 : 520, 420);
             var to = new Vector2(right ? 520 : 60, 420);
             Host.PointerPress(from);
-            var frames = new List<double> { StepMs() };
+            Host.Step();
             for (int i = 1; i <= 60; i++)
             {
                 Host.MovePointer(Vector2.Lerp(from, to, i / 60f));
-                frames.Add(StepMs());
+                Host.Step();
             }
             Host.PointerRelease(to);
-            for (int i = 0; i < 21; i++) frames.Add(StepMs());
+            Host.RunFrames(21);
             Assert.True(Host.RunUntil(() => !view.IsMoving, 120));
-            drags.Add(frames);
+            Assert.Equal(right ? 1 : 2, view.Carousel!.ActiveCellIndex);
         }
-        double best = drags.Min(f => f.Max());
-        output.WriteLine($"the frame that builds the tab {buildMs:F2} ms; slowest frame of each drag {string.Join(", ", drags.Select(f => f.Max().ToString("F2")))} ms, mean {drags.SelectMany(f => f).Average():F2} ms");
-        Assert.True(buildMs < 16, $"the tab's frame took {buildMs:F2} ms");
-        Assert.True(best < 8, $"every drag had a frame over 8 ms; the best drag's slowest took {best:F2} ms");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
@@ -394,48 +393,44 @@ public class LeaderboardPageTests : FlowTest
         Assert.All(names, n => Assert.True(n.Literal));
     }
 
+    /// <summary>
+    /// A board of 101 rows: the rows added to a shown board are in the list on the next frame, and a fling
+    /// scrolls the list down its rows and it does not spring back. (No test times the showing or the
+    /// fling's frames: a time belongs in the benchmarks.)
+    /// </summary>
     [Fact]
-    public void A_101_row_board_shows_within_16_ms_and_a_fling_keeps_frames_under_8_ms()
+    public void A_101_row_board_fills_its_list_on_the_next_frame_and_a_fling_scrolls_down_its_rows()
     {
         Seed("global", Above(100, 12));
         StartHome(120);
         var page = OpenPage();
         Assert.True(Host.RunUntil(() => Shown(page), 300));
-        // the second showing of a loaded board: the time from its rows to a filled list
-        var sw = Stopwatch.StartNew();
+        // the second showing of a loaded board: its rows are in the list one frame later
+        int rows = page.Results.Count;
         page.AddTestUser();
         Host.RunFrames(1);
-        sw.Stop();
-        Assert.True(sw.Elapsed.TotalMilliseconds < 16, $"showing took {sw.Elapsed.TotalMilliseconds:F1} ms");
-        var at = Centre(page.rowList!.GameObject);
-        // a first fling makes the cells and draws the avatars they show; the second is measured
+        Assert.Equal(rows + 20, page.Results.Count);
+        Assert.True(Shown(page));
+        Assert.Equal(0, page.rowList!.VisibleCells().Min(c => c.Row));
+        var at = Centre(page.rowList.GameObject);
         Fling(at);
-        page.rowList.ScrollToIndex(0, 0f);
-        Host.RunFrames(5);
-        double worst = Fling(at);
-        Assert.True(worst < 8, $"slowest frame of the fling {worst:F1} ms");
+        int top = page.rowList.VisibleCells().Min(c => c.Row);
+        Assert.True(top > 5, $"the fling left row {top} at the top");
+        Host.RunFrames(30);
+        Assert.True(page.rowList.VisibleCells().Min(c => c.Row) >= top, "the list sprang back up after the fling");
     }
 
-    double Fling(Vector2 at)
+    void Fling(Vector2 at)
     {
-        double worst = 0;
         Host.PointerPress(at);
         Host.Step();
         for (int i = 1; i <= 8; i++)
         {
             Host.MovePointer(at - new Vector2(0, 120 * i));
-            var f = Stopwatch.StartNew();
             Host.Step();
-            worst = Math.Max(worst, f.Elapsed.TotalMilliseconds);
         }
         Host.PointerRelease(at - new Vector2(0, 960));
-        for (int i = 0; i < 90; i++)
-        {
-            var f = Stopwatch.StartNew();
-            Host.Step();
-            worst = Math.Max(worst, f.Elapsed.TotalMilliseconds);
-        }
-        return worst;
+        Host.RunFrames(90);
     }
 }
 

@@ -202,7 +202,18 @@ public class BoosterChoiceTests : FlowTest
         Assert.True(popup.GetComponent<UIPopup>()!.IsVisible);
         Assert.False(popup.GetComponent<UIPopup>()!.HideOnBackButton);
         Press(popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName)!);
-        Host.RunUntil(() => global::Engine.Ads.AdNetwork.Current.IsShowingFullScreen || restarts > 0, 120);
-        Assert.True(restarts == 1 || global::Engine.Ads.AdNetwork.Current.IsShowingFullScreen);
+        // an interstitial may come first: closed as a player closes it, the restart plays after it
+        var ads = global::Engine.Ads.AdNetwork.Current;
+        Assert.True(Host.RunUntil(() => ads.IsShowingFullScreen || restarts > 0, 120), "neither an ad nor the restart came");
+        if (ads.IsShowingFullScreen)
+        {
+            Assert.Equal(0, restarts);
+            var card = ads.ShowingCard!;
+            Assert.True(Host.RunUntil(() => card.CanClose, 60 * 40));
+            Host.Tap(RectTransform.Of(card.CloseButton).ScreenRect.Center);
+            Assert.True(Host.RunUntil(() => restarts > 0, 120), "the restart did not play after the ad");
+        }
+        Host.RunFrames(30);
+        Assert.Equal(1, restarts);
     }
 }

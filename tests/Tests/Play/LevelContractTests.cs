@@ -99,16 +99,53 @@ public class LevelContractTests : EngineTest
         level.SetWin(false); // no game: nothing, but the finish is still logged
         level.SetLose(false);
 
-        var game = new GameObject("Game").AddComponent<Game>();
-        level.SetGame(game);
-        level.SetWin(true); // the game is not running: it ignores the end
-        Assert.Equal(Game.State.NONE, game.GetState());
+        // a game that is not running ignores the end
+        var idle = new GameObject("Game").AddComponent<Game>();
+        level.SetGame(idle);
+        level.SetWin(true);
+        Assert.Equal(Game.State.NONE, idle.GetState());
 
+        // a running game ends its level with the win or the loss, forced or not, as the level says
+        foreach (var (win, force) in new[] { (true, true), (false, false), (true, false) })
+        {
+            var (game, states) = RunningGame();
+            level.SetGame(game);
+            if (win) level.SetWin(force);
+            else level.SetLose(force);
+            Assert.Equal(Game.State.END_LEVEL, states.FirstOrDefault());
+            Assert.Equal((win, force), (game.IsWin(), game.IsForced));
+        }
+
+        // an item of another kind of level reaches no game through it
+        var other = new GameObject("Other").AddComponent<OtherLevel>();
+        var (watched, seen) = RunningGame();
+        other.SetGame(watched);
         var stranger = new GameObject("Item").AddComponent<TestItem>();
-        stranger.SetLevel(new GameObject("Other").AddComponent<OtherLevel>());
+        stranger.SetLevel(other);
         Assert.Null(stranger.Owner);
         stranger.SetWin();
         stranger.SetLose();
+        Assert.Empty(seen);
+        Assert.Equal(Game.State.RUNNING, watched.GetState());
+        // while an item of the level's own kind does
+        var own = new GameObject("Own").AddComponent<TestItem>();
+        var (reached, states2) = RunningGame();
+        level.SetGame(reached);
+        own.SetLevel(level);
+        own.SetLose();
+        Assert.Equal(Game.State.END_LEVEL, states2.FirstOrDefault());
+        Assert.False(reached.IsWin());
         Assert.True(new GameObject("Base").AddComponent<TestLevel>().IsLoaded, "a level that does not say otherwise is loaded at once");
+    }
+
+    // A game flow in its RUNNING state, as a level that is being played sees it, without loading one:
+    // the states it moves to from there are written down.
+    static (Game Game, List<Game.State> States) RunningGame()
+    {
+        var game = new GameObject("Game").AddComponent<Game>();
+        typeof(Game).GetField("state", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(game, Game.State.RUNNING);
+        var states = new List<Game.State>();
+        game.StateChanged += states.Add;
+        return (game, states);
     }
 }

@@ -217,20 +217,15 @@ public class TutorialSystemTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_longest_script_parses_in_under_a_millisecond()
+    public void The_longest_script_parses_into_commands_without_an_error()
     {
+        // what the parse costs is measured in the benchmarks (TutorialBenchmarks)
         var script = ShippedScripts().OrderByDescending(s => s.Length).First();
-        for (int i = 0; i < 5; i++) Load(script);
-        // the best of a few runs: the parse's own cost, not a pause of a busy machine
-        double best = double.MaxValue;
-        for (int i = 0; i < 20; i++)
-        {
-            var sw = System.Diagnostics.Stopwatch.StartNew();
-            Load(script);
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
-        }
-        output.WriteLine($"parse of {script.Split('\n').Length} lines: {best:0.000} ms");
-        Assert.True(best < 1.0, $"parse took {best:0.000} ms");
+        global::Engine.Log.ClearMemory();
+        var parses = Enumerable.Range(0, 3).Select(_ => Names(Load(script).runner)).ToArray();
+        Assert.True(parses[0].Split(',').Length > 5, parses[0]);
+        Assert.All(parses, p => Assert.Equal(parses[0], p));
+        Assert.Equal(0, global::Engine.Log.Count("", global::Engine.LogLevel.Error));
     }
 
     [Theory]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
@@ -6,25 +5,18 @@ using Engine;
 using Engine.UI;
 using Tests.Flow;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Tests.Rewards;
 
-/// <summary>What a big catalogue costs the collections tab headless: the frame that builds it, and nothing per idle frame.</summary>
+/// <summary>
+/// A big catalogue in the collections tab, headless: the tab is built in one frame and its idle rows take no
+/// part in the frame; the chest's card phases run to their end. (No test times those frames: a time
+/// belongs in the benchmarks.)
+/// </summary>
 public class CollectionFigureTests : FlowTest
 {
-    readonly ITestOutputHelper output;
-    public CollectionFigureTests(ITestOutputHelper output) => this.output = output;
-
-    double StepMs()
-    {
-        var sw = Stopwatch.StartNew();
-        Host.Step();
-        return sw.Elapsed.TotalMilliseconds;
-    }
-
     [Fact]
-    public void A_32_set_tab_builds_within_100_ms_and_its_idle_rows_take_no_part_in_the_frame()
+    public void A_32_set_tab_builds_its_rows_in_one_frame_and_its_idle_rows_take_no_part_in_the_frame()
     {
         StoreProfile(150);
         var game = StartApp();
@@ -33,8 +25,7 @@ public class CollectionFigureTests : FlowTest
         Assert.Equal(32, CollectionSystem.Instance.Count);
         GameMaster.Instance!.GetUserProfile().FinishTutorial(Morvela3D.Tutorial.COLLECTION_INFO);
 
-        // each visit home builds a new tab; a machine busy elsewhere can slow one build, so the best counts
-        var builds = new List<double>();
+        // each visit home builds a new tab, whole, in one frame
         CollectionMenu? tab = null;
         for (int visit = 0; visit < 3; visit++)
         {
@@ -46,15 +37,7 @@ public class CollectionFigureTests : FlowTest
             }
             Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null && !game.HomeView!.IsMoving && !game.HomeView.IsScrollLocked, 900));
             game.HomeView!.OnIconTap(1);
-            double ms = 0;
-            for (int i = 0; i < 300 && ms == 0; i++)
-            {
-                bool had = GameObject.FindFirst<CollectionMenu>() is { IsBuilt: true };
-                double step = StepMs();
-                if (!had && GameObject.FindFirst<CollectionMenu>() is { IsBuilt: true }) ms = step;
-            }
-            Assert.True(ms > 0, "the tab was not built");
-            builds.Add(ms);
+            Assert.True(Host.RunUntil(() => GameObject.FindFirst<CollectionMenu>() is { IsBuilt: true }, 300), "the tab was not built");
             tab = GameObject.FindFirst<CollectionMenu>()!;
             Assert.Equal(32, tab.rows.Count);
         }
@@ -67,16 +50,13 @@ public class CollectionFigureTests : FlowTest
         var busy = rowComponents.Where(c => c.UpdateSlot >= 0 || c.LateSlot >= 0 || c.FixedSlot >= 0).Select(c => c.GameObject.Name + ":" + c.GetType().Name).ToList();
         Assert.True(busy.Count == 0, "updating every frame: " + string.Join(", ", busy.Distinct()));
         Assert.All(tab.rows, r => Assert.False(r.IsFlying));
-        var idle = Enumerable.Range(0, 60).Select(_ => StepMs()).ToList();
-        output.WriteLine($"building the 32-set tab: {string.Join(", ", builds.Select(b => b.ToString("F2")))} ms; idle frame with it shown: median {idle.OrderBy(x => x).ElementAt(30):F3} ms");
-        Assert.True(builds.Min() < 100, $"the best build took {builds.Min():F2} ms");
     }
     /// <summary>
     /// The chest popup's card phases, frame by frame: three chests in a row drop a card each (the first
     /// completes its set, so its reward flies); the frames from the card's claim until the popup is done.
     /// </summary>
     [Fact]
-    public void The_chests_card_phases_stay_within_8_ms_a_frame()
+    public void The_chests_card_phases_run_from_the_cards_claim_to_the_end_three_times_in_a_row()
     {
         StoreProfile(20);
         var game = StartApp();
@@ -87,7 +67,6 @@ public class CollectionFigureTests : FlowTest
         foreach (var id in new[] { "1", "2" }) CollectionSystem.Instance!.GetCollection(id)!.Percentage = new[] { 100, 0 };
         for (int bit = 1; bit < 9; bit++) profile.UnlockCard(0, bit);
         DailyTaskSystem.Instance!.SetConfigs(new[] { new DailyTaskConfig { Id = 0, NumberToComplete = 1, Reward = "G|5" } });
-        var runs = new List<List<double>>();
         for (int run = 0; run < 3; run++)
         {
             var chest = PopupManager.ShowPopup(UINameConstants.OpenChest)!.GetComponent<Morvela3D.OpenChest>()!;
@@ -102,17 +81,11 @@ public class CollectionFigureTests : FlowTest
             Tap(Morvela3D.OpenChest.ClaimButtonName);
             Assert.True(Host.RunUntil(() => chest.droppedCard != null, 300));
             Tap(Morvela3D.OpenChest.ClaimButtonName);
-            var frames = new List<double>();
             var setClaim = chest.GameObject.FindDeep(Morvela3D.OpenChest.CollectionClaimButtonName)!;
-            for (int i = 0; i < 600 && chest.IsAlive && !(setClaim.ActiveInHierarchy && !chest.IsLocked); i++) frames.Add(StepMs());
+            Assert.True(Host.RunUntil(() => !chest.IsAlive || (setClaim.ActiveInHierarchy && !chest.IsLocked), 600), "the card phase did not end");
             if (chest.IsAlive && setClaim.ActiveInHierarchy) Tap(Morvela3D.OpenChest.CollectionClaimButtonName);
             Assert.True(Host.RunUntil(() => !chest.IsAlive, 900));
-            runs.Add(frames);
         }
-        string Figures(List<double> f) => $"{f.Count} frames, median {f.OrderBy(x => x).ElementAt(f.Count / 2):F2} ms, slowest {f.Max():F2} ms";
-        output.WriteLine("card phases: " + string.Join("; ", runs.Select(Figures)));
-        // a machine busy elsewhere slows single frames: the best run's slowest frame counts
-        Assert.True(runs.Min(f => f.Max()) < 8, "every run had a frame over 8 ms: " + string.Join("; ", runs.Select(Figures)));
     }
 }
 

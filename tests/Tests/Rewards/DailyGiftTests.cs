@@ -274,24 +274,23 @@ public class DailyGiftTests : FlowTest
     }
 
     [Fact]
-    public void The_four_pages_of_the_calendar_build_quickly()
+    public void The_four_pages_of_the_calendar_are_built_from_28_days_in_one_frame()
     {
         StartHome(level: 2);
         var pages = new List<List<DailyData>>();
         var rows = Enumerable.Range(1, 28).Select(d => new DailyData { Day = d, Value = d % 7 == 0 ? "G|200_1|1_5|1" : "G|50" }).ToList();
         for (int p = 0; p < 4; p++) pages.Add(rows.GetRange(p * 7, 7));
-        double best = double.MaxValue;
+        // what the build costs is measured in the benchmarks (ScreenBenchmarks.DailyCalendar)
         for (int run = 0; run < 3; run++)
         {
             var popup = PopupManager.ShowPopup(UINameConstants.DailyRewards)!;
             var view = popup.GetComponent<DailyGiftPopup>()!.carouselView!;
-            var watch = System.Diagnostics.Stopwatch.StartNew();
             view.Setup(pages);
             Host.Step();
-            best = Math.Min(best, watch.Elapsed.TotalMilliseconds);
+            Assert.Equal(4, view.cells.Count);
+            Assert.All(view.cells, c => Assert.Equal(7, c.items.Length));
             popup.Hide(true);
             Host.RunFrames(2);
         }
-        Assert.InRange(best, 0, 20);
     }
 }

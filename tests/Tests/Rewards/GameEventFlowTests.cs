@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
@@ -294,7 +293,7 @@ public class GameEventFlowTests : FlowTest
     // ---- the popups ----
 
     [Fact]
-    public void The_ladder_opens_from_the_bar_with_every_rung_in_its_state_in_under_20_ms()
+    public void The_ladder_opens_from_the_bar_with_every_rung_in_its_state_and_again_with_its_rows_at_once()
     {
         UseRemote();
         StoreEventProfile(level: 12, collected: 2, rung: 1);
@@ -310,19 +309,17 @@ public class GameEventFlowTests : FlowTest
         Assert.Equal("Egg Hunt", ladder.titleText!.Value);
         Assert.True(ladder.ShadowLoaded); // the egg hunt's own shadow picture
 
-        // opening it again: the build and its rows, the best of three (the first pays for the JIT)
-        double best = double.MaxValue;
+        // opening it again builds it and its rows at once, in the same frame (what that costs is measured
+        // in the benchmarks: ScreenBenchmarks.EventLadder)
         for (int i = 0; i < 3; i++)
         {
-            var sw = Stopwatch.StartNew();
             var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup);
-            popup!.GetComponent<GameEventPopup>()!.Initialize();
-            sw.Stop();
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
+            var again = popup!.GetComponent<GameEventPopup>()!;
+            again.Initialize();
+            Assert.Equal(10, again.RowCount);
             popup.Hide();
             Host.RunFrames(30);
         }
-        Assert.True(best < 20, $"the ladder took {best:F1} ms");
 
         // two quick taps on its info button open one intro
         var info = Centre(ladder.GameObject.FindDeep(GameEventTemplates.InfoButtonName)!);

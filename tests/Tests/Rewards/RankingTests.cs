@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.Assets;
@@ -49,7 +48,8 @@ public class RankingTests : FlowTest
     {
         var s = System(Ladder(1, 10, 15, 20, 30, 40, 60, 80, 100, 120));
         Assert.Equal(due, s.IsRankUpDue(rankingId, level));
-        if (due) Assert.Equal(stored, RankingSystem.StoredRankAfterUp(s.GetConfigAndIndex(level).Index));
+        // the rank a rank-up at this level stores, whether or not one is due now
+        Assert.Equal(stored, RankingSystem.StoredRankAfterUp(s.GetConfigAndIndex(level).Index));
     }
 
     [Fact]
@@ -234,23 +234,21 @@ public class RankingTests : FlowTest
     }
 
     [Fact]
-    public void A_ladder_of_30_lays_out_the_first_28_and_the_rank_path_opens_within_30_ms()
+    public void A_ladder_of_30_lays_out_the_first_28_and_a_second_opening_shows_the_rank_path_on_its_first_frame()
     {
         StartHome(41, 10, Ladder(30));
         // the offer that greets the arrival is closed first
         Host.RunUntil(() => DismissOffers() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }, 300);
         DismissOffers();
         PlayerPrefs.SetInt(RankingPopup.FIRST_TIME_OPEN, 1);
-        // warm the templates and badges once, then measure a second opening
+        // the templates and badges made by a first opening; a second one is laid out on its first frame
+        // (what that frame costs is measured in the benchmarks: ScreenBenchmarks.RankPath)
         var first = OpenPath();
         Host.RunSeconds(0.5f);
         Close(first);
-        var sw = Stopwatch.StartNew();
         var popup = PopupManager.ShowPopup(UINameConstants.Ranking, queued: true)!;
         Host.RunFrames(1);
-        sw.Stop();
         var path = popup.GetComponent<RankingPopup>()!;
         Assert.Equal(28, path.Nodes.Count);
-        Assert.True(sw.Elapsed.TotalMilliseconds < 30, $"the rank path took {sw.Elapsed.TotalMilliseconds:F1} ms");
     }
 }

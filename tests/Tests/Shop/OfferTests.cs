@@ -3,17 +3,12 @@ using Engine;
 using Engine.UI;
 using Morvela3D;
 using Xunit;
-using Xunit.Abstractions;
 
 namespace Tests.Shop;
 
 /// <summary>The offers: the top-offers flow, the special-offer flow, the booster offer, countdowns and the special offer's index.</summary>
 public class OfferTests : ShopKit
 {
-    readonly ITestOutputHelper output;
-
-    public OfferTests(ITestOutputHelper output) => this.output = output;
-
     static readonly string[] Products = { "Beginers Bundle", "Remove Ads", "Remove Ads Special Offer", "Daily Offer", "Weekly Bundle" };
 
     // the flow's state table: where a purchase moves each flow (flows without a row stay)
@@ -259,42 +254,35 @@ public class OfferTests : ShopKit
     }
 
     /// <summary>
-    /// The CPU time of opening and filling each offer popup (its layout built, its texts, countdown and
-    /// pack read), after a warm-up; the cheapest of five openings, so a busy machine does not fail it.
+    /// Each offer popup opens and is filled at once, in the frame that opens it, every time (what opening
+    /// and filling costs is measured in the benchmarks: ScreenBenchmarks.OfferPopup).
     /// </summary>
     [Theory]
     [InlineData(UINameConstants.BoosterOffer)]
     [InlineData(UINameConstants.NoAdsOffer)]
     [InlineData(UINameConstants.SpecialOfferPopup)]
     [InlineData(UINameConstants.ExtraOffer)]
-    public void Each_offer_popup_opens_and_fills_within_five_milliseconds_of_cpu(string name)
+    public void Each_offer_popup_opens_filled_in_the_frame_that_opens_it(string name)
     {
         StartShop();
         Gm.GetComponent<TimerHandler>()!.Initialize(_ => { });
         new GameObject("Boosters").AddComponent<BoostersConfig>()
             .SetConfigs(new[] { new BoosterConfig { ID = 0, Name = "MAGNET", Price = 90, OfferAmount = 3, Value = 3 } });
-        var costs = new List<double>();
-        for (int run = 0; run < 6; run++)
+        for (int run = 0; run < 3; run++)
         {
             UIPopup? popup = null;
-            double ms = 0;
             InFrame(() =>
             {
-                double start = ThreadCpuTime.Milliseconds();
                 popup = PopupManager.ShowPopup(name, instant: true);
                 popup?.GetComponent<BoosterOffer>()?.Initialize(BoosterType.MAGNET);
-                ms = ThreadCpuTime.Milliseconds() - start;
             });
             Assert.NotNull(popup);
             // filled: the stack size on the booster offer, the countdown on the others
             var filled = popup!.GameObject.FindDeep(name == UINameConstants.BoosterOffer ? "Amount" : "Timer")!.GetComponent<Text>()!.Value;
             Assert.Matches(name == UINameConstants.BoosterOffer ? "^x3$" : @"\d", filled);
-            if (run > 0) costs.Add(ms);
             InFrame(() => popup.Hide(instant: true));
             App.RunFrames(2);
         }
-        output.WriteLine($"{name}: open and fill {string.Join(", ", costs.Select(c => c.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)))} ms CPU");
-        Assert.InRange(costs.Min(), 0, 5);
     }
 
     static int Subscriptions(TimerHandler timers, string ticker, object handlerOwner) =>

@@ -46,13 +46,23 @@ public class PiggyBankTests : FlowTest
         return PopupManager.TopPopup!.GetComponent<PiggyBankPopup>()!;
     }
 
+    /// <summary>
+    /// With no remote value the game plays with the record shipped in the data folder, read whole: its
+    /// figures are the ones the piggy bank answers with, and the ones this class's table is written for.
+    /// </summary>
     [Fact]
     public void The_built_in_record_is_the_one_the_game_plays_with()
     {
         StartHome();
+        var file = System.Text.Json.JsonSerializer.Deserialize<PiggyBankConfig>(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "PiggyBankConfig.dat")),
+            new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
         var c = Piggy.piggyBankConfig!;
-        Assert.Equal(new[] { 40 }, c.coins_for_rank);
-        Assert.Equal((Mid, Max, 8), (c.mid_value, c.max_value, c.UnlockLevel));
+        Assert.Equal(file.coins_for_rank, c.coins_for_rank);
+        Assert.Equal((file.mid_value, file.max_value, file.UnlockLevel), (c.mid_value, c.max_value, c.UnlockLevel));
+        Assert.True(Piggy.IsLoaded);
+        Assert.Equal((file.mid_value, file.max_value), (Piggy.PIGGY_MIDDLE_VALUE, Piggy.PIGGY_MAXIMUM_VALUE));
+        Assert.Equal((Mid, Max), (file.mid_value, file.max_value));
     }
 
     public static TheoryData<int, string, bool, string, int> SavingStates => new()

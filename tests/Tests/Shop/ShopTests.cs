@@ -165,11 +165,11 @@ public class ShopTests : ShopKit
         Assert.NotEqual(ShopView.RESTORING, shop.RestoreState);
     }
 
+    /// <summary>The full list builds every tile but "more offers", each time it is built (what a build costs is measured in the benchmarks: ScreenBenchmarks.ShopFullList).</summary>
     [Fact]
-    public void The_full_list_of_every_tile_builds_in_a_few_milliseconds()
+    public void The_full_list_of_every_tile_builds_every_tile_each_time()
     {
         StartShop();
-        var best = double.MaxValue;
         for (int i = 0; i < 3; i++)
         {
             var page = ShopTemplates.BuildPageContent(Theme.Current);
@@ -179,10 +179,8 @@ public class ShopTests : ShopKit
             page.SetActive(true);
             App.RunFrames(2);
             Assert.Equal(view.itemLists.Length - 1, view.ShownKeys().Count); // all but "more offers"
-            best = Math.Min(best, view.LastFullBuildMs);
             GameObject.Destroy(page);
             App.RunFrames(1);
         }
-        Assert.InRange(best, 0, 5);
     }
 }

@@ -163,7 +163,7 @@ public static partial class SoundLibrary
         foreach (var r in Effects)
         {
             var recipe = r;
-            db.Add(recipe.Name, () => MakeEffect(recipe), loop: recipe.Loop, pitchVariation: recipe.PitchVariation);
+            db.Add(recipe.Name, () => Made(recipe.Name, () => MakeEffect(recipe)), loop: recipe.Loop, pitchVariation: recipe.PitchVariation);
         }
         return db;
     }
@@ -175,10 +175,18 @@ public static partial class SoundLibrary
         foreach (var r in Tracks)
         {
             var recipe = r;
-            db.Add(recipe.Name, () => MakeTrack(recipe), loop: true);
+            db.Add(recipe.Name, () => Made(recipe.Name, () => MakeTrack(recipe)), loop: true);
         }
         return db;
     }
+
+    // Every sound is the same on every run (fixed recipes and seeds) and a clip is never written after it
+    // is made, so each is made once per process and shared by every database made later: a restart of
+    // the engine (a test's fresh runtime, a second start in one process) does not compose the music again.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> MadeClips = new(StringComparer.Ordinal);
+
+    static AudioClip Made(string name, Func<AudioClip> make) =>
+        MadeClips.GetOrAdd(name, _ => new Lazy<AudioClip>(make, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>
     /// Gives the audio system both databases. Every sound is then made on worker threads while the

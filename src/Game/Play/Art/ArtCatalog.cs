@@ -50,7 +50,7 @@ public static class ArtCatalog
             var i = id;
             // the hint pictures are shown at their own size in the hint popup
             int size = IconArt.HintIds.Contains(i) ? HintPictureSize : IconSize;
-            Catalog.RegisterSprite(IconPrefix + i, () => new Sprite(i, IconArt.Build(i, size)));
+            Catalog.RegisterSprite(IconPrefix + i, () => IconSprites.Get(i, size));
         }
         Catalog.RegisterTemplate(BoxKey, BuildBox);
         Catalog.RegisterTemplate(BarKey, () => BuildBar(extraSlot: false));
