@@ -25,6 +25,12 @@ if (options.Seed is { } seed) Rng.SetSeed(seed);
 Log.Info($"===== Tile Heap starting (data folder {EnginePaths.DataDir}, seed {Rng.Seed}) =====");
 // compiled on a worker while the game starts, so no frame stops to compile a path the first time it runs
 JitWarmup.StartFor(typeof(Morvela3D.Level).Assembly, typeof(Program).Assembly);
+if (!options.Headless)
+{
+    // made on workers while the main thread opens the window (headless runs make them in order)
+    Corvane.GameFramework.GameSettings.ReadAhead();
+    Corvane.GameFramework.AdContent.PaintAhead();
+}
 
 // Headless, the wall clock starts at --clock (the present moment without it) and moves with the frames.
 HeadlessHost? headless = options.Headless ? HeadlessHost.Start(clockStart: options.Clock ?? WallTime.UtcNow) : null;
