@@ -30,6 +30,7 @@ if (!options.Headless)
     // made on workers while the main thread opens the window (headless runs make them in order)
     Corvane.GameFramework.GameSettings.ReadAhead();
     Corvane.GameFramework.AdContent.PaintAhead();
+    Engine.Store.StoreCatalogue.ReadAhead();
 }
 
 // Headless, the wall clock starts at --clock (the present moment without it) and moves with the frames.
