@@ -31,6 +31,7 @@ if (!options.Headless)
     Corvane.GameFramework.GameSettings.ReadAhead();
     Corvane.GameFramework.AdContent.PaintAhead();
     Engine.Store.StoreCatalogue.ReadAhead();
+    Engine.Physics.Physics.MakeWorldAhead();
 }
 
 // Headless, the wall clock starts at --clock (the present moment without it) and moves with the frames.
