@@ -32,6 +32,8 @@ if (!options.Headless)
     Corvane.GameFramework.AdContent.PaintAhead();
     Engine.Store.StoreCatalogue.ReadAhead();
     Engine.Physics.Physics.MakeWorldAhead();
+    JsonAhead.Describe(SaveStore.JsonOptions, typeof(ProfileData), typeof(GeneralGame.TrackingHistory));
+    CollectionSystem.DescribeAhead();
 }
 
 // Headless, the wall clock starts at --clock (the present moment without it) and moves with the frames.
