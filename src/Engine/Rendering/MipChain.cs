@@ -18,7 +18,8 @@ public static class MipChain
 
     /// <summary>
     /// All levels of an RGBA image, the first a copy of <paramref name="rgba"/>. A side of odd length
-    /// halves downwards (as the GPU sizes them), its last column or row averaged in where it has no pair.
+    /// halves downwards, as the GPU sizes the levels, its last column or row left out; a side of one pixel
+    /// stays one (its pixel counted twice).
     /// </summary>
     public static byte[] Build(byte[] rgba, int width, int height, out int levels)
     {
