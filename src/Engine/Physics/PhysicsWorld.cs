@@ -59,6 +59,19 @@ internal sealed class PhysicsWorld : IDisposable
         _current = null;
     });
 
+    static World NewWorld() => new()
+    {
+        // the regular solver walks contacts in hash order, and hash codes are seeded per process:
+        // this mode gives the same result for the same set-up in every run, at about the same cost
+        SolveMode = SolveMode.Deterministic,
+    };
+
+    // a new solver world sets up its buffers for ~50 ms: a window start has the first one made on a worker
+    static readonly MadeAhead<World> WorldAhead = new(NewWorld);
+
+    /// <summary>Starts making the solver world of the first level on a worker, for <see cref="Current"/> to take.</summary>
+    public static void MakeAhead() => WorldAhead.Start();
+
     /// <summary>The world of the running engine, made on first use.</summary>
     public static PhysicsWorld Current
     {
@@ -91,12 +104,7 @@ internal sealed class PhysicsWorld : IDisposable
     PhysicsWorld(Runtime rt)
     {
         _runtime = rt;
-        World = new World
-        {
-            // the regular solver walks contacts in hash order, and hash codes are seeded per process:
-            // this mode gives the same result for the same set-up in every run, at about the same cost
-            SolveMode = SolveMode.Deterministic,
-        };
+        World = WorldAhead.Take();
         ApplySettings();
         _fixedStep = Step;
         rt.AddFixedSystem(_fixedStep);

@@ -44,8 +44,9 @@ public static class GpuResources
         if (h == null)
         {
             h = new GpuTexture { Generation = _generation };
-            h.Texture = Upload(image);
+            h.Texture = Upload(image, mipmaps);
             if (h.Texture.Id == 0) return false;
+            h.Mipmaps = mipmaps;
             image.GpuHandle = h;
             TextureUploads++;
             h.Dirty = false;
@@ -83,25 +84,36 @@ public static class GpuResources
         if (h.Generation == _generation && CanUpload) Raylib.UnloadTexture(h.Texture);
     }
 
-    static unsafe Texture2D Upload(ImageData image)
+    static Texture2D Upload(ImageData image, bool mipmaps)
     {
-        fixed (byte* p = image.Rgba)
+        var t = UploadRgba(image.Rgba, image.Width, image.Height, mipmaps);
+        if (t.Id != 0)
+        {
+            Raylib.SetTextureFilter(t, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        }
+        return t;
+    }
+
+    /// <summary>
+    /// Uploads RGBA pixels as a new texture, with its whole mip chain made on the CPU when asked (see
+    /// <see cref="MipChain"/>); the caller sets filtering and wrapping.
+    /// </summary>
+    internal static unsafe Texture2D UploadRgba(byte[] rgba, int width, int height, bool mipmaps)
+    {
+        int levels = 1;
+        var pixels = mipmaps ? MipChain.Build(rgba, width, height, out levels) : rgba;
+        fixed (byte* p = pixels)
         {
             var img = new Image
             {
                 Data = p,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
+                Width = width,
+                Height = height,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            var t = Raylib.LoadTextureFromImage(img);
-            if (t.Id != 0)
-            {
-                Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-            }
-            return t;
+            return Raylib.LoadTextureFromImage(img);
         }
     }
 

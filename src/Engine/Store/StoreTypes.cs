@@ -91,7 +91,16 @@ public static class StoreCatalogue
     }
 
     /// <summary>The built-in catalogue; an unreadable or missing file gives an empty store, logged.</summary>
-    public static IReadOnlyList<StoreCatalogueEntry> LoadBuiltIn()
+    public static IReadOnlyList<StoreCatalogueEntry> LoadBuiltIn() => BuiltInAhead.Take();
+
+    // the first read of the catalogue (the first JSON read on the main thread) costs ~100 ms: a window
+    // start has it read on a worker while the window opens
+    static readonly MadeAhead<IReadOnlyList<StoreCatalogueEntry>> BuiltInAhead = new(ReadBuiltIn);
+
+    /// <summary>Starts reading the built-in catalogue on a worker, for <see cref="LoadBuiltIn"/> to take.</summary>
+    public static void ReadAhead() => BuiltInAhead.Start();
+
+    static IReadOnlyList<StoreCatalogueEntry> ReadBuiltIn()
     {
         var path = Path.Combine(EnginePaths.StreamingAssetsPath, FileName);
         try

@@ -186,17 +186,35 @@ public static class UiFonts
     /// <summary>Forgets the loaded faces so the next text finds them again.</summary>
     public static void Reload()
     {
+        _ahead = null; // a search under the old paths: its faces are dropped
         _searched = false;
         _regular = _bold = null;
         TextLayoutCache.Version++;
     }
 
+    // asking fontconfig twice and measuring ~1000 glyphs of two faces takes ~100 ms: a window start has it
+    // done on a worker after the settings named the font, long before the first text is drawn
+    static Task<(UiFont? Regular, UiFont? Bold)>? _ahead;
+
+    /// <summary>Starts finding and reading the faces on a worker, for the first text to take.</summary>
+    public static void FindAhead()
+    {
+        if (_searched || _ahead != null) return;
+        string? regular = _override, bold = _overrideBold;
+        _ahead = Task.Run(() => LoadFaces(regular, bold));
+    }
+
+    static (UiFont?, UiFont?) LoadFaces(string? regular, string? bold) =>
+        (Load(regular, "UI_FONT_PATH", "sans:lang=vi", DefaultRegular, bold: false),
+         Load(bold, "UI_FONT_BOLD_PATH", "sans:bold:lang=vi", DefaultBold, bold: true));
+
     static void Find()
     {
         if (_searched) return;
         _searched = true;
-        _regular = Load(_override, "UI_FONT_PATH", "sans:lang=vi", DefaultRegular, bold: false);
-        _bold = Load(_overrideBold, "UI_FONT_BOLD_PATH", "sans:bold:lang=vi", DefaultBold, bold: true);
+        var ahead = _ahead;
+        _ahead = null;
+        (_regular, _bold) = ahead != null ? ahead.GetAwaiter().GetResult() : LoadFaces(_override, _overrideBold);
         if (_regular == null && _bold != null) _regular = _bold;
         if (_regular == null) Log.Warning("[UI] no font file found; texts are measured by estimate and not drawn");
         else Log.Info($"[UI] font {_regular.Path}" + (_bold != null ? $", bold {_bold.Path}" : ", faux bold"));

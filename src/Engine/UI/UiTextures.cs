@@ -23,16 +23,9 @@ internal static class UiTextures
         return tex.Id;
     }
 
-    static unsafe Texture2D Upload(ImageData img)
+    static Texture2D Upload(ImageData img)
     {
-        var rgba = BleedIntoTransparent(img);
-        Texture2D tex;
-        fixed (byte* p = rgba)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = GpuResources.UploadRgba(BleedIntoTransparent(img), img.Width, img.Height, mipmaps: true);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

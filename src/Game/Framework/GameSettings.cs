@@ -30,8 +30,14 @@ public sealed class GameSettings
 
     static GameSettings() => Runtime.RegisterStaticReset(() => Current = new GameSettings());
 
-    /// <summary>Reads the file and applies its values to the services that use them.</summary>
-    public static GameSettings LoadAndApply() => Apply(Read(CommonUtils.LoadTextFileFromStreamingAsset(FileName)));
+    // the first read of a JSON type costs ~100 ms of reflection and compiling: done while the window opens
+    static readonly MadeAhead<GameSettings> Ahead = new(() => Read(CommonUtils.LoadTextFileFromStreamingAsset(FileName)));
+
+    /// <summary>Starts reading the file on a worker, for <see cref="LoadAndApply"/> to take.</summary>
+    public static void ReadAhead() => Ahead.Start();
+
+    /// <summary>Reads the file (or takes what <see cref="ReadAhead"/> read) and applies its values to the services that use them.</summary>
+    public static GameSettings LoadAndApply() => Apply(Ahead.Take());
 
     public static GameSettings Apply(GameSettings settings)
     {

@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Ads;
 using Engine.Rendering;
 
@@ -29,12 +30,18 @@ public static class AdContent
 
     public const string AudioAdIcon = "audio_ad";
 
+    // painting the speaker takes ~80 ms: done on a worker while the window opens
+    static readonly MadeAhead<ImageData> AudioIcon = new(() => IconArt.Build(AudioAdIcon, 160));
+
+    /// <summary>Starts painting the audio ad's icon on a worker, for <see cref="Apply"/> to take.</summary>
+    public static void PaintAhead() => AudioIcon.Start();
+
     /// <summary>Gives the networks the products, the texts of the current language and the speaker icon.</summary>
     public static void Apply(AdNetwork network, AudioAdSdk audio)
     {
         network.Creatives = Cards;
         network.BannerCreatives = [Banner];
         network.Texts = key => Localization.Instance?.GetText(key);
-        audio.IconSprite = new Sprite(AudioAdIcon, IconArt.Build(AudioAdIcon, 160));
+        audio.IconSprite = new Sprite(AudioAdIcon, AudioIcon.Take());
     }
 }

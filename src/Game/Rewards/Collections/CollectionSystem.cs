@@ -59,6 +59,9 @@ public class CollectionSystem : SingletonMonoNoAutoGen<CollectionSystem>
     bool initialized;
     Dictionary<string, Collection>? collections = new();
 
+    /// <summary>Has the collections table's description made on a worker (see <see cref="JsonAhead"/>).</summary>
+    public static void DescribeAhead() => JsonAhead.Describe(Options, typeof(Dictionary<string, Collection>));
+
     static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = false,
