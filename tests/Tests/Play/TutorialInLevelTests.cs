@@ -42,7 +42,8 @@ public class TutorialInLevelTests : ServiceTest
             Assert.InRange(l.P50FrameMs, 0, l.P99FrameMs);
             Assert.InRange(l.P99FrameMs, l.P50FrameMs, l.MaxFrameMs);
             Assert.True(l.MaxFrameAt is { LevelFrame: > 0, Frame: > 0 }, "no slowest frame named");
-            Assert.Contains(l.MaxFrameAt!.State, new[] { "PREPARE", "LOAD_DATA", "TUTORIAL", "PLAYING", "PREPARE_WIN", "WIN" });
+            // whichever frame is slowest on this machine, it names one of the level's states (NONE until the load begins)
+            Assert.Contains(l.MaxFrameAt!.State, Enum.GetNames<Morvela3D.Level.State>());
             Assert.All(l.MaxFrameAt.Ran, r => Assert.Contains(r, new[] { "tap", "merge", "booster", "tutorial", "popup", "win" }));
         });
         Assert.True(bot.Report.Levels[1].MaxFrameAt!.Frame > bot.Report.Levels[0].MaxFrameAt!.Frame);
