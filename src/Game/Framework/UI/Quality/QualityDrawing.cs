@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Rendering;
 
 namespace Corvane.GameFramework;
@@ -19,4 +20,17 @@ public static class QualityDrawing
     };
 
     public static void Install() => Renderer3D.QualityLevels = Levels;
+
+    /// <summary>
+    /// Whether the window opens multisampled, which is fixed before any level is applied. A level forced
+    /// for the run decides by its own row. Otherwise a software renderer, which the automatic pick starts at
+    /// Low, gets a window without it: Low's world is drawn without multisampling anyway, and on the
+    /// processor a multisampled window costs every UI pixel four times over, and its resolve each frame,
+    /// about 40% of a level's frame under llvmpipe. A graphics card, or a renderer not known yet, keeps it.
+    /// </summary>
+    public static bool WindowMultisampled(string? renderer, int? forcedLevel)
+    {
+        if (forcedLevel is { } level) return Levels[Math.Clamp(level, 0, Levels.Count - 1)].Antialias;
+        return renderer == null || !GraphicsRenderer.IsSoftware(renderer);
+    }
 }
