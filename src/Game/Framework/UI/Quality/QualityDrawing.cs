@@ -6,7 +6,7 @@ namespace Corvane.GameFramework;
 /// <summary>
 /// What each graphics quality level lets the 3D drawing cost, handed to the renderer once at start (the
 /// level's own row of the quality table sets the frame-rate cap and the render density). Low is what a
-/// machine without a GPU can draw a full heap with: coarse tile meshes (under 500 triangles a tile), no
+/// machine without a GPU can draw a full heap with: coarse tile meshes (500 triangles a tile at most), no
 /// multisampling, no shadow map and no rim light; it keeps the outline, the light and the gloss, so every
 /// kind still reads as itself. Mid keeps the shadows at medium meshes; High and above draw everything.
 /// </summary>
