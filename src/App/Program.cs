@@ -46,7 +46,11 @@ if (headless != null) Log.Info("[App] headless clock starts at " + headless.Wall
 WindowHost? window = null;
 if (headless == null)
 {
-    window = new WindowHost { Title = "Tile Heap", Width = 540, Height = 960 };
+    window = new WindowHost
+    {
+        Title = "Tile Heap", Width = 540, Height = 960,
+        Multisample = renderer => Corvane.GameFramework.QualityDrawing.WindowMultisampled(renderer, options.Quality),
+    };
     try
     {
         window.Open();

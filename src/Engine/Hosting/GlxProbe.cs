@@ -96,12 +96,44 @@ internal static unsafe class GlxProbe
             bool made = context != IntPtr.Zero && _errors == 0;
             _context = context;
             if (!made) failure = "the display gives no OpenGL 3.3 context";
+            else Renderer = AskRenderer(gl, display, context, sync);
             return made;
         }
         finally
         {
             setErrorHandler(previousHandler);
         }
+    }
+
+    /// <summary>
+    /// The renderer's name as the probe's context gives it, before any window is open (the window's
+    /// multisampling has to be chosen then); null when the probe did not run or could not ask.
+    /// </summary>
+    public static string? Renderer { get; private set; }
+
+    /// <summary>
+    /// Makes the probe's context current without a drawable (allowed for an OpenGL 3 context), reads
+    /// its renderer string and releases it again, so raylib's own context is the only one current after.
+    /// </summary>
+    static string? AskRenderer(IntPtr gl, IntPtr display, IntPtr context, delegate* unmanaged<IntPtr, int, int> sync)
+    {
+        var makeCurrent = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, IntPtr, int>)Export(gl, "glXMakeContextCurrent");
+        var getString = (delegate* unmanaged<uint, byte*>)Export(gl, "glGetString");
+        if (makeCurrent == null || getString == null) return null;
+        _errors = 0;
+        string? name = null;
+        if (makeCurrent(display, IntPtr.Zero, IntPtr.Zero, context) != 0)
+        {
+            sync(display, 0);
+            if (_errors == 0)
+            {
+                var text = getString(0x1F01); // GL_RENDERER
+                if (text != null) name = Marshal.PtrToStringUTF8((IntPtr)text);
+            }
+            makeCurrent(display, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+        }
+        sync(display, 0);
+        return name;
     }
 
     static IntPtr Export(IntPtr library, string name) => NativeLibrary.TryGetExport(library, name, out var at) ? at : IntPtr.Zero;

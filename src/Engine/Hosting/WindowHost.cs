@@ -23,6 +23,13 @@ public sealed class WindowHost
     public string Title { get; set; } = "Game";
     public Rendering.Color32 ClearColor { get; set; } = new(30, 34, 48, 255);
 
+    /// <summary>
+    /// Whether the window is opened multisampled (4x), given the renderer's name when it can be asked
+    /// before the window opens (null when it cannot). It is fixed for the window's life. Multisampled
+    /// unless told otherwise.
+    /// </summary>
+    public Func<string?, bool> Multisample { get; set; } = _ => true;
+
     /// <summary>Raised once the window and its GL context exist (load fonts and textures here).</summary>
     public event Action? WindowOpened;
     /// <summary>Raised before the window closes, while the GL context still exists.</summary>
@@ -49,7 +56,9 @@ public sealed class WindowHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new WindowUnavailableException("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set)");
         if (GlxProbe.CanOpenOpenGl33Window(out var failure) == false) throw new WindowUnavailableException(failure);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        bool multisample = Multisample(GlxProbe.Renderer);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        if (!multisample) Log.Info("[WindowHost] the window is not multisampled (renderer " + (GlxProbe.Renderer ?? "unknown") + ")");
         // the windowing layer's own warnings would repeat, less clearly, what the exception says
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow(Width, Height, Title);

@@ -329,4 +329,15 @@ public class QualityTests : ServiceTest
         DisplaySettings.ScreenDpiOverride = 200f;
         Assert.Equal(200f, DisplaySettings.ScreenDpi);
     }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", null, false)] // the automatic pick starts it at Low
+    [InlineData("softpipe", null, false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", null, true)]
+    [InlineData(null, null, true)]                                  // not known before the window: as it was
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 2, true)]        // a forced level that antialiases
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", 4, true)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", 0, false)]      // forced Low draws nothing multisampled
+    public void The_window_is_multisampled_unless_it_starts_at_a_level_that_draws_nothing_so(string? renderer, int? forced, bool multisampled) =>
+        Assert.Equal(multisampled, QualityDrawing.WindowMultisampled(renderer, forced));
 }

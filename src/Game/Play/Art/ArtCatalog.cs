@@ -89,6 +89,18 @@ public static class ArtCatalog
     public static DetailMeshes TileMeshes(string kind) => Cached(Meshes, kind, k => new DetailMeshes(
         TileArt.BuildMesh(k, MeshDetail.Full), TileArt.BuildMesh(k, MeshDetail.Medium), TileArt.BuildMesh(k, MeshDetail.Low)));
     public static MeshData TileCollider(string kind) => Cached(Colliders, kind, TileArt.ColliderMesh);
+
+    /// <summary>
+    /// Gives a tile's renderer its kind's meshes at every detail level, so the quality level picks how
+    /// finely it draws (a renderer given only a mesh draws it at full detail at every level), and the
+    /// kind's convex hull as the shadow it casts (as soft a shadow for a tenth of the triangles).
+    /// </summary>
+    public static void ShowKind(MeshRenderer r, string kind)
+    {
+        r.Details = TileMeshes(kind);
+        r.Mesh = r.Details.Full;
+        r.ShadowMesh = TileCollider(kind);
+    }
     public static ImageData TileTexture(string kind) => Cached(Textures, kind, TileArt.BuildTexture);
 
     /// <summary>The shared look of a kind: lit, glossy, outlined, its texture. Change a copy, not this.</summary>
@@ -109,10 +121,8 @@ public static class ArtCatalog
     {
         var tile = new GameObject(kind, Catalog.TemplateParent) { Layer = GameLayers.Tile };
         var r = tile.AddComponent<MeshRenderer>();
-        r.Details = TileMeshes(kind);
-        r.Mesh = r.Details.Full;
+        ShowKind(r, kind);
         r.Material = TileMaterial(kind);
-        r.ShadowMesh = TileCollider(kind); // the convex stand-in casts as soft a shadow for a tenth of the triangles
         tile.AddComponent<MeshCollider>().Mesh = TileCollider(kind);
         var body = tile.AddComponent<Rigidbody>();
         body.Mass = 1f;

@@ -69,9 +69,7 @@ public static class LevelScene
     {
         var go = new GameObject(TileArt.Thunder, Catalog.TemplateParent) { Layer = GameLayers.Tile };
         var r = go.AddComponent<MeshRenderer>();
-        r.Details = ArtCatalog.TileMeshes(TileArt.Thunder);
-        r.Mesh = r.Details.Full;
-        r.ShadowMesh = ArtCatalog.TileCollider(TileArt.Thunder);
+        ArtCatalog.ShowKind(r, TileArt.Thunder);
         r.Material = ArtCatalog.TileMaterial(TileArt.Thunder);
         go.AddComponent<MeshCollider>().Mesh = ArtCatalog.TileCollider(TileArt.Thunder);
         var body = go.AddComponent<Rigidbody>();
@@ -94,8 +92,7 @@ public static class LevelScene
         var go = new GameObject(name, Catalog.TemplateParent) { Layer = GameLayers.Tile };
         var display = new GameObject("Display", go) { Layer = GameLayers.Tile };
         var r = display.AddComponent<MeshRenderer>();
-        r.Mesh = ArtCatalog.TileMesh(first);
-        r.ShadowMesh = ArtCatalog.TileCollider(first);
+        ArtCatalog.ShowKind(r, first);
         r.Material = ArtCatalog.TileMaterial(first).Clone();
         go.AddComponent<MeshCollider>().Mesh = ArtCatalog.TileCollider(first);
         var body = go.AddComponent<Rigidbody>();

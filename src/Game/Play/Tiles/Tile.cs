@@ -83,11 +83,7 @@ public class Tile : TileBase, ISlotPiece
     {
         if (!TileArt.IsKind(type)) return;
         var r = meshRenderer;
-        if (r != null)
-        {
-            r.Mesh = ArtCatalog.TileMesh(type);
-            r.ShadowMesh = ArtCatalog.TileCollider(type);
-        }
+        if (r != null) ArtCatalog.ShowKind(r, type);
         if (mCollider is MeshCollider mc) mc.Mesh = ArtCatalog.TileCollider(type);
     }
 
