@@ -127,7 +127,7 @@ internal static unsafe class GlxProbe
             sync(display, 0);
             if (_errors == 0)
             {
-                var text = getString(0x1F01); // GL_RENDERER
+                var text = getString(GraphicsRenderer.GlRenderer);
                 if (text != null) name = Marshal.PtrToStringUTF8((IntPtr)text);
             }
             makeCurrent(display, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);

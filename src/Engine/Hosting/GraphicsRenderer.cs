@@ -6,12 +6,12 @@ namespace Engine;
 /// <summary>
 /// What draws the window: the OpenGL renderer's name as the driver gives it ("llvmpipe (LLVM 19.1.7,
 /// 256 bits)", "NVIDIA GeForce RTX 3060/PCIe/SSE2", ...), asked once, on the main thread, while a window
-/// is open. Null without a window (headless) or when the driver cannot be asked. Tests fix it with
+/// is open (or taken from the window check, which read it before the window opened). Null without a window (headless) or when the driver cannot be asked. Tests fix it with
 /// <see cref="Override"/>.
 /// </summary>
 public static unsafe class GraphicsRenderer
 {
-    const uint GlRenderer = 0x1F01;
+    internal const uint GlRenderer = 0x1F01;
 
     static string? _name;
     static bool _asked;
@@ -50,6 +50,8 @@ public static unsafe class GraphicsRenderer
 
     static string? Ask()
     {
+        // the window check before the window opened asked the same driver already (Linux)
+        if (GlxProbe.Renderer is { } probed) return probed;
         try
         {
             if (!Raylib.IsWindowReady()) return null;
