@@ -194,14 +194,15 @@ public static class UiFonts
 
     // asking fontconfig twice and measuring ~1000 glyphs of two faces takes ~100 ms: a window start has it
     // done on a worker after the settings named the font, long before the first text is drawn
-    static Task<(UiFont? Regular, UiFont? Bold)>? _ahead;
+    static MadeAhead<(UiFont? Regular, UiFont? Bold)>? _ahead;
 
     /// <summary>Starts finding and reading the faces on a worker, for the first text to take.</summary>
     public static void FindAhead()
     {
         if (_searched || _ahead != null) return;
         string? regular = _override, bold = _overrideBold;
-        _ahead = Task.Run(() => LoadFaces(regular, bold));
+        _ahead = new MadeAhead<(UiFont?, UiFont?)>(() => LoadFaces(regular, bold));
+        _ahead.Start();
     }
 
     static (UiFont?, UiFont?) LoadFaces(string? regular, string? bold) =>
@@ -214,7 +215,7 @@ public static class UiFonts
         _searched = true;
         var ahead = _ahead;
         _ahead = null;
-        (_regular, _bold) = ahead != null ? ahead.GetAwaiter().GetResult() : LoadFaces(_override, _overrideBold);
+        (_regular, _bold) = ahead != null ? ahead.Take() : LoadFaces(_override, _overrideBold);
         if (_regular == null && _bold != null) _regular = _bold;
         if (_regular == null) Log.Warning("[UI] no font file found; texts are measured by estimate and not drawn");
         else Log.Info($"[UI] font {_regular.Path}" + (_bold != null ? $", bold {_bold.Path}" : ", faux bold"));
