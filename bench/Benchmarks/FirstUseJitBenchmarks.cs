@@ -12,14 +12,18 @@ namespace Benchmarks;
 /// The first level of a fresh process, from its load to a settled heap: the slowest frame, once with
 /// every method compiled on first use in the frame that needs it (and methods with loops compiled a
 /// second time in the middle of their loop), once after the warm-up the app runs on a worker while it
-/// starts, with loops compiled optimised once. Each launch is a new process (a cold start), so the
-/// compiling is measured and not only the work. Target: the warmed slowest frame well under the cold one.
+/// starts, with loops compiled optimised once, and once more with everything else the app makes ahead
+/// on workers too (the tiles' art and hulls, the box, the floors and the icons, a few steps of contacts
+/// in a world of their own). Each launch is a new process (a cold start), so the compiling is measured
+/// and not only the work. Target: the warmed slowest frame well under the cold one, and the one made
+/// ahead under a 120 Hz frame's 8.3 ms.
 /// </summary>
 [Config(typeof(Jobs))]
 public class FirstUseJitBenchmarks
 {
-    const string WarmVariable = "TILEHEAP_BENCH_WARM";
+    const string WarmVariable = "TILEHEAP_BENCH_WARM", AheadVariable = "TILEHEAP_BENCH_AHEAD";
     static bool Warmed => Environment.GetEnvironmentVariable(WarmVariable) == "1";
+    static bool MadeAhead => Environment.GetEnvironmentVariable(AheadVariable) == "1";
 
     sealed class Jobs : ManualConfig
     {
@@ -28,6 +32,8 @@ public class FirstUseJitBenchmarks
             var cold = Job.Default.WithStrategy(RunStrategy.ColdStart).WithLaunchCount(5).WithWarmupCount(0).WithIterationCount(1);
             AddJob(cold.WithId("first use"));
             AddJob(cold.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0"), new EnvironmentVariable(WarmVariable, "1")).WithId("warmed"));
+            AddJob(cold.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0"), new EnvironmentVariable(WarmVariable, "1"),
+                new EnvironmentVariable(AheadVariable, "1")).WithId("warmed, made ahead"));
         }
     }
 
@@ -35,6 +41,11 @@ public class FirstUseJitBenchmarks
     public void SetUp()
     {
         if (Warmed) JitWarmup.PrepareAll(JitWarmup.AssembliesFor(typeof(Level).Assembly));
+        if (MadeAhead)
+        {
+            ArtCatalog.PrepareTilesInBackground().Wait();
+            Engine.Physics.PhysicsWorld.WarmUpContacts();
+        }
     }
 
     [Benchmark]
@@ -54,7 +65,7 @@ public class FirstUseJitBenchmarks
             if (level.IsLoaded && level.CurrentState != Level.State.PLAYING) level.StartGame();
             slowest = Math.Max(slowest, watch.Elapsed.TotalMilliseconds);
         }
-        Console.WriteLine($"// warmed {Warmed}: slowest frame {slowest:F2} ms, methods compiled in the frames' thread meanwhile {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore}");
+        Console.WriteLine($"// warmed {Warmed}, made ahead {MadeAhead}: slowest frame {slowest:F2} ms, methods compiled in the frames' thread meanwhile {System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore}");
         rt.Shutdown();
         return slowest;
     }

@@ -50,6 +50,9 @@ internal static class ConvexHullCache
         return new HullShape(geometry);
     }
 
+    /// <summary>Works the mesh's hull out ahead (thread-safe: two threads at once both work it out, and either answer is the same).</summary>
+    public static void Prepare(MeshData mesh) => HullOf(mesh);
+
     /// <summary>The number of points a mesh's hull keeps (for tests and tools).</summary>
     public static int PointCount(MeshData mesh) => HullOf(mesh).Points.Count;
 
@@ -75,7 +78,7 @@ internal static class ConvexHullCache
 
     static MeshHull Measure(MeshHull h)
     {
-        var unplaced = new HullShape(new HullGeometry(h.Points, 0f, Vector3.Zero, JSymmetricMatrix.Zero));
+        var unplaced = new HullSupport(new HullGeometry(h.Points, 0f, Vector3.Zero, JSymmetricMatrix.Zero));
         ShapeHelper.CalculateMassInertia(in unplaced, out var inertia, out var com, out var volume, 4);
         h.Volume = volume;
         h.FirstMoment = (Vector3)com * volume;

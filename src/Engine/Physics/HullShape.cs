@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.Intrinsics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -116,4 +117,24 @@ internal sealed class HullShape : RigidBodyShape
         com = Geometry.CentreOfMass;
         mass = Geometry.Volume;
     }
+}
+
+/// <summary>
+/// A hull's support map without a shape: measuring a hull this way takes no id from the physics library's
+/// shared counter, so it can run on a worker without changing the ids (and the contact order) of the
+/// bodies the main thread makes meanwhile.
+/// </summary>
+internal readonly struct HullSupport : ISupportMappable
+{
+    readonly HullGeometry _geometry;
+
+    public HullSupport(HullGeometry geometry) => _geometry = geometry;
+
+    public void SupportMap(in JVector direction, out JVector result)
+    {
+        int i = _geometry.Support(direction.X, direction.Y, direction.Z);
+        result = new JVector(_geometry.X[i], _geometry.Y[i], _geometry.Z[i]);
+    }
+
+    public void GetCenter(out JVector point) => point = _geometry.Centre;
 }

@@ -11,6 +11,12 @@ public static class Physics
     /// <summary>Starts making the first level's solver world on a worker (a window start: see <see cref="PhysicsWorld"/>).</summary>
     public static void MakeWorldAhead() => PhysicsWorld.MakeAhead();
 
+    /// <summary>
+    /// Works out a mesh collider's convex hull and its mass properties now (any thread), so the first
+    /// collider given the mesh does not stop a frame for it.
+    /// </summary>
+    public static void PrepareHull(Rendering.MeshData mesh) => ConvexHullCache.Prepare(mesh);
+
     // The defaults were tuned on a heap of 150 tile hulls in a 7 x 9 box (see the physics benchmarks):
     // they keep a step under 2 ms and let the heap fall asleep within 3 s of its drop.
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);

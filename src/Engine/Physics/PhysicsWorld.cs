@@ -69,8 +69,49 @@ internal sealed class PhysicsWorld : IDisposable
     // a new solver world sets up its buffers for ~50 ms: a window start has the first one made on a worker
     static readonly MadeAhead<World> WorldAhead = new(NewWorld);
 
-    /// <summary>Starts making the solver world of the first level on a worker, for <see cref="Current"/> to take.</summary>
-    public static void MakeAhead() => WorldAhead.Start();
+    /// <summary>
+    /// Starts making the solver world of the first level on a worker, for <see cref="Current"/> to take,
+    /// and on another worker drops a few hulls on a floor in a world of its own: the contact code is
+    /// generic over the library's own structures, so no warm-up of single methods compiles it, and the
+    /// first level's drop (a whole heap's first contacts in one step) stopped for ~20 ms to compile it.
+    /// Bodies made there take ids from the library's shared counter, which only leaves gaps between the
+    /// ids of the bodies the main thread makes: their order, which the deterministic solver sorts by, stays.
+    /// </summary>
+    public static void MakeAhead()
+    {
+        WorldAhead.Start();
+        Task.Run(WarmUpContacts);
+    }
+
+    /// <summary>A few steps of six hulls falling onto a floor and onto each other, in a world then thrown away.</summary>
+    internal static void WarmUpContacts()
+    {
+        try
+        {
+            var world = NewWorld();
+            try
+            {
+                // a mesh of its own: the hull cache's per-mesh placements are only touched by this thread
+                var mesh = Rendering.MeshBuilder.Box(new Vector3(0.8f, 0.4f, 0.8f));
+                var floor = world.CreateRigidBody();
+                floor.AddShape(new BoxShape(8f, 1f, 8f));
+                floor.Position = new JVector(0f, -0.5f, 0f);
+                floor.MotionType = MotionType.Static;
+                for (int i = 0; i < 6; i++)
+                {
+                    var body = world.CreateRigidBody();
+                    body.AddShape(ConvexHullCache.Create(mesh, Matrix4x4.Identity));
+                    body.Position = new JVector(0.3f * (i % 2), 0.25f + 0.35f * i, 0.2f * (i % 3));
+                }
+                for (int step = 0; step < 10; step++) world.Step(1f / 60f, false);
+            }
+            finally { world.Dispose(); }
+        }
+        catch (Exception e)
+        {
+            Log.Warning("[Physics] contact warm-up failed (the first level compiles the contact code instead): " + e.Message);
+        }
+    }
 
     /// <summary>The world of the running engine, made on first use.</summary>
     public static PhysicsWorld Current

@@ -117,10 +117,17 @@ public sealed class Camera : Component
     /// <summary>A world point in viewport units (0..1, top-left origin); z is its distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection);
+        var v = ToViewport(world, ViewProjection);
         float depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
+        return new Vector3(v, depth);
+    }
+
+    /// <summary>A world point in viewport units (0..1, top-left origin) through a view-projection worked out once for many points.</summary>
+    public static Vector2 ToViewport(Vector3 world, in Matrix4x4 viewProjection)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
         float w = MathF.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
-        return new Vector3((clip.X / w + 1f) * 0.5f, (1f - clip.Y / w) * 0.5f, depth);
+        return new Vector2((clip.X / w + 1f) * 0.5f, (1f - clip.Y / w) * 0.5f);
     }
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)

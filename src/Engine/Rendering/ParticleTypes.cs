@@ -52,7 +52,17 @@ public sealed class Gradient
     public Gradient(params (float T, Color32 C)[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("a gradient needs at least one key", nameof(keys));
-        _keys = keys.OrderBy(k => k.T).Select(k => (k.T, k.C.ToVector4())).ToArray();
+        // a stable insertion sort by time: a handful of keys, and no generic sort to compile when an
+        // effect is first built in the middle of play
+        var sorted = new (float T, Vector4 C)[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            float t = keys[i].T;
+            int j = i;
+            for (; j > 0 && sorted[j - 1].T > t; j--) sorted[j] = sorted[j - 1];
+            sorted[j] = (t, keys[i].C.ToVector4());
+        }
+        _keys = sorted;
     }
 
     /// <summary>White at full opacity fading to transparent: the usual fade-out.</summary>

@@ -19,15 +19,23 @@ public static class FloorArt
     public const float Height = -0.32f;
     const int TextureSize = 512;
 
-    static ImageData? _homeTexture, _gameplayTexture;
+    // made once, by whichever of the art worker and the main thread asks first (the other waits for it)
+    static readonly Lazy<ImageData> HomeTexture = new(MeadowTexture), GameplayTexture = new(BoardsTexture);
     static MeshData? _floorMesh, _leafMesh, _blossomMesh;
 
     public static void Register()
     {
-        Catalog.Register(HomeMaterialKey, () => new Material(Color32.White, _homeTexture ??= MeadowTexture()) { Name = "FloorHome", Specular = 0.05f, CastShadows = false });
-        Catalog.Register(GameplayMaterialKey, () => new Material(Color32.White, _gameplayTexture ??= BoardsTexture()) { Name = "FloorGameplay", Specular = 0.15f, CastShadows = false });
+        Catalog.Register(HomeMaterialKey, () => new Material(Color32.White, HomeTexture.Value) { Name = "FloorHome", Specular = 0.05f, CastShadows = false });
+        Catalog.Register(GameplayMaterialKey, () => new Material(Color32.White, GameplayTexture.Value) { Name = "FloorGameplay", Specular = 0.15f, CastShadows = false });
         Catalog.RegisterTemplate(HomeLeavesKey, () => Leaves("LeavesGreenHome", home: true));
         Catalog.RegisterTemplate(GameplayLeavesKey, () => Leaves("LeavesGreenGameplay", home: false));
+    }
+
+    /// <summary>Paints the floors' textures now (a worker at start), so no frame waits for them.</summary>
+    public static void PaintAhead()
+    {
+        _ = HomeTexture.Value;
+        _ = GameplayTexture.Value;
     }
 
     public static MeshData FloorMesh => _floorMesh ??= MeshBuilder.Box(new Vector3(Size, 0.2f, Size));

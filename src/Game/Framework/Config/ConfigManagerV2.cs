@@ -57,13 +57,42 @@ public class ConfigManagerV2 : MonoSingleton<ConfigManagerV2>
         foreach (var entry in listCofData)
         {
             if (entry.configName != name) continue;
-            if (TryCreate<TCollection>(BuiltInText(entry), out var built))
+            var built = TakeReadAhead<TCollection>(entry, out var ahead) ? ahead
+                : TryCreate<TCollection>(BuiltInText(entry), out var made) ? made : null;
+            if (built != null)
             {
                 cachedConfig[name] = built;
                 return built;
             }
         }
         return null;
+    }
+
+    // built-in collections read on workers at the app's start: the block table alone took a first level's
+    // load frame 10 ms to parse
+    static readonly Dictionary<(string Name, string File), Task<object?>> ReadsAhead = new();
+
+    /// <summary>
+    /// Starts reading a built-in collection on a worker; the first <see cref="GetConfig{TCollection}"/>
+    /// that would read that file takes it instead (waiting for it if need be). A remote text still wins.
+    /// </summary>
+    public static void ReadAhead<TCollection>(string textAsset) where TCollection : class, new()
+    {
+        var source = new ConfigData(typeof(TCollection).Name, textAsset);
+        lock (ReadsAhead)
+            if (!ReadsAhead.ContainsKey((source.configName, source.textAsset)))
+                ReadsAhead[(source.configName, source.textAsset)] = Task.Run<object?>(() => TryCreate<TCollection>(BuiltInText(source), out var made) ? made : null);
+    }
+
+    /// <summary>The collection read ahead from this source (null: it did not load), or false when none was.</summary>
+    static bool TakeReadAhead<TCollection>(ConfigData entry, out TCollection? collection) where TCollection : class
+    {
+        collection = null;
+        Task<object?>? read;
+        lock (ReadsAhead)
+            if (!ReadsAhead.Remove((entry.configName, entry.textAsset), out read)) return false;
+        collection = read.GetAwaiter().GetResult() as TCollection;
+        return true;
     }
 
     /// <summary>A group's own built-in collection; remote values are not consulted for groups.</summary>

@@ -34,8 +34,11 @@ public static class ArtCatalog
     static readonly Dictionary<string, MeshData> Colliders = new(StringComparer.Ordinal);
     static readonly Dictionary<string, ImageData> Textures = new(StringComparer.Ordinal);
     static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
-    static ImageData? _boardTexture;
-    static MeshData? _boxMesh, _barMesh, _barExtraMesh;
+    // made once, by whichever of the art worker and the main thread asks first (the other waits for it)
+    static readonly Lazy<ImageData> BoardTexture = new(() => BoardArt.BuildTexture());
+    static readonly Lazy<MeshData> BoxMesh = new(() => BoardArt.BuildBoxMesh());
+    static readonly Lazy<MeshData> BarMesh = new(() => BoardArt.BuildBarMesh(false));
+    static readonly Lazy<MeshData> BarExtraMesh = new(() => BoardArt.BuildBarMesh(true));
 
     public static void RegisterAll()
     {
@@ -48,8 +51,7 @@ public static class ArtCatalog
         foreach (var id in IconArt.Keys)
         {
             var i = id;
-            // the hint pictures are shown at their own size in the hint popup
-            int size = IconArt.HintIds.Contains(i) ? HintPictureSize : IconSize;
+            int size = IconSizeOf(i);
             Catalog.RegisterSprite(IconPrefix + i, () => IconSprites.Get(i, size));
         }
         Catalog.RegisterTemplate(BoxKey, BuildBox);
@@ -60,28 +62,55 @@ public static class ArtCatalog
     }
 
     /// <summary>
-    /// Builds every kind's meshes, collider and texture on a worker (the caches are locked, and the art
-    /// draws with its own seeded randoms), so the first level of a run does not build them in its load
-    /// frames. A kind the level needs before the worker reaches it is built there as before.
+    /// Builds every kind's meshes, collider (with its convex hull) and texture on a worker (the caches are
+    /// locked, and the art draws with its own seeded randoms), and on a second worker the box, the bar,
+    /// the floors and the icons, so the first level of a run does not build them in its load frames. A
+    /// piece the game needs before a worker reaches it is built where it is asked for, as before.
     /// </summary>
-    public static Task PrepareTilesInBackground() => Task.Run(() =>
-    {
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        try
+    public static Task PrepareTilesInBackground() => Task.WhenAll(
+        Ahead("tile kinds", TileArt.AllKinds.Count, () =>
         {
             foreach (var kind in TileArt.AllKinds)
             {
                 TileMeshes(kind);
-                TileCollider(kind);
+                Physics.PrepareHull(TileCollider(kind));
                 TileTexture(kind);
             }
-            Log.Info($"[ArtCatalog] {TileArt.AllKinds.Count} tile kinds built ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds:0.00} s");
+        }),
+        Ahead("pieces of level art and icons", IconArt.Keys.Count + OtherIconSizes.Length + 6, () =>
+        {
+            _ = BoxMesh.Value;
+            _ = BarMesh.Value;
+            _ = BarExtraMesh.Value;
+            _ = BoardTexture.Value;
+            FloorArt.PaintAhead();
+            foreach (var id in IconArt.Keys) IconSprites.Get(id, IconSizeOf(id));
+            foreach (var (id, size) in OtherIconSizes) IconSprites.Get(id, size);
+        }));
+
+    /// <summary>
+    /// Icons some screens draw at a size of their own (the coin in a line of text, the piggy bank's big
+    /// picture after a win), drawn ahead with the rest: the piggy bank's took a win's frame 12 ms.
+    /// </summary>
+    static readonly (string Id, int Size)[] OtherIconSizes =
+        [("coin", 96), ("coin", 128), ("check", 128), ("clock", 96), ("gift", 128), ("lock", 128), ("piggy_bank", 384), ("play", 96)];
+
+    static Task Ahead(string what, int count, Action build) => Task.Factory.StartNew(() =>
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            build();
+            Log.Info($"[ArtCatalog] {count} {what} built ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds:0.00} s");
         }
         catch (Exception e)
         {
-            Log.Exception(e, "[ArtCatalog] building the tiles ahead");
+            Log.Exception(e, "[ArtCatalog] building the " + what + " ahead");
         }
-    });
+    }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>The size an icon is drawn at: the hint pictures are shown at their own size in the hint popup.</summary>
+    static int IconSizeOf(string id) => IconArt.HintIds.Contains(id) ? HintPictureSize : IconSize;
 
     public static MeshData TileMesh(string kind) => TileMeshes(kind).Full;
 
@@ -130,15 +159,13 @@ public static class ArtCatalog
         return tile;
     }
 
-    static ImageData BoardTexture => _boardTexture ??= BoardArt.BuildTexture();
-
     /// <summary>The play box with its floor and walls as static colliders (no body: they never move).</summary>
     static GameObject BuildBox()
     {
         var box = new GameObject("Box", Catalog.TemplateParent) { Layer = Layers.Default };
         var r = box.AddComponent<MeshRenderer>();
-        r.Mesh = _boxMesh ??= BoardArt.BuildBoxMesh();
-        r.Material = new Material(Color32.White, BoardTexture) { Name = "Box", Specular = 0.25f };
+        r.Mesh = BoxMesh.Value;
+        r.Material = new Material(Color32.White, BoardTexture.Value) { Name = "Box", Specular = 0.25f };
         foreach (var (centre, size) in BoardArt.BoxColliders())
         {
             var c = box.AddComponent<BoxCollider>();
@@ -152,8 +179,8 @@ public static class ArtCatalog
     {
         var bar = new GameObject(extraSlot ? "BarExtraSlot" : "Bar", Catalog.TemplateParent) { Layer = Layers.Default };
         var r = bar.AddComponent<MeshRenderer>();
-        r.Mesh = extraSlot ? _barExtraMesh ??= BoardArt.BuildBarMesh(true) : _barMesh ??= BoardArt.BuildBarMesh(false);
-        r.Material = new Material(Color32.White, BoardTexture) { Name = "Bar", Specular = 0.4f, Outline = true, OutlineColor = new Color32(74, 50, 120) };
+        r.Mesh = extraSlot ? BarExtraMesh.Value : BarMesh.Value;
+        r.Material = new Material(Color32.White, BoardTexture.Value) { Name = "Bar", Specular = 0.4f, Outline = true, OutlineColor = new Color32(74, 50, 120) };
         return bar;
     }
 

@@ -31,6 +31,7 @@ public sealed partial class AutoPlayer : Component
 
     readonly AutoPlayReport report = new();
     readonly Stopwatch frameClock = new();
+    double thinkingMs;
     Vector2? pendingRelease;
     int waitFrames;
     int sheetFrames;
@@ -55,8 +56,17 @@ public sealed partial class AutoPlayer : Component
 
     protected override void Update()
     {
-        double frameMs = frameClock.IsRunning ? frameClock.Elapsed.TotalMilliseconds : 0;
+        // the frame's time without the bot's own thinking in it (its raycasts over the heap, its choice):
+        // a player's frame has none of it
+        double frameMs = frameClock.IsRunning ? Math.Max(0, frameClock.Elapsed.TotalMilliseconds - thinkingMs) : 0;
         frameClock.Restart();
+        long started = Stopwatch.GetTimestamp();
+        try { Think(frameMs); }
+        finally { thinkingMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds; }
+    }
+
+    void Think(double frameMs)
+    {
         if (done) return;
         TimeFrame(frameMs);
         if (current != null && !recorded) frames++;

@@ -12,9 +12,10 @@ public partial class Level
 
     /// <summary>
     /// Tiles made in one frame of the load at most, by all builders together: a big board made in one
-    /// frame stopped it for tens of milliseconds; a few frames more of load are not seen.
+    /// frame stopped it for tens of milliseconds, and 24 a frame still took 10 ms in a run's first level,
+    /// where a kind's first tile also makes its pool; a few frames more of load are not seen.
     /// </summary>
-    public const int TILES_PER_LOAD_FRAME = 24;
+    public const int TILES_PER_LOAD_FRAME = 12;
     int tilesMadeInFrame, tileMakingFrame = -1;
 
     /// <summary>Counts a tile made; once this frame has made its share, the builder goes on next frame.</summary>
@@ -34,12 +35,23 @@ public partial class Level
         if (levelData == null) return;
         tileIndex = 0;
         blockConfigCollection ??= ConfigManagerV2.Instance?.GetConfig<BlockConfigCollection>(true);
-        // a builder that fails is logged and the drop still runs, so the level loads with what was built
+        // a builder that fails is logged and the drop still runs, so the level loads with what was built;
+        // each starts a frame after the one before it, the first a frame after the level's screen was
+        // made: their set-ups (the first pools, the event's first save, the layout's parse) all in the
+        // screen's frame stopped it for 30 ms
+        var layout = levelData.InBoardFormatV2;
         await Task.WhenAll(
-            Guarded(InsertTiles(), "formation tiles"),
-            Guarded(InsertEventItem(), "event items"),
-            Guarded(InsertOnBoardTiles(levelData.InBoardFormatV2), "pre-placed tiles"));
+            Guarded(AfterFrames(1, InsertTiles), "formation tiles"),
+            Guarded(AfterFrames(2, InsertEventItem), "event items"),
+            Guarded(AfterFrames(3, () => InsertOnBoardTiles(layout)), "pre-placed tiles"));
         await Drop();
+    }
+
+    /// <summary>Runs a builder once <paramref name="frames"/> frames have passed.</summary>
+    static async Task AfterFrames(int frames, Func<Task> builder)
+    {
+        for (int i = 0; i < frames; i++) await Tasks.NextFrame();
+        await builder();
     }
 
     static async Task Guarded(Task builder, string what)

@@ -30,6 +30,8 @@ public sealed class LevelFraming : Component
     /// <summary>The bar may come no nearer the box than this (world units between the tray and the box's wall).</summary>
     const float BarToBox = 0.25f;
     const float BarNearest = -2f;
+    /// <summary>Halvings of a search: 16 units of range down to a millionth, well under a pixel.</summary>
+    const int SearchSteps = 24;
 
     Vector2 laidOutFor = new(-1, -1);
     float laidOutRoom = -1f;
@@ -147,7 +149,7 @@ public sealed class LevelFraming : Component
     {
         float low = -8f, high = 8f;
         // moving the camera up moves the picture down the screen
-        for (int i = 0; i < 32; i++)
+        for (int i = 0; i < SearchSteps; i++)
         {
             float mid = (low + high) / 2f;
             cam.Transform.Position = LevelScene.CameraPosition + up * mid;
@@ -181,12 +183,15 @@ public sealed class LevelFraming : Component
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
+        // the camera's matrices once for the eight corners: the layout's searches ask for thousands of boxes
+        var viewProjection = cam.ViewProjection;
+        var size = Camera.ScreenSize;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
-            var s = cam.WorldToScreenPoint(corner);
-            min = Vector2.Min(min, new Vector2(s.X, s.Y));
-            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+            var s = Camera.ToViewport(corner, viewProjection) * size;
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
         }
         return Rect.FromMinMax(min, max);
     }
@@ -197,7 +202,7 @@ public sealed class LevelFraming : Component
         float far = BoxBounds().Min.Z - BarToBox - BoardArt.BarDepth / 2f * LevelScene.BarScale;
         float near = BarNearest;
         // farther from the camera is higher on the screen
-        for (int i = 0; i < 32; i++)
+        for (int i = 0; i < SearchSteps; i++)
         {
             float mid = (near + far) / 2f;
             if (ScreenBounds(cam, BarBounds(mid)).YMax > screenBottom) near = mid; else far = mid;
