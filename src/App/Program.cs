@@ -24,12 +24,12 @@ Log.OpenFile(Path.Combine(EnginePaths.DataDir, "logs", "game.log"));
 if (options.Seed is { } seed) Rng.SetSeed(seed);
 Log.Info($"===== Tile Heap starting (data folder {EnginePaths.DataDir}, seed {Rng.Seed}) =====");
 // compiled on a worker while the game starts, so no frame stops to compile a path the first time it runs
-JitWarmup.StartFor(typeof(Morvela3D.Level).Assembly, typeof(Program).Assembly);
+JitWarmup.StartFor(typeof(Platform.Ads.AdNetwork).Assembly, typeof(Morvela3D.Level).Assembly, typeof(Program).Assembly);
 // made on workers while the main thread opens the window and starts the game, each taken where the
 // first screen or the first level needs it (pure work: nothing here reads the seed or the clock)
 Corvane.GameFramework.GameSettings.ReadAhead();
 Corvane.GameFramework.AdContent.PaintAhead();
-Engine.Store.StoreCatalogue.ReadAhead();
+Platform.Store.StoreCatalogue.ReadAhead();
 Engine.Physics.Physics.MakeWorldAhead();
 JsonAhead.Describe(SaveStore.JsonOptions, typeof(ProfileData), typeof(GeneralGame.TrackingHistory));
 JsonAhead.Describe(Corvane.GameFramework.JsonHelper.Options, typeof(Dictionary<string, LevelsData>), typeof(Dictionary<string, BlockConfigData>));

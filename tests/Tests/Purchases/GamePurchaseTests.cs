@@ -1,8 +1,8 @@
 using System.Globalization;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
-using Engine.Store;
+using Platform.Services;
+using Platform.Store;
 using GeneralGame;
 using Xunit;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 
 namespace Corvane.GameFramework;
 
