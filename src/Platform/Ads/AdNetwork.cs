@@ -56,8 +56,9 @@ public sealed class AdNetwork
     public IReadOnlyList<AdCreative> BannerCreatives { get; set; } = [];
     int _nextCreative, _nextBanner;
 
-    public static readonly AdCreative DefaultCreative =
-        new("Tile Heap", "AD_DEFAULT_LINE", Color32.FromHex(0x3DB5FF), Color32.FromHex(0x1F6FC4), Color32.FromHex(0xFFC83D), "3");
+    /// <summary>What a card shows when the app has given no products: the app's own name.</summary>
+    public static AdCreative DefaultCreative =>
+        new(AppInfo.Name, "AD_DEFAULT_LINE", Color32.FromHex(0x3DB5FF), Color32.FromHex(0x1F6FC4), Color32.FromHex(0xFFC83D), "3");
 
     // ---- events (raised on the main thread) ----
     public event Action? Initialized;
