@@ -180,14 +180,14 @@ public sealed class CloudBackend
         RemoteConfig = new RemoteConfigService(this);
         Auth = new AuthService(this);
         Analytics = new AnalyticsService(this);
-        Crashlytics = new CrashReportService(this);
+        CrashReports = new CrashReportService(this);
         Messaging = new MessagingService(this, dispatcher);
     }
 
     public RemoteConfigService RemoteConfig { get; }
     public AuthService Auth { get; }
     public AnalyticsService Analytics { get; }
-    public CrashReportService Crashlytics { get; }
+    public CrashReportService CrashReports { get; }
     public MessagingService Messaging { get; }
 
     RealtimeDatabase? _database;

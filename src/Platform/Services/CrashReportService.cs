@@ -19,7 +19,7 @@ public sealed class CrashReportService
 
     internal CrashReportService(CloudBackend backend) => _backend = backend;
 
-    public bool IsCrashlyticsCollectionEnabled { get; set; }
+    public bool IsCollectionEnabled { get; set; }
 
     /// <summary>How many reports this backend recorded.</summary>
     public int RecordedCount { get; private set; }
@@ -28,7 +28,7 @@ public sealed class CrashReportService
 
     public void Log(string message)
     {
-        if (!IsCrashlyticsCollectionEnabled) return;
+        if (!IsCollectionEnabled) return;
         if (_breadcrumbs.Count == MaxBreadcrumbs) _breadcrumbs.Dequeue();
         _breadcrumbs.Enqueue(message ?? "");
     }
@@ -36,7 +36,7 @@ public sealed class CrashReportService
     public void RecordException(Exception exception)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        if (!IsCrashlyticsCollectionEnabled) return;
+        if (!IsCollectionEnabled) return;
         Engine.Log.Error("[CloudBackend] crash report: " + exception.GetType().Name + ": " + exception.Message);
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))

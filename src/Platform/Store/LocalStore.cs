@@ -14,6 +14,11 @@ namespace Platform.Store;
 public sealed class LocalStore
 {
     public const string PurchasesFile = "store_purchases.json";
+    /// <summary>
+    /// How the store's order ids begin ("LS.3300-0000-0001-07919"). The record keeps the ids it holds as
+    /// they are, so a purchase made by an earlier build, whose ids began otherwise, restores unchanged.
+    /// </summary>
+    public const string OrderPrefix = "LS.";
     public const string ReasonUnavailable = "ProductUnavailable";
     public const string ReasonNotStarted = "PurchasingUnavailable";
     public const string ReasonPending = "ExistingPurchasePending";
@@ -174,12 +179,12 @@ public sealed class LocalStore
     }
 
     string ReceiptOf(StoreProduct product, OwnedPurchase p) =>
-        Settings.BadReceipts ? "{\"Store\":\"GooglePlay\",\"Payload\":\"not json" : StoreReceipt.Build(product.Id, p.TransactionId, p.PurchaseToken, p.TimeMs);
+        Settings.BadReceipts ? "{\"Store\":\"" + StoreReceipt.StoreName + "\",\"Payload\":\"not json" : StoreReceipt.Build(product.Id, p.TransactionId, p.PurchaseToken, p.TimeMs);
 
     OwnedPurchase NewPurchase(StoreProduct product)
     {
         int order = _ledger.NextOrder;
-        var transaction = $"GPA.{3300 + order / 10000 % 100:D4}-{order / 100 % 10000:D4}-{order % 10000:D4}-{(order * 7919) % 100000:D5}";
+        var transaction = $"{OrderPrefix}{3300 + order / 10000 % 100:D4}-{order / 100 % 10000:D4}-{order % 10000:D4}-{(order * 7919) % 100000:D5}";
         var purchase = new OwnedPurchase(product.Id, transaction, StoreReceipt.TokenFor(product.Id, transaction), WallTime.UtcNow.ToUnixTimeMilliseconds());
         var owned = product.IsOneTime ? [.. _ledger.Owned, purchase] : _ledger.Owned;
         _ledger = new Ledger(order + 1, owned);

@@ -6,12 +6,14 @@ using Engine;
 namespace Platform.Store;
 
 /// <summary>
-/// Store receipts in the Android form: {"Store": "GooglePlay", "TransactionID": ..., "Payload": a JSON
+/// Store receipts in the Android form: {"Store": "LocalStore", "TransactionID": ..., "Payload": a JSON
 /// text {"json": the purchase's JSON text (orderId, packageName, productId, purchaseToken, ...), "signature": ...}}.
+/// A receipt is read by its payload alone, whatever store it names (earlier builds wrote another name).
 /// </summary>
 public static class StoreReceipt
 {
-    public const string GooglePlay = "GooglePlay";
+    /// <summary>The store a receipt of the local store names.</summary>
+    public const string StoreName = "LocalStore";
 
     public static string Build(string productId, string transactionId, string purchaseToken, long purchaseTimeMs)
     {
@@ -32,7 +34,7 @@ public static class StoreReceipt
         });
         return JsonSerializer.Serialize(new Dictionary<string, string>
         {
-            ["Store"] = GooglePlay,
+            ["Store"] = StoreName,
             ["TransactionID"] = transactionId,
             ["Payload"] = payload,
         });

@@ -102,7 +102,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
             _ = backend.DefaultApp;
             backend.Analytics.SetAnalyticsCollectionEnabled(true);
             isFirebaseAnalyticInitSuccess = true;
-            backend.Crashlytics.IsCrashlyticsCollectionEnabled = true;
+            backend.CrashReports.IsCollectionEnabled = true;
         }
         catch (BackendException e)
         {
