@@ -1,7 +1,7 @@
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using Engine.UI;
 using GeneralGame;
 

@@ -40,7 +40,7 @@ public class FirstUseJitBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
-        if (Warmed) JitWarmup.PrepareAll(JitWarmup.AssembliesFor(typeof(Level).Assembly));
+        if (Warmed) JitWarmup.PrepareAll(JitWarmup.AssembliesFor(typeof(Platform.Ads.AdNetwork).Assembly, typeof(Level).Assembly));
         if (MadeAhead)
         {
             ArtCatalog.PrepareTilesInBackground().Wait();

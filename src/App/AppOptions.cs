@@ -19,7 +19,7 @@ public sealed record AppOptions
     /// <summary>A graphics quality level to use instead of the automatic choice (screenshots, measurements).</summary>
     public int? Quality { get; init; }
     /// <summary>How the local ad network answers: "off" (no ads start), "fill" (ads load) or "nofill" (no ad ever loads).</summary>
-    public Engine.Ads.AdFillMode? Ads { get; init; }
+    public Platform.Ads.AdFillMode? Ads { get; init; }
     public bool ShowHelp { get; init; }
     /// <summary>The game plays itself through the pointer, level after level.</summary>
     public bool Autoplay { get; init; }
@@ -68,10 +68,10 @@ public sealed record AppOptions
             int QualityLevel(int n) => n is >= 0 and <= HighestQuality
                 ? n
                 : throw new ArgumentException($"{a} needs a level from 0 (Low) to {HighestQuality}, not {n}");
-            Engine.Ads.AdFillMode NextAdsMode()
+            Platform.Ads.AdFillMode NextAdsMode()
             {
                 var v = Next();
-                if (!Engine.Ads.AdNetworkSettings.TryParseMode(v, out var mode))
+                if (!Platform.Ads.AdNetworkSettings.TryParseMode(v, out var mode))
                     throw new ArgumentException($"{a} needs off, fill or nofill, not '{v}'");
                 return mode;
             }

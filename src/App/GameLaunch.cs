@@ -25,7 +25,7 @@ public sealed class GameLaunch
         _rt.TargetFrameRate = 60;
         Corvane.GameFramework.GameSettings.LoadAndApply();
         if (!_options.Headless) Engine.UI.UiFonts.FindAhead(); // the settings may name the font
-        if (_options.CloudDbPath != null) Engine.Services.CloudBackend.DatabaseFile = _options.CloudDbPath;
+        if (_options.CloudDbPath != null) Platform.Services.CloudBackend.DatabaseFile = _options.CloudDbPath;
         Corvane.GameFramework.GameQualityOptions.ForcedLevel = _options.Quality;
         Corvane.GameFramework.GameServices.Start(_options.RemoteConfigPath, openSoundDevice: !_options.Headless, ads: _options.Ads);
         GeneralGame.GameScenes.Register(_rt);

@@ -2,6 +2,7 @@ using App;
 using Engine;
 
 StartupTimer.MarkMain();
+AppIdentity.Apply();
 AppOptions options;
 try
 {
@@ -22,14 +23,14 @@ if (options.ShowHelp)
 if (options.DataDir != null) EnginePaths.DataDir = options.DataDir;
 Log.OpenFile(Path.Combine(EnginePaths.DataDir, "logs", "game.log"));
 if (options.Seed is { } seed) Rng.SetSeed(seed);
-Log.Info($"===== Tile Heap starting (data folder {EnginePaths.DataDir}, seed {Rng.Seed}) =====");
+Log.Info($"===== {AppIdentity.Name} starting (data folder {EnginePaths.DataDir}, seed {Rng.Seed}) =====");
 // compiled on a worker while the game starts, so no frame stops to compile a path the first time it runs
-JitWarmup.StartFor(typeof(Morvela3D.Level).Assembly, typeof(Program).Assembly);
+JitWarmup.StartFor(typeof(Platform.Ads.AdNetwork).Assembly, typeof(Morvela3D.Level).Assembly, typeof(Program).Assembly);
 // made on workers while the main thread opens the window and starts the game, each taken where the
 // first screen or the first level needs it (pure work: nothing here reads the seed or the clock)
 Corvane.GameFramework.GameSettings.ReadAhead();
 Corvane.GameFramework.AdContent.PaintAhead();
-Engine.Store.StoreCatalogue.ReadAhead();
+Platform.Store.StoreCatalogue.ReadAhead();
 Engine.Physics.Physics.MakeWorldAhead();
 JsonAhead.Describe(SaveStore.JsonOptions, typeof(ProfileData), typeof(GeneralGame.TrackingHistory));
 JsonAhead.Describe(Corvane.GameFramework.JsonHelper.Options, typeof(Dictionary<string, LevelsData>), typeof(Dictionary<string, BlockConfigData>), typeof(List<LevelEditor.LevelData>));
@@ -50,7 +51,7 @@ if (headless == null)
 {
     window = new WindowHost
     {
-        Title = "Tile Heap", Width = 540, Height = 960,
+        Title = AppIdentity.Name, Width = 540, Height = 960,
         Multisample = renderer => Corvane.GameFramework.QualityDrawing.WindowMultisampled(renderer, options.Quality),
     };
     try
@@ -61,7 +62,7 @@ if (headless == null)
     {
         Log.EchoToConsole = false; // the log keeps the reason; the console gets the one line below
         Log.Error("[App] no window: " + e.Message);
-        Console.Error.WriteLine($"Tile Heap cannot open a window: {e.Message}. Run it with --headless, or under a virtual screen: xvfb-run -a dotnet App.dll");
+        Console.Error.WriteLine($"{AppIdentity.Name} cannot open a window: {e.Message}. Run it with --headless, or under a virtual screen: xvfb-run -a dotnet App.dll");
         runtime.Shutdown();
         Log.CloseFile();
         return 1;
@@ -85,6 +86,6 @@ else
     window.WindowClosing += launch.OnWindowClosing;
     window.Run(runtime, options.Frames, options.ScreenshotPath);
 }
-Log.Info("===== Tile Heap stopped =====");
+Log.Info($"===== {AppIdentity.Name} stopped =====");
 Log.CloseFile();
 return 0;

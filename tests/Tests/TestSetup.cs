@@ -6,6 +6,13 @@ using Xunit;
 
 namespace Tests;
 
+/// <summary>The app's name, data folder and id, as the app hands them over at start-up, before any test runs.</summary>
+static class TestIdentity
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Apply() => global::App.AppIdentity.Apply();
+}
+
 /// <summary>A headless runtime for one test; disposed at the end of the test.</summary>
 public abstract class EngineTest : IDisposable
 {

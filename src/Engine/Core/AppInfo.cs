@@ -1,10 +1,16 @@
 namespace Engine;
 
-/// <summary>What the platform tells about the app: identifier, platform, network reachability.</summary>
+/// <summary>
+/// What the platform tells about the app: its name and identifier (given by the app at start-up, before
+/// anything reads them), the platform, network reachability.
+/// </summary>
 public static class AppInfo
 {
+    /// <summary>The app's name as players read it.</summary>
+    public static string Name { get; set; } = "";
+
     /// <summary>The application identifier; also the key of the player's saved profile.</summary>
-    public static string Identifier { get; set; } = "com.tileheap.game";
+    public static string Identifier { get; set; } = "";
 
     public static string Platform { get; set; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 

@@ -15,16 +15,27 @@ public static class EnginePaths
         set => _streamingAssets = Path.GetFullPath(value);
     }
 
-    /// <summary>The player's own files: preferences, saves, logs, analytics. Created on first use.</summary>
+    /// <summary>
+    /// The name of the app's folder in the platform's per-user data folder, given by the app at start-up.
+    /// A player's files are found by it, so an app keeps the name it once shipped with.
+    /// </summary>
+    public static string AppFolderName { get; set; } = "";
+
+    /// <summary>
+    /// The player's own files: preferences, saves, logs, analytics. Created on first use; unless set, the
+    /// <see cref="AppFolderName"/> folder in the platform's per-user data folder.
+    /// </summary>
     public static string DataDir
     {
         get
         {
             if (_dataDir == null)
             {
+                if (string.IsNullOrWhiteSpace(AppFolderName))
+                    throw new InvalidOperationException("EnginePaths: the app names its data folder (AppFolderName) or sets DataDir before the first use");
                 var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
                 if (string.IsNullOrEmpty(root)) root = Path.Combine(AppContext.BaseDirectory, "userdata");
-                _dataDir = Path.Combine(root, "TileHeap");
+                _dataDir = Path.Combine(root, AppFolderName);
             }
             Directory.CreateDirectory(_dataDir);
             return _dataDir;

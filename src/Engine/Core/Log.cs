@@ -115,7 +115,7 @@ public static class Log
 
     /// <summary>
     /// From now on every log line shows this id masked, wherever it appears (inside a transaction id,
-    /// a request path): a player's attribution, backend and data ids never reach a log file in the clear.
+    /// a request path): the ids that name a player never reach a log file in the clear.
     /// </summary>
     public static void Redact(string? id)
     {

@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// Where work that must not hold up the frame goes: the stand-in services (backend readiness, remote
-/// values, sign-in, pings, and the like) and file reads. The host provides it as
+/// Where work that must not hold up the frame goes: the stand-in services of the platform layer, pings,
+/// file reads and the like. The host provides it as
 /// <see cref="Runtime.Services"/>. Whatever the host, a run's task ends on the main thread, inside the
 /// frame loop (just before the dispatcher's turn), no sooner than its latency and never in the frame
 /// that asked for it, so callers need no locks and no hand-over of their own.

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>The window's clipboard: the desktop's own, reached through the window layer (only while a window is open).</summary>
-sealed class SystemClipboard : Services.IClipboardStore
+sealed class SystemClipboard : IClipboardSource
 {
     public string GetText() => Raylib.IsWindowReady() ? Raylib.GetClipboardText_() ?? "" : "";
 

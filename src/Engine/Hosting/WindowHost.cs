@@ -67,7 +67,7 @@ public sealed class WindowHost
             throw new WindowUnavailableException("the display gives no window with an OpenGL 3.3 context");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the back button, not quit
-        Services.Clipboard.Store = new SystemClipboard();
+        Clipboard.Source = new SystemClipboard();
         if (!RaylibGlfw.HookMouseButtons(_pointer))
             Log.Warning("[WindowHost] the mouse is sampled once a frame: a click quicker than a frame may be missed");
     }

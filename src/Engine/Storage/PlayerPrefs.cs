@@ -33,14 +33,14 @@ public static class PlayerPrefs
         set { lock (Gate) _flushInterval = value; }
     }
 
-    /// <summary>The file the store reads and writes.</summary>
+    /// <summary>The file the preferences are read from and written to.</summary>
     public static string FilePath
     {
         get { lock (Gate) return FilePathLocked(); }
     }
 
     /// <summary>
-    /// Points the store at another folder and reloads from it. Unsaved changes are written to the
+    /// Points the preferences at another folder and reloads from it. Unsaved changes are written to the
     /// old folder first, so re-pointing never drops them.
     /// </summary>
     public static void Configure(string folder)

@@ -147,7 +147,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (typed.Length > 0) Insert(typed);
         // Ctrl+V pastes the clipboard's text as if it had been typed (the field's own rules apply)
         if (Input.KeyPressed(KeyV) && (Input.KeyDown(KeyLeftControl) || Input.KeyDown(KeyRightControl)))
-            Paste(Services.Clipboard.GetText());
+            Paste(Clipboard.GetText());
 
         if (Input.KeyPressed(KeyEnter) || Input.KeyPressed(KeyKpEnter))
         {

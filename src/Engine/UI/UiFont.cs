@@ -77,19 +77,19 @@ public sealed class UiFont
             glyphs = Raylib.LoadFontData(data, _file.Length, RasterSize, cps, codePoints.Length, FontType.Default);
         if (glyphs == null)
         {
-            foreach (var cp in codePoints) Store(cp, new GlyphMetrics(0.5f, 0, 0, 0, 0));
+            foreach (var cp in codePoints) SetMetrics(cp, new GlyphMetrics(0.5f, 0, 0, 0, 0));
             return;
         }
         const float k = 1f / RasterSize;
         for (int i = 0; i < codePoints.Length; i++)
         {
             var g = glyphs[i];
-            Store(codePoints[i], new GlyphMetrics(g.AdvanceX * k, g.OffsetX * k, g.OffsetY * k, g.Image.Width * k, g.Image.Height * k));
+            SetMetrics(codePoints[i], new GlyphMetrics(g.AdvanceX * k, g.OffsetX * k, g.OffsetY * k, g.Image.Width * k, g.Image.Height * k));
         }
         Raylib.UnloadFontData(glyphs, codePoints.Length);
     }
 
-    void Store(int cp, GlyphMetrics m)
+    void SetMetrics(int cp, GlyphMetrics m)
     {
         if (cp >= 0 && cp < _low.Length) { _low[cp] = m; _hasLow[cp] = true; }
         else _high[cp] = m;

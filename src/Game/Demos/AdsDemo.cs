@@ -1,7 +1,7 @@
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using Engine.Rendering;
 using Engine.UI;
 

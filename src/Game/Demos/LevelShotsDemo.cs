@@ -114,7 +114,7 @@ public sealed class LevelShotDirector : BotShotDirector
             case "revive-done":
                 if (revived)
                 {
-                    var card = Engine.Ads.AdNetwork.Current.ShowingCard;
+                    var card = Platform.Ads.AdNetwork.Current.ShowingCard;
                     if (card != null)
                     {
                         if (card.RewardEarned && card.CloseButton is { ActiveInHierarchy: true } close) Tap(bot, Centre(close));

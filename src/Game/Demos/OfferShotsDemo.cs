@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Store;
+using Platform.Store;
 using Engine.UI;
 using Morvela3D;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 
 namespace Corvane.GameFramework;
 
@@ -30,7 +30,7 @@ public static class GameServices
     /// <param name="remoteConfigPath">The JSON file of remote values, or null for none.</param>
     /// <param name="openSoundDevice">Open the sound card (a window run); headless runs stay silent.</param>
     /// <param name="ads">How the local ad network answers (--ads); null keeps the settings file's mode (ads fill by default).</param>
-    public static void Start(string? remoteConfigPath, bool openSoundDevice = false, Engine.Ads.AdFillMode? ads = null)
+    public static void Start(string? remoteConfigPath, bool openSoundDevice = false, Platform.Ads.AdFillMode? ads = null)
     {
         ConfigureAds(ads);
         CloudBackend.RemoteConfigFile = remoteConfigPath;
@@ -53,12 +53,12 @@ public static class GameServices
     }
 
     /// <summary>The local ad network's settings: the data folder's file when there is one, the mode of the command line over it.</summary>
-    static void ConfigureAds(Engine.Ads.AdFillMode? mode)
+    static void ConfigureAds(Platform.Ads.AdFillMode? mode)
     {
         var file = Path.Combine(EnginePaths.DataDir, AdSettingsFile);
-        var settings = File.Exists(file) ? Engine.Ads.AdNetworkSettings.LoadFile(file) : new Engine.Ads.AdNetworkSettings();
+        var settings = File.Exists(file) ? Platform.Ads.AdNetworkSettings.LoadFile(file) : new Platform.Ads.AdNetworkSettings();
         if (mode is { } m) settings = settings with { Mode = m };
-        AdContent.Apply(Engine.Ads.AdNetwork.Configure(settings), Engine.Ads.AudioAdSdk.Configure(settings));
+        AdContent.Apply(Platform.Ads.AdNetwork.Configure(settings), Platform.Ads.AudioAdSdk.Configure(settings));
         Log.Info($"[GameServices] ads: {settings.Mode}, fill {settings.FillRate:0.##}, load {settings.LoadLatencyMs} ms");
     }
 

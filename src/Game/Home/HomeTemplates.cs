@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using Engine.Assets;
 using Engine.Rendering;
 using Engine.Tweening;

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
 
 /// <summary>One leaderboard row in memory: its owner's data id and its values.</summary>
 public sealed class HighscoreEntry

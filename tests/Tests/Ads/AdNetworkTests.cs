@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using Engine.UI;
 using Xunit;
 

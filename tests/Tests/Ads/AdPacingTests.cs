@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using GeneralGame;
 using Tests.Flow;
 using Xunit;

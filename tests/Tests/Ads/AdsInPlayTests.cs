@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using GeneralGame;
 using Morvela3D;
 using Tests.Framework;
@@ -19,7 +19,7 @@ public class AdsInPlayTests : ServiceTest
         SetRemote("""{"AdData": "{\"StartDelayInterTimer\": 0, \"DelayInterTimer\": 0}"}""");
         Rng.SetSeed(3);
         GameSettings.LoadAndApply();
-        GameServices.Start(global::Engine.Services.CloudBackend.RemoteConfigFile, ads: AdFillMode.Fill);
+        GameServices.Start(global::Platform.Services.CloudBackend.RemoteConfigFile, ads: AdFillMode.Fill);
         GameScenes.Register(Host.Runtime);
         var go = new GameObject("AutoPlayer");
         GameObject.DontDestroyOnLoad(go);

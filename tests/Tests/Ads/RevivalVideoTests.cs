@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using Engine.UI;
 using GeneralGame;
 using Morvela3D;

@@ -1,4 +1,4 @@
-using Engine.Services;
+using Platform.Services;
 using Xunit;
 
 namespace Tests.Engine;

@@ -132,7 +132,7 @@ public class ServiceSchedulerTests : EngineTest
     [InlineData("10.0.0.1", 20, 2, null)]   // a time-out shorter than the answer
     public void The_headless_network_answers_pings_after_a_fixed_time(string address, int timeoutMs, int frames, int? roundTrip)
     {
-        using var ping = global::Engine.Services.PingService.Start(address, timeoutMs);
+        using var ping = global::Engine.PingService.Start(address, timeoutMs);
         Host.RunFrames(frames - 1);
         Assert.False(ping.IsDone);
         Host.Step();

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using GeneralGame;
 using Tests.Framework;
 using Xunit;
-using L = Engine.Services.AnalyticsValueType;
+using L = Platform.Services.AnalyticsValueType;
 
 namespace Tests.Flow;
 

@@ -1,12 +1,12 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using GeneralGame;
 using Morvela3D;
 using Tests.Framework;
 using Tests.Play;
 using Xunit;
-using L = Engine.Services.AnalyticsValueType;
+using L = Platform.Services.AnalyticsValueType;
 
 namespace Tests.Flow;
 

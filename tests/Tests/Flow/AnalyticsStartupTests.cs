@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using GeneralGame;
 using Tests.Framework;
 using Xunit;

@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using GeneralGame;
 using Xunit;
 
@@ -106,11 +106,11 @@ public class AttributionTests : AnalyticsKit
     {
         StartRun();
         StartAttribution();
-        Adjust.TrackPurchaseEvent("buy001", value, "USD", "GPA.1234-5678", "coins_pack", "ptok-1", "receipt-text");
+        Adjust.TrackPurchaseEvent("buy001", value, "USD", "LS.1234-5678", "coins_pack", "ptok-1", "receipt-text");
         var e = AttributionService.ReadFile().Single(r => r.Kind == AttributionRecord.EventKind);
         Assert.Equal(("buy001", reported, "USD", "coins_pack", "ptok-1"), (e.Token, e.Revenue!.Value, e.Currency, e.ProductId, e.PurchaseToken));
         var raw = File.ReadAllText(AttributionService.FilePath);
-        Assert.DoesNotContain("GPA.1234-5678", raw);
+        Assert.DoesNotContain("LS.1234-5678", raw);
         Assert.DoesNotContain("receipt-text", raw);
     }
 
@@ -120,7 +120,7 @@ public class AttributionTests : AnalyticsKit
         StartRun();
         StartAttribution();
         Gm.ApplyAttributionTokens(new AttributionTokens { purchaseToken = "buy777" });
-        Gm.OnPurchaseProductCompleted("remove_ads", 2.49m, "EUR", "GPA.1", "ptok-2", "receipt");
+        Gm.OnPurchaseProductCompleted("remove_ads", 2.49m, "EUR", "LS.1", "ptok-2", "receipt");
         var e = AttributionService.ReadFile().Single(r => r.Kind == AttributionRecord.EventKind);
         Assert.Equal(("buy777", 2.49, "EUR", "remove_ads"), (e.Token, e.Revenue!.Value, e.Currency, e.ProductId));
     }

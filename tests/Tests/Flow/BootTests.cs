@@ -1,7 +1,7 @@
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using Xunit;
 
 namespace Tests.Flow;
@@ -195,7 +195,7 @@ public class BootDataIdTests : FlowTest
         Assert.True(GameOnlineData.Instance!.IsFetchedData());
         // the user id is the attribution id, or the backend's when attribution has none
         Assert.Equal(source == "empty" ? FirebaseManager.Instance!.GetUserID() : AdjustHelper.Instance!.GetAdid(), gm.UserID);
-        var nulls = global::Engine.Services.AnalyticsService.ReadFile().Count(r => r.IsEvent && r.Name == "adjust_id_null");
+        var nulls = global::Platform.Services.AnalyticsService.ReadFile().Count(r => r.IsEvent && r.Name == "adjust_id_null");
         Assert.Equal(source == "empty" ? 1 : 0, nulls);
     }
 
@@ -239,7 +239,7 @@ public class ConnectivitySettingTests : EngineTest
     [InlineData("{\"connectivity\": {\"delayMs\": -1}}", null, true)]  // never answers
     public void The_backend_settings_can_make_the_connectivity_ping_answer_fail_or_hang(string json, int? doneAfterMs, bool answers)
     {
-        var pinger = global::Engine.Services.BackendSimulation.Parse(json).ConnectivityPinger();
+        var pinger = global::Platform.Services.BackendSimulation.Parse(json).ConnectivityPinger();
         if (json == "{}")
         {
             Assert.Null(pinger);

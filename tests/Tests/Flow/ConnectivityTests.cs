@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Services;
 using Xunit;
 
 namespace Tests.Flow;

@@ -1,7 +1,7 @@
 using Corvane.GameFramework;
 using Engine.UI;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using GeneralGame;
 
 namespace Tests.Flow;

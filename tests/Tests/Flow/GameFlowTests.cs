@@ -116,8 +116,8 @@ public class GameFlowTests : FlowTest
         Assert.Equal("7", e.Parameter("level_no")?.Value.ToString());
     }
 
-    static List<global::Engine.Services.AnalyticsRecord> Events(string name) =>
-        global::Engine.Services.AnalyticsService.ReadFile().Where(r => r.IsEvent && r.Name == name).ToList();
+    static List<global::Platform.Services.AnalyticsRecord> Events(string name) =>
+        global::Platform.Services.AnalyticsService.ReadFile().Where(r => r.IsEvent && r.Name == name).ToList();
 
     [Theory]
     [InlineData(3, true, true)]    // level 4 with the switch

@@ -295,6 +295,17 @@ public class GameSettingsTests : EngineTest
     }
 
     [Fact]
+    public void The_app_keeps_the_data_folder_and_profile_key_players_already_have()
+    {
+        // a new name here would start every player from a fresh profile in an empty folder
+        Assert.Equal("TileHeap", App.AppIdentity.DataFolder);
+        Assert.Equal("com.tileheap.game", App.AppIdentity.Identifier);
+        // the settings file can name the id too: both must agree, or the profile's key would change with it
+        Assert.Equal(App.AppIdentity.Identifier, GameSettings.LoadAndApply().appIdentifier);
+        Assert.Equal(App.AppIdentity.Identifier, GameMaster.GetAppId());
+    }
+
+    [Fact]
     public void A_malformed_settings_file_falls_back_to_defaults()
     {
         var s = GameSettings.Read("{ cheatPass: ");

@@ -65,7 +65,7 @@ public sealed class ReproducibleRunTests : IDisposable
 
         // and the clock is what the file says: another start instant is another run
         var later = Written(RunApp("later", 60, "--seed", "20270104", "--clock", "2027-01-05T09:00:00Z"));
-        var records = global::Engine.Services.AnalyticsService.ReadFile(Path.Combine(_root, "later", "analytics.jsonl"));
+        var records = global::Platform.Services.AnalyticsService.ReadFile(Path.Combine(_root, "later", "analytics.jsonl"));
         Assert.All(records, r => Assert.Equal(new DateTime(2027, 1, 5), r.Time.UtcDateTime.Date));
         Assert.NotEqual(first["analytics.jsonl"], later["analytics.jsonl"]);
     }

@@ -1,7 +1,7 @@
 using Corvane.Auth;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using Engine.UI;
 using Xunit;
 

@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using Xunit;
 
 namespace Tests.Framework;

@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using Xunit;
 
 namespace Tests.Framework;
@@ -304,7 +304,7 @@ public class BackendTests : ServiceTest
     public void Crash_reports_are_recorded_with_their_breadcrumbs_once_collection_is_on()
     {
         var fm = FirebaseManager.Instance!;
-        var crashes = fm.Backend.Crashlytics;
+        var crashes = fm.Backend.CrashReports;
         crashes.RecordException(new InvalidOperationException("too early"));
         Assert.Equal(0, crashes.RecordedCount);
         StartBackend();

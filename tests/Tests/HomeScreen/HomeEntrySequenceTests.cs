@@ -3,7 +3,7 @@ using System.Numerics;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using Engine.UI;
 using Morvela3D;
 using Tests.Flow;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using Engine.UI;
 using Tests.Flow;
 using Xunit;
@@ -203,7 +203,7 @@ public class LeaderboardPageTests : FlowTest
 
     void Seed(string board, IEnumerable<(string Id, int Score, string? Name)> rows)
     {
-        using var file = new global::Engine.Services.JsonTreeStore(CloudBackend.DatabaseFile);
+        using var file = new global::Platform.Services.JsonTreeStore(CloudBackend.DatabaseFile);
         foreach (var (id, score, name) in rows)
             file.SetJson($"leaderboards/{board}/{id}", name == null ? $$"""{"s":{{score}},"a":2}""" : new HighscoreEntryInfo(score, name, 2).ToJson());
     }

@@ -203,7 +203,7 @@ public class BoosterChoiceTests : FlowTest
         Assert.False(popup.GetComponent<UIPopup>()!.HideOnBackButton);
         Press(popup.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName)!);
         // an interstitial may come first: closed as a player closes it, the restart plays after it
-        var ads = global::Engine.Ads.AdNetwork.Current;
+        var ads = global::Platform.Ads.AdNetwork.Current;
         Assert.True(Host.RunUntil(() => ads.IsShowingFullScreen || restarts > 0, 120), "neither an ad nor the restart came");
         if (ads.IsShowingFullScreen)
         {

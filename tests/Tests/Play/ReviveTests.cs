@@ -75,7 +75,7 @@ public class OutOfSlotPopupTests : EngineTest
         var panel = reason == FailReason.OutOfSlot ? popup.outOfSpace! : popup.outOfTime!;
         var header = RectTransform.Of(panel.FindDeep("Header")!).ScreenRect;
         var frame = RectTransform.Of(panel).ScreenRect;
-        float bannerTop = Input.ScreenSize.Y - global::Engine.Ads.BannerStrip.PixelHeight(Input.ScreenSize);
+        float bannerTop = Input.ScreenSize.Y - global::Platform.Ads.BannerStrip.PixelHeight(Input.ScreenSize);
         foreach (var name in new[] { "TopBar", "LevelText" })
         {
             var bar = RectTransform.Of(view.FindDeep(name)!).ScreenRect;

@@ -1,7 +1,7 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
-using Engine.Store;
+using Platform.Services;
+using Platform.Store;
 using Engine.UI;
 using Xunit;
 

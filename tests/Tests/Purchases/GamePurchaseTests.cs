@@ -1,8 +1,8 @@
 using System.Globalization;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
-using Engine.Store;
+using Platform.Services;
+using Platform.Store;
 using GeneralGame;
 using Xunit;
 
@@ -96,7 +96,7 @@ public class GamePurchaseTests : PurchaseKit
         Flush();
 
         var transaction = Param(Assert.Single(Purchases()), AnalyticsHelper.transaction_id);
-        Assert.StartsWith("GPA.", transaction);
+        Assert.StartsWith(LocalStore.OrderPrefix, transaction);
         Assert.Single(Events("iap_sdk"));
         Assert.Single(AttributionService.ReadFile(), r => r.Kind == AttributionRecord.EventKind && r.Token == "buy001");
         Assert.Single(Seen, line => line.StartsWith("adjust test.removeads 2.99 USD " + transaction + " " + (!badReceipts), StringComparison.Ordinal));

@@ -1,7 +1,7 @@
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Store;
+using Platform.Store;
 using Engine.UI;
 using GeneralGame;
 using Morvela3D;
@@ -222,7 +222,7 @@ public class OfferGateTests : PurchaseKit
             return;
         }
         Assert.Equal("T13|6", Gm.CreativeLevels!["1"].Formation);
-        Assert.True(App.RunUntil(() => global::Engine.Services.AnalyticsService.ReadFile().Any(r => r.Name == "att_creative" && r.Value == "creativeA"), 60));
+        Assert.True(App.RunUntil(() => global::Platform.Services.AnalyticsService.ReadFile().Any(r => r.Name == "att_creative" && r.Value == "creativeA"), 60));
 
         Gm.SetAdjustCreativeName("creativeB");
         App.RunFrames(5);

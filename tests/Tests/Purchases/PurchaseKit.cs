@@ -1,8 +1,8 @@
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Store;
-using Engine.Services;
+using Platform.Store;
+using Platform.Services;
 using Engine.UI;
 using Tests.Flow;
 

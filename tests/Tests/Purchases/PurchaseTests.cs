@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Store;
+using Platform.Store;
 using Xunit;
 
 namespace Tests.Purchases;
@@ -21,7 +21,7 @@ public class PurchaseTests : PurchaseKit
 
         var sale = Assert.Single(Purchases());
         string transaction = Param(sale, AnalyticsHelper.transaction_id);
-        Assert.StartsWith("GPA.", transaction);
+        Assert.StartsWith(LocalStore.OrderPrefix, transaction);
         Assert.Equal("test.removeads", Param(sale, AnalyticsHelper.iap_item_id));
         Assert.Equal(loggedCurrency, Param(sale, AnalyticsHelper.iso_currency_code));
         Assert.Equal(price, Param(sale, AnalyticsHelper.localized_price));
@@ -127,8 +127,8 @@ public class PurchaseTests : PurchaseKit
         Assert.True(StoreReceipt.TryReadAndroid(coins.Receipt, out var transaction, out var token));
         Assert.Equal(transaction, IAPHelper.TransactionInfo(coins).TransactionId);
         Assert.Equal(token, IAPHelper.TransactionInfo(coins).PurchaseToken);
-        Assert.Matches("^GPA\\.\\d{4}-\\d{4}-\\d{4}-\\d{5}$", transaction);
-        Assert.Contains("\"Store\":\"GooglePlay\"", coins.Receipt);
+        Assert.Matches("^LS\\.\\d{4}-\\d{4}-\\d{4}-\\d{5}$", transaction);
+        Assert.Contains("\"Store\":\"" + StoreReceipt.StoreName + "\"", coins.Receipt);
 
         foreach (var bad in new[] { null, "", "{", "[]", "{\"Payload\":1}", "{\"Payload\":\"{\\\"json\\\":\\\"{}\\\"}\"}" })
         {
@@ -188,6 +188,35 @@ public class PurchaseTests : PurchaseKit
         Assert.Equal(new[] { "complete Remove Ads", "restored" }, Handler.Calls);
         Assert.Equal(2, Purchases().Count); // the purchase, and its delivery on the new device
         Assert.Single(Events(AnalyticsHelper.iap_restore_failed));
+    }
+
+    [Fact]
+    public void Purchases_an_earlier_build_recorded_with_its_own_order_ids_and_store_name_still_restore_once()
+    {
+        StartRun();
+        StartStore();
+        Buy("Remove Ads");
+        // the store's record as an earlier build wrote it, on a new device of the same account
+        var ledger = Path.Combine(EnginePaths.DataDir, LocalStore.PurchasesFile);
+        File.WriteAllText(ledger, File.ReadAllText(ledger).Replace(LocalStore.OrderPrefix, "GPA."));
+        Assert.True(SaveStore.Default.Delete(PurchaseDeliveries.SaveKey));
+
+        for (int start = 0; start < 2; start++)
+        {
+            RestartWithStore();
+            Iap.RestorePurchase();
+            App.RunSeconds(0.5f);
+        }
+        Flush();
+        Assert.True(StoreReceipt.TryReadAndroid(Iap.GetProduction("Remove Ads")!.Receipt, out var restored, out _));
+        Assert.StartsWith("GPA.", restored);
+        // the purchase, then its one delivery on the new device under the id the record keeps
+        Assert.Equal(restored, Param(Purchases()[^1], AnalyticsHelper.transaction_id));
+        Assert.Equal(2, Purchases().Count);
+
+        var oldReceipt = StoreReceipt.Build("test.removeads", "GPA.3300-0000-0001-07919", "token", 0).Replace(StoreReceipt.StoreName, "GooglePlay");
+        Assert.True(StoreReceipt.TryReadAndroid(oldReceipt, out var oldTransaction, out var oldToken));
+        Assert.Equal(("GPA.3300-0000-0001-07919", "token"), (oldTransaction, oldToken));
     }
 
     [Theory]

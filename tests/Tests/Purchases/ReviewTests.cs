@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Store;
+using Platform.Store;
 using Tests.Framework;
 using Xunit;
 

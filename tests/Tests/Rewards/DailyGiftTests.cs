@@ -1,7 +1,7 @@
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using Engine.Rendering;
 using Engine.UI;
 using Morvela3D;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 using Engine.UI;
 using Tests.Flow;
 using Xunit;

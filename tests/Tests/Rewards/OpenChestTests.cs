@@ -1,7 +1,7 @@
 using Corvane.GameFramework.UI;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using Engine.UI;
 using Morvela3D;
 using Tests.Flow;

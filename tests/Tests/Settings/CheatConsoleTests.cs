@@ -1,7 +1,6 @@
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Services;
 using Engine.UI;
 using Morvela3D;
 using Tests.Flow;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Services;
 using Engine.UI;
 using Tests.Flow;
 using Xunit;

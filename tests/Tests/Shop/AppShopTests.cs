@@ -1,8 +1,8 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Ads;
-using Engine.Services;
-using Engine.Store;
+using Platform.Ads;
+using Platform.Services;
+using Platform.Store;
 using Engine.UI;
 using Morvela3D;
 using Xunit;

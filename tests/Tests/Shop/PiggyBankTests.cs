@@ -1,7 +1,7 @@
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Store;
+using Platform.Store;
 using Engine.UI;
 using Tests.Flow;
 using Xunit;

@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Store;
+using Platform.Store;
 using Engine.UI;
 using Morvela3D;
 using Tests.Purchases;

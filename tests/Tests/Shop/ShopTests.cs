@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Store;
+using Platform.Store;
 using Engine.UI;
 using Morvela3D;
 using Xunit;
@@ -92,7 +92,7 @@ public class ShopTests : ShopKit
 
         // paid, then killed before any screen took it: owed by the record, credited once at the next start
         StartStore(catalogue: StoreCatalogue.LoadBuiltIn());
-        Assert.True(Iap.Deliveries.TryRecord("GPA.TEST-0001", "Weekly Bundle"));
+        Assert.True(Iap.Deliveries.TryRecord("LS.TEST-0001", "Weekly Bundle"));
         Restart(TimeSpan.FromMinutes(1));
         for (int run = 0; run < 2; run++)
         {
@@ -156,8 +156,8 @@ public class ShopTests : ShopKit
         if (when == "after") App.RunSeconds(0.5f);
         // the shop's button asked, and the purchase service recorded the transaction as owed
         ShopPurchases.Asked(button);
-        Assert.True(Iap.Deliveries.TryRecord("GPA.NOADS-1", HomeStore.RemoveAds));
-        button.PurchaseIAPComplete(HomeStore.RemoveAds, 2.99m, "USD", "GPA.NOADS-1");
+        Assert.True(Iap.Deliveries.TryRecord("LS.NOADS-1", HomeStore.RemoveAds));
+        button.PurchaseIAPComplete(HomeStore.RemoveAds, 2.99m, "USD", "LS.NOADS-1");
         App.RunFrames(2);
         if (when == "during") Assert.Equal(before, Profile.InGameCurrency + Profile.PendingPackCoins);
         App.RunSeconds(2f);

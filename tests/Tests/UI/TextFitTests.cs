@@ -5,7 +5,7 @@ using Corvane.GameFramework;
 using Corvane.Auth;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using Engine.Assets;
 using Engine.UI;
 using GeneralGame;
@@ -135,8 +135,8 @@ public class TextFitTests : FlowTest
         // the store's purchase sheet and review prompt
         new("StoreSheet", Named("Title"), ["UI_REVIEW_TITLE"]),
         new("StoreSheet", Named("Detail"), ["UI_STORE_ONE_TAP"]),
-        new("StoreSheet", Named(global::Engine.Store.StoreDialog.ConfirmName + "/Label"), ["UI_BUY"]),
-        new("StoreSheet", Named(global::Engine.Store.StoreDialog.CancelName + "/Label"), ["UI_CANCEL"]),
+        new("StoreSheet", Named(global::Platform.Store.StoreDialog.ConfirmName + "/Label"), ["UI_BUY"]),
+        new("StoreSheet", Named(global::Platform.Store.StoreDialog.CancelName + "/Label"), ["UI_CANCEL"]),
     ];
 
     const string NotShown = "in the tables for screens to come: no screen shows it yet";
@@ -198,9 +198,9 @@ public class TextFitTests : FlowTest
         var network = AdNetwork.Current;
         built.Add(("AdCard", AdCardScreen.Open(network, AdKind.Rewarded, "fit", network.Creatives[0]).GameObject));
         built.Add(("AdBanner", BannerStrip.Open(network, "fit", network.BannerCreatives.Count > 0 ? network.BannerCreatives[0] : AdNetwork.DefaultCreative).GameObject));
-        built.Add(("StoreSheet", global::Engine.Store.StoreDialog.Open("Title", "$0.99", "Detail", "Buy", "Cancel").GameObject));
+        built.Add(("StoreSheet", global::Platform.Store.StoreDialog.Open("Title", "$0.99", "Detail", "Buy", "Cancel").GameObject));
         var chooser = GameObject.FindFirst<AccountChooser>() ?? new GameObject("Chooser").AddComponent<AccountChooser>();
-        _ = chooser.Choose(global::Engine.Services.FacebookSdk.Provider, [], CancellationToken.None);
+        _ = chooser.Choose(global::Platform.Services.FacebookSdk.Provider, [], CancellationToken.None);
         built.Add(("AccountChooser", (GameObject)typeof(AccountChooser).GetField("_open", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(chooser)!));
         Host.RunFrames(2);
         return built;

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 
 /// <summary>The audio-ad listener interface: sound of an audio ad started and ended.</summary>
 public interface IHyprMXAudioListener

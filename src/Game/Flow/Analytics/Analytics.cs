@@ -1,7 +1,7 @@
 using System.Globalization;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 
 namespace GeneralGame;
 

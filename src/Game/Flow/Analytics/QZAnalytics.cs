@@ -1,6 +1,6 @@
 using System.Globalization;
 using Corvane.GameFramework;
-using Engine.Services;
+using Platform.Services;
 
 namespace GeneralGame;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.Rendering;
-using Engine.Services;
+using Platform.Services;
 using Engine.UI;
 
 namespace Corvane.Auth;

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Services;
+using Platform.Services;
 
 namespace Corvane.Auth;
 

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using GeneralGame;
 
 /// <summary>The ad configuration record (remote "AdData"); a field the text leaves out keeps its default.</summary>

@@ -1,7 +1,6 @@
 using System.Collections;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
 
 // The connectivity check every online feature consults: a ping to one of a few public addresses,
 // repeated every three minutes while the app is in the foreground.

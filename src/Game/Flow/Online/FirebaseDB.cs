@@ -1,6 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 
 /// <summary>
 /// The game's only door to the realtime database: writes that do not wait, and reads and removals

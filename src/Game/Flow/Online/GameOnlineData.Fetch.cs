@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 
 /// <summary>The fetch and merge of the cloud record, the row read and the country lookup.</summary>
 public partial class GameOnlineData

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 
 namespace Corvane.GameFramework;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 
 namespace Corvane.GameFramework;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 
 namespace Corvane.GameFramework;
 
@@ -102,7 +102,7 @@ public class FirebaseManager : MonoSingleton<FirebaseManager>
             _ = backend.DefaultApp;
             backend.Analytics.SetAnalyticsCollectionEnabled(true);
             isFirebaseAnalyticInitSuccess = true;
-            backend.Crashlytics.IsCrashlyticsCollectionEnabled = true;
+            backend.CrashReports.IsCollectionEnabled = true;
         }
         catch (BackendException e)
         {

@@ -1,5 +1,5 @@
 using Engine;
-using Engine.Store;
+using Platform.Store;
 
 namespace Corvane.GameFramework;
 

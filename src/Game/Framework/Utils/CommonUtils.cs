@@ -23,7 +23,7 @@ public static class CommonUtils
     static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
 
     /// <summary>The store's host; the app-details page of an app hangs below it.</summary>
-    public static string StoreHost { get; set; } = "https://play.google.com";
+    public static string StoreHost { get; set; } = "https://store.example";
 
     /// <summary>The studio's web site, home of the terms and the privacy policy.</summary>
     public static string MakerSite { get; set; } = "https://corvane.example";

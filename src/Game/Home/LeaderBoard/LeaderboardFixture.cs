@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
+using Platform.Services;
 
 /// <summary>
 /// Other players for the local database stand-in: the built-in file "LeaderboardFixture.json" (boards

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
 using Engine.UI;
 using Morvela3D;
 

@@ -1,6 +1,5 @@
 using Corvane.GameFramework;
 using Engine;
-using Engine.Services;
 using Engine.UI;
 
 /// <summary>

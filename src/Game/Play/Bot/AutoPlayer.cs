@@ -94,7 +94,7 @@ public sealed partial class AutoPlayer : Component
 
     void Act()
     {
-        var ads = Engine.Ads.AdNetwork.Current;
+        var ads = Platform.Ads.AdNetwork.Current;
         if (ads.IsShowingFullScreen)
         {
             var close = ads.ShowingCard?.CloseButton;
@@ -102,7 +102,7 @@ public sealed partial class AutoPlayer : Component
             return;
         }
         // the store's sheet (the review prompt after a win): a player reads it, then rates
-        if (Engine.Store.StoreDialog.Showing is { } sheet)
+        if (Platform.Store.StoreDialog.Showing is { } sheet)
         {
             if (++sheetFrames >= SheetReadFrames) { sheetFrames = 0; Tap(Centre(sheet.ConfirmButton)); }
             return;

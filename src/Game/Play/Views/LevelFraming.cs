@@ -1,7 +1,7 @@
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Ads;
+using Platform.Ads;
 using Engine.Rendering;
 using Engine.UI;
 

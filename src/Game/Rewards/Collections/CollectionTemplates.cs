@@ -214,7 +214,7 @@ public static class CollectionTemplates
             }),
         });
         var frame = root.FindDeep("ListFrame")!;
-        frame.Rect().OffsetMin = new Vector2(40, Engine.Ads.BannerStrip.Height + HomeTemplates.BarHeight + 20);
+        frame.Rect().OffsetMin = new Vector2(40, Platform.Ads.BannerStrip.Height + HomeTemplates.BarHeight + 20);
         frame.Rect().OffsetMax = new Vector2(-40, -340);
         var scroll = ScrollView.Create(frame, "List");
         scroll.GameObject.Rect().Set(Anchor.Stretch, Vector2.Zero);
