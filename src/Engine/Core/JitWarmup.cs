@@ -86,6 +86,13 @@ public static class JitWarmup
     static int PrepareType(Type type)
     {
         int count = PrepareMethods(type, null);
+        // what the runtime asks of a component type the first time one is made (which callbacks it has,
+        // which fields its copies remap) is reflection too: a level's first frame asked it of dozens
+        if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract)
+        {
+            Component.MaskOf(type);
+            ObjectCloner.Describe(type);
+        }
         // the containers its fields are made of (a slot book of tiles, a sorted dictionary of ints):
         // their code is compiled for their type arguments, so the open types above never reach it
         foreach (var field in type.GetFields(All)) count += PrepareClosedGeneric(field.FieldType, 0);

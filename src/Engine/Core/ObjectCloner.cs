@@ -16,6 +16,9 @@ internal static class ObjectCloner
 
     static readonly Dictionary<Type, TypeFields> FieldCache = new();
 
+    /// <summary>Learns which fields a component type's copies remap (any thread; the warm-up does it for every type ahead).</summary>
+    internal static void Describe(Type t) => FieldsOf(t);
+
     static TypeFields FieldsOf(Type t)
     {
         lock (FieldCache)

@@ -103,7 +103,9 @@ public partial class Level
     {
         if (levelData == null) return 0;
         var gm = GameMaster.Instance;
-        int planned = BoardRules.ParseFormation(levelData.Formation).Sum(e => e.Count ?? 0);
+        int planned = 0;
+        // a plain loop: the first level of a run spent milliseconds compiling a generic sum here
+        foreach (var entry in BoardRules.ParseFormation(levelData.Formation)) planned += entry.Count ?? 0;
         int cap = BoardRules.TileCap(gm?.activeEffect ?? true, gm?.MaxObjects ?? -1);
         return BoardRules.BuiltTimer(levelData.Timer, planned, cap > 0 ? Math.Min(planned, cap) : planned);
     }
