@@ -6,58 +6,6 @@ using Engine.Rendering;
 using Engine.UI;
 using Morvela3D;
 
-/// <summary>
-/// The popup that explains collections: where cards come from, what a set holds and what completing one
-/// gives. It only closes; the collections tab watches for it to go.
-/// </summary>
-public class CollectionTutorialPopup : Component
-{
-    public const string CloseButtonName = "CloseButton";
-    public const string OkButtonName = "OkButton";
-    public UIPopup? popup;
-    bool lockButton;
-
-    protected override void Awake()
-    {
-        popup ??= GetComponent<UIPopup>();
-        foreach (var name in new[] { CloseButtonName, OkButtonName })
-            GameObject.FindDeep(name)?.GetComponent<Button>()?.onClick.AddListener(Hide);
-    }
-
-    public async void Hide()
-    {
-        if (lockButton) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(150);
-        lockButton = false;
-        if (IsAlive && popup != null && !popup.IsHiding && !popup.IsHidden) popup.Hide();
-    }
-}
-
-/// <summary>
-/// Points at a screen element from below: a hand whose fingertip touches the element's bottom edge and a
-/// bubble of text under it, bobbing gently. It follows the element (a row scrolls).
-/// </summary>
-public class TutorialArrow : Component
-{
-    public const float BobSeconds = 0.9f;
-    public const float BobUnits = 18f;
-    public RectTransform? target;
-    float age;
-
-    protected override void LateUpdate()
-    {
-        if (target == null || !target.GameObject.IsAlive) return;
-        age += Time.UnscaledDeltaTime;
-        var rt = RectTransform.Of(GameObject);
-        var edge = target.ScreenRect;
-        var place = FlightPoints.AnchoredPositionOver(rt, new Vector2(edge.Center.X, edge.YMax));
-        float bob = BobUnits * 0.5f * (1f - MathF.Cos(age / BobSeconds * 2f * MathF.PI));
-        rt.AnchoredPosition = place - new Vector2(0, bob);
-    }
-}
-
 /// <summary>The layouts of the collections tutorial: its popup, and the tab's info button, overlay and arrows.</summary>
 public static class CollectionTutorialTemplates
 {
