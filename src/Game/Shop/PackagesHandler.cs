@@ -4,15 +4,6 @@ using Engine;
 
 namespace Morvela3D;
 
-/// <summary>One row of the pack table: a store product's name and what it holds, in the contents text's grammar.</summary>
-[Serializable]
-public class PackageData
-{
-    public string BundleName = "";
-    public string PackageName = "";
-    public string Value = "";
-}
-
 /// <summary>
 /// The pack catalogue: what every store product holds, for price tags and for delivery. It also keeps
 /// the list of rotating special offers and the rotation of the three weekly packs with the week's pause
