@@ -72,34 +72,3 @@ public abstract class Graphic : Component
 
     protected internal override void OnDisable() => RectTransform.Graphics.Remove(this);
 }
-
-/// <summary>
-/// An invisible graphic that only takes the pointer: full-screen blockers behind popups, enlarged
-/// tap areas of small buttons.
-/// </summary>
-public sealed class RaycastArea : Graphic
-{
-    protected internal override void Draw(UiPainter painter) { }
-}
-
-/// <summary>Clips the element's descendants (drawing and the pointer) to its rectangle, as scroll views need.</summary>
-public sealed class Mask : Component
-{
-    internal RectTransform? Rt;
-
-    /// <summary>Whether the element's own graphic still draws (false: it only clips).</summary>
-    public bool ShowMaskGraphic { get; set; } = true;
-
-    protected internal override void OnEnable()
-    {
-        Rt = RectTransform.Of(GameObject);
-        Rt.Mask = this;
-        Rt.MarkLayoutDirty();
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (Rt != null && Rt.Mask == this) Rt.Mask = null;
-        Rt?.MarkLayoutDirty();
-    }
-}

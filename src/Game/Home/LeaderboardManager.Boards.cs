@@ -2,23 +2,6 @@ using System.Text.Json;
 using Corvane.GameFramework;
 using Engine;
 
-/// <summary>One leaderboard row in memory: its owner's data id and its values.</summary>
-public sealed class HighscoreEntry
-{
-    public string userId = "";
-    public HighscoreEntryInfo highscoreEntryInfo = new();
-
-    public HighscoreEntry() { }
-
-    public HighscoreEntry(string id, HighscoreEntryInfo info)
-    {
-        userId = id;
-        highscoreEntryInfo = info;
-    }
-
-    public int Score => highscoreEntryInfo.s;
-}
-
 /// <summary>
 /// The leaderboards: the 100 best rows of a board ("global" or a country code) from the cloud database,
 /// merged with the player's own row (kept from the profile, not from the database) and cached per board

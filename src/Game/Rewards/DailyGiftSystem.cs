@@ -1,13 +1,5 @@
 using Corvane.GameFramework;
 
-/// <summary>One day of the gift calendar: its day (1 to 28) and its reward text.</summary>
-[Serializable]
-public class DailyData
-{
-    public int Day;
-    public string Value = "";
-}
-
 /// <summary>
 /// The 28-day gift calendar over two fields of the profile: the days moved on so far and whether today's
 /// day is claimed. A claimed day moves on at the next new day; an unclaimed one waits. Neither operation

@@ -2,8 +2,3 @@
 public class BoosterPackage : Morvela3D.IAPButton
 {
 }
-
-/// <summary>Marks the special-offer button of a screen; it does nothing itself.</summary>
-public class SpecialOfferButton : Engine.Component
-{
-}

@@ -225,18 +225,3 @@ public static class OfferTemplates
         return root;
     }
 }
-
-/// <summary>A coin counter that is the coin flights' target while it shows (an offer's own counter over the dimming).</summary>
-public class CoinFlightTarget : Component
-{
-    Transform? before;
-
-    Transform Icon => (GameObject.FindDeep("CoinIcon") ?? GameObject).Transform;
-
-    protected override void OnEnable()
-    {
-        if (GameMaster.Instance is { } gm) before = gm.TakeCoinTarget(Icon);
-    }
-
-    protected override void OnDisable() => GameMaster.Instance?.ReleaseCoinTarget(Icon, before);
-}

@@ -6,24 +6,6 @@ using GeneralGame;
 
 namespace Morvela3D;
 
-/// <summary>What the shop asks of the top-offers flow: the two packs on top and which one-time packs may show.</summary>
-public interface ITopOffers
-{
-    string[] GetOffers();
-    bool CanShowBeginnerBundle();
-    bool CanShowDailyOffer();
-    bool CanShowDoublePack();
-    bool CanShowWeeklyBundle();
-}
-
-/// <summary>A free-coins tile: the shop sets its success callback (coins and the point they fly from).</summary>
-public interface IFreeCoinTile
-{
-    Action<int, Vector3>? purchaseSuccess { get; set; }
-    /// <summary>The element the coins fly from.</summary>
-    RectTransform? CoinSource => null;
-}
-
 /// <summary>
 /// The shop's list of tiles. As a popup it opens on the brief list (top offers, the finder bundle when at
 /// most one top offer shows, free coins, the coin pouch, "more offers"); the full list shows every tile

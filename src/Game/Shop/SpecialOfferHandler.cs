@@ -1,6 +1,7 @@
 using Corvane.GameFramework;
 using Engine;
-using Morvela3D;
+
+namespace Morvela3D;
 
 /// <summary>
 /// Which time-limited offer greets the player on arriving home: a flow (start, no purchase, a purchase this

@@ -4,56 +4,6 @@ using Engine;
 
 namespace GeneralGame;
 
-/// <summary>Interstitial placements by expected revenue; a name is the placement given to the ad wrapper.</summary>
-public enum InterstitialPlacement { Default = 0, VeryHigh_ECPM = 1, High_2_ECPM = 2 }
-
-/// <summary>Rewarded-video placements by expected revenue.</summary>
-public enum RVPlacement { Default = 0, High_ECPM = 1, VeryHigh_ECPM = 2, ExtremelyHigh_ECPM = 3, Super_High_ECPM = 4 }
-
-/// <summary>The estimated revenue of one ad, per placement, in the unit of the daily target ("AdConversionRate").</summary>
-public sealed class AdConversionRate
-{
-    public float RW_Low = 1f;
-    public float RW_High = 2.53f;
-    public float RW_VeryHigh = 4.12f;
-    public float RW_ExtremelyHigh = 8.75f;
-    public float RW_SuperHigh = 10.53f;
-    public float FS_High = 2.83f;
-    public float FS_VeryHigh = 4.12f;
-    public float FS_High_2 = 2.83f;
-
-    public float Of(InterstitialPlacement p) => p switch
-    {
-        InterstitialPlacement.Default => FS_High,
-        InterstitialPlacement.VeryHigh_ECPM => FS_VeryHigh,
-        InterstitialPlacement.High_2_ECPM => FS_High_2,
-        _ => 0f,
-    };
-
-    public float Of(RVPlacement p) => p switch
-    {
-        RVPlacement.Default => RW_Low,
-        RVPlacement.High_ECPM => RW_High,
-        RVPlacement.VeryHigh_ECPM => RW_VeryHigh,
-        RVPlacement.ExtremelyHigh_ECPM => RW_ExtremelyHigh,
-        RVPlacement.Super_High_ECPM => RW_SuperHigh,
-        _ => 0f,
-    };
-}
-
-/// <summary>The daily revenue target and the gaps between interstitials by lag level ("AdTargetARPDAU").</summary>
-public sealed class AdTargetARPDAU
-{
-    public float TargetARPDAU = 15.03f;
-    public float ARPDAUMultiplyLevel2 = 2f;
-    public float ARPDAUMultiplyLevel3 = 3f;
-    public int StartDelayInterTimer = 60;
-    public int DelayInterTimerLevel1 = 120;
-    public int DelayInterTimerLevel2 = 60;
-    public int DelayInterTimerLevel3 = 30;
-    public int InterstitialLevel = 10;
-}
-
 /// <summary>
 /// Paces interstitials by how far the realised ad revenue lags behind a daily target: each day of play
 /// adds the target to the expected revenue, each ad shown adds its estimated revenue to the realised

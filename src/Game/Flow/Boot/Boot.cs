@@ -2,6 +2,7 @@ using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
 using GeneralGame;
+using Morvela3D;
 
 /// <summary>
 /// Brings the app up: starts every service in a fixed order, waits (each wait bounded in frame time,

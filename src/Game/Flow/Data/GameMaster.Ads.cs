@@ -5,16 +5,6 @@ using Engine;
 using Platform.Ads;
 using GeneralGame;
 
-/// <summary>The ad configuration record (remote "AdData"); a field the text leaves out keeps its default.</summary>
-public sealed class AdData
-{
-    public int BannerLevel = 2;
-    public int InterstitialHighRevLevel = 10;
-    public int AllInterstitialLevel = 20;
-    public int StartDelayInterTimer = 120;
-    public int DelayInterTimer = 120;
-}
-
 // The ad side of GameMaster: whether a banner, an interstitial, an app-open ad, an audio ad or a
 // rewarded video may show now, the marks and counters those decisions use, and the loading overlay
 // shown while an ad is being prepared. Showing is the ad wrapper's work.

@@ -2,6 +2,7 @@ using System.Globalization;
 using Corvane.GameFramework;
 using Engine;
 using GeneralGame;
+using Morvela3D;
 
 // GameMaster's side of purchases: the two purchase-completed hooks (attribution; revenue and the
 // paying-player marks) and the loading view while the store works.

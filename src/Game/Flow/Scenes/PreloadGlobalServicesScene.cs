@@ -2,6 +2,7 @@ using Corvane.GameFramework;
 using Corvane.GameFramework.UI;
 using Engine;
 using Engine.UI;
+using Morvela3D;
 
 namespace GeneralGame;
 

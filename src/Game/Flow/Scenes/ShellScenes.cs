@@ -60,13 +60,3 @@ public static class ShellScenes
         return root;
     }
 }
-
-/// <summary>The first scene: it asks nothing of the player on the desktop and moves on to the global services.</summary>
-public static class StartupScene
-{
-    public static void Build(Scene scene)
-    {
-        var go = new GameObject("RequestATT");
-        go.AddComponent<RequestATT>();
-    }
-}

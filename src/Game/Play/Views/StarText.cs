@@ -26,9 +26,3 @@ public class StarText : Component
     /// <summary>The icon's centre on the canvas, where the star flights land; zero without an icon.</summary>
     public Vector3 GetStarUIPosition() => starIconTransf != null ? CanvasPoint.Of(starIconTransf.GameObject) : Vector3.Zero;
 }
-
-/// <summary>Canvas points of UI objects, the coordinates the reward flights fly in.</summary>
-public static class CanvasPoint
-{
-    public static Vector3 Of(GameObject go) => new(RectTransform.Of(go).CanvasRect.Center, 0f);
-}

@@ -14,36 +14,6 @@ namespace Morvela3D
     public enum CardType { Blue = 0, Green = 1, Orange = 2, Pink = 3, Purple = 4, Teal = 5, Rare = 6 }
 }
 
-/// <summary>One picture card of a collection; its bit in the collection's mask is (Id − 1) mod 9.</summary>
-public class Card
-{
-    public int Id { get; set; }
-    public string Name { get; set; } = "";
-    public CardType Type { get; set; }
-
-    /// <summary>The card's text: "UI_CARD_" and its name in capitals.</summary>
-    public string TextKey => CardKeyPrefix + Name.ToUpperInvariant();
-    public const string CardKeyPrefix = "UI_CARD_";
-
-    public int Bit => ((Id - 1) % CollectionSystem.QUANTITY_SET + CollectionSystem.QUANTITY_SET) % CollectionSystem.QUANTITY_SET;
-}
-
-/// <summary>A set of up to nine cards with its theme, the level it opens at, its drop bands and its completion reward.</summary>
-public class Collection
-{
-    public int Id { get; set; }
-    public string Name { get; set; } = "";
-    public int UnlockLevel { get; set; }
-    public string Rewards { get; set; } = "";
-    public int[] Percentage { get; set; } = Array.Empty<int>();
-    public CollectionType Type { get; set; }
-    public Dictionary<string, Card> Cards { get; set; } = new();
-
-    /// <summary>The profile's index of this set.</summary>
-    public int Index => Id - 1;
-    public string TextKey => "UI_COLLECTION_" + Name.ToUpperInvariant();
-}
-
 /// <summary>
 /// The card collections' catalogue: the remote "CardsCollection" text, else the built-in
 /// "CardsCollection.json", keyed by collection id. Ownership and claims are the profile's; which sets

@@ -49,9 +49,3 @@ public sealed class UiMaterial
     /// <summary>The material a panel shows, or null when it has none of its own.</summary>
     public static UiMaterial? Of(Panel panel) => panel.GameObject.GetComponent<UiMaterialHolder>()?.material;
 }
-
-/// <summary>Keeps the material a panel was painted with.</summary>
-public sealed class UiMaterialHolder : Component
-{
-    public UiMaterial? material;
-}

@@ -19,16 +19,6 @@ public enum DailyTaskState
     TIMER = 3,
 }
 
-/// <summary>One row of the daily-task table: a task (its text key, target and coin reward) or, last, the bonus chest.</summary>
-[Serializable]
-public class DailyTaskConfig
-{
-    public int Id;
-    public string Name = "";
-    public int NumberToComplete;
-    public string Reward = "";
-}
-
 /// <summary>
 /// The daily tasks' service: the table (task rows, then the bonus chest row), counting tasks, the state
 /// the home button shows, the reset at a new day and the cloud copy of today's progress. The progress

@@ -396,24 +396,3 @@ public static class GameEventTemplates
         return root;
     }
 }
-
-/// <summary>Puts the live event's localised title over the bar, and keeps it in the current language.</summary>
-public sealed class EventPanelTitle : Component
-{
-    protected override void OnEnable()
-    {
-        Refresh();
-        if (Localization.Instance is { } l) l.languageChangedEvent += Refresh;
-    }
-
-    protected override void OnDisable()
-    {
-        if (Localization.Instance is { } l) l.languageChangedEvent -= Refresh;
-    }
-
-    void Refresh()
-    {
-        if (GameEventSystem.Instance?.GameEventConfig is { } config && GameObject.FindDeep("EventTitle")?.GetComponent<Text>() is { } text)
-            text.Value = Localization.Get(config.Title);
-    }
-}

@@ -1,13 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
 
-/// <summary>One rank: the displayed level from which it holds.</summary>
-[Serializable]
-public class RankingConfig
-{
-    public int Level;
-}
-
 /// <summary>
 /// The rank ladder, in ascending order of level, loaded once at start-up from "Ranking". A row's position
 /// is the rank's index; its badge is number index + 1. The profile keeps the last rank whose rank-up was shown.

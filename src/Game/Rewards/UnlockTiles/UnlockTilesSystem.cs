@@ -1,15 +1,6 @@
 using Corvane.GameFramework;
 using Engine;
 
-/// <summary>One tile-set stage: the displayed level that reaches it, its block ids joined by "_" and the group whose art they show.</summary>
-[Serializable]
-public class UnlockTileConfig
-{
-    public int LevelUnlock;
-    public string Tiles = "";
-    public string GroupID = "";
-}
-
 /// <summary>
 /// The tile-set stages, in ascending order of level, loaded once at start-up from "UnlockTilesConfig".
 /// Answers which stage a displayed level belongs to and the levels around it for the home tab's bar.

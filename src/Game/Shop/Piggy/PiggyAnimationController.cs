@@ -131,17 +131,3 @@ public class PiggyAnimationController : Component
         }
     }
 }
-
-/// <summary>On each falling coin: its animation's two landing events.</summary>
-public class PiggyCoinAnimEventHandler : Component
-{
-    public void OnAnimEventCoinArrival()
-    {
-        if (PiggyAnimationController.HasArrivalListeners) PiggyAnimationController.RaiseCoinArrival(0);
-    }
-
-    public void OnAnimEventFullCoinArrival()
-    {
-        if (PiggyAnimationController.HasArrivalListeners) PiggyAnimationController.RaiseCoinArrival(1);
-    }
-}

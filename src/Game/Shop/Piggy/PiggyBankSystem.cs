@@ -2,16 +2,6 @@ using Corvane.GameFramework;
 using Engine;
 using Engine.UI;
 
-/// <summary>The piggy bank's record: coins saved per won level (first entry), the least saving that can be bought, the cap, the level it opens at.</summary>
-[Serializable]
-public class PiggyBankConfig
-{
-    public int[] coins_for_rank = Array.Empty<int>();
-    public int mid_value;
-    public int max_value;
-    public int UnlockLevel;
-}
-
 /// <summary>
 /// The piggy bank: a coin saving that grows with every won level once unlocked, counts up to a cap, and
 /// can be bought out from the middle value on. Until its record has loaded (or without a usable one)
