@@ -35,12 +35,8 @@ public partial class HomeMenu
     /// <summary>The rank path, opened by the rank badge.</summary>
     public async void OnBtnRankingPressed()
     {
-        if (lockButton) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this)) return;
+        lockButton.Release();
         PopupManager.ShowPopup(UINameConstants.Ranking, queued: true);
     }
 

@@ -83,7 +83,6 @@ public class DailyTaskPopup : PopupBase
 /// <summary>One task's row: in progress (text, n/target and a bar), collectable, or collected.</summary>
 public class TaskItem : Component
 {
-    public const int WaitMs = 150;
     /// <summary>The coin icon in front of a task's reward.</summary>
     public const string CoinPrefix = "<size=70><sprite=0></size> ";
 
@@ -96,7 +95,7 @@ public class TaskItem : Component
     public bool enableShopShortcut;
     public DailyTaskPopup? dailyTaskPopup;
     public DailyTaskConfig? dailyTaskConfig;
-    protected bool lockButton;
+    protected readonly PressLock lockButton = new();
     public bool isTaskDone;
     UserProfile? _userProfile;
 
@@ -122,7 +121,7 @@ public class TaskItem : Component
         dailyTaskPopup = popup;
         dailyTaskConfig = config;
         // a row filled afresh (a new day's tasks) takes taps again; a collect checks the record itself
-        lockButton = false;
+        lockButton.Release();
         RefreshUI();
     }
 
@@ -166,10 +165,8 @@ public class TaskItem : Component
     public virtual async void OnCollectBtnPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockButton || dailyTaskConfig == null) return;
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (lockButton.Held || dailyTaskConfig == null) return;
+        if (!await lockButton.Press(this, pulse: false)) return;
         var gm = GameMaster.Instance;
         var profile = Profile;
         if (gm == null || profile == null) return;
@@ -234,10 +231,7 @@ public class TaskItemChest : TaskItem
     public override async void OnCollectBtnPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockButton) return;
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockButton.Press(this, pulse: false)) return;
         var gm = GameMaster.Instance;
         var profile = Profile;
         if (gm == null || profile == null || dailyTaskConfig == null) return;
@@ -263,11 +257,10 @@ public class TaskItemChest : TaskItem
 /// </summary>
 public class DailyTaskButton : DailyHomeButton
 {
-    public const int WaitMs = 150;
 
     public bool isActive;
     public DailyTaskState currentState;
-    bool lockButton;
+    readonly PressLock lockButton = new();
     public int needWaitingPopup;
     Action? refresher;
     Action<float>? ticker;
@@ -410,14 +403,10 @@ public class DailyTaskButton : DailyHomeButton
             Warning.Instance?.Trigger(text);
             return;
         }
-        if (lockButton) return;
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this, pulse: false)) return;
+        lockButton.Release();
         var popup = PopupManager.ShowPopup(UINameConstants.DailyTask, queued: true);
         popup?.GetComponent<DailyTaskPopup>()?.RefreshUI();
-        await Tasks.Delay(WaitMs);
     }
 
     protected override void OnDestroy() => OnDisable();

@@ -11,7 +11,6 @@ using Engine.UI;
 public class GameEventPopup : Component
 {
     public const string EASTER_EGG_EVENT = GameEventSystem.EASTER_EGG_EVENT;
-    public const int WaitMs = 150;
     public const int ScrollTopDelayMs = 100;
 
     public UIPopup? popup;
@@ -23,7 +22,7 @@ public class GameEventPopup : Component
     public Text? titleText;
     public Image? shadow;
     AssetHandle<Sprite>? bannerSpriteOperator, shadowSpriteOperator;
-    bool lockButton;
+    readonly PressLock lockButton = new();
     bool listening;
 
     public int RowCount => scrollContent?.GameObject.Children.Count(c => c.GetComponent<EventRewardItem>() != null) ?? 0;
@@ -106,23 +105,15 @@ public class GameEventPopup : Component
 
     public async void OnCloseBtnPressed()
     {
-        if (lockButton) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this)) return;
+        lockButton.Release();
         Hide();
     }
 
     public async void OnInfoBtnPressed()
     {
-        if (lockButton) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this)) return;
+        lockButton.Release();
         // over this popup at once, not behind the queue
         var intro = PopupManager.ShowPopup(UINameConstants.GameEventIntroPopup);
         intro?.GetComponent<GameEventIntroPopup>()?.Initialize();
@@ -147,7 +138,6 @@ public class GameEventPopup : Component
 public class GameEventIntroPopup : Component
 {
     public const string EASTER_EGG_EVENT = GameEventSystem.EASTER_EGG_EVENT;
-    public const int WaitMs = 150;
 
     public UIPopup? popup;
     public Text? title;
@@ -156,7 +146,7 @@ public class GameEventIntroPopup : Component
     public Image? borderShadow;
     public Image? iconShadow;
     AssetHandle<Sprite>? bgBorderSpriteOperator, shadowSpriteOperator;
-    bool lockButton;
+    readonly PressLock lockButton = new();
 
     protected override void Awake() => popup ??= GetComponent<UIPopup>();
 
@@ -198,11 +188,8 @@ public class GameEventIntroPopup : Component
 
     public async void OnCloseBtnPressed()
     {
-        if (lockButton) return;
-        // stays set: the popup is on its way out
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        // the lock stays held: the popup is on its way out
+        if (!await lockButton.Press(this, pulse: false)) return;
         ButtonFeedback.Trigger(HapticType.Light);
         Hide();
     }

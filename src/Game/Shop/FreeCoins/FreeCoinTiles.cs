@@ -8,7 +8,6 @@ using Morvela3D;
 /// <summary>What the two free-coin tiles share: the gift label, the two looks, the coins' start and the owner's callback.</summary>
 public abstract class FreeCoinTile : Component, IFreeCoinTile
 {
-    public const int WaitMs = 150;
     public const string CoinFormat = "<sprite=0> {0}";
 
     public Text? coinAmount;
@@ -19,9 +18,9 @@ public abstract class FreeCoinTile : Component, IFreeCoinTile
     /// <summary>Set by the owner (the shop): the coins earned and where they start their flight.</summary>
     public Action<int, Vector3>? purchaseSuccess { get; set; }
     public int amount;
-    protected bool lockAction;
+    protected readonly PressLock lockAction = new();
 
-    public bool IsLocked => lockAction;
+    public bool IsLocked => lockAction.Held;
 
     protected override void Awake()
     {
@@ -109,13 +108,10 @@ public class FreeCoin6H : FreeCoinTile
     public override async void OnButtonPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         if (GameMaster.Instance?.RW6hAvailable == true) Claim();
         else Warning.Instance?.Trigger(Localization.Get("WAIT_A_LITTLE_FREE_COIN"));
-        lockAction = false;
+        lockAction.Release();
     }
 
     void Claim()
@@ -178,20 +174,17 @@ public class FreeCoinButton : FreeCoinTile
     public override async void OnButtonPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         var gm = GameMaster.Instance;
         if (gm == null || gm.RWAvailable <= 0)
         {
             Warning.Instance?.Trigger(Localization.Get("MORE_VIDEO_TOMORROW"));
-            lockAction = false;
+            lockAction.Release();
             return;
         }
         GeneralGame.Analytics.LogEventRewardAdWatch(LevelNumber, Location);
         gm.ShowRewardedVideo(Claim, null);
-        lockAction = false;
+        lockAction.Release();
     }
 
     /// <summary>The video was watched: the coins, one video fewer, and the looks (even when the tile went away meanwhile).</summary>
