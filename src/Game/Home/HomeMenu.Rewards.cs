@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Tweening;
 using Engine.UI;
 
 /// <summary>The home tab's rank badge and tile-set unlock bar, and the two arrival steps that play them.</summary>

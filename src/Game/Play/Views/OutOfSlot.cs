@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.GameFramework;
-using Corvane.GameFramework.UI;
 using Engine;
 using Engine.UI;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Corvane.GameFramework;
-using Engine;
 using Engine.UI;
 
 /// <summary>

@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Corvane.GameFramework;
-using Engine;
 using Engine.UI;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.UI;

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Corvane.GameFramework;
-using Engine;
 using Engine.UI;
 
 /// <summary>The bonus chest's row: collected tasks against the bonus target; collecting it opens the chest at once.</summary>

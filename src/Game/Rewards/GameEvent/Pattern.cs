@@ -1,4 +1,3 @@
-using Corvane.GameFramework;
 using Engine;
 using Engine.Assets;
 using Engine.Rendering;

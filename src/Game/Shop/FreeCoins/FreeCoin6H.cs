@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
-using Engine.UI;
 using Morvela3D;
 
 /// <summary>

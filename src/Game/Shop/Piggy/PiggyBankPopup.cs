@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.Rendering;

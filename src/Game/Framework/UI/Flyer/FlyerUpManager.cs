@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.GameFramework;
-using Engine.UI;
 
 /// <summary>
 /// Shows the small "+N" that rises from a booster's icon when a pack grants it: one pool of counters per
