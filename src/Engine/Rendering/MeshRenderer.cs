@@ -7,13 +7,14 @@ namespace Engine.Rendering;
 /// layer (<see cref="RenderLayers"/>). Uploads happen on the first drawn frame only; headless,
 /// a renderer is plain data.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IEnabledSlot
 {
-    internal static readonly List<MeshRenderer> Registry = new();
+    internal static readonly EnabledRegistry<MeshRenderer> Registry = new();
 
     static MeshRenderer() => Runtime.RegisterStaticReset(() => Registry.Clear());
 
-    internal int EnabledSlot = -1;
+    int _enabledSlot = -1;
+    int IEnabledSlot.EnabledSlot { get => _enabledSlot; set => _enabledSlot = value; }
 
     public MeshData? Mesh;
     /// <summary>
@@ -38,28 +39,11 @@ public sealed class MeshRenderer : Component
 
     protected internal override void OnEnable()
     {
-        // a copy made by Instantiate arrives with its template's slot number: trust only our own entry
-        if (EnabledSlot < 0 || EnabledSlot >= Registry.Count || !ReferenceEquals(Registry[EnabledSlot], this))
-        {
-            EnabledSlot = Registry.Count;
-            Registry.Add(this);
-        }
+        Registry.Add(this);
         Renderer3D.EnsureInstalled();
     }
 
-    protected internal override void OnDisable()
-    {
-        int i = EnabledSlot;
-        if (i < 0 || i >= Registry.Count || !ReferenceEquals(Registry[i], this)) return;
-        int last = Registry.Count - 1;
-        if (i != last)
-        {
-            Registry[i] = Registry[last];
-            Registry[i].EnabledSlot = i;
-        }
-        Registry.RemoveAt(last);
-        EnabledSlot = -1;
-    }
+    protected internal override void OnDisable() => Registry.Remove(this);
 
     /// <summary>The world-space box around the mesh (empty at the object's position without a mesh).</summary>
     public (Vector3 Min, Vector3 Max) WorldBounds()

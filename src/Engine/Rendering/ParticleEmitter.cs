@@ -8,9 +8,9 @@ namespace Engine.Rendering;
 /// over its life. Simulated in the frame update (headless too, so tests can count particles) and drawn by
 /// the 3D renderer as camera-facing quads with the built-in soft dot or a sprite.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IEnabledSlot
 {
-    internal static readonly List<ParticleEmitter> Registry = new();
+    internal static readonly EnabledRegistry<ParticleEmitter> Registry = new();
 
     static ParticleEmitter() => Runtime.RegisterStaticReset(() => Registry.Clear());
 
@@ -82,7 +82,8 @@ public sealed class ParticleEmitter : Component
 
     internal Particle[] Particles = new Particle[16];
     internal int Count;
-    internal int EnabledSlot = -1;
+    int _enabledSlot = -1;
+    int IEnabledSlot.EnabledSlot { get => _enabledSlot; set => _enabledSlot = value; }
     float _time;
     float _emitCarry;
     float _cycleDone = -1f; // cycle seconds already emitted; -1 before the cycle's first step
@@ -100,29 +101,14 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnEnable()
     {
-        if (EnabledSlot < 0 || EnabledSlot >= Registry.Count || !ReferenceEquals(Registry[EnabledSlot], this))
-        {
-            EnabledSlot = Registry.Count;
-            Registry.Add(this);
-        }
+        Registry.Add(this);
         Renderer3D.EnsureInstalled();
         if (PlayOnEnable) Play();
     }
 
     protected internal override void OnDisable()
     {
-        int i = EnabledSlot;
-        if (i >= 0 && i < Registry.Count && ReferenceEquals(Registry[i], this))
-        {
-            int last = Registry.Count - 1;
-            if (i != last)
-            {
-                Registry[i] = Registry[last];
-                Registry[i].EnabledSlot = i;
-            }
-            Registry.RemoveAt(last);
-        }
-        EnabledSlot = -1;
+        Registry.Remove(this);
         // a pooled effect comes back clean
         Count = 0;
         _playing = _emitting = false;

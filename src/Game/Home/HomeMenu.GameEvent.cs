@@ -113,12 +113,8 @@ public partial class HomeMenu
     /// <summary>Online the ladder, offline the offline intro.</summary>
     public async void OnGameEventBtnPressed()
     {
-        if (playingAnim || lockButton) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (playingAnim || !await lockButton.Press(this)) return;
+        lockButton.Release();
         if (GameMaster.Instance?.HasInternetConnection() == true)
         {
             var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup, queued: true);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
-using Engine.Tweening;
 using Engine.UI;
 
 /// <summary>The home tab's rank badge and tile-set unlock bar, and the two arrival steps that play them.</summary>
@@ -35,12 +34,8 @@ public partial class HomeMenu
     /// <summary>The rank path, opened by the rank badge.</summary>
     public async void OnBtnRankingPressed()
     {
-        if (lockButton) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this)) return;
+        lockButton.Release();
         PopupManager.ShowPopup(UINameConstants.Ranking, queued: true);
     }
 

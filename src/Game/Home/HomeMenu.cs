@@ -11,7 +11,6 @@ using Engine.UI;
 /// </summary>
 public partial class HomeMenu : BaseHomeMenu
 {
-    public const int WaitMs = 150;
 
     public Text? level;
     public GameObject? btnChest;
@@ -32,7 +31,7 @@ public partial class HomeMenu : BaseHomeMenu
     bool hasOffer;
     bool isChecked;
     float waitFrameCount;
-    bool lockButton;
+    readonly PressLock lockButton = new();
     bool playingAnim;
     bool listening;
     Action? offerHandler;
@@ -172,13 +171,11 @@ public partial class HomeMenu : BaseHomeMenu
     {
         if (playingAnim) return;
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockButton) return;
+        if (lockButton.Held) return;
         var gm = GameMaster.Instance;
         gm?.CheckAskNotification(gm.DisplayLevelNumber);
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this, pulse: false)) return;
+        lockButton.Release();
         PlayRoad();
     }
 
@@ -212,53 +209,40 @@ public partial class HomeMenu : BaseHomeMenu
 
     public async void OnStarChestButtonPressed()
     {
-        if (playingAnim || lockButton) return;
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (playingAnim || !await lockButton.Press(this, pulse: false)) return;
         ButtonFeedback.Trigger(HapticType.Light);
         PopupManager.ShowPopup(UINameConstants.StarChest, queued: true);
-        lockButton = false;
+        lockButton.Release();
     }
 
     public async void OnRemoveAdsButtonPressed()
     {
         if (playingAnim) return;
         ButtonFeedback.Trigger(HapticType.Light);
-        if (!HomeStore.IsInitialized() || lockButton) return;
+        if (!HomeStore.IsInitialized() || lockButton.Held) return;
         if (GameMaster.Instance?.HasInternetConnection() != true)
         {
             Warning.Instance?.Trigger(Localization.Get("UI_NO_INTERNET"));
             return;
         }
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockButton.Press(this, pulse: false)) return;
         HomeStore.PurchaseItem(HomeStore.RemoveAds);
-        await Tasks.Delay(WaitMs);
-        lockButton = false;
+        await lockButton.ReleaseAfterWait();
     }
 
     public async void OnDoublePackButtonPressed()
     {
         if (playingAnim) return;
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockButton) return;
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockButton.Press(this, pulse: false)) return;
         PopupManager.ShowPopup(UINameConstants.NoAdsOffer, queued: true);
-        lockButton = false;
+        lockButton.Release();
     }
 
     public async void OnBtnOfferPressed()
     {
-        if (lockButton) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this)) return;
+        lockButton.Release();
         PopupManager.ShowPopup(UINameConstants.SpecialOfferPopup, queued: true);
     }
 

@@ -38,7 +38,7 @@ public class AccountLinkingTests : SettingsAppTest
         Assert.Equal(gm.UserID, dataId);
         TapGoogle();
         Tap(AccountChooser.NewAccountName);
-        Assert.True(Host.RunUntil(() => CorvaneAuthen.Instance!.IsGoogleLoggedIn() && !page.lockAction, 300));
+        Assert.True(Host.RunUntil(() => CorvaneAuthen.Instance!.IsGoogleLoggedIn() && !page.IsLocked, 300));
         var uid = GoogleUser();
         Assert.True(Host.RunUntil(() => Stored("linkers/" + uid) == "\"" + dataId + "\"", 120));
         Assert.Equal(uid, Profile.GoogleId);
@@ -64,7 +64,7 @@ public class AccountLinkingTests : SettingsAppTest
         TapGoogle();
         ButtonTaps.Tap(Host, AccountChooser.AccountPrefix);
         Assert.True(Host.RunUntil(() => GameMaster.Instance!.DataID == "otherphone01", 300));
-        Assert.True(page.lockAction); // the restart replaces the page
+        Assert.True(page.IsLocked); // the restart replaces the page
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && !EngineObject.Alive(page), 900), "no new home screen");
         Assert.True(Host.RunUntil(() => Profile.InGameCurrency == 700, 300));
         // the switch ran the weekly event's check: that progress belongs to another week
@@ -86,11 +86,11 @@ public class AccountLinkingTests : SettingsAppTest
         TapGoogle();
         Tap(AccountChooser.CancelName);
         var fail = WaitForPopup<ConfirmPopup>(UINameConstants.FailInfoPopup);
-        Assert.False(page.lockAction);
+        Assert.False(page.IsLocked);
         Assert.Equal(SaveProgressPopup.Format(Localization.Get("UI_SIGNIN_FAIL"), Localization.Get("UI_GOOGLE")), fail.description!.Value);
         Tap(ConfirmPopup.YesButtonName);
         Tap(AccountChooser.NewAccountName);
-        Assert.True(Host.RunUntil(() => CorvaneAuthen.Instance!.IsGoogleLoggedIn() && !page.lockAction, 300));
+        Assert.True(Host.RunUntil(() => CorvaneAuthen.Instance!.IsGoogleLoggedIn() && !page.IsLocked, 300));
         Assert.Equal(GoogleUser(), Profile.GoogleId);
     }
 
@@ -103,7 +103,7 @@ public class AccountLinkingTests : SettingsAppTest
         page.OnLoginGoogleButtonPressed();
         Host.RunFrames(3);
         Assert.Equal(Localization.Get("UI_NO_INTERNET"), Warning.Instance!.CurrentText);
-        Assert.False(page.lockAction);
+        Assert.False(page.IsLocked);
         Assert.Null(GameObject.FindFirst<AccountChooser>() is { IsOpen: true } ? "open" : null);
     }
 
@@ -117,7 +117,7 @@ public class AccountLinkingTests : SettingsAppTest
         // from here every service answer takes longer than the link read's 3 s limit
         Host.Runtime.Services = new SlowerRuns(Host.Runtime.Services, _ => TimeSpan.FromSeconds(4));
         WaitForPopupLong(UINameConstants.FailInfoPopup);
-        Assert.False(page.lockAction);
+        Assert.False(page.IsLocked);
         Assert.Equal(dataId, GameMaster.Instance.DataID);
         Assert.Equal("", Profile.GoogleId);
         Host.RunSeconds(6f);

@@ -14,7 +14,6 @@ public class BaseSettings : Component
 {
     public const float SIGNAL_TIMER = 0.45f;
     public const float RESET_TIMER = 3.0f;
-    public const int WaitMs = 150;
     public const string CheatActivatedText = "Cheat is activated";
 
     public Text? version;
@@ -27,7 +26,7 @@ public class BaseSettings : Component
     public string morseSignal = "";
     public string resultWord = "";
     public float ticker = RESET_TIMER;
-    public bool lockButton;
+    readonly PressLock lockButton = new();
     public Image? languageIcon;
     public GameAssetRef? assetRef;
     public bool isDirty;
@@ -88,12 +87,8 @@ public class BaseSettings : Component
 
     public async void OnSettingLanguagePressed()
     {
-        if (lockButton) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this)) return;
+        lockButton.Release();
         // with popups waiting in the queue the language popup comes up over them at once
         PopupManager.ShowPopup(UINameConstants.Language, queued: PopupManager.IsQueueEmpty);
     }

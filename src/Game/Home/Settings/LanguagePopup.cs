@@ -9,7 +9,6 @@ using Engine.UI;
 /// </summary>
 public class LanguagePopup : Component
 {
-    public const int WaitMs = 150;
     public const string CloseButtonName = "CloseButton";
     const float ButtonSpacing = 26f;
     /// <summary>Each language's name, by language id.</summary>
@@ -23,9 +22,9 @@ public class LanguagePopup : Component
     public Sprite? languageButtonOff;
     public readonly List<ButtonLanguage> buttons = new();
     bool isInitLanguage;
-    bool lockAction;
+    readonly PressLock lockAction = new();
 
-    public bool IsLocked => lockAction;
+    public bool IsLocked => lockAction.Held;
 
     protected override void Awake()
     {
@@ -74,14 +73,11 @@ public class LanguagePopup : Component
 
     public async void OnLanguageButtonPress(Localization.LANGUAGE languageID)
     {
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         var loc = Localization.Instance;
         if (loc == null || languageID == loc.LanguageID)
         {
-            lockAction = false;
+            lockAction.Release();
             return;
         }
         var gm = GameMaster.Instance;
@@ -91,15 +87,12 @@ public class LanguagePopup : Component
         while (!done) await Tasks.WaitForEndOfFrame();
         HidePopup();
         gm?.ActiveLoading(false);
-        lockAction = false;
+        lockAction.Release();
     }
 
     public async void OnHideButtonPressed()
     {
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         HidePopup();
     }
 

@@ -11,7 +11,6 @@ using Engine.UI;
 /// </summary>
 public class SaveProgressPopup : Component
 {
-    public const int WaitMs = 150;
     public const string GoogleButtonName = "GoogleButton";
     public const string FacebookButtonName = "FacebookButton";
     public const string AppleButtonName = "AppleButton";
@@ -23,10 +22,10 @@ public class SaveProgressPopup : Component
     public Text? appleTMP;
     public GameObject? appleBtn;
     Action? facebookCallback, googleCallback, appleCallback;
-    bool lockAction;
+    readonly PressLock lockAction = new();
     bool subscribed;
 
-    public bool IsLocked => lockAction;
+    public bool IsLocked => lockAction.Held;
 
     protected override void Awake()
     {
@@ -68,10 +67,7 @@ public class SaveProgressPopup : Component
     async void Press(Action? action)
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         try { action?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "[SaveProgressPopup] button action"); }
         if (popup != null && popup.IsShownOrShowing) popup.Hide();

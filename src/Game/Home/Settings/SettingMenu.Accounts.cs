@@ -56,35 +56,42 @@ public partial class SettingMenu
         return true;
     }
 
-    public async void OnLoginGoogleButtonPressed()
-    {
-        if (lockAction) return;
-        var gm = GameMaster.Instance;
-        var auth = Auth;
-        if (gm == null || auth == null) return;
-        if (!gm.HasInternetConnection())
-        {
-            Warning.Instance?.Trigger(Localization.Get("UI_NO_INTERNET"));
-            return;
-        }
-        if (auth.IsGoogleLoggedIn())
-        {
-            ShowConfirmPopup("UI_GOOGLE", ConfirmSignOutGoole);
-            return;
-        }
-        await SignInAndLink("Google", "UI_GOOGLE", OnLoginGoogleButtonPressed,
-            async () => (await auth.SignInWithGoogle())?.UserId,
-            profile => profile.GoogleId, (profile, id) => profile.GoogleId = id,
-            () =>
-            {
-                if (auth.IsFacebookLoggedIn()) auth.SignOutFacebook();
-                return Task.CompletedTask;
-            });
-    }
+    /// <summary>What tells one account's flow from the other's: its name, its texts and the calls it makes.</summary>
+    sealed record AccountFlow(string Account, string ProviderKey,
+        Func<CorvaneAuthen, bool> IsSignedIn, Func<SettingMenu, Action> ConfirmSignOut,
+        Func<CorvaneAuthen, Task<string?>> SignIn,
+        Func<UserProfile, string> GetId, Action<UserProfile, string> SetId,
+        Func<CorvaneAuthen, Task> LeaveOther);
 
-    public async void OnLoginFacebookButtonPressed()
+    static readonly AccountFlow Google = new("Google", "UI_GOOGLE",
+        auth => auth.IsGoogleLoggedIn(), page => page.ConfirmSignOutGoole,
+        async auth => (await auth.SignInWithGoogle())?.UserId,
+        profile => profile.GoogleId, (profile, id) => profile.GoogleId = id,
+        auth =>
+        {
+            if (auth.IsFacebookLoggedIn()) auth.SignOutFacebook();
+            return Task.CompletedTask;
+        });
+
+    static readonly AccountFlow Facebook = new("Facebook", "UI_FACEBOOK",
+        auth => auth.IsFacebookLoggedIn(), page => page.ConfirmSignOutFacebook,
+        async auth => (await auth.SignInWithFacebook())?.UserId,
+        profile => profile.FacebookId, (profile, id) => profile.FacebookId = id,
+        async auth =>
+        {
+            if (!auth.IsGoogleLoggedIn()) return;
+            auth.SignOut();
+            await auth.RequestSignInAnonymous();
+        });
+
+    public void OnLoginGoogleButtonPressed() => OnAccountButtonPressed(Google);
+
+    public void OnLoginFacebookButtonPressed() => OnAccountButtonPressed(Facebook);
+
+    /// <summary>Online only: a signed-in account asks to sign out, any other signs in.</summary>
+    async void OnAccountButtonPressed(AccountFlow flow)
     {
-        if (lockAction) return;
+        if (lockAction.Held) return;
         var gm = GameMaster.Instance;
         var auth = Auth;
         if (gm == null || auth == null) return;
@@ -93,54 +100,46 @@ public partial class SettingMenu
             Warning.Instance?.Trigger(Localization.Get("UI_NO_INTERNET"));
             return;
         }
-        if (auth.IsFacebookLoggedIn())
+        if (flow.IsSignedIn(auth))
         {
-            ShowConfirmPopup("UI_FACEBOOK", ConfirmSignOutFacebook);
+            ShowConfirmPopup(flow.ProviderKey, flow.ConfirmSignOut(this));
             return;
         }
-        await SignInAndLink("Facebook", "UI_FACEBOOK", OnLoginFacebookButtonPressed,
-            async () => (await auth.SignInWithFacebook())?.UserId,
-            profile => profile.FacebookId, (profile, id) => profile.FacebookId = id,
-            async () =>
-            {
-                if (!auth.IsGoogleLoggedIn()) return;
-                auth.SignOut();
-                await auth.RequestSignInAnonymous();
-            });
+        await SignInAndLink(flow, auth);
     }
 
     /// <summary>
     /// One account's sign-in behind the loading overlay: the account is signed in, its linked progress
     /// looked up (or this phone's linked to it), the other account let go when the progress switches, and
-    /// the game reloaded on a switch. A failure (its popup names <paramref name="provider"/>) offers the whole flow again through <paramref name="retry"/>.
+    /// the game reloaded on a switch. A failure (its popup names the account) offers the whole flow again.
     /// </summary>
-    async Task SignInAndLink(string account, string provider, Action retry, Func<Task<string?>> signIn,
-        Func<UserProfile, string> getId, Action<UserProfile, string> setId, Func<Task> leaveOther)
+    async Task SignInAndLink(AccountFlow flow, CorvaneAuthen auth)
     {
         var gm = GameMaster.Instance!;
-        lockAction = true;
+        Action retry = () => OnAccountButtonPressed(flow);
+        lockAction.Hold();
         bool reload = false;
         gm.ActiveLoading(true);
         try
         {
-            var userId = await signIn();
-            if (userId == null) ShowSignInFailedPopup(provider, retry);
+            var userId = await flow.SignIn(auth);
+            if (userId == null) ShowSignInFailedPopup(flow.ProviderKey, retry);
             else
             {
                 var profile = gm.GetUserProfile();
-                var linked = await RequestLinkedDataUserID(userId, () => getId(profile), id => setId(profile, id));
-                if (linked != gm.DataID) await leaveOther();
+                var linked = await RequestLinkedDataUserID(userId, () => flow.GetId(profile), id => flow.SetId(profile, id));
+                if (linked != gm.DataID) await flow.LeaveOther(auth);
                 reload = await CheckFetchingOnlineData(linked, "");
             }
         }
         catch (Exception e) when (e is LinkReadFailedException or BackendException or SignInException)
         {
-            Log.Warning($"[SettingMenu] {account} sign-in failed: " + e.Message);
-            ShowSignInFailedPopup(provider, retry);
+            Log.Warning($"[SettingMenu] {flow.Account} sign-in failed: " + e.Message);
+            ShowSignInFailedPopup(flow.ProviderKey, retry);
         }
-        catch (Exception e) { Log.Exception(e, $"[SettingMenu] {account} sign-in"); }
+        catch (Exception e) { Log.Exception(e, $"[SettingMenu] {flow.Account} sign-in"); }
         gm.ActiveLoading(false);
-        if (!reload) lockAction = false;
+        if (!reload) lockAction.Release();
     }
 
     public async void OnLoginAppleButtonPressed() => await Tasks.WaitForEndOfFrame();
@@ -174,7 +173,7 @@ public partial class SettingMenu
         var auth = Auth;
         if (gm == null || auth == null) return;
         gm.ActiveLoading(true);
-        lockAction = true;
+        lockAction.Hold();
         bool reload = false;
         try
         {
@@ -184,7 +183,7 @@ public partial class SettingMenu
             reload = await CheckFetchingOnlineData(remaining, "");
         }
         catch (Exception e) { Log.Exception(e, "[SettingMenu] sign-out"); }
-        if (!reload) lockAction = false;
+        if (!reload) lockAction.Release();
         gm.ActiveLoading(false);
     }
 

@@ -9,7 +9,6 @@ using Engine.UI;
 /// </summary>
 public partial class SettingMenu : BaseHomeMenu
 {
-    public const int WaitMs = 150;
     public const string IdPrefix = "<sprite=0>ID:";
 
     public AvatarItem? avatarItem;
@@ -18,7 +17,10 @@ public partial class SettingMenu : BaseHomeMenu
     public GameAssetRef? assetRef;
     public bool shouldCheckEnable;
     UserProfile? userProfile;
-    public bool lockAction;
+    readonly PressLock lockAction = new();
+
+    /// <summary>A press or an account flow is under way; other buttons of the page wait for it.</summary>
+    public bool IsLocked => lockAction.Held;
 
     protected override void Awake()
     {
@@ -122,19 +124,15 @@ public partial class SettingMenu : BaseHomeMenu
     public void OnSaveProgressPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
+        if (lockAction.Held) return;
         var popup = PopupManager.ShowPopup(UINameConstants.SaveProgresssPopup, queued: true);
         popup?.GetComponent<SaveProgressPopup>()?.Setup(OnLoginGoogleButtonPressed, OnLoginFacebookButtonPressed, OnLoginAppleButtonPressed);
     }
 
     public async void OnBtnRateUsPressed()
     {
-        if (lockAction) return;
-        lockAction = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockAction = false;
+        if (!await lockAction.Press(this)) return;
+        lockAction.Release();
         ButtonFeedback.Open(CommonUtils.GetStoreUrl(GameMaster.GetAppId()));
     }
 

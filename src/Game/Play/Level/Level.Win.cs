@@ -221,30 +221,27 @@ public partial class Level
 
     // ---- losses ----
 
-    public async Task OutOfSlot()
+    public Task OutOfSlot() => Lose(FailReason.OutOfSlot);
+
+    /// <summary>The clock ran out; a level already won (its last set in the air) is not lost by it.</summary>
+    public Task OutOfTime()
+    {
+        if (!isPreWin) isPreWin = IsPreWin();
+        return isPreWin ? Task.CompletedTask : Lose(FailReason.OutOfTime);
+    }
+
+    /// <summary>Lost once: the lose sound and pulse, then a second later the popup of that reason.</summary>
+    async Task Lose(FailReason reason)
     {
         if (state == State.LOSE) return;
         SetState(State.LOSE);
+        if (reason == FailReason.OutOfTime) Hud?.SetBtnTimerLockAction(true);
         SoundHelper.Instance?.PlaySfx(SoundLibrary.Lose);
         HapticManager.Instance?.TriggerHaptic(HapticType.Heavy);
         ForceDeselectedItem();
         await Tasks.Delay(LOSE_POPUP_DELAY_MS);
         if (!IsAlive) return;
-        ShowOutOfSlotPopup(FailReason.OutOfSlot);
-    }
-
-    public async Task OutOfTime()
-    {
-        if (!isPreWin) isPreWin = IsPreWin();
-        if (state == State.LOSE || isPreWin) return;
-        SetState(State.LOSE);
-        Hud?.SetBtnTimerLockAction(true);
-        SoundHelper.Instance?.PlaySfx(SoundLibrary.Lose);
-        HapticManager.Instance?.TriggerHaptic(HapticType.Heavy);
-        ForceDeselectedItem();
-        await Tasks.Delay(LOSE_POPUP_DELAY_MS);
-        if (!IsAlive) return;
-        ShowOutOfSlotPopup(FailReason.OutOfTime);
+        ShowOutOfSlotPopup(reason);
     }
 
     void ShowOutOfSlotPopup(FailReason reason)

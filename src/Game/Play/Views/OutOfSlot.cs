@@ -1,17 +1,9 @@
 using System.Numerics;
 using Corvane.GameFramework;
-using Corvane.GameFramework.UI;
 using Engine;
 using Engine.UI;
 
 namespace Morvela3D;
-
-/// <summary>Why a level was lost.</summary>
-public enum FailReason
-{
-    OutOfSlot,
-    OutOfTime,
-}
 
 /// <summary>
 /// The popup after a loss, in the form of its reason (a full bar or the clock): revive for coins (a coin
@@ -32,7 +24,6 @@ public class OutOfSlot : Component
     public const string OutOfTimeName = "OutOfTime";
     public const string ConfirmName = "Confirm";
     public const string LevelFailedName = "LevelFailed";
-    public const int PressDelayMs = 150;
     /// <summary>The width of a coin button that carries a thunder bonus.</summary>
     public const float ButtonPriceWidth = 720f;
 
@@ -54,7 +45,7 @@ public class OutOfSlot : Component
     Action? onRestartLevel, onGoHome;
     GameObject? currentContent;
     FailReason failReason;
-    bool lockAction;
+    readonly PressLock lockAction = new();
     int price = ReviveRules.DefaultPrice;
     int amount;
     int stars;
@@ -89,7 +80,7 @@ public class OutOfSlot : Component
         this.onRestartLevel = onRestartLevel;
         this.onGoHome = onGoHome;
         this.reviveCount = reviveCount;
-        lockAction = false;
+        lockAction.Release();
 
         currentContent = reason == FailReason.OutOfSlot ? outOfSpace : outOfTime;
         (reason == FailReason.OutOfSlot ? outOfTime : outOfSpace)?.SetActive(false);
@@ -157,13 +148,10 @@ public class OutOfSlot : Component
     }
 
     /// <summary>The entry every button but restart and home goes through: false when another press is running.</summary>
-    async Task<bool> Enter()
+    Task<bool> Enter()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return false;
-        lockAction = true;
-        await Tasks.Delay(PressDelayMs);
-        return IsAlive;
+        return lockAction.Press(this, pulse: false);
     }
 
     public async void OnBtnPricePressed()
@@ -173,7 +161,7 @@ public class OutOfSlot : Component
         if (profile == null || profile.InGameCurrency < price)
         {
             GameMaster.Instance?.OpenShop();
-            lockAction = false;
+            lockAction.Release();
             return;
         }
         profile.InGameCurrency -= price;
@@ -200,7 +188,7 @@ public class OutOfSlot : Component
         }
         if (gm == null)
         {
-            lockAction = false;
+            lockAction.Release();
             return;
         }
         bool cheat = gm.IsCheatActive();
@@ -213,7 +201,7 @@ public class OutOfSlot : Component
             onContinueEvent?.Invoke(0);
             GeneralGame.Analytics.LogSinkItem(LevelIndex, SourceId.ToString(), 1, Location, "");
             GetComponent<UIPopup>()?.Hide();
-        }, _ => lockAction = false);
+        }, _ => lockAction.Release());
     }
 
     /// <summary>Give up, and the confirmation's yes.</summary>
@@ -238,7 +226,7 @@ public class OutOfSlot : Component
             levelFailedPopup.GameObject.SetActive(true);
             coinHUD?.SetActive(false);
         }
-        lockAction = false;
+        lockAction.Release();
     }
 
     public async void OnNoButtonPressed()
@@ -246,7 +234,7 @@ public class OutOfSlot : Component
         if (!await Enter()) return;
         currentContent?.SetActive(true);
         confirmPopup?.SetActive(false);
-        lockAction = false;
+        lockAction.Release();
     }
 
     /// <summary>
@@ -265,13 +253,13 @@ public class OutOfSlot : Component
             else levelFailedPopup.Initialize(() => { }, false);
             levelFailedPopup.GameObject.SetActive(true);
         }
-        lockAction = false;
+        lockAction.Release();
     }
 
     void LeaveAt(Action? action)
     {
-        if (lockAction || action == null) return;
-        lockAction = true;
+        if (lockAction.Held || action == null) return;
+        lockAction.Hold();
         action();
         if (IsAlive) GetComponent<UIPopup>()?.Hide();
     }
@@ -279,16 +267,16 @@ public class OutOfSlot : Component
     public void OnClickBtnRestart()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
+        if (lockAction.Held) return;
+        lockAction.Hold();
         Leave(onRestartLevel);
     }
 
     public void OnBtnHomePressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
+        if (lockAction.Held) return;
+        lockAction.Hold();
         Profile?.ResetWinstreak();
         Leave(onGoHome);
     }
@@ -299,7 +287,7 @@ public class OutOfSlot : Component
         {
             if (action == null)
             {
-                lockAction = false;
+                lockAction.Release();
                 return;
             }
             action();
@@ -307,63 +295,5 @@ public class OutOfSlot : Component
         }
         if (GameMaster.Instance is { } gm) gm.ShowHighestRevInterstitial(Step);
         else Step();
-    }
-}
-
-/// <summary>
-/// The level-failed panel inside the out-of-slot popup: the booster choice's toggles, a restart that
-/// hands the chosen boosters to the restarted level, and home.
-/// </summary>
-public class LevelFailPopup : SelectBoosterPopup
-{
-    Action? onGoHome, onRestart;
-    bool lockHome;
-
-    public void SetAction(Action onGoHome) => this.onGoHome = onGoHome;
-    public void SetRestart(Action onRestart) => this.onRestart = onRestart;
-
-    public async void OnCloseButtonPressed()
-    {
-        if (lockHome) return;
-        lockHome = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(PressDelayMs);
-        lockHome = false;
-        if (IsAlive) onGoHome?.Invoke();
-    }
-
-    /// <summary>The panel's play: the chosen boosters for the restarted level, then the popup's restart.</summary>
-    public override void OnBtnPlayPressed()
-    {
-        var chosen = boosters.Where(b => b.IsSelected).Select(b => b.Type).ToArray();
-        if (chosen.Length > 0 && GameMaster.Instance is { } gm) gm.boosterInLevel = chosen;
-        onRestart?.Invoke();
-    }
-}
-
-/// <summary>A plain lose panel: restart or home, each closing it.</summary>
-public class LosePopup : Component
-{
-    public UIPopup? popup;
-    Action? onRestartLevel, onGoHome;
-
-    public void Initialize(Action? onRestartLevel, Action? onGoHome)
-    {
-        this.onRestartLevel = onRestartLevel;
-        this.onGoHome = onGoHome;
-    }
-
-    public void SetRestartEvent(Action? action) => onRestartLevel = action;
-
-    public void OnClickBtnRestart()
-    {
-        onRestartLevel?.Invoke();
-        (popup ??= GetComponent<UIPopup>())?.Hide();
-    }
-
-    public void OnClickBtnHome()
-    {
-        onGoHome?.Invoke();
-        (popup ??= GetComponent<UIPopup>())?.Hide();
     }
 }

@@ -16,7 +16,6 @@ public class SelectBoosterPopup : Component
     public const string CloseButtonName = "CloseButton";
     public const string TapContinueName = "TapContinue";
     public const string TutorialLayerName = "BoosterTutorial";
-    public const int PressDelayMs = 150;
 
     public BoosterSelect[] boosters = Array.Empty<BoosterSelect>();
     public Text? txtLevel, txtDescription;
@@ -28,7 +27,7 @@ public class SelectBoosterPopup : Component
 
     Action? onPlayGame;
     bool isRestart;
-    bool lockButton;
+    readonly PressLock lockButton = new();
     bool needWaitingTutorial;
     Tutorial tutorialType = Tutorial.BOOSTER_ADDSLOT;
     int tutIndex = -1;
@@ -154,11 +153,7 @@ public class SelectBoosterPopup : Component
 
     public virtual async void OnBtnPlayPressed()
     {
-        if (lockButton || needWaitingTutorial) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(PressDelayMs);
-        if (!IsAlive) return;
+        if (needWaitingTutorial || !await lockButton.Press(this)) return;
         if (isRestart && GameMaster.Instance is { } gm) gm.ShowHighestRevInterstitial(PlayGame);
         else PlayGame();
     }
@@ -171,17 +166,14 @@ public class SelectBoosterPopup : Component
         GetComponent<UIPopup>()?.Hide();
         var chosen = boosters.Where(b => b.IsSelected).Select(b => b.Type).ToArray();
         if (chosen.Length > 0 && GameMaster.Instance is { } gm) gm.boosterInLevel = chosen;
-        lockButton = false;
+        lockButton.Release();
     }
 
     /// <summary>The close button.</summary>
     public async void Hide()
     {
-        if (lockButton || needWaitingTutorial) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(PressDelayMs);
-        lockButton = false;
-        if (IsAlive) GetComponent<UIPopup>()?.Hide();
+        if (needWaitingTutorial || !await lockButton.Press(this)) return;
+        lockButton.Release();
+        GetComponent<UIPopup>()?.Hide();
     }
 }

@@ -75,7 +75,7 @@ public partial class OpenChest
         var item = InitializeRewardCard();
         if (item == null)
         {
-            lockAction = false;
+            lockAction.Release();
             Hide();
             return;
         }
@@ -153,14 +153,14 @@ public partial class OpenChest
         var destination = SparklePoint();
         collectionItem!.RewardFly(destination, () =>
         {
-            lockAction = false;
+            lockAction.Release();
             cardParticleParent?.SetActive(true);
             GameMaster.Instance?.TriggerWinFX();
             SoundHelper.Instance?.PlaySfx(SoundLibrary.LevelWin);
             ButtonFeedback.Trigger(HapticType.Medium);
             if (animator != null) animator.Enabled = true;
         });
-        while (lockAction) yield return null;
+        while (lockAction.Held) yield return null;
         while (phase2AnimTicker < PHASE3_ANIM_TIMER)
         {
             phase2AnimTicker += Time.DeltaTime;
@@ -195,10 +195,7 @@ public partial class OpenChest
     /// </summary>
     public async void ClaimCollectionReward()
     {
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         SetShown(btnCollectionClaim, false);
         var set = DroppedCollection;
         if (collectionItem == null || set == null)

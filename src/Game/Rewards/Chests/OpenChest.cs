@@ -22,7 +22,6 @@ public partial class OpenChest : Component
     public const int GOLD = ChestRewards.GOLD;
     public const int MAX_REWARD_BOOSTER_ID = ChestRewards.MAX_REWARD_BOOSTER_ID;
     public const int MULTIPLIER = 2;
-    public const int WaitMs = 150;
     public const string ShowTrigger = "Show";
     public const string IdleState = "Idle";
     public const string OpenButtonName = "OpenButton";
@@ -53,14 +52,14 @@ public partial class OpenChest : Component
     public bool canShowOpenReward2Times;
     public readonly List<Reward> rewardsList = new();
     public readonly List<RewardTypeNum> listRewardTypeNum = new();
-    bool lockAction;
+    readonly PressLock lockAction = new();
     int totalFlyers;
     public int claimCount;
     public UIPopup? popup;
     bool x2HiddenForGood;
     bool initialized;
 
-    public bool IsLocked => lockAction;
+    public bool IsLocked => lockAction.Held;
     public bool IsInitialized => initialized;
     public int TotalFlyers => totalFlyers;
     UserProfile? Profile => _userProfile ??= GameMaster.Instance?.GetUserProfile();
@@ -249,10 +248,7 @@ public partial class OpenChest : Component
     public async void OnBtnOpenPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         chest?.Open();
         SetShown(btnOpen, false);
     }
@@ -271,7 +267,7 @@ public partial class OpenChest : Component
     {
         SetShown(btnClaim, true);
         if (!x2HiddenForGood) SetShown(btnClaimX2, true);
-        lockAction = false;
+        lockAction.Release();
     }
 
     public void PlaySFXCardReachDestination() { }
@@ -285,10 +281,7 @@ public partial class OpenChest : Component
     public async void OnBtnClaimPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         SetShown(btnClaim, false);
         SetShown(btnClaimX2, false);
         await Run(ClaimReward2(false));
@@ -297,10 +290,7 @@ public partial class OpenChest : Component
     public async void OnBtnClaimDoublePressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         GeneralGame.Analytics.LogEventRewardAdWatch((GameMaster.Instance?.CurrentLevel ?? 0) + 1, location);
         SetShown(btnClaim, false);
         SetShown(btnClaimX2, false);
@@ -335,7 +325,7 @@ public partial class OpenChest : Component
     public void OnRewardFailed(string error)
     {
         if (!IsAlive) return;
-        lockAction = false;
+        lockAction.Release();
         SetShown(btnClaim, true);
         if (!x2HiddenForGood) SetShown(btnClaimX2, true);
     }

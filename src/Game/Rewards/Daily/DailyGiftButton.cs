@@ -1,6 +1,5 @@
 using System.Globalization;
 using Corvane.GameFramework;
-using Engine;
 using Engine.UI;
 
 /// <summary>
@@ -9,13 +8,12 @@ using Engine.UI;
 /// </summary>
 public class DailyGiftButton : DailyHomeButton
 {
-    public const int WaitMs = 150;
 
     public bool isActive;
-    bool lockButton;
+    readonly PressLock lockButton = new();
     bool listeningTicker, listeningClaim, listeningNewDay, listeningLanguage;
 
-    public bool IsLocked => lockButton;
+    public bool IsLocked => lockButton.Held;
 
     protected override string BadgeName => "ClaimNotification";
 
@@ -117,12 +115,8 @@ public class DailyGiftButton : DailyHomeButton
             Warning.Instance?.Trigger(string.Format(CultureInfo.InvariantCulture, Localization.Get("WARNING_UNLOCK_AT"), GameMaster.Instance?.DailyRewardLevel ?? 0));
             return;
         }
-        if (lockButton) return;
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockButton.Press(this, pulse: false)) return;
         PopupManager.ShowPopup(UINameConstants.DailyRewards, queued: true);
-        await Tasks.Delay(WaitMs);
-        lockButton = false;
+        await lockButton.ReleaseAfterWait();
     }
 }

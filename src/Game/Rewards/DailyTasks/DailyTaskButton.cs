@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Corvane.GameFramework;
-using Engine;
 using Engine.UI;
 
 /// <summary>
@@ -10,11 +8,10 @@ using Engine.UI;
 /// </summary>
 public class DailyTaskButton : DailyHomeButton
 {
-    public const int WaitMs = 150;
 
     public bool isActive;
     public DailyTaskState currentState;
-    bool lockButton;
+    readonly PressLock lockButton = new();
     public int needWaitingPopup;
     Action? refresher;
     Action<float>? ticker;
@@ -157,14 +154,10 @@ public class DailyTaskButton : DailyHomeButton
             Warning.Instance?.Trigger(text);
             return;
         }
-        if (lockButton) return;
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this, pulse: false)) return;
+        lockButton.Release();
         var popup = PopupManager.ShowPopup(UINameConstants.DailyTask, queued: true);
         popup?.GetComponent<DailyTaskPopup>()?.RefreshUI();
-        await Tasks.Delay(WaitMs);
     }
 
     protected override void OnDestroy() => OnDisable();

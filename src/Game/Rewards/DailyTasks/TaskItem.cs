@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.UI;
@@ -7,7 +6,6 @@ using Engine.UI;
 /// <summary>One task's row: in progress (text, n/target and a bar), collectable, or collected.</summary>
 public class TaskItem : Component
 {
-    public const int WaitMs = 150;
     /// <summary>The coin icon in front of a task's reward.</summary>
     public const string CoinPrefix = "<size=70><sprite=0></size> ";
 
@@ -20,7 +18,7 @@ public class TaskItem : Component
     public bool enableShopShortcut;
     public DailyTaskPopup? dailyTaskPopup;
     public DailyTaskConfig? dailyTaskConfig;
-    protected bool lockButton;
+    protected readonly PressLock lockButton = new();
     public bool isTaskDone;
     UserProfile? _userProfile;
 
@@ -46,7 +44,7 @@ public class TaskItem : Component
         dailyTaskPopup = popup;
         dailyTaskConfig = config;
         // a row filled afresh (a new day's tasks) takes taps again; a collect checks the record itself
-        lockButton = false;
+        lockButton.Release();
         RefreshUI();
     }
 
@@ -90,10 +88,8 @@ public class TaskItem : Component
     public virtual async void OnCollectBtnPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockButton || dailyTaskConfig == null) return;
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (lockButton.Held || dailyTaskConfig == null) return;
+        if (!await lockButton.Press(this, pulse: false)) return;
         var gm = GameMaster.Instance;
         var profile = Profile;
         if (gm == null || profile == null) return;

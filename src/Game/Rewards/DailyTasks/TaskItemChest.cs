@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Corvane.GameFramework;
-using Engine;
 using Engine.UI;
 
 /// <summary>The bonus chest's row: collected tasks against the bonus target; collecting it opens the chest at once.</summary>
@@ -25,10 +23,7 @@ public class TaskItemChest : TaskItem
     public override async void OnCollectBtnPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockButton) return;
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockButton.Press(this, pulse: false)) return;
         var gm = GameMaster.Instance;
         var profile = Profile;
         if (gm == null || profile == null || dailyTaskConfig == null) return;

@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
-using Engine.UI;
 using Morvela3D;
 
 /// <summary>
@@ -54,13 +52,10 @@ public class FreeCoin6H : FreeCoinTile
     public override async void OnButtonPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         if (GameMaster.Instance?.RW6hAvailable == true) Claim();
         else Warning.Instance?.Trigger(Localization.Get("WAIT_A_LITTLE_FREE_COIN"));
-        lockAction = false;
+        lockAction.Release();
     }
 
     void Claim()

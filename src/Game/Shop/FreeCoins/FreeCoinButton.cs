@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.UI;
@@ -53,20 +52,17 @@ public class FreeCoinButton : FreeCoinTile
     public override async void OnButtonPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        if (lockAction) return;
-        lockAction = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockAction.Press(this, pulse: false)) return;
         var gm = GameMaster.Instance;
         if (gm == null || gm.RWAvailable <= 0)
         {
             Warning.Instance?.Trigger(Localization.Get("MORE_VIDEO_TOMORROW"));
-            lockAction = false;
+            lockAction.Release();
             return;
         }
         GeneralGame.Analytics.LogEventRewardAdWatch(LevelNumber, Location);
         gm.ShowRewardedVideo(Claim, null);
-        lockAction = false;
+        lockAction.Release();
     }
 
     /// <summary>The video was watched: the coins, one video fewer, and the looks (even when the tile went away meanwhile).</summary>

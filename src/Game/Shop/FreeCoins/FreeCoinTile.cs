@@ -8,7 +8,6 @@ using Morvela3D;
 /// <summary>What the two free-coin tiles share: the gift label, the two looks, the coins' start and the owner's callback.</summary>
 public abstract class FreeCoinTile : Component, IFreeCoinTile
 {
-    public const int WaitMs = 150;
     public const string CoinFormat = "<sprite=0> {0}";
 
     public Text? coinAmount;
@@ -19,9 +18,9 @@ public abstract class FreeCoinTile : Component, IFreeCoinTile
     /// <summary>Set by the owner (the shop): the coins earned and where they start their flight.</summary>
     public Action<int, Vector3>? purchaseSuccess { get; set; }
     public int amount;
-    protected bool lockAction;
+    protected readonly PressLock lockAction = new();
 
-    public bool IsLocked => lockAction;
+    public bool IsLocked => lockAction.Held;
 
     protected override void Awake()
     {

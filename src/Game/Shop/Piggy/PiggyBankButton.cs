@@ -10,7 +10,6 @@ using Engine.UI;
 /// </summary>
 public class PiggyBankButton : Component
 {
-    public const int WaitMs = 150;
     public const string NormalState = "Normal";
     public const string FullState = "Full";
     public const string CoinPrefix = "<sprite=0/> ";
@@ -18,11 +17,11 @@ public class PiggyBankButton : Component
     public Text? txtPiggyAmount;
     public RectTransform? textBubble;
     public Animator? buttonAnimator;
-    bool isPressed;
+    readonly PressLock isPressed = new();
     PiggyBankSystem? system;
     Localization? localization;
 
-    public bool IsPressed => isPressed;
+    public bool IsPressed => isPressed.Held;
 
     protected override void Awake()
     {
@@ -107,13 +106,9 @@ public class PiggyBankButton : Component
 
     public async void OnButtonPressed()
     {
-        if (isPressed) return;
-        isPressed = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await isPressed.Press(this)) return;
         PopupManager.ShowPopup(UINameConstants.PiggyBankPopup, queued: true);
-        isPressed = false;
+        isPressed.Release();
     }
 
     protected override void OnDestroy()

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.Rendering;
@@ -14,7 +13,6 @@ using Morvela3D;
 /// </summary>
 public class PiggyBankPopup : Component
 {
-    public const int WaitMs = 150;
     public const int OverlayCloseDelayMs = 1000;
     public const float FillSeconds = 0.4f;
     public const string BuyButtonName = "BuyButton";
@@ -32,12 +30,12 @@ public class PiggyBankPopup : Component
     public Image? progressFill;
     public UIPopup? popup;
     public string strWarning = "Warning";
-    bool lockButton;
-    bool hiding;
+    readonly PressLock lockButton = new();
+    readonly PressLock hiding = new();
     PiggyBankSystem? system;
     Coroutine? priceRoutine;
 
-    public bool IsLocked => lockButton;
+    public bool IsLocked => lockButton.Held;
 
     protected override void Awake()
     {
@@ -148,12 +146,8 @@ public class PiggyBankPopup : Component
             await BuyPress();
             return;
         }
-        if (lockButton) return;
-        lockButton = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
-        lockButton = false;
+        if (!await lockButton.Press(this)) return;
+        lockButton.Release();
         Warning.Instance?.Trigger(strWarning);
     }
 
@@ -162,18 +156,15 @@ public class PiggyBankPopup : Component
     {
         ButtonFeedback.Trigger(HapticType.Light);
         var store = IAPHelper.Instance;
-        if (store == null || !store.IsInitialized || lockButton) return;
+        if (store == null || !store.IsInitialized || lockButton.Held) return;
         if (GameMaster.Instance?.HasInternetConnection() != true)
         {
             Warning.Instance?.Trigger(Localization.Get("UI_NO_INTERNET"));
             return;
         }
-        lockButton = true;
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await lockButton.Press(this, pulse: false)) return;
         store.PurchaseItem(packageName);
-        await Tasks.Delay(WaitMs);
-        lockButton = false;
+        await lockButton.ReleaseAfterWait();
     }
 
     /// <summary>
@@ -217,11 +208,7 @@ public class PiggyBankPopup : Component
 
     public async Task HidePopup()
     {
-        if (hiding) return;
-        hiding = true;
-        ButtonFeedback.Trigger(HapticType.Light);
-        await Tasks.Delay(WaitMs);
-        if (!IsAlive) return;
+        if (!await hiding.Press(this)) return;
         if (popup != null && !popup.IsHiding && !popup.IsHidden) popup.Hide();
     }
 

@@ -16,18 +16,14 @@ namespace Corvane.GameFramework;
 /// Positions are the anchored positions of the icon's rectangle, which are canvas positions when the
 /// icons sit on a layer stretched over the canvas (z reads as 0).
 /// </summary>
-public class FlyerItem : Component
+public class FlyerItem : PooledFlyer
 {
     public float flyTime = 0.75f;
     public float range = 150f;
-    RectTransform? _rectTrans;
     protected Vector3 destination;
-    protected int type = -1;
     protected int value = -1;
     public Action<int, int>? reachDestinationEvent;
     public Action<FlyerItem, int>? returnPoolEvent;
-    protected Coroutine? flyingCoroutine;
-    protected bool allowFly;
 
     /// <summary>The picture inside the icon; it pops as the icon leaves and squashes as it lands (the root's scale is the variants').</summary>
     public RectTransform? icon;
@@ -36,27 +32,15 @@ public class FlyerItem : Component
     const float PopUntil = 0.18f, PopAmount = 0.22f, SquashFrom = 0.9f, SquashAmount = 0.2f;
 
     public int Value => value;
-    public int Type => type;
     public Vector3 Destination => destination;
-    public bool IsFlying => flyingCoroutine is { IsDone: false };
     /// <summary>True while the icon carries a share that has not been credited.</summary>
     public bool HoldsReward => reachDestinationEvent != null;
-
-    protected RectTransform RectTrans => _rectTrans ??= RectTransform.Of(GameObject);
-
-    public virtual Vector3 GetCurrentPosition()
-    {
-        var p = RectTrans.AnchoredPosition;
-        return new Vector3(p.X, p.Y, 0f);
-    }
-
-    public virtual void SetPosition(Vector3 position) => RectTrans.AnchoredPosition = new Vector2(position.X, position.Y);
 
     /// <summary>Hears how far the flight has gone (0 to 1, as the variant measures it).</summary>
     protected virtual void OnDeltaChange(float delta) { }
 
     /// <summary>The flight, ending with the landing.</summary>
-    protected virtual IEnumerator StartFlying()
+    protected override IEnumerator StartFlying()
     {
         float burst = flyTime * 2f / 3f;
         yield return Burst(burst, reportDelta: true);
@@ -79,19 +63,7 @@ public class FlyerItem : Component
     public virtual void SetAmount(int amount) { }
 
     public void SetValue(int value) => this.value = value;
-    public void SetType(int type) => this.type = type;
     public void SetDestination(Vector3 destination) => this.destination = destination;
-    public void AllowFly() => allowFly = true;
-
-    /// <summary>Starts the flight when it is allowed, none is running and the icon is active.</summary>
-    public void TriggerFly()
-    {
-        if (!allowFly || IsFlying || !IsActiveAndEnabled) return;
-        allowFly = false;
-        flyingCoroutine = StartCoroutine(StartFlying());
-    }
-
-    protected override void OnEnable() => TriggerFly();
 
     /// <summary>
     /// The random burst away from the current position over <paramref name="duration"/>, with a quadratic
@@ -169,9 +141,7 @@ public class FlyerItem : Component
     public void LandNow()
     {
         if (!HoldsReward) return;
-        var routine = flyingCoroutine;
-        flyingCoroutine = null;
-        routine?.Stop();
+        StopFlight();
         ReachDestination();
     }
 

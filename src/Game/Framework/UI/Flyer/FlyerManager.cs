@@ -4,14 +4,6 @@ using Engine;
 
 namespace Corvane.GameFramework;
 
-/// <summary>One row of a flyer table: the icon template, where its icons are made (the manager when empty), how many in advance.</summary>
-public sealed class FlyerPrefab
-{
-    public GameObject? prefab;
-    public Transform? parent;
-    public int defaultSize;
-}
-
 /// <summary>
 /// Flies reward icons from where something was earned to the counter that holds it, and credits the
 /// amount piece by piece as the icons land: one pool of icons per flyer type (the table's index), an
@@ -25,8 +17,7 @@ public sealed class FlyerPrefab
 public sealed class FlyerManager : NonPersistentSingleton<FlyerManager>
 {
     public FlyerPrefab[] flyerPrefabs = Array.Empty<FlyerPrefab>();
-    GameObjectPool?[] flyersPool = Array.Empty<GameObjectPool?>();
-    bool isInit;
+    readonly FlyerPools flyersPool = new();
 
     /// <summary>The icons of one call still to be sent, with their shares.</summary>
     sealed class Spawning
@@ -40,23 +31,12 @@ public sealed class FlyerManager : NonPersistentSingleton<FlyerManager>
 
     readonly List<Spawning> spawning = new();
 
-    public bool IsInitialized => isInit;
+    public bool IsInitialized => flyersPool.IsInitialized;
 
     protected override void Start() => Initialize();
 
     /// <summary>Makes the pools, once. A manager whose table has not been set yet waits for it.</summary>
-    public void Initialize()
-    {
-        if (isInit || flyerPrefabs.Length == 0) return;
-        flyersPool = new GameObjectPool?[flyerPrefabs.Length];
-        for (int i = 0; i < flyerPrefabs.Length; i++)
-        {
-            var row = flyerPrefabs[i];
-            if (row?.prefab == null) continue;
-            flyersPool[i] = new GameObjectPool(row.prefab, row.defaultSize, row.parent ?? Transform);
-        }
-        isInit = true;
-    }
+    public void Initialize() => flyersPool.Initialize(flyerPrefabs, Transform);
 
     /// <summary>The shares of an amount over a number of icons: all the same, the rest of the division on the last.</summary>
     public static int[] SplitAmount(int totalAmount, int count)
@@ -79,7 +59,7 @@ public sealed class FlyerManager : NonPersistentSingleton<FlyerManager>
         Action<int, int>? reachDestinationCallback, int delayTimerInMiliSeconds)
     {
         int count = Math.Min(maxFlyers, totalAmount);
-        if (!isInit || flyerType < 0 || flyerType >= flyersPool.Length || flyersPool[flyerType] == null || count <= 0 || !IsActiveAndEnabled)
+        if (!flyersPool.Has(flyerType) || count <= 0 || !IsActiveAndEnabled)
         {
             if (totalAmount > 0)
             {
@@ -114,7 +94,7 @@ public sealed class FlyerManager : NonPersistentSingleton<FlyerManager>
 
     void Launch(int type, int share, Vector3 fromPos, Vector3 toPos, int totalAmount, Action<int, int>? callback)
     {
-        var item = flyersPool[type]?.Get<FlyerItem>();
+        var item = flyersPool.Get<FlyerItem>(type);
         if (item == null)
         {
             Credit(callback, share, type);
@@ -127,11 +107,7 @@ public sealed class FlyerManager : NonPersistentSingleton<FlyerManager>
         item.SetAmount(totalAmount);
         item.returnPoolEvent = ReturnFlyer;
         item.reachDestinationEvent = callback ?? NoCallback;
-        item.AllowFly();
-        // the latest icon draws over the earlier ones
-        Engine.UI.RectTransform.Of(item.GameObject).SetAsLastSibling();
-        if (item.GameObject.ActiveSelf) item.TriggerFly();
-        else item.GameObject.SetActive(true);
+        item.SendOff();
     }
 
     // an icon without a caller's callback still marks itself as carrying a share, so that it lands when interrupted
@@ -146,14 +122,11 @@ public sealed class FlyerManager : NonPersistentSingleton<FlyerManager>
 
     public void ReturnFlyer(FlyerItem item, int flyerType)
     {
-        if (item == null) return;
-        if (flyerType >= 0 && flyerType < flyersPool.Length && flyersPool[flyerType] != null) flyersPool[flyerType]!.Deactive(item.GameObject);
-        else if (item.GameObject.IsAlive && item.GameObject.ActiveSelf) item.GameObject.SetActive(false);
+        if (item != null) flyersPool.Return(item.GameObject, flyerType);
     }
 
     /// <summary>Icons of a type in the air; -1 when the type has no pool.</summary>
-    public int GetActiveCount(int flyerType) =>
-        flyerType >= 0 && flyerType < flyersPool.Length && flyersPool[flyerType] != null ? flyersPool[flyerType]!.ActiveCount : -1;
+    public int GetActiveCount(int flyerType) => flyersPool.ActiveCount(flyerType);
 
     /// <summary>Icons still waiting to be sent, over every call.</summary>
     public int PendingCount => spawning.Sum(j => j.Shares.Length - j.Sent);
@@ -175,11 +148,7 @@ public sealed class FlyerManager : NonPersistentSingleton<FlyerManager>
             }
         }
         spawning.Clear();
-        foreach (var pool in flyersPool)
-        {
-            if (pool == null) continue;
-            for (int i = pool.ActiveCount - 1; i >= 0; i--) pool.GetActive<FlyerItem>(i)?.LandNow();
-        }
+        foreach (var icon in flyersPool.Active<FlyerItem>()) icon.LandNow();
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -9,50 +9,20 @@ using Engine.UI;
 /// A "+N" that rises <see cref="distance"/> units over <see cref="flyTime"/> with a quadratic ease-out,
 /// then tells its caller and goes back to its pool. Pausing the app ends the rise at once.
 /// </summary>
-public class FlyerUpItem : Component
+public class FlyerUpItem : PooledFlyer
 {
     public float flyTime = 1.5f;
     public float distance = 100f;
     public Text? rewardNumText;
-    RectTransform? _rectTrans;
-    protected int type = -1;
     public Action? reachDestinationEvent;
     public Action<FlyerUpItem, int>? returnPoolEvent;
-    protected Coroutine? flyingCoroutine;
-    protected bool allowFly;
-
-    public int Type => type;
-    public bool IsFlying => flyingCoroutine is { IsDone: false };
-
-    protected RectTransform RectTrans => _rectTrans ??= RectTransform.Of(GameObject);
-
-    public virtual Vector3 GetCurrentPosition()
-    {
-        var p = RectTrans.AnchoredPosition;
-        return new Vector3(p.X, p.Y, 0f);
-    }
-
-    public virtual void SetPosition(Vector3 position) => RectTrans.AnchoredPosition = new Vector2(position.X, position.Y);
-
-    public void SetType(int type) => this.type = type;
 
     public void SetValue(int value)
     {
         if (rewardNumText != null) rewardNumText.Value = "+" + value.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void AllowFly() => allowFly = true;
-
-    public void TriggerFly()
-    {
-        if (!allowFly || IsFlying || !IsActiveAndEnabled) return;
-        allowFly = false;
-        flyingCoroutine = StartCoroutine(StartFlying());
-    }
-
-    protected override void OnEnable() => TriggerFly();
-
-    protected virtual IEnumerator StartFlying()
+    protected override IEnumerator StartFlying()
     {
         yield return Rise(GetCurrentPosition());
     }
@@ -88,9 +58,7 @@ public class FlyerUpItem : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (!paused || !IsFlying) return;
-        var routine = flyingCoroutine;
-        flyingCoroutine = null;
-        routine?.Stop();
+        StopFlight();
         Finish();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Corvane.GameFramework;
-using Engine.UI;
 
 /// <summary>
 /// Shows the small "+N" that rises from a booster's icon when a pack grants it: one pool of counters per
@@ -9,42 +8,26 @@ using Engine.UI;
 public sealed class FlyerUpManager : NonPersistentSingleton<FlyerUpManager>
 {
     public FlyerUpPrefab[] flyerUpPrefabs = Array.Empty<FlyerUpPrefab>();
-    GameObjectPool?[] flyerUpsPool = Array.Empty<GameObjectPool?>();
-    bool isInit;
+    readonly FlyerPools flyerUpsPool = new();
 
-    public bool IsInitialized => isInit;
+    public bool IsInitialized => flyerUpsPool.IsInitialized;
 
     protected override void Start() => Initialize();
 
     /// <summary>Makes the pools, once. A manager whose table has not been set yet waits for it.</summary>
-    public void Initialize()
-    {
-        if (isInit || flyerUpPrefabs.Length == 0) return;
-        flyerUpsPool = new GameObjectPool?[flyerUpPrefabs.Length];
-        for (int i = 0; i < flyerUpPrefabs.Length; i++)
-        {
-            var row = flyerUpPrefabs[i];
-            if (row?.prefab == null) continue;
-            flyerUpsPool[i] = new GameObjectPool(row.prefab, row.defaultSize, row.parent ?? Transform);
-        }
-        isInit = true;
-    }
+    public void Initialize() => flyerUpsPool.Initialize(flyerUpPrefabs, Transform);
 
     /// <summary>Shows "+" <paramref name="totalAmount"/> rising from a canvas point; nothing before the pools exist or for a kind past them.</summary>
     public void SpawnAt(Vector3 fromPos, int flyerType, int totalAmount, Action? reachDestinationCallback)
     {
-        if (!isInit || flyerType < 0 || flyerType >= flyerUpsPool.Length) return;
-        var item = flyerUpsPool[flyerType]?.Get<FlyerUpItem>();
+        var item = flyerUpsPool.Get<FlyerUpItem>(flyerType);
         if (item == null) return;
         item.SetType(flyerType);
         item.SetPosition(fromPos);
         item.SetValue(totalAmount);
         item.returnPoolEvent = ReturnFlyer;
         item.reachDestinationEvent = reachDestinationCallback;
-        item.AllowFly();
-        RectTransform.Of(item.GameObject).SetAsLastSibling();
-        if (item.GameObject.ActiveSelf) item.TriggerFly();
-        else item.GameObject.SetActive(true);
+        item.SendOff();
     }
 
     public void SpawnAt(Vector2 fromPos, int flyerType, int totalAmount, Action? reachDestinationCallback) =>
@@ -52,12 +35,9 @@ public sealed class FlyerUpManager : NonPersistentSingleton<FlyerUpManager>
 
     public void ReturnFlyer(FlyerUpItem item, int flyerUpType)
     {
-        if (item == null) return;
-        if (flyerUpType >= 0 && flyerUpType < flyerUpsPool.Length && flyerUpsPool[flyerUpType] != null) flyerUpsPool[flyerUpType]!.Deactive(item.GameObject);
-        else if (item.GameObject.IsAlive && item.GameObject.ActiveSelf) item.GameObject.SetActive(false);
+        if (item != null) flyerUpsPool.Return(item.GameObject, flyerUpType);
     }
 
     /// <summary>Counters of a kind showing now; -1 when the kind has no pool.</summary>
-    public int GetActiveCount(int flyerUpType) =>
-        flyerUpType >= 0 && flyerUpType < flyerUpsPool.Length && flyerUpsPool[flyerUpType] != null ? flyerUpsPool[flyerUpType]!.ActiveCount : -1;
+    public int GetActiveCount(int flyerUpType) => flyerUpsPool.ActiveCount(flyerUpType);
 }

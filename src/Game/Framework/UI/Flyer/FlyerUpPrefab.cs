@@ -1,9 +1,6 @@
-using Engine;
+using Corvane.GameFramework;
 
-/// <summary>One row of the rising counters' table: the counter template, where counters are made (the manager when empty), how many in advance.</summary>
-public sealed class FlyerUpPrefab
+/// <summary>A row of <see cref="FlyerUpManager"/>'s table of rising counters; the row's index is the counter's kind.</summary>
+public sealed class FlyerUpPrefab : FlyerPoolRow
 {
-    public GameObject? prefab;
-    public Transform? parent;
-    public int defaultSize;
 }
