@@ -51,7 +51,7 @@ sealed class BenchApp : IDisposable
         if (!Host.RunUntil(() => Game.HomeView is { IsInitialized: true } && loading is { IsHidden: true } && Game.IsRunning(), 60 * 30))
             throw new TimeoutException("the home screen did not come");
         // the offers that greet the arrival, closed as a player would
-        if (!Host.RunUntil(() => CloseOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null && !Game.HomeView!.IsMoving, 900))
+        if (!Host.RunUntil(() => CloseOffers() && Popups.IsQueueEmpty && Popups.TopPopup == null && !Game.HomeView!.IsMoving, 900))
             throw new TimeoutException("the home screen stayed covered");
         Host.RunFrames(60);
     }
@@ -60,8 +60,8 @@ sealed class BenchApp : IDisposable
     {
         foreach (var name in new[] { UINameConstants.SpecialOfferPopup, UINameConstants.ExtraOffer, UINameConstants.NoAdsOffer })
         {
-            for (int i = 0; i < 4 && PopupManager.RemoveFirstFromQueue(name); i++) { }
-            foreach (var popup in PopupManager.OnScreen.Where(p => p.PopupName == name && !p.IsHiding).ToList()) popup.Hide(instant: true);
+            for (int i = 0; i < 4 && Popups.RemoveFirstFromQueue(name); i++) { }
+            foreach (var popup in Popups.OnScreen.Where(p => p.PopupName == name && !p.IsHiding).ToList()) popup.Hide(instant: true);
         }
         return true;
     }

@@ -49,7 +49,7 @@ public class ScreenBenchmarks
     {
         var page = ShopTemplates.BuildPageContent(Theme.Current);
         page.SetActive(false);
-        page.SetParent(PopupManager.Canvas.GameObject, false);
+        page.SetParent(Popups.Canvas.GameObject, false);
         var view = page.GetComponent<ShopView>()!;
         page.SetActive(true);
         _app.Host.RunFrames(2);
@@ -67,7 +67,7 @@ public class ScreenBenchmarks
     [Arguments(UINameConstants.ExtraOffer)]
     public bool OfferPopup(string offer)
     {
-        var popup = PopupManager.ShowPopup(offer, instant: true)!;
+        var popup = Popups.ShowPopup(offer, instant: true)!;
         popup.GetComponent<BoosterOffer>()?.Initialize(BoosterType.MAGNET);
         bool shown = popup.IsVisible;
         popup.Hide(instant: true);
@@ -79,7 +79,7 @@ public class ScreenBenchmarks
     [Benchmark]
     public int RankPath()
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.Ranking, queued: true)!;
+        var popup = Popups.ShowPopup(UINameConstants.Ranking, queued: true)!;
         _app.Host.Step();
         int nodes = popup.GetComponent<RankingPopup>()!.Nodes.Count;
         popup.Hide(instant: true);
@@ -91,7 +91,7 @@ public class ScreenBenchmarks
     [Benchmark]
     public int DailyCalendar()
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.DailyRewards)!;
+        var popup = Popups.ShowPopup(UINameConstants.DailyRewards)!;
         var view = popup.GetComponent<DailyGiftPopup>()!.carouselView!;
         view.Setup(_pages);
         _app.Host.Step();
@@ -105,7 +105,7 @@ public class ScreenBenchmarks
     [Benchmark]
     public int EventLadder()
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup)!;
+        var popup = Popups.ShowPopup(UINameConstants.GameEventPopup)!;
         var ladder = popup.GetComponent<GameEventPopup>()!;
         ladder.Initialize();
         int rows = ladder.RowCount;

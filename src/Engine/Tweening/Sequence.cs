@@ -6,10 +6,10 @@ namespace Engine.Tweening;
 /// running on their own. Tweens that start at the same time are stepped in the order they were added,
 /// so a later tween of the same value wins.
 /// </summary>
-public sealed class Sequence : Tween
+public sealed class Sequence : TweenBase
 {
-    readonly List<Tween> _children = new();
-    Tween[]? _ordered;
+    readonly List<TweenBase> _children = new();
+    TweenBase[]? _ordered;
     double _lastStart;
     double _time; // where the children were last put, in the sequence's own seconds
     int _pass;
@@ -22,16 +22,16 @@ public sealed class Sequence : Tween
     public int Count => _children.Count;
 
     /// <summary>Plays the tween after everything already in the sequence.</summary>
-    public Sequence Append(Tween tween) => Place(tween, DurationSeconds);
+    public Sequence Append(TweenBase tween) => Place(tween, DurationSeconds);
 
     /// <summary>Plays the tween at the same time as the one added last.</summary>
-    public Sequence Join(Tween tween) => Place(tween, _lastStart);
+    public Sequence Join(TweenBase tween) => Place(tween, _lastStart);
 
     /// <summary>Plays the tween from that many seconds into the sequence.</summary>
-    public Sequence Insert(float atTime, Tween tween) => Place(tween, CheckTime(atTime));
+    public Sequence Insert(float atTime, TweenBase tween) => Place(tween, CheckTime(atTime));
 
     /// <summary>Plays the tween first and moves everything else later by its length.</summary>
-    public Sequence Prepend(Tween tween)
+    public Sequence Prepend(TweenBase tween)
     {
         Adopt(tween);
         Shift(Span(tween));
@@ -68,13 +68,13 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    Sequence Place(Tween tween, double at)
+    Sequence Place(TweenBase tween, double at)
     {
         Adopt(tween);
         return Put(tween, at);
     }
 
-    Sequence Put(Tween tween, double at)
+    Sequence Put(TweenBase tween, double at)
     {
         tween.SequenceStart = at;
         tween.SequenceOrder = _children.Count;
@@ -84,7 +84,7 @@ public sealed class Sequence : Tween
         return this;
     }
 
-    void Adopt(Tween tween)
+    void Adopt(TweenBase tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
         RequireBuilding();
@@ -103,7 +103,7 @@ public sealed class Sequence : Tween
         _lastStart += seconds;
     }
 
-    static double Span(Tween t) => t.FullDuration;
+    static double Span(TweenBase t) => t.FullDuration;
 
     static double CheckTime(float seconds) =>
         seconds >= 0f && !float.IsInfinity(seconds)
@@ -156,7 +156,7 @@ public sealed class Sequence : Tween
         }
     }
 
-    static void Drive(Tween child, double time)
+    static void Drive(TweenBase child, double time)
     {
         if (child.IsDead) return;
         if (TargetIsGone(child.Target))

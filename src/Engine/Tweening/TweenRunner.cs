@@ -8,7 +8,7 @@ namespace Engine.Tweening;
 internal sealed class TweenRunner
 {
     public readonly Runtime Runtime;
-    Tween?[] _items = new Tween?[256];
+    TweenBase?[] _items = new TweenBase?[256];
     int _count;
     int _holes;
 
@@ -20,7 +20,7 @@ internal sealed class TweenRunner
 
     public int ActiveCount { get; private set; }
 
-    public void Add(Tween t)
+    public void Add(TweenBase t)
     {
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         t.Runner = this;
@@ -30,7 +30,7 @@ internal sealed class TweenRunner
         ActiveCount++;
     }
 
-    public void Remove(Tween t)
+    public void Remove(TweenBase t)
     {
         if (t.Runner != this || t.RunnerSlot < 0) return;
         _items[t.RunnerSlot] = null;

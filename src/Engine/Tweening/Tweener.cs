@@ -6,7 +6,7 @@ namespace Engine.Tweening;
 /// Drives one value from a start (read through the getter when the tween starts, unless
 /// <see cref="From"/> gave one) to an end value, writing it through the setter every frame.
 /// </summary>
-public sealed class Tweener<T> : Tween
+public sealed class Tweener<T> : TweenBase
 {
     readonly Func<T>? _getter;
     readonly Action<T> _setter;

@@ -59,7 +59,7 @@ public static class Tweens
     }
 
     /// <summary>Runs the action once that many seconds have passed.</summary>
-    public static Tween Delay(float seconds, Action action)
+    public static TweenBase Delay(float seconds, Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
         return new WaitTween(seconds, action);

@@ -234,7 +234,7 @@ public static class Ui
     }
 
     /// <summary>A bar whose fill glides to its value (children "Track" and "Fill").</summary>
-    public static GameObject ProgressBar(string name, float value, Color32 track, Color32 fill, Anchor? anchor = null, Vector2? size = null,
+    public static GameObject ValueBar(string name, float value, Color32 track, Color32 fill, Anchor? anchor = null, Vector2? size = null,
         Vector2? position = null, float radius = 999f, float inset = 6f)
     {
         var go = Make(name, anchor, size ?? new Vector2(600, 60), position, null);
@@ -255,7 +255,7 @@ public static class Ui
         fillPanel.HighlightColor = new Color32(255, 255, 255, 70);
         fillPanel.RaycastTarget = false;
         fillGo.SetParent(area, false);
-        var bar = go.AddComponent<ProgressBar>();
+        var bar = go.AddComponent<ValueBar>();
         bar.FillRect = fillGo.GetComponent<RectTransform>();
         bar.SetValue(value, instant: true);
         return go;

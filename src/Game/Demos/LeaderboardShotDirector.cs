@@ -22,7 +22,7 @@ public sealed class LeaderboardShotDirector : BotShotDirector
         switch (step)
         {
             case 0:
-                if (GameObject.FindFirst<HomeMenu>() is not { IsAlive: true, IsChecked: true, PlayingAnim: false } || PopupManager.OnScreen.Count > 0) return;
+                if (GameObject.FindFirst<HomeMenu>() is not { IsAlive: true, IsChecked: true, PlayingAnim: false } || Popups.OnScreen.Count > 0) return;
                 bot.Paused = true;
                 if (GameMaster.Instance?.GetUserProfile() is { ChangedName: false } profile)
                 {

@@ -47,7 +47,7 @@ public sealed class LevelShotDirector : BotShotDirector
                     if (playing) done = true;
                     return;
                 }
-                if (PopupManager.TopPopup?.GetComponent<Morvela3D.OutOfSlot>() is { } lost)
+                if (Popups.TopPopup?.GetComponent<Morvela3D.OutOfSlot>() is { } lost)
                 {
                     if (!lost.Popup().IsVisible) return;
                     if (shot == "revive-popup")
@@ -90,7 +90,7 @@ public sealed class LevelShotDirector : BotShotDirector
                 }
                 break;
             case "adbreak-popup":
-                if (PopupManager.TopPopup is { PopupName: UINameConstants.Adbreak, IsVisible: true })
+                if (Popups.TopPopup is { PopupName: UINameConstants.Adbreak, IsVisible: true })
                 {
                     // the popup would go on to the ad: time stands still so it stays on screen
                     Time.TimeScale = 0f;

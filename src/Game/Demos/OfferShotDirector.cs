@@ -12,7 +12,7 @@ public sealed class OfferShotDirector : BotShotDirector
     int step;
     float settled;
 
-    static UIPopup? Showing(string name) => PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == name && p.GameObject.IsAlive);
+    static UIPopup? Showing(string name) => Popups.OnScreen.FirstOrDefault(p => p.PopupName == name && p.GameObject.IsAlive);
 
     void Tap(AutoPlayer bot, Vector2 p, string what)
     {
@@ -23,7 +23,7 @@ public sealed class OfferShotDirector : BotShotDirector
     /// <summary>At home with the arrival's popups dealt with by the bot (it claims the gift, closes the offer): the bot is held there.</summary>
     static bool HomeReady(AutoPlayer bot)
     {
-        if (GameObject.FindFirst<HomeMenu>() is not { IsAlive: true, IsChecked: true, PlayingAnim: false } || PopupManager.OnScreen.Count > 0) return false;
+        if (GameObject.FindFirst<HomeMenu>() is not { IsAlive: true, IsChecked: true, PlayingAnim: false } || Popups.OnScreen.Count > 0) return false;
         bot.Paused = true;
         return true;
     }

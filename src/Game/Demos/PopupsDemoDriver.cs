@@ -25,7 +25,7 @@ public sealed class PopupsDemoDriver : Component
         var profile = GameMaster.Instance!.GetUserProfile();
         profile.InGameCurrency = 1250;
         profile.UpDataBoosterAmount((int)BoosterType.ReviveClock, 2);
-        var popup = PopupManager.ShowPopup(UINameConstants.OutOfSlot, queued: true)!.GetComponent<Morvela3D.OutOfSlot>()!;
+        var popup = Popups.ShowPopup(UINameConstants.OutOfSlot, queued: true)!.GetComponent<Morvela3D.OutOfSlot>()!;
         popup.Initialize(null, step == 1 ? 3 : 0, reason, null, null, null, 1);
         if (step > 0) popup.OnFailedButtonPressed();
     }
@@ -35,13 +35,13 @@ public sealed class PopupsDemoDriver : Component
         var profile = GameMaster.Instance!.GetUserProfile();
         profile.CurrentLevel = 13;
         profile.UpDataBoosterAmount((int)BoosterType.ADDSLOT, 1);
-        var popup = PopupManager.ShowPopup(UINameConstants.SelectBooster, queued: true)!.GetComponent<SelectBoosterPopup>()!;
+        var popup = Popups.ShowPopup(UINameConstants.SelectBooster, queued: true)!.GetComponent<SelectBoosterPopup>()!;
         popup.Initialize(() => { }, false);
     }
 
     public void Pause(int step)
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.Pause, queued: true)!.GetComponent<PausePopup>()!;
+        var popup = Popups.ShowPopup(UINameConstants.Pause, queued: true)!.GetComponent<PausePopup>()!;
         popup.Initialize(null, null, null, null, step == 3 ? 12 : 7);
         if (step == 0) return;
         After(0.3f, () =>
@@ -54,7 +54,7 @@ public sealed class PopupsDemoDriver : Component
 
     public void Hint(HintType type)
     {
-        var hint = PopupManager.ShowPopup(UINameConstants.Hint)!.GetComponent<HintPopup>()!;
+        var hint = Popups.ShowPopup(UINameConstants.Hint)!.GetComponent<HintPopup>()!;
         hint.Initialize(type, 0.5f);
         hint.SetTextForBtnContinue("UI_TAP_CONTINUE");
     }

@@ -32,7 +32,7 @@ public sealed class RewardsDemoDriver : Component
         Profile(23, 1).FirstStreak = true;
         var t = Theme.Current;
         var panel = Ui.Panel("Card", t.Popup, anchor: Anchor.Center, size: new Vector2(900, 600), position: new Vector2(0, 150));
-        panel.SetParent(PopupManager.Canvas.GameObject, false);
+        panel.SetParent(Popups.Canvas.GameObject, false);
         var bar = WinStreakTemplate.Build(t);
         bar.SetParent(panel, false);
         var w = bar.GetComponent<WinStreak>()!;
@@ -43,7 +43,7 @@ public sealed class RewardsDemoDriver : Component
     public void RankPath()
     {
         Profile(40, 0);
-        PopupManager.ShowPopup(UINameConstants.Ranking, queued: true);
+        Popups.ShowPopup(UINameConstants.Ranking, queued: true);
     }
 
     public void RankUp()
@@ -51,13 +51,13 @@ public sealed class RewardsDemoDriver : Component
         var profile = Profile(20, 0);
         profile.RankingID = 3;
         var badge = RankingTemplates.BuildBadge(Theme.Current, Anchor.Center, new Vector2(300, 300), new Vector2(0, 100));
-        badge.SetParent(PopupManager.Canvas.GameObject, false);
+        badge.SetParent(Popups.Canvas.GameObject, false);
         badge.GetComponent<RankingIcon>()!.PlayAnim(null, false);
     }
 
     public void WinStreakInfo()
     {
         Profile(30, 2).FirstStreak = false;
-        PopupManager.ShowPopup(UINameConstants.WinstreakTutorial, queued: true);
+        Popups.ShowPopup(UINameConstants.WinstreakTutorial, queued: true);
     }
 }

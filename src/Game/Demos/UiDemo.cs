@@ -24,7 +24,7 @@ public static class UiDemo
     static void Build(Scene scene)
     {
         var t = Theme.Current;
-        PopupManager.RegisterTemplate(PopupName, () => BuildPopup(t));
+        Popups.RegisterTemplate(PopupName, () => BuildPopup(t));
         Ui.Canvas("DemoCanvas", children: new[] { BuildView(t) }).With<UiDemoView>();
     }
 
@@ -140,7 +140,7 @@ public static class UiDemo
                 Ui.Button("Quit", t.DangerButton, "Quit", size: small),
             }),
             Ui.Text("ProgressLabel", "Level progress <b>7 / 10</b>", t.Body with { Size = 42f }, size: new Vector2(848, 56)),
-            Ui.ProgressBar("Progress", 0.7f, new Color32(0, 0, 0, 45), t.Palette.Confirm, size: new Vector2(848, 56)),
+            Ui.ValueBar("Progress", 0.7f, new Color32(0, 0, 0, 45), t.Palette.Confirm, size: new Vector2(848, 56)),
         });
     }
 

@@ -46,8 +46,8 @@ public sealed class UiDemoView : Component
 
     void OpenPopup()
     {
-        if (!IsAlive || PopupManager.QueueContains(UiDemo.PopupName)) return;
-        PopupManager.ShowPopup(UiDemo.PopupName, queued: true);
+        if (!IsAlive || Popups.QueueContains(UiDemo.PopupName)) return;
+        Popups.ShowPopup(UiDemo.PopupName, queued: true);
     }
 
     void ShowDot(int page)

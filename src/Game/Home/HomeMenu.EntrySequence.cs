@@ -164,7 +164,7 @@ public partial class HomeMenu
     {
         var checker = NewVersionChecker.Instance;
         if (checker == null || !checker.HasNewVersion) return;
-        PopupManager.ShowPopup(UINameConstants.NewVersion, queued: true);
+        Popups.ShowPopup(UINameConstants.NewVersion, queued: true);
         checker.MarkAsChecked();
     }
 }

@@ -117,12 +117,12 @@ public partial class HomeMenu
         lockButton.Release();
         if (GameMaster.Instance?.HasInternetConnection() == true)
         {
-            var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup, queued: true);
+            var popup = Popups.ShowPopup(UINameConstants.GameEventPopup, queued: true);
             popup?.GetComponent<GameEventPopup>()?.Initialize();
         }
         else
         {
-            var popup = PopupManager.ShowPopup(UINameConstants.GameEventNoInternet, queued: true);
+            var popup = Popups.ShowPopup(UINameConstants.GameEventNoInternet, queued: true);
             popup?.GetComponent<GameEventIntroPopup>()?.Initialize();
         }
     }

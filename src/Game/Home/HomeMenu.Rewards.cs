@@ -36,7 +36,7 @@ public partial class HomeMenu
     {
         if (!await lockButton.Press(this)) return;
         lockButton.Release();
-        PopupManager.ShowPopup(UINameConstants.Ranking, queued: true);
+        Popups.ShowPopup(UINameConstants.Ranking, queued: true);
     }
 
     // ---- the unlock bar ----
@@ -108,7 +108,7 @@ public partial class HomeMenu
         GameObject? dim = null;
         if (newRank)
         {
-            int order = PopupManager.Canvas.SortingOrder;
+            int order = Popups.Canvas.SortingOrder;
             dim = Ui.Panel("RankUpDim", new Engine.UI.PanelStyle { Fill = new Engine.Rendering.Color32(10, 14, 30, 170), Radius = 0f }, anchor: Anchor.Stretch);
             dim.SetParent(GameObject, false);
             dim.Lift(order + 1);
@@ -144,7 +144,7 @@ public partial class HomeMenu
         if (stage == null || index < 0 || !(value == 0f || value == 1f) || userProfile?.IsUnlockTiles(index) != false) return;
         if (value == 1f) Hide(unlockTilesProgress);
         InitVFXTiles();
-        var popup = PopupManager.ShowPopup(UINameConstants.UnlockTiles, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.UnlockTiles, queued: true);
         var unlock = popup?.GetComponent<UnlockTilesPopup>();
         UnlockPopup = unlock;
         if (unlock != null && Alive(btnPlay)) unlock.Initialize(UnlockTilesPopup.WorldPointOf(btnPlay!), OnTileReachDestiation);

@@ -98,7 +98,7 @@ public partial class HomeMenu : BaseHomeMenu
             bool show = CanShowRemoveAdsButton();
             SetShown(btnRemoveAds, show);
             // the no-ads offer goes with it only where its popup exists
-            SetShown(btnDoublePack, show && PopupManager.HasTemplate(UINameConstants.NoAdsOffer));
+            SetShown(btnDoublePack, show && Popups.HasTemplate(UINameConstants.NoAdsOffer));
         }
         if (buttonOffer != null)
         {
@@ -189,13 +189,13 @@ public partial class HomeMenu : BaseHomeMenu
             OnStartLevel();
             return;
         }
-        if (!PopupManager.IsQueueEmpty) return;
-        if (!PopupManager.HasTemplate(UINameConstants.SelectBooster))
+        if (!Popups.IsQueueEmpty) return;
+        if (!Popups.HasTemplate(UINameConstants.SelectBooster))
         {
             OnStartLevel();
             return;
         }
-        var popup = PopupManager.ShowPopup(UINameConstants.SelectBooster, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.SelectBooster, queued: true);
         popup?.GetComponent<SelectBoosterPopup>()?.Initialize(OnStartLevel, false);
     }
 
@@ -211,7 +211,7 @@ public partial class HomeMenu : BaseHomeMenu
     {
         if (playingAnim || !await lockButton.Press(this, pulse: false)) return;
         ButtonFeedback.Trigger(HapticType.Light);
-        PopupManager.ShowPopup(UINameConstants.StarChest, queued: true);
+        Popups.ShowPopup(UINameConstants.StarChest, queued: true);
         lockButton.Release();
     }
 
@@ -235,7 +235,7 @@ public partial class HomeMenu : BaseHomeMenu
         if (playingAnim) return;
         ButtonFeedback.Trigger(HapticType.Light);
         if (!await lockButton.Press(this, pulse: false)) return;
-        PopupManager.ShowPopup(UINameConstants.NoAdsOffer, queued: true);
+        Popups.ShowPopup(UINameConstants.NoAdsOffer, queued: true);
         lockButton.Release();
     }
 
@@ -243,7 +243,7 @@ public partial class HomeMenu : BaseHomeMenu
     {
         if (!await lockButton.Press(this)) return;
         lockButton.Release();
-        PopupManager.ShowPopup(UINameConstants.SpecialOfferPopup, queued: true);
+        Popups.ShowPopup(UINameConstants.SpecialOfferPopup, queued: true);
     }
 
     protected override void OnDestroy()

@@ -48,8 +48,8 @@ public static class HomeStore
             Corvane.GameFramework.Warning.Instance?.Trigger(Corvane.GameFramework.Localization.Get("UI_NO_INTERNET"));
             return;
         }
-        if (Engine.UI.PopupManager.IsShown(Corvane.GameFramework.UINameConstants.Shop)) return;
-        Engine.UI.PopupManager.ShowPopup(Corvane.GameFramework.UINameConstants.Shop, queued: false);
+        if (Engine.UI.Popups.IsShown(Corvane.GameFramework.UINameConstants.Shop)) return;
+        Engine.UI.Popups.ShowPopup(Corvane.GameFramework.UINameConstants.Shop, queued: false);
     }
 
     public static bool IsNoAdsProduct(string product) => product is RemoveAds or RemoveAdsSpecialOffer;

@@ -17,7 +17,7 @@ public partial class HomeView
         var profile = gm.GetUserProfile();
         if (online && profile.ShowedGameEventIntro) return;
         if (!online && gm.IsShowEventIntroNoInternet()) return;
-        var popup = PopupManager.ShowPopup(online ? UINameConstants.GameEventIntroPopup : UINameConstants.GameEventNoInternet, queued: true);
+        var popup = Popups.ShowPopup(online ? UINameConstants.GameEventIntroPopup : UINameConstants.GameEventNoInternet, queued: true);
         popup?.GetComponent<GameEventIntroPopup>()?.Initialize();
         gm.MarkShowEventIntroNoInternet();
     }

@@ -10,7 +10,7 @@ public class NewVersionPopup : PopupBase
     public const string UpdateButtonName = "UpdateButton";
     public const string CloseButtonName = "CloseButton";
 
-    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.NewVersion, () => Build(Theme.Current));
+    public static void Register() => Popups.RegisterTemplate(UINameConstants.NewVersion, () => Build(Theme.Current));
 
     public static GameObject Build(Theme t)
     {

@@ -25,8 +25,8 @@ public static class RewardsTemplates
 
     public static void Register()
     {
-        PopupManager.RegisterTemplate(UINameConstants.StarChest, () => BuildStarChestPopup(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.DailyTask, () => BuildDailyTaskPopup(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.StarChest, () => BuildStarChestPopup(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.DailyTask, () => BuildDailyTaskPopup(Theme.Current));
     }
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
@@ -81,7 +81,7 @@ public static class RewardsTemplates
             anchor: Anchor.Left, size: new Vector2(200, 230), position: new Vector2(120, 20), children: new[]
         {
             Icon("ChestIcon", "chest_gold", new Vector2(180, 180), Anchor.Top, new Vector2(0, 0)),
-            Ui.ProgressBar("ChestFill", 0.1f, new Color32(46, 26, 120, 220), Color32.FromHex(0xFFC83D), anchor: Anchor.Bottom,
+            Ui.ValueBar("ChestFill", 0.1f, new Color32(46, 26, 120, 220), Color32.FromHex(0xFFC83D), anchor: Anchor.Bottom,
                 size: new Vector2(180, 40), position: new Vector2(0, 20), inset: 5f),
             Icon("BarStar", "star", new Vector2(64, 64), Anchor.Bottom, new Vector2(-92, 8)),
             Ui.Text("StarsNum", "", Big(t, 56f), anchor: Anchor.Top, size: new Vector2(220, 80), position: new Vector2(0, 40), literal: true, wrap: false)
@@ -201,7 +201,7 @@ public static class RewardsTemplates
                 .With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
             Ui.Node("UnDone", anchor: Anchor.BottomLeft, size: new Vector2(655, 110), position: new Vector2(215, 18), children: new[]
             {
-                Ui.ProgressBar("ProgressBar", 0f, new Color32(90, 58, 34, 50), t.Palette.Primary, anchor: Anchor.Left, size: new Vector2(280, 60)),
+                Ui.ValueBar("ProgressBar", 0f, new Color32(90, 58, 34, 50), t.Palette.Primary, anchor: Anchor.Left, size: new Vector2(280, 60)),
                 Ui.Text("ProgressText", "0/0", Big(t, 38f), anchor: Anchor.Left, size: new Vector2(280, 60), literal: true, wrap: false),
                 Ui.Node("Reward", anchor: Anchor.Left, size: new Vector2(190, 70), position: new Vector2(290, 0), children: new[] { CoinAmount(t, "Coins", 60f) }),
                 OpenChestTemplate.Labelled(Ui.Button("GoThereButton", t.AccentButton with { Label = t.AccentButton.Label with { Size = 34f, AutoSizeMin = 22f } }, "Shop",
@@ -229,7 +229,7 @@ public static class RewardsTemplates
                 .With(go => go.GetComponent<Text>()!.Alignment = TextAlign.Left),
             Ui.Node("UnDone", anchor: Anchor.BottomLeft, size: new Vector2(580, 100), position: new Vector2(290, 36), children: new[]
             {
-                Ui.ProgressBar("ProgressBar", 0f, new Color32(90, 58, 34, 50), t.Palette.Accent, anchor: Anchor.Left, size: new Vector2(560, 64)),
+                Ui.ValueBar("ProgressBar", 0f, new Color32(90, 58, 34, 50), t.Palette.Accent, anchor: Anchor.Left, size: new Vector2(560, 64)),
                 Ui.Text("ProgressText", "0/0", Big(t, 40f), anchor: Anchor.Left, size: new Vector2(560, 64), literal: true, wrap: false),
             }),
             Ui.Node("Collect", anchor: Anchor.BottomLeft, size: new Vector2(580, 100), position: new Vector2(290, 36), children: new[]

@@ -27,10 +27,10 @@ public static class OfferTemplates
 
     public static void Register()
     {
-        PopupManager.RegisterTemplate(UINameConstants.BoosterOffer, () => BuildBoosterOffer(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.NoAdsOffer, () => BuildNoAdsOffer(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.SpecialOfferPopup, () => BuildSpecialOffer(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.ExtraOffer, () => BuildExtraOffer(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.BoosterOffer, () => BuildBoosterOffer(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.NoAdsOffer, () => BuildNoAdsOffer(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.SpecialOfferPopup, () => BuildSpecialOffer(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.ExtraOffer, () => BuildExtraOffer(Theme.Current));
         Catalog.RegisterAtlas(BigIconsAtlas, BuildBigIcons);
     }
 

@@ -66,7 +66,7 @@ public static class ShopTemplates
     /// <summary>The shop popup, its page's parts and the offer popups.</summary>
     public static void Register()
     {
-        PopupManager.RegisterTemplate(UINameConstants.Shop, () => BuildPopup(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.Shop, () => BuildPopup(Theme.Current));
         OfferTemplates.Register();
     }
 

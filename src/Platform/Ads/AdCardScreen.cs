@@ -21,7 +21,7 @@ public sealed class AdCardScreen : Component
     float _savedTimeScale = 1f;
     GameObject _close = null!;
     Text _countdown = null!;
-    ProgressBar? _progress;
+    ValueBar? _progress;
     bool _closed;
 
     public AdKind Kind { get; private set; }
@@ -49,7 +49,7 @@ public sealed class AdCardScreen : Component
         card.Length = kind == AdKind.Rewarded ? network.Settings.RewardedSeconds : network.Settings.CardSeconds;
         card._close = FindChild(canvas, "AdClose");
         card._countdown = FindChild(canvas, "Countdown").GetComponent<Text>()!;
-        card._progress = kind == AdKind.Rewarded ? FindChild(canvas, "Watched").GetComponent<ProgressBar>() : null;
+        card._progress = kind == AdKind.Rewarded ? FindChild(canvas, "Watched").GetComponent<ValueBar>() : null;
         card._close.GetComponent<Button>()!.onClick.AddListener(card.Close);
         FindChild(canvas, "Cta").GetComponent<Button>()!.onClick.AddListener(() => network.OnCardClicked(card));
         // a phone stops the game while an ad covers it
@@ -141,7 +141,7 @@ public sealed class AdCardScreen : Component
                         Size = new(560, 150),
                     }, n.Text("AD_INSTALL", "Play now"), position: new(0, -560)),
                 kind == AdKind.Rewarded
-                    ? Ui.ProgressBar("Watched", 0f, new Color32(0, 0, 0, 110), c.Accent, anchor: Anchor.Bottom, size: new(900, 40), position: new(0, 120))
+                    ? Ui.ValueBar("Watched", 0f, new Color32(0, 0, 0, 110), c.Accent, anchor: Anchor.Bottom, size: new(900, 40), position: new(0, 120))
                     : null,
             }),
         });

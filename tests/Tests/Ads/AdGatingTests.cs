@@ -224,7 +224,7 @@ public class AdGatingTests : AnalyticsKit
         string? failed = null;
         Gm.ShowRewardedVideo(null, k => failed = k);
 
-        var popup = PopupManager.TopPopup!;
+        var popup = Popups.TopPopup!;
         Assert.True(App.RunUntil(() => popup.IsVisible, 60));
         Assert.Equal(Localization.Get("UI_REWARD_NOT_AVAILABLE"), popup.GameObject.GetComponentsInChildren<Text>().First(t => t.GameObject.Name == "Message").Value);
         Assert.Null(failed);

@@ -31,7 +31,7 @@ public class RevivalVideoTests : AnalyticsKit
         Gm.RegisterAdsEvents();
         AdInteligentHelper.Instance.Init();
         App.RunSeconds(1.5f);
-        var popup = PopupManager.ShowPopup(UINameConstants.OutOfSlot, queued: true)!;
+        var popup = Popups.ShowPopup(UINameConstants.OutOfSlot, queued: true)!;
         var c = popup.GetComponent<OutOfSlot>()!;
         c.Initialize(null, 0, FailReason.OutOfSlot, revives.Add, null, null, 0);
         Assert.True(App.RunUntil(() => popup.IsVisible, 60));
@@ -64,7 +64,7 @@ public class RevivalVideoTests : AnalyticsKit
     {
         var popup = StartWithPopup(AdFillMode.NoFill);
         Press(popup, OutOfSlot.AdsButtonName);
-        var notice = PopupManager.TopPopup!;
+        var notice = Popups.TopPopup!;
         Assert.NotSame(popup.GetComponent<UIPopup>(), notice);
         Assert.True(App.RunUntil(() => notice.IsVisible, 60));
         App.Tap(RectTransform.Of(notice.GameObject.GetComponentsInChildren<Button>().First().GameObject).ScreenRect.Center);

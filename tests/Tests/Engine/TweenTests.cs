@@ -150,8 +150,8 @@ public class TweenTests : EngineTest
 
     sealed class Spawner : Component
     {
-        public Func<Tween>? Spawn;
-        public Tween? Made;
+        public Func<TweenBase>? Spawn;
+        public TweenBase? Made;
         protected internal override void Update() => Made ??= Spawn?.Invoke();
     }
 
@@ -237,7 +237,7 @@ public class TweenTests : EngineTest
         var log = new List<string>();
         void Note(string what) => log.Add($"{what}@{Time.FrameCount}");
         float shared = 0f;
-        Tween Part(string name, Tween t) => t.SetEase(EaseType.Linear).OnStart(() => Note(name + " start")).OnComplete(() => Note(name + " done"));
+        TweenBase Part(string name, TweenBase t) => t.SetEase(EaseType.Linear).OnStart(() => Note(name + " start")).OnComplete(() => Note(name + " done"));
 
         var seq = Tweens.Sequence()
             .AppendCallback(() => Note("cb0"))                                                   // 0

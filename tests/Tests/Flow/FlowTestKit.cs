@@ -113,8 +113,8 @@ public abstract class FlowTest : EngineTest
     {
         foreach (var name in new[] { UINameConstants.SpecialOfferPopup, UINameConstants.ExtraOffer, UINameConstants.NoAdsOffer })
         {
-            for (int i = 0; i < 4 && PopupManager.RemoveFirstFromQueue(name); i++) { }
-            foreach (var popup in PopupManager.OnScreen.Where(p => p.PopupName == name && !p.IsHiding).ToList()) popup.Hide(instant: true);
+            for (int i = 0; i < 4 && Popups.RemoveFirstFromQueue(name); i++) { }
+            foreach (var popup in Popups.OnScreen.Where(p => p.PopupName == name && !p.IsHiding).ToList()) popup.Hide(instant: true);
         }
         return true;
     }

@@ -232,8 +232,8 @@ public class GameFlowTests : FlowTest
 
         Host.Tap(RectTransform.Of(content.FindDeep("PlayButton")!).ScreenRect.Center);
         // the booster choice comes first; its play starts the level
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup is { IsVisible: true } p && p.GetComponent<SelectBoosterPopup>() != null, 60));
-        Host.Tap(RectTransform.Of(PopupManager.TopPopup!.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName)!).ScreenRect.Center);
+        Assert.True(Host.RunUntil(() => Popups.TopPopup is { IsVisible: true } p && p.GetComponent<SelectBoosterPopup>() != null, 60));
+        Host.Tap(RectTransform.Of(Popups.TopPopup!.GameObject.FindDeep(SelectBoosterPopup.PlayButtonName)!).ScreenRect.Center);
         Assert.True(Host.RunUntil(() => game.GetState() == Game.State.LOAD_LEVEL, 30));
         Assert.True(RunUntilState(game, Game.State.RUNNING));
         Assert.Equal(7, Level().LevelNumber);

@@ -115,16 +115,16 @@ public class AppShellTests : EngineTest
 
     // ---- the time-driven loading bar ----
 
-    (LoadingManager Manager, ProgressBar Bar, UIView View) LoadingView()
+    (LoadingManager Manager, ValueBar Bar, UIView View) LoadingView()
     {
         var canvas = Ui.Canvas("Canvas");
-        var view = Ui.Node("Loading", children: new[] { Ui.ProgressBar("Bar", 0f, default, default) });
+        var view = Ui.Node("Loading", children: new[] { Ui.ValueBar("Bar", 0f, default, default) });
         view.SetParent(canvas, false);
         var v = view.AddComponent<UIView>().Setup("General", "Loading", ViewAnimation.None, ViewAnimation.None);
         var bar = view.FindDeep("Bar")!;
         var manager = bar.AddComponent<LoadingManager>();
         Host.Step();
-        return (manager, bar.GetComponent<ProgressBar>()!, v);
+        return (manager, bar.GetComponent<ValueBar>()!, v);
     }
 
     [Fact]

@@ -19,9 +19,9 @@ public class PopupBaseTests : EngineTest
         ButtonFeedback.Haptic = t => _pulses.Add(t);
         ButtonFeedback.OpenUrl = _ => { };
         PopupTemplates.Register();
-        PopupManager.RegisterTemplate("Guarded", () => BuildGuarded(canHideByOverlay: true));
-        PopupManager.RegisterTemplate("GuardedStill", () => BuildGuarded(canHideByOverlay: false));
-        PopupManager.RegisterTemplate("Offer", () =>
+        Popups.RegisterTemplate("Guarded", () => BuildGuarded(canHideByOverlay: true));
+        Popups.RegisterTemplate("GuardedStill", () => BuildGuarded(canHideByOverlay: false));
+        Popups.RegisterTemplate("Offer", () =>
             Ui.Node("Offer", children: new[] { Ui.Panel("Container", Theme.Current.Popup, size: new Vector2(600, 500)) })
                 .With<UIPopup>().With<BasePopup>());
     }
@@ -46,7 +46,7 @@ public class PopupBaseTests : EngineTest
 
     UIPopup ShowVisible(string name)
     {
-        var popup = PopupManager.ShowPopup(name)!;
+        var popup = Popups.ShowPopup(name)!;
         Assert.True(Host.RunUntil(() => popup.IsVisible, 60));
         return popup;
     }
@@ -119,7 +119,7 @@ public class PopupBaseTests : EngineTest
     public void Yes_tapped_twice_pulses_twice_runs_the_action_once_and_hides()
     {
         int confirmed = 0;
-        var popup = PopupManager.ShowPopup(UINameConstants.ConfirmPopup, queued: true)!;
+        var popup = Popups.ShowPopup(UINameConstants.ConfirmPopup, queued: true)!;
         popup.GetComponent<ConfirmPopup>()!.Setup("Give up?", "You lose your streak.", () => confirmed++);
         Assert.True(Host.RunUntil(() => popup.IsVisible, 60));
         Assert.Equal("Give up?", Part(popup, "Title").GetComponent<Text>()!.Value);
@@ -156,7 +156,7 @@ public class PopupBaseTests : EngineTest
     {
         int ok = 0;
         PopUpManager.Instance!.ShowPopup("Notice", "Graphics lowered.", () => ok++, "Settings");
-        var popup = PopupManager.TopPopup!;
+        var popup = Popups.TopPopup!;
         Assert.True(Host.RunUntil(() => popup.IsVisible, 60));
         Assert.Equal("Notice", Part(popup, "Title").GetComponent<Text>()!.Value);
         Assert.Equal("Graphics lowered.", Part(popup, "Message").GetComponent<Text>()!.Value);
@@ -181,15 +181,15 @@ public class PopupBaseTests : EngineTest
         var ran = new List<string>();
         var manager = PopUpManager.Instance!;
         manager.ShowPopup("First", "one", () => ran.Add("first"));
-        var first = PopupManager.TopPopup!;
+        var first = Popups.TopPopup!;
         Assert.True(Host.RunUntil(() => first.IsVisible, 60));
 
         manager.ShowPopup("Second", "two", () => ran.Add("second"));
-        var second = PopupManager.TopPopup!;
+        var second = Popups.TopPopup!;
         Assert.NotSame(first, second);
         Assert.True(Host.RunUntil(() => !first.IsAlive, 60));
         Assert.Equal(new[] { "first" }, ran);
-        Assert.Single(PopupManager.OnScreen, p => p.IsAlive && p.PopupName == PopupTemplates.InfoPopup);
+        Assert.Single(Popups.OnScreen, p => p.IsAlive && p.PopupName == PopupTemplates.InfoPopup);
 
         Assert.True(Host.RunUntil(() => second.IsVisible, 60));
         TapOn(Part(second, "OkButton"));
@@ -205,7 +205,7 @@ public class PopupBaseTests : EngineTest
         manager.PopupName = "NoSuchInfoPopup";
         manager.ShowPopup("t", "m", () => ok++);
         Host.RunFrames(30);
-        Assert.Null(PopupManager.TopPopup);
+        Assert.Null(Popups.TopPopup);
         Assert.False(manager.IsShowing());
         Assert.Equal(0, ok);
     }
@@ -214,7 +214,7 @@ public class PopupBaseTests : EngineTest
     public void The_downscale_notice_shows_once_per_run()
     {
         Assert.True(DownscaleNotice.ShowOncePerRun());
-        var popup = PopupManager.TopPopup!;
+        var popup = Popups.TopPopup!;
         Assert.Equal("UI_LOWER_GRAPHIC", Part(popup, "Message").GetComponent<Text>()!.Value); // no table loaded: the key
         Assert.False(DownscaleNotice.ShowOncePerRun());
     }
@@ -224,7 +224,7 @@ public class PopupBaseTests : EngineTest
     [Fact]
     public void A_base_popup_is_neither_hidden_nor_showing_half_way_through_its_animations()
     {
-        var popup = PopupManager.ShowPopup("Offer")!;
+        var popup = Popups.ShowPopup("Offer")!;
         var offer = popup.GetComponent<BasePopup>()!;
         Host.RunFrames(6); // 0.1 s of a 0.3 s show
         Assert.False(offer.IsShowing);

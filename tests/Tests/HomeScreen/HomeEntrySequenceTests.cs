@@ -66,14 +66,14 @@ public class HomeEntrySequenceTests : FlowTest
         for (int i = 0; i < maxFrames && (!tab.IsChecked || tab.PlayingAnim); i++)
         {
             meanwhile?.Invoke();
-            if (PopupManager.TopPopup is { IsVisible: true } top && top.GetComponent<OpenChest>() is { IsLocked: false })
+            if (Popups.TopPopup is { IsVisible: true } top && top.GetComponent<OpenChest>() is { IsLocked: false })
             {
                 foreach (var name in new[] { OpenChest.OpenButtonName, OpenChest.ClaimButtonName })
                     if (top.GameObject.FindDeep(name) is { ActiveInHierarchy: true } b) { Host.Tap(Centre(b)); break; }
                 Host.RunFrames(10);
                 continue;
             }
-            if (PopupManager.TopPopup is { IsVisible: true } unlock && unlock.GetComponent<UnlockTilesPopup>() != null)
+            if (Popups.TopPopup is { IsVisible: true } unlock && unlock.GetComponent<UnlockTilesPopup>() != null)
             {
                 if (unlock.GameObject.FindDeep(UnlockTilesTemplate.ClaimButtonName) is { ActiveInHierarchy: true } b) Host.Tap(Centre(b));
                 Host.RunFrames(10);
@@ -109,9 +109,9 @@ public class HomeEntrySequenceTests : FlowTest
         float carouselAt = game.HomeView!.Carousel!.Position;
         void Meanwhile()
         {
-            if (PopupManager.TopPopup is { } p && (shown.Count == 0 || shown[^1] != p.PopupName)) shown.Add(p.PopupName);
+            if (Popups.TopPopup is { } p && (shown.Count == 0 || shown[^1] != p.PopupName)) shown.Add(p.PopupName);
             // every 40 frames while it plays, a tap on Play and a drag of the pages: neither does anything
-            if (!tab.PlayingAnim || ++taps % 40 != 0 || tab.IsClaimShown || PopupManager.TopPopup != null) return;
+            if (!tab.PlayingAnim || ++taps % 40 != 0 || tab.IsClaimShown || Popups.TopPopup != null) return;
             Host.Tap(Centre(tab.btnPlay!));
             Host.PointerPress(new Vector2(270, 420));
             Host.Step();
@@ -119,7 +119,7 @@ public class HomeEntrySequenceTests : FlowTest
             Host.Step();
             Host.PointerRelease(new Vector2(90, 420));
             Assert.Equal(carouselAt, game.HomeView.Carousel.Position, 4);
-            Assert.False(PopupManager.QueueContains(UINameConstants.SelectBooster));
+            Assert.False(Popups.QueueContains(UINameConstants.SelectBooster));
         }
         PlayThrough(tab, Meanwhile);
 
@@ -136,25 +136,25 @@ public class HomeEntrySequenceTests : FlowTest
         Assert.False(GameMaster.Instance!.ShouldUpdateUnlockProgress);
 
         // the popups of the day, one at a time: the new version, the full piggy bank, the daily gift
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup != null, 60));
-        Assert.Equal(UINameConstants.NewVersion, PopupManager.TopPopup!.PopupName);
-        Assert.Single(PopupManager.OnScreen);
-        Assert.True(PopupManager.QueueContains(UINameConstants.PiggyBankPopup));
-        Host.Tap(Centre(PopupManager.TopPopup.GameObject.FindDeep(NewVersionPopup.CloseButtonName)!));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup != null, 60));
+        Assert.Equal(UINameConstants.NewVersion, Popups.TopPopup!.PopupName);
+        Assert.Single(Popups.OnScreen);
+        Assert.True(Popups.QueueContains(UINameConstants.PiggyBankPopup));
+        Host.Tap(Centre(Popups.TopPopup.GameObject.FindDeep(NewVersionPopup.CloseButtonName)!));
         var order = new List<string> { UINameConstants.NewVersion };
-        for (int i = 0; i < 6 && Host.RunUntil(() => PopupManager.TopPopup is { IsVisible: true } p && p.PopupName != order[^1], 120); i++)
+        for (int i = 0; i < 6 && Host.RunUntil(() => Popups.TopPopup is { IsVisible: true } p && p.PopupName != order[^1], 120); i++)
         {
-            Assert.Single(PopupManager.OnScreen);
-            order.Add(PopupManager.TopPopup!.PopupName);
-            PopupManager.TopPopup.Hide();
+            Assert.Single(Popups.OnScreen);
+            order.Add(Popups.TopPopup!.PopupName);
+            Popups.TopPopup.Hide();
         }
         Assert.Equal(new[] { UINameConstants.NewVersion, UINameConstants.PiggyBankPopup, UINameConstants.DailyRewards }, order);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null && PopupManager.IsQueueEmpty, 120));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup == null && Popups.IsQueueEmpty, 120));
         Host.RunFrames(30);
 
         // and Play takes the tap now
         Host.Tap(Centre(tab.btnPlay!));
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.PopupName == UINameConstants.SelectBooster, 60));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup?.PopupName == UINameConstants.SelectBooster, 60));
     }
 
     [Fact]
@@ -205,7 +205,7 @@ public class HomeEntrySequenceTests : FlowTest
         Store(new ProfileData { currentLevel = 12, isOldUser = true, cachedStars = cached, stars = stored });
         var tab = StartHome(afterWin: cached > 0);
         bool chestSeen = false;
-        PlayThrough(tab, () => chestSeen |= PopupManager.TopPopup?.GetComponent<OpenChest>() != null);
+        PlayThrough(tab, () => chestSeen |= Popups.TopPopup?.GetComponent<OpenChest>() != null);
         Assert.Equal((stars, chestId, pending, popup), (Profile.Stars, Profile.StarChestID, Profile.CachedStars, chestSeen));
         Assert.Equal(cached > 0, tab.StepsPlayed.Contains(Step.Stars) && tab.StepsPlayed.Contains(Step.PiggyDrop));
     }
@@ -216,7 +216,7 @@ public class HomeEntrySequenceTests : FlowTest
         UseRemote();
         Store(new ProfileData { currentLevel = 12, isOldUser = true, cachedStars = 5, stars = 72, ingameCurrency = 10 });
         var tab = StartHome();
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<OpenChest>() != null, 60 * 20));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup?.GetComponent<OpenChest>() != null, 60 * 20));
         var saved = GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!;
         Assert.Equal((2, 1), (saved.stars, saved.starChestID));
         _ = tab;
@@ -247,16 +247,16 @@ public class HomeEntrySequenceTests : FlowTest
         var tab = StartHome(afterWin: false);
         PlayThrough(tab);
         Host.RunFrames(30);
-        Assert.False(PopupManager.IsShown(UINameConstants.PiggyBankPopup) || PopupManager.QueueContains(UINameConstants.PiggyBankPopup));
+        Assert.False(Popups.IsShown(UINameConstants.PiggyBankPopup) || Popups.QueueContains(UINameConstants.PiggyBankPopup));
 
         // the same tab's end once more after a win: it queues the piggy bank, a third time not again
         GameMaster.Instance!.ShouldUpdateUnlockProgress = true;
         tab.OnHomeLoadDone();
-        Assert.True(PopupManager.QueueContains(UINameConstants.PiggyBankPopup) || PopupManager.IsShown(UINameConstants.PiggyBankPopup));
-        PopupManager.HideAll(instant: true);
-        PopupManager.ClearQueue();
+        Assert.True(Popups.QueueContains(UINameConstants.PiggyBankPopup) || Popups.IsShown(UINameConstants.PiggyBankPopup));
+        Popups.HideAll(instant: true);
+        Popups.ClearQueue();
         GameMaster.Instance.ShouldUpdateUnlockProgress = true;
         tab.OnHomeLoadDone();
-        Assert.False(PopupManager.QueueContains(UINameConstants.PiggyBankPopup));
+        Assert.False(Popups.QueueContains(UINameConstants.PiggyBankPopup));
     }
 }

@@ -13,7 +13,7 @@ public class HomeIconTapTests : FlowTest
     /// <summary>Taps what a player would on the popup on top (open, claim, OK, close; never the video); false when none is up.</summary>
     bool AnswerTopPopup()
     {
-        var top = PopupManager.TopPopup;
+        var top = Popups.TopPopup;
         if (top == null || top.IsHiding) return false;
         var buttons = top.GameObject.GetComponentsInChildren<Button>()
             .Where(b => b.GameObject.ActiveInHierarchy && b.IsInteractable() && !b.GameObject.Name.Contains("X2", StringComparison.OrdinalIgnoreCase)).ToList();
@@ -36,10 +36,10 @@ public class HomeIconTapTests : FlowTest
         var view = game.HomeView!;
         var menu = GameObject.FindFirst<HomeMenu>()!;
         bool chestSeen = false;
-        for (int frame = 0; frame < 3000 && !(menu.StepsPlayed.Contains(HomeMenu.EntryStep.End) && PopupManager.TopPopup == null && PopupManager.IsQueueEmpty); frame++)
+        for (int frame = 0; frame < 3000 && !(menu.StepsPlayed.Contains(HomeMenu.EntryStep.End) && Popups.TopPopup == null && Popups.IsQueueEmpty); frame++)
         {
             Host.Step();
-            chestSeen |= PopupManager.IsShown(UINameConstants.OpenChest);
+            chestSeen |= Popups.IsShown(UINameConstants.OpenChest);
             if (frame % 20 == 0) { DismissOffers(); AnswerTopPopup(); }
         }
         Assert.True(chestSeen, "the star chest did not open");

@@ -154,7 +154,7 @@ public class HomeScreenTests : FlowTest
 
     int boosterChoices;
 
-    void RegisterBoosterChoice() => PopupManager.RegisterTemplate(UINameConstants.SelectBooster, () =>
+    void RegisterBoosterChoice() => Popups.RegisterTemplate(UINameConstants.SelectBooster, () =>
     {
         boosterChoices++;
         var root = new GameObject(UINameConstants.SelectBooster);
@@ -171,7 +171,7 @@ public class HomeScreenTests : FlowTest
         return root;
     });
 
-    static void NoBoosterChoice() => PopupManager.UnregisterTemplate(UINameConstants.SelectBooster);
+    static void NoBoosterChoice() => Popups.UnregisterTemplate(UINameConstants.SelectBooster);
 
     void TapPlay(HomeView view) => Host.Tap(Center(Tab(view)!.btnPlay!));
 
@@ -181,7 +181,7 @@ public class HomeScreenTests : FlowTest
         var view = StartHome(beforeStart: RegisterBoosterChoice);
         TapPlay(view);
         TapPlay(view); // a second quick tap acts once
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.SelectBooster), 60));
+        Assert.True(Host.RunUntil(() => Popups.IsShown(UINameConstants.SelectBooster), 60));
         Host.RunFrames(30);
         Assert.Equal(1, boosterChoices);
         Assert.Equal(Game.State.RUNNING, game.GetState());
@@ -210,7 +210,7 @@ public class HomeScreenTests : FlowTest
         var view = StartHome(beforeStart: RegisterBoosterChoice);
         GameMaster.Instance!.GetUserProfile().SaveLevel(new SaveLevelData { levelInfos = "saved", level = 4 });
         TapPlay(view);
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.SelectBooster), 60));
+        Assert.True(Host.RunUntil(() => Popups.IsShown(UINameConstants.SelectBooster), 60));
     }
 
     [Fact]
@@ -219,16 +219,16 @@ public class HomeScreenTests : FlowTest
         var view = StartHome(beforeStart: RegisterBoosterChoice);
         int pulses = 0;
         ButtonFeedback.Haptic = _ => pulses++;
-        PopupManager.RegisterTemplate("Waiting", () =>
+        Popups.RegisterTemplate("Waiting", () =>
         {
             var root = new GameObject("Waiting");
             RectTransform.Of(root).SetStretch();
             root.AddComponent<UIPopup>().UseOverlay = false;
             return root;
         });
-        PopupManager.ShowPopup("Waiting", queued: true);
-        PopupManager.ShowPopup("Waiting", queued: true);
-        Assert.False(PopupManager.IsQueueEmpty);
+        Popups.ShowPopup("Waiting", queued: true);
+        Popups.ShowPopup("Waiting", queued: true);
+        Assert.False(Popups.IsQueueEmpty);
         Tab(view)!.OnPlayButtonPressed();
         Host.RunFrames(30);
         Assert.Equal(1, pulses);
@@ -270,7 +270,7 @@ public class HomeScreenTests : FlowTest
     {
         HomeStore.IsInitialized = () => true;
         HomeStore.PurchaseItem = bought.Add;
-        PopupManager.RegisterTemplate(UINameConstants.NoAdsOffer, () =>
+        Popups.RegisterTemplate(UINameConstants.NoAdsOffer, () =>
         {
             var root = new GameObject(UINameConstants.NoAdsOffer);
             RectTransform.Of(root).SetStretch();

@@ -102,7 +102,7 @@ public class LeaderboardTests : FlowTest
         var game = StartApp();
         Assert.True(RunUntilHome(game, () => game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }));
         // the offer that greets the arrival is closed
-        Host.RunUntil(() => DismissOffers() && PopupManager.TopPopup == null, 120);
+        Host.RunUntil(() => DismissOffers() && Popups.TopPopup == null, 120);
         Host.RunFrames(20);
         return game;
     }
@@ -220,7 +220,7 @@ public class LeaderboardPageTests : FlowTest
         game = StartApp();
         Assert.True(RunUntilHome(game, () => game.IsRunning() && GameObject.FindFirst<HomeMenu>() is { IsChecked: true, PlayingAnim: false }));
         // the offer that greets the arrival is closed
-        Host.RunUntil(() => DismissOffers() && PopupManager.TopPopup == null, 120);
+        Host.RunUntil(() => DismissOffers() && Popups.TopPopup == null, 120);
         Host.RunFrames(20);
     }
 
@@ -245,9 +245,9 @@ public class LeaderboardPageTests : FlowTest
         Seed("global", Above(30, 10));
         StartHome(10, name: null);
         var page = OpenPage();
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.ChangeNamePopup), 120));
+        Assert.True(Host.RunUntil(() => Popups.IsShown(UINameConstants.ChangeNamePopup), 120));
         Assert.Equal(LeaderBoardMenu.State.CHANGE_NAME, page.CurrentState);
-        var popup = PopupManager.OnScreen.Single(p => p.PopupName == UINameConstants.ChangeNamePopup);
+        var popup = Popups.OnScreen.Single(p => p.PopupName == UINameConstants.ChangeNamePopup);
         Host.RunSeconds(0.6f);
         Host.Tap(Centre(popup.GameObject.FindDeep(ChangeNamePopup.InputName)!));
         Host.Type("Lan Anh");
@@ -269,8 +269,8 @@ public class LeaderboardPageTests : FlowTest
     {
         StartHome(10, name: null);
         var page = OpenPage();
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.ChangeNamePopup), 120));
-        var popup = PopupManager.OnScreen.Single(p => p.PopupName == UINameConstants.ChangeNamePopup);
+        Assert.True(Host.RunUntil(() => Popups.IsShown(UINameConstants.ChangeNamePopup), 120));
+        var popup = Popups.OnScreen.Single(p => p.PopupName == UINameConstants.ChangeNamePopup);
         popup.Hide(instant: true);
         Host.RunFrames(3);
         Assert.NotEqual(LeaderBoardMenu.State.CHANGE_NAME, page.CurrentState);
@@ -367,7 +367,7 @@ public class LeaderboardPageTests : FlowTest
             Assert.Equal(name == board, page.GameObject.FindDeep(name)!.ActiveSelf);
         if (board == "LockLevel") Assert.Equal("Unlocks at level 10", page.lockLevelTitle2!.Value);
         Host.RunSeconds(1f);
-        Assert.False(PopupManager.IsShown(UINameConstants.ChangeNamePopup));
+        Assert.False(Popups.IsShown(UINameConstants.ChangeNamePopup));
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public class ScreenTapTests : EngineTest
         var tapper = LoadHeap();
         var (tile, screen) = TileInView();
         int clicks = 0;
-        PopupManager.RegisterTemplate(Blocker, () =>
+        Popups.RegisterTemplate(Blocker, () =>
         {
             var root = new GameObject(Blocker);
             RectTransform.Of(root).SetStretch();
@@ -80,7 +80,7 @@ public class ScreenTapTests : EngineTest
             root.AddComponent<UIPopup>();
             return root;
         });
-        PopupManager.ShowPopup(Blocker, instant: true);
+        Popups.ShowPopup(Blocker, instant: true);
         Host.RunFrames(2);
 
         Assert.False(Physics.RaycastFromScreen(screen, out _, 100f, GameLayers.TileMask));

@@ -84,9 +84,9 @@ public class AdBreakTests : LevelTest
         Host.RunSeconds(0.55f);
         Assert.Equal(AdBreak.State.HIDE, adBreak.CurrentState);
         Assert.False(adBreak.GameObject.ActiveSelf);
-        Assert.Equal(UINameConstants.Adbreak, PopupManager.TopPopup?.PopupName);
+        Assert.Equal(UINameConstants.Adbreak, Popups.TopPopup?.PopupName);
         // 1 s before the interstitial is asked for, 0.5 s after: closed, and the break waits its full time again
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 150));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup == null, 150));
         Assert.Equal((AdBreak.State.WAITING, 120, true), (adBreak.CurrentState, adBreak.AppearTime, adBreak.IsActive));
     }
 
@@ -146,7 +146,7 @@ public class AdBreakTests : LevelTest
         OnFrameLoop(adBreak.TriggerShowingAction);
         Assert.Equal(AdBreak.State.CANCEL, adBreak.CurrentState);
         Host.RunSeconds(1f);
-        Assert.Null(PopupManager.TopPopup);
+        Assert.Null(Popups.TopPopup);
     }
 
     [Theory]

@@ -36,15 +36,15 @@ public class BoosterChoiceTests : FlowTest
     {
         var play = game.HomeView!.GameObject.FindDeep("PlayButton")!;
         Host.Tap(Centre(play));
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup is { IsVisible: true } p && p.GetComponent<SelectBoosterPopup>() != null, 120));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup is { IsVisible: true } p && p.GetComponent<SelectBoosterPopup>() != null, 120));
         Host.RunFrames(3);
-        return PopupManager.TopPopup!.GetComponent<SelectBoosterPopup>()!;
+        return Popups.TopPopup!.GetComponent<SelectBoosterPopup>()!;
     }
 
     void Close(SelectBoosterPopup popup)
     {
         Press(popup.btnClose!);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 120));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup == null, 120));
         Host.RunSeconds(0.5f);
     }
 
@@ -192,7 +192,7 @@ public class BoosterChoiceTests : FlowTest
     {
         StartHome(20);
         int restarts = 0;
-        var popup = PopupManager.ShowPopup(UINameConstants.SelectBooster)!.GetComponent<SelectBoosterPopup>()!;
+        var popup = Popups.ShowPopup(UINameConstants.SelectBooster)!.GetComponent<SelectBoosterPopup>()!;
         popup.Initialize(() => restarts++, isRestart: true);
         Assert.True(Host.RunUntil(() => popup.GetComponent<UIPopup>()!.IsVisible, 60));
         Assert.False(popup.btnClose!.ActiveInHierarchy);

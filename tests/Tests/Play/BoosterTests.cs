@@ -228,10 +228,10 @@ public class BoosterButtonTests : LevelTest
         Assert.False(undo.unlockedGroup.ActiveSelf);
         Assert.Empty(offers);
 
-        PopupManager.RegisterTemplate(Corvane.GameFramework.UINameConstants.BoosterOffer, () => Ui.Node(Corvane.GameFramework.UINameConstants.BoosterOffer));
+        Popups.RegisterTemplate(Corvane.GameFramework.UINameConstants.BoosterOffer, () => Ui.Node(Corvane.GameFramework.UINameConstants.BoosterOffer));
         Press(undo);
         Assert.Equal(new[] { BoosterType.UNDO }, offers);
-        Assert.Contains(PopupManager.OnScreen, p => p.PopupName == Corvane.GameFramework.UINameConstants.BoosterOffer);
+        Assert.Contains(Popups.OnScreen, p => p.PopupName == Corvane.GameFramework.UINameConstants.BoosterOffer);
         Assert.Equal(0, profile.GetBoosterData((int)BoosterType.UNDO).amount);
     }
 

@@ -70,7 +70,7 @@ public class ComboAndSpecialTests : LevelTest
     public void A_popup_holds_the_combo_window_it_opens_over()
     {
         var (level, hud) = PlayingWithHud("T1|3_T2|3");
-        PopupManager.RegisterTemplate("Waiting", () =>
+        Popups.RegisterTemplate("Waiting", () =>
         {
             var root = new GameObject("Waiting");
             RectTransform.Of(root).SetStretch();
@@ -80,12 +80,12 @@ public class ComboAndSpecialTests : LevelTest
         Merge(level, level.TileTypes[0]);
         float open = level.ComboMeter.WindowLeft;
         Host.RunSeconds(1f);
-        var popup = PopupManager.ShowPopup("Waiting")!;
+        var popup = Popups.ShowPopup("Waiting")!;
         Host.RunSeconds(60f);
         Assert.Equal(open - 1f, level.ComboMeter.WindowLeft, 0.05f);
         Assert.True(hud.progressBar!.IsShown);
         popup.Hide();
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 60));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup == null, 60));
         Assert.Equal(2, hud.progressBar.Combo);
     }
 

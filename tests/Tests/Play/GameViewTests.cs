@@ -106,7 +106,7 @@ public class GameViewTests : EngineTest
     }
 
     static void PopupRegistry(string name, Action onBuild) =>
-        global::Engine.UI.PopupManager.RegisterTemplate(name, () =>
+        global::Engine.UI.Popups.RegisterTemplate(name, () =>
         {
             onBuild();
             return Ui.Node(name).With<global::Engine.UI.UIPopup>();

@@ -62,7 +62,7 @@ public class PausePopupTests : EngineTest
     {
         quality.SetQuality(qualityLevel);
         for (int i = 0; i < streak; i++) gm.GetUserProfile().IncreaseWinstreak();
-        var popup = PopupManager.ShowPopup(UINameConstants.Pause, queued: true)!.GetComponent<PausePopup>()!;
+        var popup = Popups.ShowPopup(UINameConstants.Pause, queued: true)!.GetComponent<PausePopup>()!;
         popup.Initialize(null, () => homes++, () => restarts++, () => closes++, stars);
         Host.RunSeconds(0.5f);
         return popup;
@@ -102,7 +102,7 @@ public class PausePopupTests : EngineTest
         }
         else Host.RunSeconds(0.3f);
         Assert.Equal(0, gm.GetUserProfile().Winstreak);
-        var choices = PopupManager.OnScreen.Where(p => p.PopupName == UINameConstants.SelectBooster).ToList();
+        var choices = Popups.OnScreen.Where(p => p.PopupName == UINameConstants.SelectBooster).ToList();
         Assert.Single(choices);
         var choice = choices[0].GetComponent<SelectBoosterPopup>()!;
         Assert.True(choice.IsRestart);
@@ -154,7 +154,7 @@ public class PausePopupTests : EngineTest
         Assert.Equal(2, closes);
         Assert.Equal(0, changes);
         Assert.False(gm.activeEffect);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 60));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup == null, 60));
     }
 
     [Fact]
@@ -186,19 +186,19 @@ public class PausePopupTests : EngineTest
         var states = new List<Game.State>();
         game.StateChanged += states.Add;
         var view = ViewOf(game);
-        var before = PopupManager.ShowPopup(PopupTemplates.InfoPopup, queued: true)!;
+        var before = Popups.ShowPopup(PopupTemplates.InfoPopup, queued: true)!;
         Host.RunSeconds(0.5f);
         view.OnBtnPausePressed();
         Host.RunSeconds(0.5f);
-        Assert.False(PopupManager.IsShown(UINameConstants.Pause));
+        Assert.False(Popups.IsShown(UINameConstants.Pause));
         Assert.Equal(1f, view.content!.Alpha);
         Assert.True(view.content.Interactable);
 
         before.Hide(instant: true);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<PausePopup>() != null, 60));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup?.GetComponent<PausePopup>() != null, 60));
         Host.RunFrames(2);
         Assert.Equal(0f, view.content.Alpha);
-        var pause = PopupManager.TopPopup!.GetComponent<PausePopup>()!;
+        var pause = Popups.TopPopup!.GetComponent<PausePopup>()!;
         Host.RunSeconds(0.5f);
         Press(pause, PausePopup.QuitButtonName); // no level was handed to the view: the game still goes home
         Assert.True(Host.RunUntil(() => states.Contains(Game.State.HOME), 300), string.Join(",", states));
@@ -208,12 +208,12 @@ public class PausePopupTests : EngineTest
     public void Quit_goes_home_with_the_popup_queue_emptied()
     {
         var pause = Open(stars: 3);
-        PopupManager.ShowPopup(PopupTemplates.InfoPopup, queued: true);
-        Assert.False(PopupManager.IsQueueEmpty);
+        Popups.ShowPopup(PopupTemplates.InfoPopup, queued: true);
+        Assert.False(Popups.IsQueueEmpty);
         Press(pause, PausePopup.QuitButtonName);
         Assert.Equal(1, homes);
         Assert.Equal(0, closes);
-        Assert.True(PopupManager.IsQueueEmpty);
+        Assert.True(Popups.IsQueueEmpty);
     }
 
     [Fact]
@@ -224,31 +224,31 @@ public class PausePopupTests : EngineTest
         Assert.True(pause.GameObject.FindDeep("LearnPage")!.ActiveSelf);
         Assert.False(pause.GameObject.FindDeep("PausePage")!.ActiveSelf);
         Tap(pause.GameObject.FindDeep(PauseTemplate.LearnItemName(HintType.MAGNET))!);
-        var hint = PopupManager.TopPopup!.GetComponent<HintPopup>()!;
+        var hint = Popups.TopPopup!.GetComponent<HintPopup>()!;
         Assert.Equal(HintType.MAGNET, hint.Type);
         Assert.Equal("MAGNET", hint.txtTitle!.Value);
 
         Tap(hint.GameObject);
         Host.RunSeconds(0.2f);
-        Assert.Same(hint, PopupManager.TopPopup?.GetComponent<HintPopup>());
+        Assert.Same(hint, Popups.TopPopup?.GetComponent<HintPopup>());
         Assert.False(hint.tapToContinue!.GameObject.ActiveSelf);
         Host.RunSeconds(0.3f);
         Assert.True(hint.tapToContinue.GameObject.ActiveSelf);
         Tap(hint.GameObject);
         Tap(hint.GameObject);
-        Assert.True(Host.RunUntil(() => !hint.IsAlive || PopupManager.TopPopup?.GetComponent<PausePopup>() != null, 60));
-        Assert.Same(pause, PopupManager.TopPopup?.GetComponent<PausePopup>());
+        Assert.True(Host.RunUntil(() => !hint.IsAlive || Popups.TopPopup?.GetComponent<PausePopup>() != null, 60));
+        Assert.Same(pause, Popups.TopPopup?.GetComponent<PausePopup>());
     }
 
     [Fact]
     public void A_hint_opened_without_a_mechanic_closes_on_a_tap_after_a_second()
     {
-        var hint = PopupManager.ShowPopup(UINameConstants.Hint)!.GetComponent<HintPopup>()!;
+        var hint = Popups.ShowPopup(UINameConstants.Hint)!.GetComponent<HintPopup>()!;
         Host.RunSeconds(0.8f);
         Tap(hint.GameObject);
-        Assert.Same(hint, PopupManager.TopPopup?.GetComponent<HintPopup>());
+        Assert.Same(hint, Popups.TopPopup?.GetComponent<HintPopup>());
         Host.RunSeconds(0.3f);
         Tap(hint.GameObject);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 60));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup == null, 60));
     }
 }

@@ -210,9 +210,9 @@ public class PlayTests : LevelTest
         Assert.False(other.IsOnBar);
         Assert.True(Host.RunUntil(() => level.CurrentState == Level.State.LOSE, 40));
         Assert.True(level.IsLosing());
-        Assert.Null(PopupManager.TopPopup);
+        Assert.Null(Popups.TopPopup);
         Host.RunSeconds(1.1f);
-        var popup = Assert.Single(PopupManager.OnScreen);
+        var popup = Assert.Single(Popups.OnScreen);
         var controller = popup.GetComponent<OutOfSlot>()!;
         Assert.Equal((FailReason.OutOfSlot, 0), (controller.Reason, controller.ReviveCount));
         Assert.Equal(1, level.ReviveCount);
@@ -236,7 +236,7 @@ public class PlayTests : LevelTest
         Assert.Equal(Level.State.LOSE, level.CurrentState);
         level.OutOfSlot().Forget();
         Host.RunSeconds(1.2f);
-        var popup = Assert.Single(PopupManager.OnScreen);
+        var popup = Assert.Single(Popups.OnScreen);
         Assert.Equal(FailReason.OutOfTime, popup.GetComponent<OutOfSlot>()!.Reason);
         _ = tile;
     }

@@ -46,7 +46,7 @@ public class OutOfSlotPopupTests : EngineTest
 
     OutOfSlot Open(FailReason reason, int stars = 0, int losses = 0)
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.OutOfSlot, queued: true)!;
+        var popup = Popups.ShowPopup(UINameConstants.OutOfSlot, queued: true)!;
         var c = popup.GetComponent<OutOfSlot>()!;
         c.Initialize(null, stars, reason, revives.Add, () => restarts++, () => homes++, losses);
         Assert.True(Host.RunUntil(() => popup.IsVisible, 60));
@@ -200,8 +200,8 @@ public class ReviveInPlayTests : LevelTest
             Host.RunUntil(() => !tiles[0].Tile.IsMovingToBar, 60);
             Host.RunFrames(2);
         }
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup is { IsVisible: true }, 200));
-        return PopupManager.TopPopup!.GetComponent<OutOfSlot>()!;
+        Assert.True(Host.RunUntil(() => Popups.TopPopup is { IsVisible: true }, 200));
+        return Popups.TopPopup!.GetComponent<OutOfSlot>()!;
     }
 
     void Press(OutOfSlot popup, string name)
@@ -235,11 +235,11 @@ public class ReviveInPlayTests : LevelTest
         // the coin button shows its bonus look while the revive brings thunder pickups
         Assert.Equal("booster_thunder", second.btnPriceTogge[0].buttonImg?.Sprite?.Name);
         Press(second, OutOfSlot.PriceButtonName); // short of coins: the popup stays
-        Assert.Same(second, PopupManager.TopPopup?.GetComponent<OutOfSlot>());
+        Assert.Same(second, Popups.TopPopup?.GetComponent<OutOfSlot>());
         Press(second, OutOfSlot.GiveUpButtonName);
         Assert.True(second.levelFailedPopup!.GameObject.ActiveSelf);
         Press(second, OutOfSlot.RestartButtonName);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 60));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup == null, 60));
         Assert.Equal(Level.State.LOSE, level.CurrentState);
     }
 }

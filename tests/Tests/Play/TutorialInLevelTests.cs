@@ -173,7 +173,7 @@ public class TutorialInLevelTests : ServiceTest
     public void A_script_stands_still_while_boosters_animate_and_waits_for_an_empty_popup_queue_while_its_hint_shows()
     {
         const string hintName = "TutorialTestHint";
-        global::Engine.UI.PopupManager.RegisterTemplate(hintName, () =>
+        global::Engine.UI.Popups.RegisterTemplate(hintName, () =>
         {
             var go = global::Engine.UI.Ui.Node(hintName, global::Engine.UI.Anchor.Center, new Vector2(600, 400));
             go.AddComponent<HintRecorder>();
@@ -189,7 +189,7 @@ public class TutorialInLevelTests : ServiceTest
         Host.RunFrames(240);
         Assert.Empty(level.TutorialView!.ShownHands);
         level.ShowTutorialPopup(hintName, HintType.UNDO);
-        var popup = global::Engine.UI.PopupManager.TopPopup!;
+        var popup = global::Engine.UI.Popups.TopPopup!;
         var hint = popup.GameObject.GetComponent<HintRecorder>()!;
         Assert.Equal((HintType.UNDO, Level.TUTORIAL_HINT_DELAY, "UI_TAP_CONTINUE"), (hint.Hint, hint.Delay, hint.ContinueKey));
         level.animTime = false;
@@ -199,8 +199,8 @@ public class TutorialInLevelTests : ServiceTest
         Assert.Equal(TutorialActions.POPUP_EMPTY, level.TutorialWaitsFor);
         Assert.Equal(Localization.Get("UNDO_DES_TUTORIAL"), level.TutorialView.DialogText);
         // the wait reads the popup queue: a popup shown outside it, on top, holds nothing up
-        var loose = global::Engine.UI.PopupManager.ShowPopup(hintName, queued: false, instant: true)!;
-        Assert.Same(loose, global::Engine.UI.PopupManager.TopPopup);
+        var loose = global::Engine.UI.Popups.ShowPopup(hintName, queued: false, instant: true)!;
+        Assert.Same(loose, global::Engine.UI.Popups.TopPopup);
         popup.Hide(instant: true);
         Assert.True(Host.RunUntil(() => level.TutorialWaitsFor == null, 3));
         loose.Hide(instant: true);
@@ -223,7 +223,7 @@ public class TutorialInLevelTests : ServiceTest
         var bot = StartAppWithBot(levels: 1);
         // the explaining popup a script opens is closed by the player, and the script goes on
         if (explained != null)
-            Assert.True(Host.RunUntil(() => global::Engine.UI.PopupManager.TopPopup?.PopupName == explained, 60 * 60));
+            Assert.True(Host.RunUntil(() => global::Engine.UI.Popups.TopPopup?.PopupName == explained, 60 * 60));
         Assert.True(Host.RunUntil(() => bot.IsDone, 60 * 150));
         var row = bot.Report.Levels.Single();
         Assert.Equal((levelNumber, "win", tutorial.ToString()), (row.Level, row.Result, row.Tutorial));

@@ -33,11 +33,11 @@ public class OfferGateTests : PurchaseKit
         if (packages) new GameObject("Packages").AddComponent<OnePackage>();
         new GameObject("DailyGift").AddComponent<DailyGiftSystem>();
         foreach (var name in new[] { UINameConstants.NoAdsOffer, UINameConstants.SpecialOfferPopup, UINameConstants.DailyRewards, UINameConstants.Shop })
-            PopupManager.RegisterTemplate(name, () => Ui.Node(name));
+            Popups.RegisterTemplate(name, () => Ui.Node(name));
         Gm.GetUserProfile().CurrentLevel = currentLevel;
     }
 
-    static int Opened(string popup) => PopupManager.OnScreen.Count(p => p.PopupName == popup) + (PopupManager.QueueContains(popup) && !PopupManager.IsShown(popup) ? 1 : 0);
+    static int Opened(string popup) => Popups.OnScreen.Count(p => p.PopupName == popup) + (Popups.QueueContains(popup) && !Popups.IsShown(popup) ? 1 : 0);
 
     /// <summary>Shows <paramref name="shown"/> no-ads offers through the gate, each after enough interstitials.</summary>
     void ShowNoAdsOffers(int shown)
@@ -191,7 +191,7 @@ public class OfferGateTests : PurchaseKit
         Gm.HideShop();
         Assert.False(Gm.IsShopOnScreen());
 
-        PopupManager.HideAll(instant: true);
+        Popups.HideAll(instant: true);
         App.RunFrames(2);
         AppInfo.IsInternetReachable = () => false;
         var warning = new GameObject("Warning").AddComponent<Warning>();
@@ -201,7 +201,7 @@ public class OfferGateTests : PurchaseKit
 
         AppInfo.IsInternetReachable = () => true;
         Gm.OpenBoosterOffer(1); // no booster offer popup in this build: nothing opens
-        PopupManager.RegisterTemplate(UINameConstants.Shop, () => null!);
+        Popups.RegisterTemplate(UINameConstants.Shop, () => null!);
         Gm.OpenShop();
         Assert.False(Gm.IsShopOnScreen()); // the shop did not open, so the next tap may try again
     }

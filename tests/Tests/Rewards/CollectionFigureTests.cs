@@ -35,7 +35,7 @@ public class CollectionFigureTests : FlowTest
                 game.GoHome();
                 Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true }, 600));
             }
-            Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null && !game.HomeView!.IsMoving && !game.HomeView.IsScrollLocked, 900));
+            Assert.True(Host.RunUntil(() => DismissOffers() && Popups.IsQueueEmpty && Popups.TopPopup == null && !game.HomeView!.IsMoving && !game.HomeView.IsScrollLocked, 900));
             game.HomeView!.OnIconTap(1);
             Assert.True(Host.RunUntil(() => GameObject.FindFirst<CollectionMenu>() is { IsBuilt: true }, 300), "the tab was not built");
             tab = GameObject.FindFirst<CollectionMenu>()!;
@@ -62,14 +62,14 @@ public class CollectionFigureTests : FlowTest
         var game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && CollectionSystem.Instance!.Initialized, 600));
         Host.RunFrames(30);
-        Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null, 600));
+        Assert.True(Host.RunUntil(() => DismissOffers() && Popups.IsQueueEmpty && Popups.TopPopup == null, 600));
         var profile = GameMaster.Instance!.GetUserProfile();
         foreach (var id in new[] { "1", "2" }) CollectionSystem.Instance!.GetCollection(id)!.Percentage = new[] { 100, 0 };
         for (int bit = 1; bit < 9; bit++) profile.UnlockCard(0, bit);
         DailyTaskSystem.Instance!.SetConfigs(new[] { new DailyTaskConfig { Id = 0, NumberToComplete = 1, Reward = "G|5" } });
         for (int run = 0; run < 3; run++)
         {
-            var chest = PopupManager.ShowPopup(UINameConstants.OpenChest)!.GetComponent<Morvela3D.OpenChest>()!;
+            var chest = Popups.ShowPopup(UINameConstants.OpenChest)!.GetComponent<Morvela3D.OpenChest>()!;
             chest.Initialize(Morvela3D.ChestType.DailyTaskChest, null, "");
             void Tap(string name)
             {

@@ -26,7 +26,7 @@ public class CollectionRewardTests : FlowTest
         game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && CollectionSystem.Instance!.Initialized, 600));
         Host.RunFrames(30);
-        Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null, 600));
+        Assert.True(Host.RunUntil(() => DismissOffers() && Popups.IsQueueEmpty && Popups.TopPopup == null, 600));
         Profile.FinishTutorial(Tutorial.COLLECTION_INFO);
     }
 
@@ -119,7 +119,7 @@ public class CollectionRewardTests : FlowTest
         for (int bit = 1; bit < 9; bit++) Profile.UnlockCard(0, bit);
         for (int bit = 0; bit < 9; bit++) Profile.UnlockCard(1, bit);
         DailyTaskSystem.Instance!.SetConfigs(new[] { new DailyTaskConfig { Id = 0, NumberToComplete = 1, Reward = "G|5" } });
-        var popup = PopupManager.ShowPopup(UINameConstants.OpenChest)!;
+        var popup = Popups.ShowPopup(UINameConstants.OpenChest)!;
         var chest = popup.GetComponent<OpenChest>()!;
         chest.Initialize(ChestType.DailyTaskChest, null, "");
         void Tap(string name)
@@ -183,7 +183,7 @@ public class CollectionTutorialTests : FlowTest
         var game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && CollectionSystem.Instance!.Initialized, 600));
         Host.RunFrames(30);
-        Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null, 600));
+        Assert.True(Host.RunUntil(() => DismissOffers() && Popups.IsQueueEmpty && Popups.TopPopup == null, 600));
         Assert.False(Profile.IsCardUnlock(0, 0));
         TapOn(game.HomeView!.GameObject.FindDeep("Icon_1")!);
         Assert.True(Host.RunUntil(() => GameObject.FindFirst<CollectionMenu>() is { IsBuilt: true } && !game.HomeView!.IsMoving, 300));
@@ -203,14 +203,14 @@ public class CollectionTutorialTests : FlowTest
         var info = row.GameObject.FindDeep(CollectionTemplates.InfoButtonName)!;
         Host.Tap(RectTransform.Of(info).ScreenRect.Center);
         Host.RunFrames(20);
-        Assert.False(PopupManager.IsShown(UINameConstants.CollectionInfo));
+        Assert.False(Popups.IsShown(UINameConstants.CollectionInfo));
 
         // the info button: its popup, the arrow leaves the button; closing it moves the arrow to the first set
         TapOn(tab.btnInfo.GameObject);
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.CollectionTutorial), 120));
+        Assert.True(Host.RunUntil(() => Popups.IsShown(UINameConstants.CollectionTutorial), 120));
         Assert.False(tab.arrows[CollectionMenu.INFO]!.ActiveInHierarchy);
         Assert.False(tab.btnInfo.IsHighlighted);
-        var popup = PopupManager.OnScreen.Single(p => p.PopupName == UINameConstants.CollectionTutorial);
+        var popup = Popups.OnScreen.Single(p => p.PopupName == UINameConstants.CollectionTutorial);
         Host.RunFrames(30);
         TapOn(popup.GameObject.FindDeep(CollectionTutorialPopup.OkButtonName)!);
         Assert.True(Host.RunUntil(() => tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy, 120));
@@ -225,7 +225,7 @@ public class CollectionTutorialTests : FlowTest
         Assert.False(tab.overlayGroup.ActiveInHierarchy);
         Assert.False(tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy);
         Assert.False(tab.FirstCollection.IsHighlighted);
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.CollectionInfo), 120));
+        Assert.True(Host.RunUntil(() => Popups.IsShown(UINameConstants.CollectionInfo), 120));
         Assert.Contains(Tutorial.COLLECTION_INFO, GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!.passedTutorial);
     }
     [Fact]
@@ -235,7 +235,7 @@ public class CollectionTutorialTests : FlowTest
         var game = StartApp();
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && CollectionSystem.Instance!.Initialized, 600));
         Host.RunFrames(30);
-        Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null, 600));
+        Assert.True(Host.RunUntil(() => DismissOffers() && Popups.IsQueueEmpty && Popups.TopPopup == null, 600));
         TapOn(game.HomeView!.GameObject.FindDeep("Icon_1")!);
         Assert.True(Host.RunUntil(() => GameObject.FindFirst<CollectionMenu>() is { IsBuilt: true } && !game.HomeView!.IsMoving, 300));
         var tab = GameObject.FindFirst<CollectionMenu>()!;
@@ -243,18 +243,18 @@ public class CollectionTutorialTests : FlowTest
         Assert.True(tab.HasTutorial);
 
         // another popup is up when the explanation is asked for: it waits in the queue, and so does the arrow
-        var first = PopupManager.ShowPopup(UINameConstants.CollectionInfo, queued: true)!;
+        var first = Popups.ShowPopup(UINameConstants.CollectionInfo, queued: true)!;
         first.GetComponent<CollectionInfo>()!.Initialize(CollectionSystem.Instance!.GetCollection("1")!);
         tab.OnBtnInfoPressed();
         Host.RunFrames(60);
-        Assert.True(PopupManager.QueueContains(UINameConstants.CollectionTutorial));
-        Assert.False(PopupManager.IsShown(UINameConstants.CollectionTutorial));
+        Assert.True(Popups.QueueContains(UINameConstants.CollectionTutorial));
+        Assert.False(Popups.IsShown(UINameConstants.CollectionTutorial));
         Assert.False(tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy);
 
         first.Hide();
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.CollectionTutorial), 120));
+        Assert.True(Host.RunUntil(() => Popups.IsShown(UINameConstants.CollectionTutorial), 120));
         Assert.False(tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy);
-        var popup = PopupManager.OnScreen.Single(p => p.PopupName == UINameConstants.CollectionTutorial);
+        var popup = Popups.OnScreen.Single(p => p.PopupName == UINameConstants.CollectionTutorial);
         Host.RunFrames(30);
         TapOn(popup.GameObject.FindDeep(CollectionTutorialPopup.OkButtonName)!);
         Assert.True(Host.RunUntil(() => tab.arrows[CollectionMenu.ITEM]!.ActiveInHierarchy, 120));

@@ -30,7 +30,7 @@ public class CollectionScreenTests : FlowTest
         game = StartApp(beforeStart: beforeTab);
         Assert.True(Host.RunUntil(() => game.HomeView is { IsInitialized: true } && game.IsRunning() && CollectionSystem.Instance is { Initialized: true }
             && GuiHelper.GetGeneralView(UINameConstants.UI_View_LoadingScreen) is { IsHidden: true }, 600));
-        Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null && GameObject.FindFirst<HomeMenu>() is { PlayingAnim: false }, 900));
+        Assert.True(Host.RunUntil(() => DismissOffers() && Popups.IsQueueEmpty && Popups.TopPopup == null && GameObject.FindFirst<HomeMenu>() is { PlayingAnim: false }, 900));
         Profile.FinishTutorial(Tutorial.COLLECTION_INFO);
         foreach (var (set, bit) in owned) Profile.UnlockCard(set, bit);
         var view = game.HomeView!;
@@ -44,9 +44,9 @@ public class CollectionScreenTests : FlowTest
     {
         var button = menu.rows[row].GameObject.FindDeep(CollectionTemplates.InfoButtonName)!;
         Tap(button);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<CollectionInfo>() is { cards.Count: > 0 } && !PopupManager.TopPopup.IsShowing, 240));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup?.GetComponent<CollectionInfo>() is { cards.Count: > 0 } && !Popups.TopPopup.IsShowing, 240));
         Host.RunFrames(3);
-        return PopupManager.TopPopup!.GetComponent<CollectionInfo>()!;
+        return Popups.TopPopup!.GetComponent<CollectionInfo>()!;
     }
 
     [Fact]
@@ -181,10 +181,10 @@ public class CollectionScreenTests : FlowTest
     {
         var menu = OpenTab(5);
         var row = menu.rows[0];
-        PopupManager.ShowPopup(UINameConstants.CollectionTutorial, queued: true);
+        Popups.ShowPopup(UINameConstants.CollectionTutorial, queued: true);
         row.OnBtnInfoPressed();
         Host.RunFrames(20);
-        Assert.True(PopupManager.QueueContains(UINameConstants.CollectionInfo));
+        Assert.True(Popups.QueueContains(UINameConstants.CollectionInfo));
         row.OnBtnInfoPressed();
         Host.RunFrames(20);
         Assert.Single(GameObject.FindAll<CollectionInfo>(includeInactive: true));

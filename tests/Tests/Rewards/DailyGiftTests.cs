@@ -123,7 +123,7 @@ public class DailyGiftTests : FlowTest
         Tap(button.GameObject);
         Host.RunFrames(20);
         Assert.Equal(string.Format(Localization.Get("WARNING_UNLOCK_AT"), 6), Warning.Instance!.CurrentText);
-        Assert.False(PopupManager.QueueContains(UINameConstants.DailyRewards));
+        Assert.False(Popups.QueueContains(UINameConstants.DailyRewards));
     }
 
     [Theory]
@@ -186,7 +186,7 @@ public class DailyGiftTests : FlowTest
     {
         StartHome(level: 6, coins: 0);
         var first = WaitForPopup();
-        var second = PopupManager.ShowPopup(UINameConstants.DailyRewards)!.GetComponent<DailyGiftPopup>()!;
+        var second = Popups.ShowPopup(UINameConstants.DailyRewards)!.GetComponent<DailyGiftPopup>()!;
         Assert.True(Host.RunUntil(() => second.IsBuilt, 120));
         Host.RunFrames(20);
         second.carouselView!.cells[0].items[0].OnClaimRewardPressed();
@@ -239,15 +239,15 @@ public class DailyGiftTests : FlowTest
     {
         StartHome(level: 6, claimed: true);
         Host.RunFrames(30);
-        Assert.False(PopupManager.QueueContains(UINameConstants.DailyRewards));
+        Assert.False(Popups.QueueContains(UINameConstants.DailyRewards));
         var button = Button;
         Assert.True(button.timerGroup!.ActiveSelf);
         Host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
         Host.RunFrames(2);
         Host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
         Host.RunFrames(40);
-        Assert.Equal(1, PopupManager.QueueCount);
-        Assert.True(PopupManager.QueueContains(UINameConstants.DailyRewards));
+        Assert.Equal(1, Popups.QueueCount);
+        Assert.True(Popups.QueueContains(UINameConstants.DailyRewards));
     }
 
     [Fact]
@@ -283,7 +283,7 @@ public class DailyGiftTests : FlowTest
         // what the build costs is measured in the benchmarks (ScreenBenchmarks.DailyCalendar)
         for (int run = 0; run < 3; run++)
         {
-            var popup = PopupManager.ShowPopup(UINameConstants.DailyRewards)!;
+            var popup = Popups.ShowPopup(UINameConstants.DailyRewards)!;
             var view = popup.GetComponent<DailyGiftPopup>()!.carouselView!;
             view.Setup(pages);
             Host.Step();

@@ -25,7 +25,7 @@ public class DailyTaskTests : FlowTest
         var h = host ?? Host;
         Assert.True(RunUntilHome(game, () => game.IsRunning() && Tasks.Count > 0
             && StarChestSystem.Instance!.Count > 0 && BoostersConfig.Instance!.IsInitialized(), 600, h));
-        Assert.True(h.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null && GameObject.FindFirst<HomeMenu>() is { PlayingAnim: false }, 900));
+        Assert.True(h.RunUntil(() => DismissOffers() && Popups.IsQueueEmpty && Popups.TopPopup == null && GameObject.FindFirst<HomeMenu>() is { PlayingAnim: false }, 900));
         h.RunFrames(5);
     }
 
@@ -81,7 +81,7 @@ public class DailyTaskTests : FlowTest
     {
         StartHome(levelIndex);
         SetRecords((0, false), (0, false), (0, false));
-        var popup = PopupManager.ShowPopup(UINameConstants.OpenChest)!;
+        var popup = Popups.ShowPopup(UINameConstants.OpenChest)!;
         popup.GetComponent<OpenChest>()!.Initialize(ChestType.EndlessChest, null, "");
         Assert.Equal(counted, Profile.GetDailyTaskData((int)DailyTaskType.OPEN_CHEST).amount);
     }
@@ -114,8 +114,8 @@ public class DailyTaskTests : FlowTest
         Assert.True(button.claimNotication!.ActiveSelf);
         var hit = EventSystem.Raycast(RectTransform.Of(button.GameObject).ScreenRect.Center);
         Host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<DailyTaskPopup>() != null, 120), $"hit {hit?.Name} under {hit?.Parent?.Name}/{hit?.Parent?.Parent?.Name}");
-        var popup = PopupManager.TopPopup!.GetComponent<DailyTaskPopup>()!;
+        Assert.True(Host.RunUntil(() => Popups.TopPopup?.GetComponent<DailyTaskPopup>() != null, 120), $"hit {hit?.Name} under {hit?.Parent?.Name}/{hit?.Parent?.Parent?.Name}");
+        var popup = Popups.TopPopup!.GetComponent<DailyTaskPopup>()!;
         Host.RunFrames(30);
         Assert.Equal("1/3", popup.taskItemChest!.progressText!.Value);
         // the reward's coin icon is drawn from its text
@@ -146,7 +146,7 @@ public class DailyTaskTests : FlowTest
         Assert.Equal("Lv.5", button.txtUnlockLevel!.Value);
         Host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
         Host.RunFrames(30);
-        Assert.Null(PopupManager.TopPopup);
+        Assert.Null(Popups.TopPopup);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class DailyTaskTests : FlowTest
         Profile.Stars = 80;
         GameMaster.Instance!.SaveUserProfile();
         int coins = Profile.InGameCurrency;
-        var popup = PopupManager.ShowPopup(UINameConstants.OpenChest)!;
+        var popup = Popups.ShowPopup(UINameConstants.OpenChest)!;
         popup.GetComponent<OpenChest>()!.Initialize(ChestType.StarChest, null, "");
         // the first star chest (75 stars, "G|50") is taken in the roll's own save
         Assert.Equal((5, 1, 50), (Profile.Stars, Profile.StarChestID, Profile.CachedInGameCurrency));
@@ -167,7 +167,7 @@ public class DailyTaskTests : FlowTest
         Assert.Equal((1, 0), (Profile.StarChestID, Profile.CachedInGameCurrency));
         Assert.Equal(coins + 50, Profile.InGameCurrency);
         Assert.True(Profile.Stars <= 5);
-        Assert.Null(PopupManager.TopPopup);
+        Assert.Null(Popups.TopPopup);
     }
 
     DailyTaskPopup OpenTaskPopup()
@@ -175,9 +175,9 @@ public class DailyTaskTests : FlowTest
         Tasks.TriggerClaimEvent();
         var button = GameObject.FindFirst<DailyTaskButton>()!;
         Host.Tap(RectTransform.Of(button.GameObject).ScreenRect.Center);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<DailyTaskPopup>() != null, 120));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup?.GetComponent<DailyTaskPopup>() != null, 120));
         Host.RunFrames(30);
-        return PopupManager.TopPopup!.GetComponent<DailyTaskPopup>()!;
+        return Popups.TopPopup!.GetComponent<DailyTaskPopup>()!;
     }
 
     /// <summary>The home screen with the first task done and not yet collected, its popup open; the coins before.</summary>

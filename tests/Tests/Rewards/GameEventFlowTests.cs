@@ -239,7 +239,7 @@ public class GameEventFlowTests : FlowTest
         // play does nothing while the claim waits
         Host.Tap(Centre(tab.btnPlay!));
         Host.RunFrames(20);
-        Assert.Null(PopupManager.TopPopup);
+        Assert.Null(Popups.TopPopup);
         Assert.Equal(Game.State.RUNNING, game.GetState());
         Assert.NotNull(game.HomeView);
 
@@ -299,8 +299,8 @@ public class GameEventFlowTests : FlowTest
         StoreEventProfile(level: 12, collected: 2, rung: 1);
         var tab = StartHome();
         Host.Tap(Centre(tab.eventItemProgress!.GameObject));
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.GetComponent<GameEventPopup>() != null, 60));
-        var ladder = PopupManager.TopPopup!.GetComponent<GameEventPopup>()!;
+        Assert.True(Host.RunUntil(() => Popups.TopPopup?.GetComponent<GameEventPopup>() != null, 60));
+        var ladder = Popups.TopPopup!.GetComponent<GameEventPopup>()!;
         Host.RunFrames(2);
 
         Assert.Equal(10, ladder.RowCount);
@@ -313,7 +313,7 @@ public class GameEventFlowTests : FlowTest
         // in the benchmarks: ScreenBenchmarks.EventLadder)
         for (int i = 0; i < 3; i++)
         {
-            var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup);
+            var popup = Popups.ShowPopup(UINameConstants.GameEventPopup);
             var again = popup!.GetComponent<GameEventPopup>()!;
             again.Initialize();
             Assert.Equal(10, again.RowCount);
@@ -335,7 +335,7 @@ public class GameEventFlowTests : FlowTest
         UseRemote(eventByWeek: "2_2_2_2_2");
         StoreEventProfile(level: 12, id: 2);
         var tab = StartHome();
-        var popup = PopupManager.ShowPopup(UINameConstants.GameEventPopup)!.GetComponent<GameEventPopup>()!;
+        var popup = Popups.ShowPopup(UINameConstants.GameEventPopup)!.GetComponent<GameEventPopup>()!;
         popup.Initialize();
         Assert.Equal("Moon Festival", popup.titleText!.Value);
         Assert.False(popup.ShadowLoaded);
@@ -350,23 +350,23 @@ public class GameEventFlowTests : FlowTest
         PingAnswers = false;
         AppInfo.IsInternetReachable = () => false;
         var tab = StartHome();
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup != null, 120));
-        Assert.Equal(UINameConstants.GameEventNoInternet, PopupManager.TopPopup!.PopupName);
+        Assert.True(Host.RunUntil(() => Popups.TopPopup != null, 120));
+        Assert.Equal(UINameConstants.GameEventNoInternet, Popups.TopPopup!.PopupName);
         Assert.True(tab.eventItemProgress!.offlineGroup!.ActiveSelf);
         Assert.False(tab.eventItemProgress.timerGroup!.ActiveSelf);
         Assert.False(Profile.ShowedGameEventIntro);
 
         // the check again in this run queues nothing more
         game.HomeView!.CheckShowGameEventIntroPopup();
-        Assert.Equal(1, PopupManager.QueueCount);
-        PopupManager.TopPopup!.Hide();
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup == null, 120));
+        Assert.Equal(1, Popups.QueueCount);
+        Popups.TopPopup!.Hide();
+        Assert.True(Host.RunUntil(() => Popups.TopPopup == null, 120));
         // the dimming fades out before the bar takes a tap again
         Host.RunFrames(30);
 
         Host.Tap(Centre(tab.eventItemProgress.GameObject));
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup != null, 60));
-        Assert.Equal(UINameConstants.GameEventNoInternet, PopupManager.TopPopup!.PopupName);
+        Assert.True(Host.RunUntil(() => Popups.TopPopup != null, 60));
+        Assert.Equal(UINameConstants.GameEventNoInternet, Popups.TopPopup!.PopupName);
         Assert.False(Profile.ShowedGameEventIntro);
     }
 
@@ -376,9 +376,9 @@ public class GameEventFlowTests : FlowTest
         UseRemote();
         StoreEventProfile(level: 12, introSeen: false);
         StartHome();
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup != null, 120));
-        Assert.Equal(UINameConstants.GameEventIntroPopup, PopupManager.TopPopup!.PopupName);
+        Assert.True(Host.RunUntil(() => Popups.TopPopup != null, 120));
+        Assert.Equal(UINameConstants.GameEventIntroPopup, Popups.TopPopup!.PopupName);
         Assert.True(Profile.ShowedGameEventIntro);
-        Assert.Equal("Egg Hunt", PopupManager.TopPopup.GetComponent<GameEventIntroPopup>()!.title!.Value);
+        Assert.Equal("Egg Hunt", Popups.TopPopup.GetComponent<GameEventIntroPopup>()!.title!.Value);
     }
 }

@@ -25,12 +25,12 @@ public class OpenChestTests : FlowTest
             && BoostersConfig.Instance!.IsInitialized() && DailyTaskSystem.Instance!.Count > 0 && StarChestSystem.Instance!.Count > 0, 600));
         Host.RunFrames(30);
         // the entry sequence and its popups are over
-        Assert.True(Host.RunUntil(() => DismissOffers() && PopupManager.IsQueueEmpty && PopupManager.TopPopup == null, 600));
+        Assert.True(Host.RunUntil(() => DismissOffers() && Popups.IsQueueEmpty && Popups.TopPopup == null, 600));
     }
 
     OpenChest Show(ChestType type)
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.OpenChest);
+        var popup = Popups.ShowPopup(UINameConstants.OpenChest);
         var chest = popup!.GetComponent<OpenChest>()!;
         chest.Initialize(type, null, "");
         return chest;

@@ -92,7 +92,7 @@ public class RankingTests : FlowTest
     RankingIcon PlaceBadge()
     {
         var go = RankingTemplates.BuildBadge(Theme.Current, Anchor.Center, new global::System.Numerics.Vector2(200, 200), global::System.Numerics.Vector2.Zero);
-        go.SetParent(PopupManager.Canvas.GameObject, false);
+        go.SetParent(Popups.Canvas.GameObject, false);
         return go.GetComponent<RankingIcon>()!;
     }
 
@@ -150,7 +150,7 @@ public class RankingTests : FlowTest
 
     RankingPopup OpenPath()
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.Ranking, queued: true)!;
+        var popup = Popups.ShowPopup(UINameConstants.Ranking, queued: true)!;
         Host.RunFrames(2);
         return popup.GetComponent<RankingPopup>()!;
     }
@@ -246,7 +246,7 @@ public class RankingTests : FlowTest
         var first = OpenPath();
         Host.RunSeconds(0.5f);
         Close(first);
-        var popup = PopupManager.ShowPopup(UINameConstants.Ranking, queued: true)!;
+        var popup = Popups.ShowPopup(UINameConstants.Ranking, queued: true)!;
         Host.RunFrames(1);
         var path = popup.GetComponent<RankingPopup>()!;
         Assert.Equal(28, path.Nodes.Count);

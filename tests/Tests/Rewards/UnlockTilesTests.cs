@@ -92,7 +92,7 @@ public class UnlockTilesTests : FlowTest
 
     UnlockTilesPopup WaitForPopup(HomeMenu menu)
     {
-        Assert.True(Host.RunUntil(() => menu.UnlockPopup != null && PopupManager.IsShown(UINameConstants.UnlockTiles), 600));
+        Assert.True(Host.RunUntil(() => menu.UnlockPopup != null && Popups.IsShown(UINameConstants.UnlockTiles), 600));
         return menu.UnlockPopup!;
     }
 
@@ -121,7 +121,7 @@ public class UnlockTilesTests : FlowTest
         // back and the overlay do not close it: only the claim does
         Host.Tap(new Vector2(10, 10));
         Host.RunSeconds(0.5f);
-        Assert.True(PopupManager.IsShown(UINameConstants.UnlockTiles));
+        Assert.True(Popups.IsShown(UINameConstants.UnlockTiles));
 
         TapClaim(popup);
         Host.RunFrames(2);

@@ -28,7 +28,7 @@ public class WinStreakTests : FlowTest
     WinStreak PlaceBar()
     {
         var holder = Ui.Node("BarHolder", anchor: Anchor.Stretch);
-        holder.SetParent(PopupManager.Canvas.GameObject, false);
+        holder.SetParent(Popups.Canvas.GameObject, false);
         var bar = WinStreakTemplate.Build(Theme.Current);
         bar.SetParent(holder, false);
         Host.RunFrames(2);
@@ -126,10 +126,10 @@ public class WinStreakTests : FlowTest
         Host.Tap(info);
         Host.RunFrames(2);
         Host.Tap(info);
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(UINameConstants.WinstreakTutorial), 60));
+        Assert.True(Host.RunUntil(() => Popups.IsShown(UINameConstants.WinstreakTutorial), 60));
         Host.RunSeconds(0.5f);
-        Assert.Equal(1, PopupManager.OnScreen.Count(p => p.PopupName == UINameConstants.WinstreakTutorial));
-        var popup = PopupManager.OnScreen.Single(p => p.PopupName == UINameConstants.WinstreakTutorial).GetComponent<WinstreakTutorial>()!;
+        Assert.Equal(1, Popups.OnScreen.Count(p => p.PopupName == UINameConstants.WinstreakTutorial));
+        var popup = Popups.OnScreen.Single(p => p.PopupName == UINameConstants.WinstreakTutorial).GetComponent<WinstreakTutorial>()!;
         Assert.Equal(2f / 3f, popup.winstreak!.slider!.Value, 3);
         Assert.False(popup.winstreak.IsTutorialShown);
     }
@@ -146,7 +146,7 @@ public class WinStreakTests : FlowTest
         var item = go.AddComponent<WinstreakItem>();
         item.icon = go.Find<Image>("Icon");
         item.txtNumber = go.Find<Text>("Number");
-        go.SetParent(PopupManager.Canvas.GameObject, false);
+        go.SetParent(Popups.Canvas.GameObject, false);
         Host.RunFrames(3);
         Assert.Equal("Sprites/WinstreakUI[icon_crown_2]", item.LoadedKey);
         Assert.Equal("icon_crown_2", item.icon!.Sprite!.Name);

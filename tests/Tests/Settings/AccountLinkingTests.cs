@@ -125,5 +125,5 @@ public class AccountLinkingTests : SettingsAppTest
     }
 
     void WaitForPopupLong(string name) =>
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(name), 1200), "no popup " + name);
+        Assert.True(Host.RunUntil(() => Popups.IsShown(name), 1200), "no popup " + name);
 }

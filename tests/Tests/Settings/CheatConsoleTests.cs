@@ -52,7 +52,7 @@ public class CheatConsoleTests : SettingsAppTest
         StartLevel();
         Tap(MainGameView.CheatButtonName);
         Host.RunFrames(20);
-        Assert.False(PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.False(Popups.IsShown(UINameConstants.Cheat));
 
         GameMaster.Instance!.ActiveCheat(true);
         var console = OpenConsole();
@@ -63,7 +63,7 @@ public class CheatConsoleTests : SettingsAppTest
         Assert.Equal(12, Playing.LevelNumber);
         Assert.Equal(11, Profile.CurrentLevel);
         Assert.Equal(0, Profile.CurrentLoopLevel);
-        Assert.False(PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.False(Popups.IsShown(UINameConstants.Cheat));
         Assert.True(GameMaster.Instance.IsCheatActive()); // cheat mode stays on after the console closes
     }
 
@@ -74,7 +74,7 @@ public class CheatConsoleTests : SettingsAppTest
         Submit(console, "win");
         Assert.True(Host.RunUntil(() => game.GetState() == Game.State.RESULT, 300));
         Assert.True(game.IsWin());
-        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.Cheat), 60));
+        Assert.True(Host.RunUntil(() => !Popups.IsShown(UINameConstants.Cheat), 60));
     }
 
     public static TheoryData<string, string, bool> Edges => new()
@@ -100,14 +100,14 @@ public class CheatConsoleTests : SettingsAppTest
     {
         OpenSettings();
         var level = Profile.CurrentLevel;
-        var console = PopupManager.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
+        var console = Popups.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
         Host.RunFrames(20);
         console.inputField!.Value = command;
         console.OnSubmitButtonPressed();
         Host.RunFrames(20);
         var id = GameMaster.Instance!.UserID;
         Assert.Equal(message.EndsWith(' ') || message.EndsWith('\n') ? message + id : message, console.Message);
-        Assert.Equal(open, PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.Equal(open, Popups.IsShown(UINameConstants.Cheat));
         Assert.Equal(level, Profile.CurrentLevel);
         if (message is "Invalid command" or "Level is null")
         {
@@ -120,7 +120,7 @@ public class CheatConsoleTests : SettingsAppTest
     CheatPopup ConsoleAtHome()
     {
         OpenSettings();
-        var console = PopupManager.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
+        var console = Popups.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
         Host.RunFrames(20);
         return console;
     }
@@ -134,7 +134,7 @@ public class CheatConsoleTests : SettingsAppTest
         Assert.Equal(0, Profile.CurrentLevel);
         Assert.Equal(0, Profile.CurrentLoopLevel);
         Assert.Equal("PuzzleAd7", GameMaster.Instance!.AdjustCreativeName);
-        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.Cheat), 60));
+        Assert.True(Host.RunUntil(() => !Popups.IsShown(UINameConstants.Cheat), 60));
     }
 
     [Fact]
@@ -150,13 +150,13 @@ public class CheatConsoleTests : SettingsAppTest
         Assert.Equal("Need to claim today's gift first.", console.Message);
         Assert.Equal("newday", console.inputField.Value); // left as typed
         Assert.Equal(days, Profile.GiftDays);
-        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.True(Popups.IsShown(UINameConstants.Cheat));
 
         gifts.MarkClaimed();
         console.HandleCommand("newday");
         Assert.Equal(days + 1, Profile.GiftDays);
         Assert.False(gifts.IsClaimedGift);
-        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.Cheat), 60));
+        Assert.True(Host.RunUntil(() => !Popups.IsShown(UINameConstants.Cheat), 60));
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public class CheatConsoleTests : SettingsAppTest
         foreach (var set in sets.Collections!.Values)
             Assert.All(set.Cards.Values, c => Assert.True(Profile.IsCardUnlock(set.Index, c.Bit)));
         Assert.False(Profile.IsDirty);
-        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.True(Popups.IsShown(UINameConstants.Cheat));
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public class CheatConsoleTests : SettingsAppTest
         console.HandleCommand("YntcsDnftb");
         Assert.All(sets.Collections!.Values, c => Assert.Equal(new[] { 50, 50 }, c.Percentage));
         Assert.True(Profile.IsDirty);
-        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.True(Popups.IsShown(UINameConstants.Cheat));
     }
 
     [Theory]
@@ -208,10 +208,10 @@ public class CheatConsoleTests : SettingsAppTest
     {
         var console = ConsoleAtHome();
         console.HandleCommand(command);
-        var chest = PopupManager.OnScreen.Select(p => p.GetComponent<OpenChest>()).Single(c => c != null)!;
+        var chest = Popups.OnScreen.Select(p => p.GetComponent<OpenChest>()).Single(c => c != null)!;
         Assert.True(chest.IsInitialized);
         Assert.Equal(location, chest.GetLocation());
-        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.True(Popups.IsShown(UINameConstants.Cheat));
     }
 
     [Fact]
@@ -220,7 +220,7 @@ public class CheatConsoleTests : SettingsAppTest
         var console = ConsoleInLevel();
         Submit(console, "Event 7");
         Assert.Equal(7, GameMaster.Instance!.EventItemCollected);
-        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.True(Popups.IsShown(UINameConstants.Cheat));
     }
 
     [Theory]
@@ -231,13 +231,13 @@ public class CheatConsoleTests : SettingsAppTest
     public void Goto_sets_the_level_index_and_closes(string command, int index)
     {
         OpenSettings();
-        var console = PopupManager.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
+        var console = Popups.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
         Host.RunFrames(20);
         Profile.CurrentLoopLevel = 3;
         console.HandleCommand(command);
         Assert.Equal(index, Profile.CurrentLevel);
         Assert.Equal(0, Profile.CurrentLoopLevel);
-        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.Cheat), 60));
+        Assert.True(Host.RunUntil(() => !Popups.IsShown(UINameConstants.Cheat), 60));
     }
 
     [Fact]
@@ -248,13 +248,13 @@ public class CheatConsoleTests : SettingsAppTest
         gm.ActiveCheat(true);
         var boosters = Enumerable.Range(0, 8).Select(i => Profile.GetBoosterData(i).amount).ToArray();
         int coins = Profile.InGameCurrency;
-        var console = PopupManager.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
+        var console = Popups.ShowPopup(UINameConstants.Cheat)!.GetComponent<CheatPopup>()!;
         Host.RunFrames(20);
         console.HandleCommand("prmodkkkwhrghw");
         console.HandleCommand("prmodkkkwhrghw");
         for (int i = 0; i < 8; i++) Assert.Equal(boosters[i] + 198, Profile.GetBoosterData(i).amount);
         Assert.Equal(coins + 19998, Profile.InGameCurrency);
-        Assert.True(PopupManager.IsShown(UINameConstants.Cheat));
+        Assert.True(Popups.IsShown(UINameConstants.Cheat));
         console.HandleCommand("FPS");
         Assert.False(gm.IsCheatActive());
     }

@@ -31,7 +31,7 @@ public class LanguagePopupTests : SettingsAppTest
         Assert.True(popup.IsLocked);
         Host.RunSeconds(0.3f);
         Assert.False(popup.IsLocked);
-        Assert.True(PopupManager.IsShown(UINameConstants.Language));
+        Assert.True(Popups.IsShown(UINameConstants.Language));
         Assert.Equal(Localization.LANGUAGE.EN, Localization.Instance!.LanguageID);
     }
 
@@ -42,7 +42,7 @@ public class LanguagePopupTests : SettingsAppTest
         var panel = Page()!.GameObject.GetComponentInChildren<BaseSettings>()!;
         Tap("Language_VI");
         Tap("Language_ES");
-        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.Language), 300));
+        Assert.True(Host.RunUntil(() => !Popups.IsShown(UINameConstants.Language), 300));
         Assert.Equal(Localization.LANGUAGE.VI, Localization.Instance!.LanguageID);
         Assert.Equal((int)Localization.LANGUAGE.VI, PlayerPrefs.GetInt(Localization.SAVE_LANGUAGE, -1));
         Assert.Equal(Localization.Get("UI_SETTINGS"), Page()!.GameObject.FindDeep("Title")!.GetComponent<Text>()!.Value);

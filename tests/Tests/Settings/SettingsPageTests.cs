@@ -48,8 +48,8 @@ public abstract class SettingsAppTest : FlowTest
 
     protected T WaitForPopup<T>(string name) where T : Component
     {
-        Assert.True(Host.RunUntil(() => PopupManager.IsShown(name) && PopupManager.TopPopup?.IsVisible == true, 120), "no popup " + name);
-        return PopupManager.TopPopup!.GetComponent<T>()!;
+        Assert.True(Host.RunUntil(() => Popups.IsShown(name) && Popups.TopPopup?.IsVisible == true, 120), "no popup " + name);
+        return Popups.TopPopup!.GetComponent<T>()!;
     }
 
     protected static UserProfile Profile => GameMaster.Instance!.GetUserProfile();
@@ -91,7 +91,7 @@ public class SettingsPageTests : SettingsAppTest
         page.OnBtnRateUsPressed();
         page.OnBtnRateUsPressed();
         page.OnSaveProgressPressed();
-        Assert.False(PopupManager.QueueContains(UINameConstants.SaveProgresssPopup) || PopupManager.IsShown(UINameConstants.SaveProgresssPopup));
+        Assert.False(Popups.QueueContains(UINameConstants.SaveProgresssPopup) || Popups.IsShown(UINameConstants.SaveProgresssPopup));
         Assert.Equal(pulses + 2, haptics.Count); // the rate tap that got in and the save-progress tap pulse
         Host.RunSeconds(0.3f);
         Assert.Equal(new[] { CommonUtils.GetStoreUrl(GameMaster.GetAppId()) }, opened);
@@ -112,12 +112,12 @@ public class SettingsPageTests : SettingsAppTest
         Tap(ChangeNamePopup.DoneButtonName);
         Host.RunFrames(3);
         Assert.True(popup.IsNoticeShown);
-        Assert.True(PopupManager.IsShown(UINameConstants.ChangeNamePopup));
+        Assert.True(Popups.IsShown(UINameConstants.ChangeNamePopup));
         popup.inputField.Value = "  Mi!ra ";
         Assert.Equal("  Mi", popup.inputField.Value); // the '!' and what came after it never stay
         popup.inputField.Value = "  Mira ";
         Tap(ChangeNamePopup.DoneButtonName);
-        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.ChangeNamePopup), 120));
+        Assert.True(Host.RunUntil(() => !Popups.IsShown(UINameConstants.ChangeNamePopup), 120));
         Assert.Equal("Mira", Profile.UserName);
         Assert.True(Profile.ChangedName);
         Assert.Equal("Mira", page.userName!.Value);
@@ -142,14 +142,14 @@ public class SettingsPageTests : SettingsAppTest
         OpenSettings();
         Profile.UserName = stored;
         Profile.ChangedName = false;
-        var popup = PopupManager.ShowPopup(UINameConstants.ChangeNamePopup)!.GetComponent<ChangeNamePopup>()!;
+        var popup = Popups.ShowPopup(UINameConstants.ChangeNamePopup)!.GetComponent<ChangeNamePopup>()!;
         popup.SetLocation(from);
         Host.RunFrames(30);
         var names = new List<string>();
         Profile.UserNameChanged += names.Add;
         popup.inputField!.Value = typed;
         Tap(ChangeNamePopup.CloseButtonName);
-        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.ChangeNamePopup), 120));
+        Assert.True(Host.RunUntil(() => !Popups.IsShown(UINameConstants.ChangeNamePopup), 120));
         if (after == "generated") Assert.Matches("^Player_[0-9]{10}$", Profile.UserName);
         else Assert.Equal(after, Profile.UserName);
         Assert.Equal(changed, Profile.ChangedName);
@@ -176,7 +176,7 @@ public class SettingsPageTests : SettingsAppTest
         Host.RunSeconds(0.6f);
         Assert.False(popup.lockScroll);
         Tap(ChangeAvatarPopup.CloseButtonName);
-        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.ChangeAvatarPopup), 120));
+        Assert.True(Host.RunUntil(() => !Popups.IsShown(UINameConstants.ChangeAvatarPopup), 120));
         Assert.Equal(7, Profile.UserAvatar);
         Assert.Equal(7, GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!.userAvatar);
     }

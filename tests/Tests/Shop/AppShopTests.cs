@@ -54,7 +54,7 @@ public sealed class AppShopTests(Xunit.Abstractions.ITestOutputHelper output) : 
         _host.RunFrames(3);
     }
 
-    static ShopView? Shop => PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.Shop)?.GetComponent<ShopView>();
+    static ShopView? Shop => Popups.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.Shop)?.GetComponent<ShopView>();
 
     static List<string> Sources(string item) =>
         AnalyticsService.ReadFile().Where(r => r.IsEvent && r.Name == "source" && r.Parameter("item_id")?.StringValue == item).Select(r => r.Parameter("location")?.StringValue ?? "").ToList();
@@ -183,7 +183,7 @@ public sealed class AppShopTests(Xunit.Abstractions.ITestOutputHelper output) : 
         void SaveProfile() => GameMaster.ProfileStore.Save(GameMaster.GetAppId(),
             Tests.Flow.FlowTest.WithGiftClaimedToday(Tests.Flow.FlowTest.WithEventIntroSeen(new ProfileData { currentLevel = 20, isOldUser = true })));
         var host = StartApp(beforeStart: SaveProfile);
-        SpecialOfferPopup? Offer() => PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.SpecialOfferPopup)?.GetComponent<SpecialOfferPopup>();
+        SpecialOfferPopup? Offer() => Popups.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.SpecialOfferPopup)?.GetComponent<SpecialOfferPopup>();
         Assert.True(host.RunUntil(() => Offer() is { } o && o.GetComponent<UIPopup>()!.IsVisible, 900));
         var offer = Offer()!;
         Assert.Equal("Special Offer 1", offer.PackageName);

@@ -144,11 +144,11 @@ public class OfferTests : ShopKit
         Profile.CurrentLevel = level;
         Profile.OfferID = offerId;
         foreach (var name in new[] { UINameConstants.SpecialOfferPopup, UINameConstants.ExtraOffer, UINameConstants.NoAdsOffer })
-            PopupManager.RegisterTemplate(name, () => Ui.Node(name));
+            Popups.RegisterTemplate(name, () => Ui.Node(name));
         var handler = new GameObject("SpecialOffers").AddComponent<SpecialOfferHandler>();
         handler.CheckFlow();
         App.RunFrames(2);
-        var opened = PopupManager.OnScreen.Select(p => p.PopupName).Concat(PopupManager.QueueContains(UINameConstants.SpecialOfferPopup) ? new[] { UINameConstants.SpecialOfferPopup } : Array.Empty<string>()).ToList();
+        var opened = Popups.OnScreen.Select(p => p.PopupName).Concat(Popups.QueueContains(UINameConstants.SpecialOfferPopup) ? new[] { UINameConstants.SpecialOfferPopup } : Array.Empty<string>()).ToList();
         if (popup.Length > 0) Assert.Contains(popup, opened);
         else Assert.DoesNotContain(opened, n => n is UINameConstants.SpecialOfferPopup or UINameConstants.ExtraOffer);
         Assert.Equal(sessionAfter, PlayerPrefs.GetInt(SpecialOfferHandler.SESSION));
@@ -173,7 +173,7 @@ public class OfferTests : ShopKit
         int stock = Profile.GetBoosterData(0).amount;
         Gm.OpenBoosterOffer(0);
         App.RunFrames(2);
-        var offer = PopupManager.OnScreen.First(p => p.PopupName == UINameConstants.BoosterOffer).GetComponent<BoosterOffer>()!;
+        var offer = Popups.OnScreen.First(p => p.PopupName == UINameConstants.BoosterOffer).GetComponent<BoosterOffer>()!;
         Assert.Equal(270, offer.realPrice);
         Assert.Equal("x3", offer.amount!.Value);
         offer.OnPurchaseButtonPressed();
@@ -195,7 +195,7 @@ public class OfferTests : ShopKit
         StartShop();
         Gm.OpenBoosterOffer(2);
         App.RunSeconds(0.5f);
-        Assert.DoesNotContain(PopupManager.OnScreen, p => p.PopupName == UINameConstants.BoosterOffer && p.IsVisible);
+        Assert.DoesNotContain(Popups.OnScreen, p => p.PopupName == UINameConstants.BoosterOffer && p.IsVisible);
     }
 
     [Theory]
@@ -212,7 +212,7 @@ public class OfferTests : ShopKit
     }
 
     static T? OnScreen<T>(string popup) where T : Component =>
-        PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == popup && p.GameObject.IsAlive)?.GetComponent<T>();
+        Popups.OnScreen.FirstOrDefault(p => p.PopupName == popup && p.GameObject.IsAlive)?.GetComponent<T>();
 
     SpecialOfferPopup OpenSpecialOffer()
     {
@@ -273,7 +273,7 @@ public class OfferTests : ShopKit
             UIPopup? popup = null;
             InFrame(() =>
             {
-                popup = PopupManager.ShowPopup(name, instant: true);
+                popup = Popups.ShowPopup(name, instant: true);
                 popup?.GetComponent<BoosterOffer>()?.Initialize(BoosterType.MAGNET);
             });
             Assert.NotNull(popup);
@@ -337,7 +337,7 @@ public class OfferTests : ShopKit
 
     UIPopup OpenPopup(string name)
     {
-        InFrame(() => PopupManager.ShowPopup(name));
+        InFrame(() => Popups.ShowPopup(name));
         Assert.True(App.RunUntil(() => OnScreen<UIPopup>(name) is { IsVisible: true }, 120), name + " did not open");
         return OnScreen<UIPopup>(name)!;
     }

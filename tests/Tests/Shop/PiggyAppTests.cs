@@ -89,7 +89,7 @@ public sealed class PiggyAppTests : IDisposable
         Assert.True(host.RunUntil(() =>
         {
             frame++;
-            if (dropShownAt < 0 && PopupManager.IsShown(UINameConstants.PiggyAnim)) dropShownAt = frame;
+            if (dropShownAt < 0 && Popups.IsShown(UINameConstants.PiggyAnim)) dropShownAt = frame;
             if (dropShownAt >= 0 && GuiHelper.GetGeneralView(UINameConstants.UI_View_Result) is { IsVisible: true })
             {
                 waits.Add(frame - dropShownAt);

@@ -41,9 +41,9 @@ public class PiggyBankTests : FlowTest
     PiggyBankPopup OpenPopupByTap()
     {
         Tap(Button.GameObject);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup?.PopupName == UINameConstants.PiggyBankPopup && PopupManager.TopPopup.IsVisible, 120));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup?.PopupName == UINameConstants.PiggyBankPopup && Popups.TopPopup.IsVisible, 120));
         Host.RunFrames(30);
-        return PopupManager.TopPopup!.GetComponent<PiggyBankPopup>()!;
+        return Popups.TopPopup!.GetComponent<PiggyBankPopup>()!;
     }
 
     /// <summary>
@@ -110,7 +110,7 @@ public class PiggyBankTests : FlowTest
         Assert.True(Host.RunUntil(() => Profile.InGameCurrency == 100 + credit, 600));
         Assert.Equal((0, 0), (Profile.PiggyBankSaving, Profile.CachedInGameCurrency));
         Assert.Equal(1f, face.GrayscaleAmount);
-        Assert.True(Host.RunUntil(() => !PopupManager.IsShown(UINameConstants.PiggyBankPopup), 120));
+        Assert.True(Host.RunUntil(() => !Popups.IsShown(UINameConstants.PiggyBankPopup), 120));
         Assert.Equal("<sprite=0/> 0", Button.txtPiggyAmount!.Value);
     }
 
@@ -138,7 +138,7 @@ public class PiggyBankTests : FlowTest
             Assert.False(Piggy.CanBuyPiggy());
             Assert.Equal((0, 0), (Piggy.GetPiggyBankSaving(), Piggy.GetCachedPiggyCoinReward()));
             // a popup built now divides by nothing
-            var popup = PopupManager.ShowPopup(UINameConstants.PiggyBankPopup)!;
+            var popup = Popups.ShowPopup(UINameConstants.PiggyBankPopup)!;
             Host.RunFrames(30);
             Assert.Equal(0f, popup.GetComponent<PiggyBankPopup>()!.progressFill!.FillAmount);
             popup.Hide(true);
@@ -227,7 +227,7 @@ public class PiggyBankTests : FlowTest
         Assert.False(Piggy.CheckShowFullPopup());
         gm.ShouldUpdateUnlockProgress = true;
         Assert.Equal(online, Piggy.CheckShowFullPopup());
-        Assert.Equal(online, PopupManager.QueueContains(UINameConstants.PiggyBankPopup));
+        Assert.Equal(online, Popups.QueueContains(UINameConstants.PiggyBankPopup));
         Assert.False(Piggy.CheckShowFullPopup());
     }
 
@@ -239,7 +239,7 @@ public class PiggyBankTests : FlowTest
         Host.RunFrames(3);
         Host.Tap(RectTransform.Of(Button.GameObject).ScreenRect.Center);
         Host.RunFrames(30);
-        Assert.Equal(1, PopupManager.OnScreen.Count(p => p.PopupName == UINameConstants.PiggyBankPopup) + (PopupManager.QueueCount - 1));
+        Assert.Equal(1, Popups.OnScreen.Count(p => p.PopupName == UINameConstants.PiggyBankPopup) + (Popups.QueueCount - 1));
     }
 
     [Fact]

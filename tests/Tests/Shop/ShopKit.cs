@@ -47,7 +47,7 @@ public abstract class ShopKit : PurchaseKit
         return Shop ?? throw new InvalidOperationException("the shop did not open");
     }
 
-    protected static ShopView? Shop => PopupManager.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.Shop)?.GetComponent<ShopView>();
+    protected static ShopView? Shop => Popups.OnScreen.FirstOrDefault(p => p.PopupName == UINameConstants.Shop)?.GetComponent<ShopView>();
 
     protected void TapBuy(GameObject tile) => TapOn(tile.FindDeep(ShopTemplates.BuyButtonName)!);
 

@@ -111,7 +111,7 @@ public class ShopTests : ShopKit
     {
         StartShop(rows: new PackageData { PackageName = "All", Value = "_0|1_1|2_2|3_3|4_4|5_5|6" });
         var tile = ShopTemplates.BuildPopup(Theme.Current).GetComponent<ShopView>()!.itemLists.First(t => t.GetComponent<BundlePackage>() != null);
-        tile.SetParent(PopupManager.Canvas.GameObject, false);
+        tile.SetParent(Popups.Canvas.GameObject, false);
         tile.SetActive(true);
         var button = tile.GetComponent<BundlePackage>()!;
         button.packageName = "All";
@@ -174,7 +174,7 @@ public class ShopTests : ShopKit
         {
             var page = ShopTemplates.BuildPageContent(Theme.Current);
             page.SetActive(false);
-            page.SetParent(PopupManager.Canvas.GameObject, false);
+            page.SetParent(Popups.Canvas.GameObject, false);
             var view = page.GetComponent<ShopView>()!;
             page.SetActive(true);
             App.RunFrames(2);

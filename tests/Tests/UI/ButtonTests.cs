@@ -143,9 +143,9 @@ public sealed class ButtonTests : UiTest
     [Fact]
     public void Progress_bar_glides_to_its_value()
     {
-        var go = Ui.ProgressBar("Bar", 0f, Color32.Black, Color32.White, Anchor.Center);
+        var go = Ui.ValueBar("Bar", 0f, Color32.Black, Color32.White, Anchor.Center);
         Canvas(0, go);
-        var bar = go.GetComponent<ProgressBar>()!;
+        var bar = go.GetComponent<ValueBar>()!;
         bar.Value = 1f;
         Host.Step();
         Assert.InRange(bar.DisplayedValue, 0.01f, 0.9f);

@@ -15,7 +15,7 @@ public class PopupTests : EngineTest
     public PopupTests()
     {
         foreach (var name in new[] { "Settings", "DailyRewards", "ShopView" })
-            PopupManager.RegisterTemplate(name, () => BuildPopup(name));
+            Popups.RegisterTemplate(name, () => BuildPopup(name));
     }
 
     static GameObject BuildPopup(string name)
@@ -31,7 +31,7 @@ public class PopupTests : EngineTest
 
     UIPopup Get(string name)
     {
-        var p = PopupManager.GetPopup(name)!;
+        var p = Popups.GetPopup(name)!;
         p.ShowStarted += v => _events.Add(name + " show");
         p.HideStarted += v => _events.Add(name + " hide");
         p.HideFinished += v => _events.Add(name + " hidden");
@@ -41,17 +41,17 @@ public class PopupTests : EngineTest
     [Fact]
     public void Get_popup_gives_a_fresh_hidden_instance_or_null()
     {
-        var a = PopupManager.GetPopup("Settings")!;
-        var b = PopupManager.GetPopup("Settings")!;
+        var a = Popups.GetPopup("Settings")!;
+        var b = Popups.GetPopup("Settings")!;
         Assert.NotSame(a, b);
         Assert.Equal("Settings", a.PopupName);
         Assert.True(a.IsHidden);
         Assert.False(a.GameObject.ActiveSelf);
-        Assert.Same(PopupManager.Canvas.GameObject, a.GameObject.Parent);
-        Assert.True(PopupManager.Canvas.SortingOrder > UIViewManager.ViewCanvasSortingOrder);
-        Assert.True(PopupManager.Canvas.SortingOrder < RenderOrder.HighlightSortingOrder);
+        Assert.Same(Popups.Canvas.GameObject, a.GameObject.Parent);
+        Assert.True(Popups.Canvas.SortingOrder > UIViewManager.ViewCanvasSortingOrder);
+        Assert.True(Popups.Canvas.SortingOrder < RenderOrder.HighlightSortingOrder);
 
-        Assert.Null(PopupManager.GetPopup("NoSuchPopup"));
+        Assert.Null(Popups.GetPopup("NoSuchPopup"));
         Assert.True(Log.Contains("NoSuchPopup", LogLevel.Error));
     }
 
@@ -59,18 +59,18 @@ public class PopupTests : EngineTest
     public void The_queue_shows_one_popup_at_a_time_in_order()
     {
         int emptied = 0;
-        PopupManager.QueueEmptied += () => emptied++;
+        Popups.QueueEmptied += () => emptied++;
         var a = Get("Settings");
         var b = Get("DailyRewards");
         var c = Get("ShopView");
-        PopupManager.ShowQueued(a);
-        PopupManager.ShowQueued(b);
-        PopupManager.ShowQueued(c);
+        Popups.ShowQueued(a);
+        Popups.ShowQueued(b);
+        Popups.ShowQueued(c);
         Assert.True(Host.RunUntil(() => a.IsVisible, 60));
         Assert.True(b.IsHidden && c.IsHidden);
-        Assert.Equal(3, PopupManager.QueueCount);
-        Assert.True(PopupManager.QueueContains("DailyRewards"));
-        Assert.False(PopupManager.IsQueueEmpty);
+        Assert.Equal(3, Popups.QueueCount);
+        Assert.True(Popups.QueueContains("DailyRewards"));
+        Assert.False(Popups.IsQueueEmpty);
 
         a.Hide();
         Host.RunFrames(3);
@@ -85,7 +85,7 @@ public class PopupTests : EngineTest
         Assert.True(c.IsShownOrShowing);
         Assert.Equal(0, emptied);
         c.Hide();
-        Assert.True(Host.RunUntil(() => PopupManager.IsQueueEmpty, 60));
+        Assert.True(Host.RunUntil(() => Popups.IsQueueEmpty, 60));
         Assert.Equal(1, emptied);
         Assert.Equal(new[] { "Settings show", "Settings hide", "Settings hidden", "DailyRewards show", "DailyRewards hide",
             "DailyRewards hidden", "ShopView show", "ShopView hide", "ShopView hidden" }, _events);
@@ -95,26 +95,26 @@ public class PopupTests : EngineTest
     public void Queue_can_be_trimmed_and_cleared()
     {
         int emptied = 0;
-        PopupManager.QueueEmptied += () => emptied++;
+        Popups.QueueEmptied += () => emptied++;
         var a = Get("Settings");
         var b = Get("DailyRewards");
         var c = Get("ShopView");
-        foreach (var p in new[] { a, b, c }) PopupManager.ShowQueued(p);
+        foreach (var p in new[] { a, b, c }) Popups.ShowQueued(p);
 
-        Assert.True(PopupManager.RemoveFirstFromQueue("DailyRewards"));
-        Assert.False(PopupManager.QueueContains("DailyRewards"));
-        Assert.False(PopupManager.RemoveFirstFromQueue("DailyRewards"));
+        Assert.True(Popups.RemoveFirstFromQueue("DailyRewards"));
+        Assert.False(Popups.QueueContains("DailyRewards"));
+        Assert.False(Popups.RemoveFirstFromQueue("DailyRewards"));
         Host.Step();
         Assert.False(b.IsAlive, "a waiting popup taken out is dropped");
 
-        PopupManager.ClearQueue();
+        Popups.ClearQueue();
         Host.Step();
         Assert.False(c.IsAlive);
-        Assert.True(PopupManager.QueueContains("Settings"), "the popup on screen stays until it hides");
+        Assert.True(Popups.QueueContains("Settings"), "the popup on screen stays until it hides");
 
-        Assert.True(PopupManager.RemoveFirstFromQueue("Settings"));
+        Assert.True(Popups.RemoveFirstFromQueue("Settings"));
         Assert.True(a.IsHiding);
-        Assert.True(Host.RunUntil(() => PopupManager.IsQueueEmpty, 60));
+        Assert.True(Host.RunUntil(() => Popups.IsQueueEmpty, 60));
         Assert.Equal(1, emptied);
         Assert.Equal(new[] { "Settings show", "Settings hide", "Settings hidden" }, _events);
     }
@@ -141,7 +141,7 @@ public class PopupTests : EngineTest
             case Gesture.TapContainer: p.HideOnContainerTap = on; break;
             case Gesture.TapOverlay: p.HideOnOverlayTap = on; break;
         }
-        PopupManager.Show(p);
+        Popups.Show(p);
         Assert.True(Host.RunUntil(() => p.IsVisible, 60));
 
         switch (gesture)
@@ -162,7 +162,7 @@ public class PopupTests : EngineTest
     {
         var p = Get("Settings");
         p.SetCloseSwitches(backButton: false, anyTap: false, containerTap: true, overlayTap: false);
-        PopupManager.Show(p, instant: true);
+        Popups.Show(p, instant: true);
         Host.Tap(OnOverlay);
         Host.RunFrames(30);
         Assert.True(p.IsVisible);
@@ -173,16 +173,16 @@ public class PopupTests : EngineTest
     {
         var lower = Get("Settings");
         var upper = Get("ShopView");
-        PopupManager.Show(lower);
-        PopupManager.Show(upper);
+        Popups.Show(lower);
+        Popups.Show(upper);
         Host.RunFrames(30);
-        Assert.Same(upper, PopupManager.TopPopup);
+        Assert.Same(upper, Popups.TopPopup);
 
         Host.PressBack();
         Host.Step();
         Assert.True(upper.IsHiding);
         Assert.True(lower.IsVisible);
-        Assert.Same(lower, PopupManager.TopPopup);
+        Assert.Same(lower, Popups.TopPopup);
         Host.RunFrames(30);
         Assert.False(upper.IsAlive);
         Assert.True(lower.IsVisible);
@@ -190,7 +190,7 @@ public class PopupTests : EngineTest
         // a popup whose back switch is off keeps the press from the one under it
         var info = Get("DailyRewards");
         info.HideOnBackButton = false;
-        PopupManager.Show(info, instant: true);
+        Popups.Show(info, instant: true);
         Host.PressBack();
         Host.RunFrames(30);
         Assert.True(info.IsVisible);
@@ -208,15 +208,15 @@ public class PopupTests : EngineTest
     {
         var lower = Get("Settings");
         var upper = Get("ShopView");
-        PopupManager.Show(lower);
+        Popups.Show(lower);
         Host.RunFrames(30);
-        var overlay = PopupManager.Canvas.GameObject.Find("PopupOverlay")!;
+        var overlay = Popups.Canvas.GameObject.Find("PopupOverlay")!;
         var group = overlay.GetComponent<CanvasGroup>()!;
         Assert.True(overlay.ActiveSelf);
-        Assert.Equal(PopupManager.OverlayAlpha, group.Alpha, 3);
+        Assert.Equal(Popups.OverlayAlpha, group.Alpha, 3);
         Assert.Equal(lower.RectTransform.GetSiblingIndex() - 1, RectTransform.Of(overlay).GetSiblingIndex());
 
-        PopupManager.Show(upper);
+        Popups.Show(upper);
         Host.Step();
         Assert.Equal(upper.RectTransform.GetSiblingIndex() - 1, RectTransform.Of(overlay).GetSiblingIndex());
         Assert.True(RectTransform.Of(overlay).GetSiblingIndex() > lower.RectTransform.GetSiblingIndex(), "the lower popup is dimmed too");
@@ -227,7 +227,7 @@ public class PopupTests : EngineTest
 
         lower.Hide();
         Host.RunFrames(3);
-        Assert.True(group.Alpha < PopupManager.OverlayAlpha, "fading out with the last popup");
+        Assert.True(group.Alpha < Popups.OverlayAlpha, "fading out with the last popup");
         Host.RunFrames(30);
         Assert.False(overlay.ActiveSelf);
     }
@@ -236,7 +236,7 @@ public class PopupTests : EngineTest
     public void A_popup_is_destroyed_after_it_hides_and_its_awaitables_complete()
     {
         var p = Get("Settings");
-        PopupManager.Show(p);
+        Popups.Show(p);
         var shown = p.WhenShown();
         Assert.True(Host.RunUntilDone(shown, 60));
         p.Hide();
@@ -245,8 +245,8 @@ public class PopupTests : EngineTest
         Host.Step();
         Assert.False(p.IsAlive);
         Assert.False(p.GameObject.IsAlive);
-        Assert.Empty(PopupManager.OnScreen);
-        Assert.False(PopupManager.IsShown("Settings"));
+        Assert.Empty(Popups.OnScreen);
+        Assert.False(Popups.IsShown("Settings"));
     }
 
     [Fact]
@@ -254,12 +254,12 @@ public class PopupTests : EngineTest
     {
         var p = Get("Settings");
         p.DestroyAfterHide = false;
-        PopupManager.Show(p, instant: true);
+        Popups.Show(p, instant: true);
         p.Hide(instant: true);
         Host.Step();
         Assert.True(p.IsAlive);
-        PopupManager.Show(p, instant: true);
-        Assert.True(PopupManager.IsShown("Settings"));
+        Popups.Show(p, instant: true);
+        Assert.True(Popups.IsShown("Settings"));
     }
 
     [Fact]
@@ -267,14 +267,14 @@ public class PopupTests : EngineTest
     {
         GeneralGame.UiDemo.Register(Host.Runtime);
         Host.Runtime.Scenes.LoadSceneAsync(GeneralGame.UiDemo.SceneName);
-        Assert.True(Host.RunUntil(() => PopupManager.TopPopup is { IsVisible: true }, 180));
+        Assert.True(Host.RunUntil(() => Popups.TopPopup is { IsVisible: true }, 180));
         Assert.True(UIViewManager.IsVisible(UIViewManager.DefaultCategory, GeneralGame.UiDemo.ViewName));
-        var popup = PopupManager.TopPopup!;
+        var popup = Popups.TopPopup!;
         Assert.Equal(GeneralGame.UiDemo.PopupName, popup.PopupName);
 
         Host.Tap(new Vector2(270, 647)); // the Continue button
         Assert.True(Host.RunUntil(() => !popup.IsAlive, 60));
-        Assert.True(PopupManager.IsQueueEmpty);
+        Assert.True(Popups.IsQueueEmpty);
         Assert.DoesNotContain(Log.Entries(), e => e.Level == LogLevel.Error);
     }
 }

@@ -181,8 +181,8 @@ public class TextFitTests : FlowTest
         Assert.True(RunUntilHome(game, () => game.IsRunning()));
         var canvas = Ui.Canvas("TextFitCanvas", 100);
         var built = new List<(string, GameObject)>();
-        foreach (var name in PopupManager.TemplateNames.ToList())
-            if (PopupManager.GetPopup(name) is { } popup) built.Add((name, popup.GameObject));
+        foreach (var name in Popups.TemplateNames.ToList())
+            if (Popups.GetPopup(name) is { } popup) built.Add((name, popup.GameObject));
         var handles = Catalog.Keys.Where(Catalog.IsTemplate).ToList().Select(k => (k, Catalog.InstantiateAsync(k, canvas))).ToList();
         Host.RunFrames(3);
         foreach (var (key, h) in handles)
@@ -341,14 +341,14 @@ public class BoosterCountTextTests : FlowTest
                 var shown = new List<(string What, string Text)>();
                 foreach (var type in Enum.GetValues<BoosterType>().Where(t => t is not (BoosterType.NONE or BoosterType.Count)))
                 {
-                    var offer = PopupManager.GetPopup(UINameConstants.BoosterOffer)!.GetComponent<BoosterOffer>()!;
+                    var offer = Popups.GetPopup(UINameConstants.BoosterOffer)!.GetComponent<BoosterOffer>()!;
                     offer.Initialize(type);
                     shown.Add(($"offer {type}", offer.description!.Value));
                     GameObject.Destroy(offer.GameObject);
                 }
                 foreach (var hint in Enum.GetValues<HintType>().Where(h => h is not (HintType.NONE or HintType.MATCH or HintType.LIGHTNING_BOLT)))
                 {
-                    var popup = PopupManager.GetPopup(UINameConstants.Hint)!.GetComponent<HintPopup>()!;
+                    var popup = Popups.GetPopup(UINameConstants.Hint)!.GetComponent<HintPopup>()!;
                     popup.Initialize(hint, 5f);
                     shown.Add(($"hint {hint}", Plain(popup.txtDescription!.Value)));
                     GameObject.Destroy(popup.GameObject);

@@ -1,7 +1,7 @@
 namespace Engine.UI;
 
 /// <summary>
-/// A popup made by name by <see cref="PopupManager"/>: shown over the dimming overlay on the popup
+/// A popup made by name by <see cref="Popups"/>: shown over the dimming overlay on the popup
 /// canvas, closed by its own buttons or by any of four switches that can change at run time (the back
 /// button, a tap anywhere, a tap on its container, a tap on the overlay), and destroyed once it has
 /// hidden. Its root normally fills the screen and holds the <see cref="Container"/>, the panel the
@@ -75,13 +75,13 @@ public class UIPopup : UIViewBase
     }
 
     /// <summary>True while it waits in the queue or is the queue's popup on screen.</summary>
-    public bool IsInQueue => PopupManager.IsInQueue(this);
+    public bool IsInQueue => Popups.IsInQueue(this);
 
     /// <summary>True until the popup has been seen and put away: queued (a queued popup stays hidden until its turn) or on screen.</summary>
     public bool IsPending => IsAlive && (IsInQueue || !IsHidden);
 
     /// <summary>The topmost popup on screen (the one back and taps act on).</summary>
-    public bool IsTopmost => ReferenceEquals(PopupManager.TopPopup, this);
+    public bool IsTopmost => ReferenceEquals(Popups.TopPopup, this);
 
     internal void StartHidden() => SetHiddenSilently();
 
@@ -103,7 +103,7 @@ public class UIPopup : UIViewBase
         var group = CanvasGroup;
         group.Interactable = true;
         group.BlocksRaycasts = true;
-        PopupManager.OnPopupShowing(this);
+        Popups.OnPopupShowing(this);
     }
 
     protected override void OnHiding()
@@ -112,15 +112,15 @@ public class UIPopup : UIViewBase
         var group = CanvasGroup;
         group.Interactable = false;
         group.BlocksRaycasts = false;
-        PopupManager.OnPopupHiding(this);
+        Popups.OnPopupHiding(this);
     }
 
-    protected override void OnHidden() => PopupManager.OnPopupHidden(this);
+    protected override void OnHidden() => Popups.OnPopupHidden(this);
 
     protected internal override void OnDestroy()
     {
         base.OnDestroy();
-        PopupManager.OnPopupGone(this);
+        Popups.OnPopupGone(this);
     }
 
     public override string ToString() => $"UIPopup({PopupName})";

@@ -28,7 +28,7 @@ public abstract class UIViewBase : Component
     CanvasGroup? _group;
     Vector2 _restPosition;
     bool _restKnown;
-    Tween? _tween;
+    TweenBase? _tween;
     // bumped on every transition, so an event handler that starts another transition wins over the caller
     int _transition;
     TaskCompletionSource? _shownWaiter, _hiddenWaiter;

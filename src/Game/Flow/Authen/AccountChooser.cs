@@ -15,7 +15,7 @@ namespace Corvane.Auth;
 public class AccountChooser : Component, IAccountChooser
 {
     /// <summary>Over the popups and the loading spinner: the chooser belongs to the sign-in, not to a screen.</summary>
-    public const int SortingOrder = PopupManager.SortingOrder + 35;
+    public const int SortingOrder = Popups.SortingOrder + 35;
     public const string CardName = "AccountCard";
     public const string NewAccountName = "NewAccount";
     public const string CancelName = "Cancel";

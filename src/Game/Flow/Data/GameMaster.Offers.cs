@@ -40,7 +40,7 @@ public partial class GameMaster
         if (CurrentLevel + 1 < DailyRewardLevel) return;
         // without the daily gift in the game there is no gift to offer
         if (DailyGiftSystem.Instance is not { } gifts || gifts.IsClaimedGift) return;
-        PopupManager.ShowPopup(UINameConstants.DailyRewards, queued: true);
+        Popups.ShowPopup(UINameConstants.DailyRewards, queued: true);
         isShowDailyReward = true;
     }
 
@@ -67,13 +67,13 @@ public partial class GameMaster
         if (AdInteligentHelper.Instance.IsSameLevelInters(DisplayLevelNumber) && !isShowingNoAdsOffer) isShowingNoAdsOffer = true;
         countInterstitial = 0;
         showNoAdsOfferCount++;
-        if (!PopupManager.QueueContains(UINameConstants.NoAdsOffer)) PopupManager.ShowPopup(UINameConstants.NoAdsOffer, queued: true);
+        if (!Popups.QueueContains(UINameConstants.NoAdsOffer)) Popups.ShowPopup(UINameConstants.NoAdsOffer, queued: true);
     }
 
     /// <summary>The no-ads offer from the special-offer flow, unless the level trigger already queued it.</summary>
     public void ShowSpecialAdsOffer()
     {
-        if (!isShowingNoAdsOffer) PopupManager.ShowPopup(UINameConstants.NoAdsOffer, queued: true);
+        if (!isShowingNoAdsOffer) Popups.ShowPopup(UINameConstants.NoAdsOffer, queued: true);
         isShowingNoAdsOffer = false;
     }
 
@@ -96,9 +96,9 @@ public partial class GameMaster
         isShowSpecialOffer = true;
     }
 
-    public void ShowSpecialOffer() => PopupManager.ShowPopup(UINameConstants.SpecialOfferPopup, queued: true);
+    public void ShowSpecialOffer() => Popups.ShowPopup(UINameConstants.SpecialOfferPopup, queued: true);
 
-    public void ShowTripleOffer() => PopupManager.ShowPopup(UINameConstants.ExtraOffer, queued: true);
+    public void ShowTripleOffer() => Popups.ShowPopup(UINameConstants.ExtraOffer, queued: true);
 
     // ---- bought marks ----
 
@@ -134,7 +134,7 @@ public partial class GameMaster
             Warning.Instance?.Trigger(Localization.Get("UI_NO_INTERNET"));
             return;
         }
-        var popup = PopupManager.ShowPopup(UINameConstants.Shop, queued: PopupManager.IsQueueEmpty);
+        var popup = Popups.ShowPopup(UINameConstants.Shop, queued: Popups.IsQueueEmpty);
         if (popup != null) isShopOnScreen = true;
     }
 
@@ -144,7 +144,7 @@ public partial class GameMaster
 
     public void OpenBoosterOffer(int boosterType)
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.BoosterOffer, queued: PopupManager.IsQueueEmpty);
+        var popup = Popups.ShowPopup(UINameConstants.BoosterOffer, queued: Popups.IsQueueEmpty);
         popup?.GetComponent<BoosterOffer>()?.Initialize((BoosterType)boosterType);
     }
 

@@ -140,7 +140,7 @@ public partial class Game : Component
     public void TriggerNoInternet(Action? closeAction)
     {
         if (isNoInternetCall) return;
-        var popup = Engine.UI.PopupManager.ShowPopup(UINameConstants.NoInternetPopup);
+        var popup = Engine.UI.Popups.ShowPopup(UINameConstants.NoInternetPopup);
         if (popup == null)
         {
             closeAction?.Invoke();

@@ -14,11 +14,11 @@ namespace GeneralGame;
 public static class PreloadGlobalServicesScene
 {
     /// <summary>Above the popups, so the purchase spinner covers an open shop.</summary>
-    public const int LoadingSortingOrder = PopupManager.SortingOrder + 30;
+    public const int LoadingSortingOrder = Popups.SortingOrder + 30;
     /// <summary>The scene-change darkening covers everything but the toast.</summary>
-    public const int DarkenSortingOrder = PopupManager.SortingOrder + 40;
+    public const int DarkenSortingOrder = Popups.SortingOrder + 40;
     /// <summary>Reward icons fly over the views and popups they come from, under the loading spinner.</summary>
-    public const int FlyersSortingOrder = PopupManager.SortingOrder + 20;
+    public const int FlyersSortingOrder = Popups.SortingOrder + 20;
 
     public static void Build(Scene scene)
     {

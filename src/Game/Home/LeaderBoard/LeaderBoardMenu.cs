@@ -168,7 +168,7 @@ public class LeaderBoardMenu : BaseHomeMenu
 
     void OnChangeNameStateEntered()
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.ChangeNamePopup, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.ChangeNamePopup, queued: true);
         popup?.GetComponent<ChangeNamePopup>()?.SetLocation(ChangeNameLocation.LEADERBOARD);
         namePopup = popup;
         // however it closes, the page leaves the name state: a chosen name fetches, else the next refresh asks again

@@ -90,7 +90,7 @@ public class BaseSettings : Component
         if (!await lockButton.Press(this)) return;
         lockButton.Release();
         // with popups waiting in the queue the language popup comes up over them at once
-        PopupManager.ShowPopup(UINameConstants.Language, queued: PopupManager.IsQueueEmpty);
+        Popups.ShowPopup(UINameConstants.Language, queued: Popups.IsQueueEmpty);
     }
 
     public void UpdateButtons()

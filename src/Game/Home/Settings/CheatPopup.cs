@@ -152,7 +152,7 @@ public class CheatPopup : Component
                     foreach (var each in sets.Values) each.Percentage = new[] { 50, 50 };
                 return;
             case "Chest":
-                if (PopupManager.ShowPopup(UINameConstants.OpenChest)?.GetComponent<OpenChest>() is { } chest)
+                if (Popups.ShowPopup(UINameConstants.OpenChest)?.GetComponent<OpenChest>() is { } chest)
                     chest.Initialize(ChestOf(pieces.Length > 1 ? pieces[1] : null), null, "");
                 return;
             case "GameQuality":

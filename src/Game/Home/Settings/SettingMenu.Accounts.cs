@@ -195,7 +195,7 @@ public partial class SettingMenu
 
     static void ShowDialog(string popupName, string titleKey, string descriptionKey, string providerStr, Action confirmAction)
     {
-        var popup = PopupManager.ShowPopup(popupName, queued: true);
+        var popup = Popups.ShowPopup(popupName, queued: true);
         popup?.GetComponent<ConfirmPopup>()?.Setup(Localization.Get(titleKey),
             SaveProgressPopup.Format(Localization.Get(descriptionKey), Localization.Get(providerStr)), confirmAction);
     }

@@ -102,14 +102,14 @@ public partial class SettingMenu : BaseHomeMenu
     public void OnEditUserNamePress()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        var popup = PopupManager.ShowPopup(UINameConstants.ChangeNamePopup, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.ChangeNamePopup, queued: true);
         popup?.GetComponent<ChangeNamePopup>()?.SetLocation(ChangeNameLocation.SETTING);
     }
 
     public void OnEditAvatarButtonPressed()
     {
         ButtonFeedback.Trigger(HapticType.Light);
-        var popup = PopupManager.ShowPopup(UINameConstants.ChangeAvatarPopup, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.ChangeAvatarPopup, queued: true);
         if (popup != null && assetRef != null) popup.GetComponent<ChangeAvatarPopup>()?.Initialize(assetRef);
     }
 
@@ -125,7 +125,7 @@ public partial class SettingMenu : BaseHomeMenu
     {
         ButtonFeedback.Trigger(HapticType.Light);
         if (lockAction.Held) return;
-        var popup = PopupManager.ShowPopup(UINameConstants.SaveProgresssPopup, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.SaveProgresssPopup, queued: true);
         popup?.GetComponent<SaveProgressPopup>()?.Setup(OnLoginGoogleButtonPressed, OnLoginFacebookButtonPressed, OnLoginAppleButtonPressed);
     }
 

@@ -16,11 +16,11 @@ public static class SettingsTemplates
 
     public static void Register()
     {
-        PopupManager.RegisterTemplate(UINameConstants.SaveProgresssPopup, () => BuildSaveProgress(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.ChangeNamePopup, () => BuildChangeName(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.ChangeAvatarPopup, () => BuildChangeAvatar(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.Language, () => BuildLanguage(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.Cheat, () => BuildCheat(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.SaveProgresssPopup, () => BuildSaveProgress(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.ChangeNamePopup, () => BuildChangeName(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.ChangeAvatarPopup, () => BuildChangeAvatar(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.Language, () => BuildLanguage(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.Cheat, () => BuildCheat(Theme.Current));
     }
 
     /// <summary>The page's behaviours: the page itself, its avatar picture and the sound panel.</summary>

@@ -33,7 +33,7 @@ public sealed partial class AutoPlayer
             return;
         }
         var state = timedLevel!.CurrentState;
-        if (PopupManager.TopPopup != null) marks |= FrameMark.Popup;
+        if (Popups.TopPopup != null) marks |= FrameMark.Popup;
         if (state is Level.State.PREPARE_WIN or Level.State.WIN) marks |= FrameMark.Win;
         levelFrameMs.Add(frameMs);
         if (frameMs > slowestFrame.Ms)

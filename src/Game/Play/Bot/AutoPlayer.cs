@@ -112,7 +112,7 @@ public sealed partial class AutoPlayer : Component
         else if (current != null && !recorded && winSeconds >= 0) Record(current.LevelNumber, "win", winSeconds);
         if (done) return;
 
-        if (PopupManager.TopPopup is { } popup)
+        if (Popups.TopPopup is { } popup)
         {
             // a lost level: give up (confirming when asked), then restart from the level-failed panel
             if (popup.GameObject.GetComponent<OutOfSlot>() != null)

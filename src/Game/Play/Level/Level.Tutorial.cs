@@ -119,7 +119,7 @@ public partial class Level : ITutorialLevel
                 EndTutorial();
                 if (state == State.TUTORIAL && tutorialQueue.Count == 0) SetState(State.PLAYING);
             }
-            else if (PopupManager.IsQueueEmpty) TriggerAction(TutorialActions.POPUP_EMPTY);
+            else if (Popups.IsQueueEmpty) TriggerAction(TutorialActions.POPUP_EMPTY);
             return;
         }
         if (tutorialQueue.Count > 0)
@@ -197,7 +197,7 @@ public partial class Level : ITutorialLevel
     /// <summary>Opens a popup through the queue; a hint popup is told its mechanic and its continue line.</summary>
     public void ShowTutorialPopup(string popupName, HintType hintType)
     {
-        var popup = PopupManager.ShowPopup(popupName, queued: true);
+        var popup = Popups.ShowPopup(popupName, queued: true);
         if (popup == null)
         {
             Log.Warning("[Tutorial] no popup \"" + popupName + "\" to open");

@@ -215,8 +215,8 @@ public partial class Level
 
     public void ForceHidePauseAndShop()
     {
-        if (PopupManager.IsQueueEmpty) return;
-        if (!PopupManager.RemoveFirstFromQueue(UINameConstants.Pause)) PopupManager.RemoveFirstFromQueue(UINameConstants.Shop);
+        if (Popups.IsQueueEmpty) return;
+        if (!Popups.RemoveFirstFromQueue(UINameConstants.Pause)) Popups.RemoveFirstFromQueue(UINameConstants.Shop);
     }
 
     // ---- losses ----
@@ -246,7 +246,7 @@ public partial class Level
 
     void ShowOutOfSlotPopup(FailReason reason)
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.OutOfSlot, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.OutOfSlot, queued: true);
         if (popup != null && popup.GetComponent<OutOfSlot>() is { } controller)
         {
             Action<int> revive = reason == FailReason.OutOfSlot
@@ -272,14 +272,14 @@ public partial class Level
     /// <summary>The combo window runs while no popup is waiting or shown.</summary>
     void UpdateCombo(float dt)
     {
-        if (!PopupManager.IsQueueEmpty || PopupManager.TopPopup != null) return;
+        if (!Popups.IsQueueEmpty || Popups.TopPopup != null) return;
         if (ComboBar is { } bar) bar.UpdateBar(dt);
         else comboMeter.Update(dt);
     }
 
     partial void UpdateLevelTimer(float dt)
     {
-        if (!PopupManager.IsQueueEmpty || PopupManager.TopPopup != null) return;
+        if (!Popups.IsQueueEmpty || Popups.TopPopup != null) return;
         if (!hasInteraction || lastThunderPlayingAnim || isPreWin || addingTimer) return;
         UpdateHighlightBooster(dt);
         Hud?.AdBreak?.CountDown(dt);

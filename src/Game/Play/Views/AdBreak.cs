@@ -195,7 +195,7 @@ public class AdBreak : Component
         await Tasks.Delay(ShowDelayMs);
         if (!IsAlive) return;
         SetState(State.HIDE);
-        var popup = PopupManager.ShowPopup(UINameConstants.Adbreak, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.Adbreak, queued: true);
         if (popup?.GetComponent<AdBreakPopup>() is { } p) p.Initialize(Reset);
         else Reset();
     }

@@ -13,7 +13,7 @@ public static class AdBreakTemplate
 {
     public const string WidgetName = "AdBreak";
 
-    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.Adbreak, () => BuildPopup(Theme.Current));
+    public static void Register() => Popups.RegisterTemplate(UINameConstants.Adbreak, () => BuildPopup(Theme.Current));
 
     public static GameObject BuildWidget(Theme t)
     {

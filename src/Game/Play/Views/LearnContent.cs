@@ -16,7 +16,7 @@ public class LearnContent : Component
         ButtonFeedback.Trigger(HapticType.Light);
         if (lockAction) return;
         lockAction = true;
-        var shown = PopupManager.ShowPopup(UINameConstants.Hint);
+        var shown = Popups.ShowPopup(UINameConstants.Hint);
         if (shown?.GetComponent<HintPopup>() is { } hint)
         {
             hint.Initialize(hintType, HintDelay);

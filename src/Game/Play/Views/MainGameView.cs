@@ -82,7 +82,7 @@ public class MainGameView : UIContent
     public void ActiveCheat()
     {
         if (GameMaster.Instance?.IsCheatActive() != true) return;
-        var cheat = PopupManager.ShowPopup(UINameConstants.Cheat, queued: true)?.GetComponent<CheatPopup>();
+        var cheat = Popups.ShowPopup(UINameConstants.Cheat, queued: true)?.GetComponent<CheatPopup>();
         cheat?.SetGame(game);
         cheat?.SetLevel(Level);
     }
@@ -238,7 +238,7 @@ public class MainGameView : UIContent
         ButtonFeedback.Trigger(HapticType.Light);
         await Tasks.Delay(ButtonDelayMs);
         if (!IsAlive) return;
-        var popup = PopupManager.ShowPopup(UINameConstants.Pause, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.Pause, queued: true);
         // queued behind another popup it waits its turn: the level stays in view until it is on screen
         while (popup != null && popup.IsAlive && !popup.IsShownOrShowing)
         {

@@ -69,7 +69,7 @@ public class OutOfSlot : Component
     static UserProfile? Profile => GameMaster.Instance?.GetUserProfile();
     int LevelIndex => (GameMaster.Instance?.CurrentLevel ?? 0) + 1;
 
-    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.OutOfSlot, () => OutOfSlotTemplate.Build(Theme.Current));
+    public static void Register() => Popups.RegisterTemplate(UINameConstants.OutOfSlot, () => OutOfSlotTemplate.Build(Theme.Current));
 
     public void Initialize(Level? level, int stars, FailReason reason, Action<int>? onContinueEvent, Action? onRestartLevel, Action? onGoHome, int reviveCount)
     {

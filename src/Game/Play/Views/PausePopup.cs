@@ -58,8 +58,8 @@ public class PausePopup : Component
     /// <summary>The level's pause, hint and ad-break popups; hooks the game view's pause button to this popup (once per run).</summary>
     public static void Register()
     {
-        PopupManager.RegisterTemplate(UINameConstants.Pause, () => PauseTemplate.BuildPause(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.Hint, () => PauseTemplate.BuildHint(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.Pause, () => PauseTemplate.BuildPause(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.Hint, () => PauseTemplate.BuildHint(Theme.Current));
         // the level's other in-play popup, the ad break's
         AdBreakTemplate.Register();
         MainGameView.PauseOpened -= OnPauseOpened;
@@ -184,7 +184,7 @@ public class PausePopup : Component
     void OpenRestartChoice()
     {
         Hide();
-        var choice = PopupManager.ShowPopup(UINameConstants.SelectBooster, queued: PopupManager.IsQueueEmpty);
+        var choice = Popups.ShowPopup(UINameConstants.SelectBooster, queued: Popups.IsQueueEmpty);
         var select = choice?.GetComponent<SelectBoosterPopup>();
         if (select == null)
         {
@@ -207,7 +207,7 @@ public class PausePopup : Component
         if (!IsAlive) return;
         void GoHome()
         {
-            if (!PopupManager.IsQueueEmpty) PopupManager.ClearQueue();
+            if (!Popups.IsQueueEmpty) Popups.ClearQueue();
             lockButton = false;
             Hide();
             onGoHome?.Invoke();

@@ -95,7 +95,7 @@ public class SelectBoosterPopup : Component
             // the tutorial explains a booster the player has: one without stock is shown as in stock,
             // but nothing is taken from the stock by showing it
             if (toggle.GetCurrentState() != BoosterSelect.State.AMOUNT) toggle.SetState(BoosterSelect.State.AMOUNT);
-            int order = PopupManager.Canvas.SortingOrder;
+            int order = Popups.Canvas.SortingOrder;
             tutorial.SetActive(true);
             tutorial.Lift(order + 1);
             item.Lift(order + 2);

@@ -16,7 +16,7 @@ public static class SelectBoosterTemplate
 {
     public static readonly BoosterType[] Boosters = { BoosterType.ADDSLOT, BoosterType.THUNDER };
 
-    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.SelectBooster, () => Build(Theme.Current));
+    public static void Register() => Popups.RegisterTemplate(UINameConstants.SelectBooster, () => Build(Theme.Current));
 
     static readonly Dictionary<string, Sprite> Icons = new();
 

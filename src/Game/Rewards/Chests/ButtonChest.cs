@@ -22,7 +22,7 @@ public class ButtonChest : Component
 
     public Animator? animator;
     public Text? starsNum;
-    public Engine.UI.ProgressBar? fill;
+    public Engine.UI.ValueBar? fill;
     public float claimStarsAnimTimer = 2f;
     Action? starReachDes;
     Coroutine? animCoroutine, fillCoroutine;
@@ -36,7 +36,7 @@ public class ButtonChest : Component
     {
         animator ??= GetComponent<Animator>();
         starsNum ??= GameObject.FindDeep("StarsNum")?.GetComponent<Text>();
-        fill ??= GameObject.FindDeep("ChestFill")?.GetComponent<Engine.UI.ProgressBar>();
+        fill ??= GameObject.FindDeep("ChestFill")?.GetComponent<Engine.UI.ValueBar>();
     }
 
     /// <summary>Shows the stars owned against the current chest's need at once.</summary>

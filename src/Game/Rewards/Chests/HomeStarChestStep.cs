@@ -46,7 +46,7 @@ public static class HomeStarChestStep
         if (row != null && row.UnlockValue > 0 && profile.Stars >= row.UnlockValue)
         {
             opened = true;
-            var popup = PopupManager.ShowPopup(UINameConstants.OpenChest, queued: true);
+            var popup = Popups.ShowPopup(UINameConstants.OpenChest, queued: true);
             popup?.GetComponent<OpenChest>()?.Initialize(ChestType.StarChest, null, "");
             await Tasks.WaitForEndOfFrame();
             while (popup != null && popup.IsAlive && !popup.IsHidden) await Tasks.WaitForEndOfFrame();

@@ -21,7 +21,7 @@ public static class OpenChestTemplate
     public static void Register()
     {
         ChestArt.Register();
-        PopupManager.RegisterTemplate(UINameConstants.OpenChest, () => Build(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.OpenChest, () => Build(Theme.Current));
     }
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = new Color32(40, 20, 90), OutlineWidth = size * 0.09f };

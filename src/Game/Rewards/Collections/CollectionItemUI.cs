@@ -128,7 +128,7 @@ public partial class CollectionItemUI : Component
         await Tasks.Delay(150);
         if (!IsAlive) return;
         OnInfoPressed?.Invoke();
-        var popup = PopupManager.ShowPopup(UINameConstants.CollectionInfo, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.CollectionInfo, queued: true);
         popup?.GetComponent<CollectionInfo>()?.Initialize(collection);
         while (popup is { IsPending: true } && IsAlive) await Tasks.WaitForEndOfFrame();
         lockButton = false;

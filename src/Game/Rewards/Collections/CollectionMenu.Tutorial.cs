@@ -97,7 +97,7 @@ public partial class CollectionMenu
         await Tasks.Delay(150);
         lockInfoButton = false;
         if (!IsAlive) return;
-        var popup = PopupManager.ShowPopup(UINameConstants.CollectionTutorial, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.CollectionTutorial, queued: true);
         if (!hasTutorial) return;
         StopShowPopup();
         showPopupCoroutine = StartCoroutine(WaitForPopup(popup));

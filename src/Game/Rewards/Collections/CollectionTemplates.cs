@@ -24,7 +24,7 @@ public static class CollectionTemplates
     public static void Register()
     {
         CardArt.Register();
-        PopupManager.RegisterTemplate(UINameConstants.CollectionInfo, () => BuildInfoPopup(Engine.UI.Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.CollectionInfo, () => BuildInfoPopup(Engine.UI.Theme.Current));
     }
 
     /// <summary>

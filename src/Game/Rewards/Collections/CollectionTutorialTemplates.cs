@@ -18,7 +18,7 @@ public static class CollectionTutorialTemplates
     static Sprite? _hand;
     static Sprite HandSprite => _hand ??= new Sprite("tutorial_hand", IconArt.Build("hand", 160));
 
-    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.CollectionTutorial, () => BuildPopup(Theme.Current));
+    public static void Register() => Popups.RegisterTemplate(UINameConstants.CollectionTutorial, () => BuildPopup(Theme.Current));
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
 

@@ -116,7 +116,7 @@ public class DailyGiftButton : DailyHomeButton
             return;
         }
         if (!await lockButton.Press(this, pulse: false)) return;
-        PopupManager.ShowPopup(UINameConstants.DailyRewards, queued: true);
+        Popups.ShowPopup(UINameConstants.DailyRewards, queued: true);
         await lockButton.ReleaseAfterWait();
     }
 }

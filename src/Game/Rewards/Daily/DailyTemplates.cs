@@ -22,7 +22,7 @@ public static class DailyTemplates
     static readonly Color32 ClaimedFill = Color32.FromHex(0xCDEFC4), ClaimedEdge = Color32.FromHex(0x6DBE5A);
 
     public static void Register() =>
-        PopupManager.RegisterTemplate(UINameConstants.DailyRewards, () => BuildPopup(Theme.Current).With<DailyGiftPopup>());
+        Popups.RegisterTemplate(UINameConstants.DailyRewards, () => BuildPopup(Theme.Current).With<DailyGiftPopup>());
 
     static Sprite Icon(string id, int size = ArtCatalog.IconSize) => IconSprites.Get(id, size);
 

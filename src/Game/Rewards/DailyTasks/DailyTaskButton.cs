@@ -132,7 +132,7 @@ public class DailyTaskButton : DailyHomeButton
     protected override void Update()
     {
         if (!isActive) return;
-        if (!PopupManager.IsQueueEmpty) needWaitingPopup = 1;
+        if (!Popups.IsQueueEmpty) needWaitingPopup = 1;
         else if (needWaitingPopup == 1)
         {
             needWaitingPopup = 0;
@@ -156,7 +156,7 @@ public class DailyTaskButton : DailyHomeButton
         }
         if (!await lockButton.Press(this, pulse: false)) return;
         lockButton.Release();
-        var popup = PopupManager.ShowPopup(UINameConstants.DailyTask, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.DailyTask, queued: true);
         popup?.GetComponent<DailyTaskPopup>()?.RefreshUI();
     }
 

@@ -12,7 +12,7 @@ public class TaskItem : Component
     public GameObject? taskUnDone, taskCollect, taskDone;
     public Text[] taskNames = Array.Empty<Text>();
     public Text? progressText;
-    public Engine.UI.ProgressBar? slider;
+    public Engine.UI.ValueBar? slider;
     public Text[] taskRewardsCoin = Array.Empty<Text>();
     public GameObject? buttonGoThere;
     public bool enableShopShortcut;
@@ -33,7 +33,7 @@ public class TaskItem : Component
         taskNames = GameObject.GetComponentsInChildren<Text>(true).Where(t => t.GameObject.Name == "TaskName").ToArray();
         taskRewardsCoin = GameObject.GetComponentsInChildren<Text>(true).Where(t => t.GameObject.Name == "RewardCoin").ToArray();
         progressText ??= GameObject.FindDeep("ProgressText")?.GetComponent<Text>();
-        slider ??= GameObject.FindDeep("ProgressBar")?.GetComponent<Engine.UI.ProgressBar>();
+        slider ??= GameObject.FindDeep("ProgressBar")?.GetComponent<Engine.UI.ValueBar>();
         buttonGoThere ??= GameObject.FindDeep("GoThereButton");
         buttonGoThere?.GetComponent<Button>()?.onClick.AddListener(() => dailyTaskPopup?.OpenShop());
         GameObject.FindDeep("CollectButton")?.GetComponent<Button>()?.onClick.AddListener(OnCollectBtnPressed);

@@ -38,7 +38,7 @@ public class TaskItemChest : TaskItem
         dailyTaskPopup?.RefreshUI();
         DailyTaskSystem.Instance?.TriggerClaimEvent();
         GeneralGame.Analytics.LogEventCompleteDailyTask(gm.CurrentLevel + 1);
-        var chest = PopupManager.ShowPopup(UINameConstants.OpenChest);
+        var chest = Popups.ShowPopup(UINameConstants.OpenChest);
         chest?.GetComponent<Morvela3D.OpenChest>()?.Initialize(Morvela3D.ChestType.DailyTaskChest, null, "");
     }
 }

@@ -36,7 +36,7 @@ public class EventItemProgress : Component
     public Text? timerText;
     public GameObject? offlineGroup;
     /// <summary>Progress toward the current rung, 0 to its maximum, 1.</summary>
-    public ProgressBar? slider;
+    public ValueBar? slider;
     public const float SLIDER_MAX = 1f;
     public Text? sliderText;
     public RectTransform? fillTransf;

@@ -115,7 +115,7 @@ public class GameEventPopup : Component
         if (!await lockButton.Press(this)) return;
         lockButton.Release();
         // over this popup at once, not behind the queue
-        var intro = PopupManager.ShowPopup(UINameConstants.GameEventIntroPopup);
+        var intro = Popups.ShowPopup(UINameConstants.GameEventIntroPopup);
         intro?.GetComponent<GameEventIntroPopup>()?.Initialize();
     }
 

@@ -34,9 +34,9 @@ public static class GameEventTemplates
     public static void Register()
     {
         GameEventArt.Register();
-        PopupManager.RegisterTemplate(UINameConstants.GameEventPopup, () => BuildLadderPopup(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.GameEventIntroPopup, () => BuildIntroPopup(Theme.Current, offline: false));
-        PopupManager.RegisterTemplate(UINameConstants.GameEventNoInternet, () => BuildIntroPopup(Theme.Current, offline: true));
+        Popups.RegisterTemplate(UINameConstants.GameEventPopup, () => BuildLadderPopup(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.GameEventIntroPopup, () => BuildIntroPopup(Theme.Current, offline: false));
+        Popups.RegisterTemplate(UINameConstants.GameEventNoInternet, () => BuildIntroPopup(Theme.Current, offline: true));
     }
 
     static TextStyle Big(Theme t, float size) => t.Counter with { Size = size, Outline = Ink, OutlineWidth = size * 0.09f };
@@ -120,7 +120,7 @@ public static class GameEventTemplates
                 }),
             }),
             Ui.Text("Count", "0/0", Big(t, 44f), anchor: Anchor.Stretch, literal: true, wrap: false),
-        }).With<Engine.UI.ProgressBar>(b =>
+        }).With<Engine.UI.ValueBar>(b =>
         {
             b.FillRect = b.GameObject.FindDeep("Fill")!.Rect();
             b.SmoothTime = 0f;
@@ -167,7 +167,7 @@ public static class GameEventTemplates
         w.timerGroup = root.FindDeep("TimerGroup");
         w.timerText = root.FindDeep("Timer")!.GetComponent<Text>();
         w.offlineGroup = root.FindDeep("OfflineGroup");
-        w.slider = root.FindDeep("Slider")!.GetComponent<Engine.UI.ProgressBar>();
+        w.slider = root.FindDeep("Slider")!.GetComponent<Engine.UI.ValueBar>();
         w.sliderText = root.FindDeep("Count")!.GetComponent<Text>();
         w.fillTransf = root.FindDeep("Shine")!.Rect();
         w.rewardIconAndNum = root.FindDeep("Reward")!.GetComponent<RewardIconAndNum>();

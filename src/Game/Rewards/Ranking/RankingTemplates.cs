@@ -23,7 +23,7 @@ public static class RankingTemplates
     public static void Register()
     {
         RankingArt.Register();
-        PopupManager.RegisterTemplate(UINameConstants.Ranking, () => BuildPopup(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.Ranking, () => BuildPopup(Theme.Current));
     }
 
     static Sprite? _dot, _arrow;

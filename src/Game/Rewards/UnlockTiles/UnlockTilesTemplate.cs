@@ -11,7 +11,7 @@ public static class UnlockTilesTemplate
     public const string ClaimButtonName = "ClaimButton";
     public const int Slots = 4;
 
-    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.UnlockTiles, () => BuildPopup(Theme.Current));
+    public static void Register() => Popups.RegisterTemplate(UINameConstants.UnlockTiles, () => BuildPopup(Theme.Current));
 
     public static GameObject BuildPopup(Theme t)
     {

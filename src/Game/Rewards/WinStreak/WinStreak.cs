@@ -108,7 +108,7 @@ public class WinStreak : Component
     {
         for (var t = GameObject.Transform.Parent; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<Canvas>() is { } c) return c.SortingOrder;
-        return PopupManager.Canvas.SortingOrder;
+        return Popups.Canvas.SortingOrder;
     }
 
     /// <summary>The tutorial's close button: the highlight dropped, the tutorial and the overlay hidden.</summary>
@@ -132,6 +132,6 @@ public class WinStreak : Component
         await Tasks.Delay(InfoWaitMs);
         lockButton = false;
         if (!IsAlive) return;
-        PopupManager.ShowPopup(UINameConstants.WinstreakTutorial, queued: PopupManager.IsQueueEmpty);
+        Popups.ShowPopup(UINameConstants.WinstreakTutorial, queued: Popups.IsQueueEmpty);
     }
 }

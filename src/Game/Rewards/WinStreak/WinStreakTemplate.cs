@@ -24,7 +24,7 @@ public static class WinStreakTemplate
 
     public static readonly Vector2 Size = new(760, 230);
 
-    public static void Register() => PopupManager.RegisterTemplate(UINameConstants.WinstreakTutorial, () => BuildPopup(Theme.Current));
+    public static void Register() => Popups.RegisterTemplate(UINameConstants.WinstreakTutorial, () => BuildPopup(Theme.Current));
 
     static readonly Dictionary<string, Sprite> Icons = new();
     static Sprite Icon(string id) => Icons.TryGetValue(id, out var s) ? s : Icons[id] = new Sprite(id, IconArt.Build(id, 160));

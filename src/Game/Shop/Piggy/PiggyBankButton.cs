@@ -107,7 +107,7 @@ public class PiggyBankButton : Component
     public async void OnButtonPressed()
     {
         if (!await isPressed.Press(this)) return;
-        PopupManager.ShowPopup(UINameConstants.PiggyBankPopup, queued: true);
+        Popups.ShowPopup(UINameConstants.PiggyBankPopup, queued: true);
         isPressed.Release();
     }
 

@@ -121,7 +121,7 @@ public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
     /// <summary>Opens the coin drop (queued), waits a moment and starts its routine; done once the routine has started.</summary>
     public async Task ShowPiggyAnim()
     {
-        var popup = PopupManager.ShowPopup(UINameConstants.PiggyAnim, queued: true);
+        var popup = Popups.ShowPopup(UINameConstants.PiggyAnim, queued: true);
         if (popup == null) return;
         await Tasks.Delay(ShowAnimDelayMs);
         if (!IsAlive || !popup.IsAlive) return;
@@ -193,7 +193,7 @@ public class PiggyBankSystem : SingletonMonoNoAutoGen<PiggyBankSystem>
         var gm = GameMaster.Instance;
         if (gm == null || !IsPiggyBankFull() || isShowPopup || !gm.HasInternetConnection() || !gm.ShouldUpdateUnlockProgress) return false;
         TriggerShowPopup();
-        PopupManager.ShowPopup(UINameConstants.PiggyBankPopup, queued: true);
+        Popups.ShowPopup(UINameConstants.PiggyBankPopup, queued: true);
         return true;
     }
 }

@@ -19,8 +19,8 @@ public static class PiggyTemplates
 
     public static void Register()
     {
-        PopupManager.RegisterTemplate(UINameConstants.PiggyBankPopup, () => BuildPopup(Theme.Current).With<PiggyBankPopup>());
-        PopupManager.RegisterTemplate(UINameConstants.PiggyAnim, () => BuildDrop(Theme.Current).With<PiggyAnimationController>());
+        Popups.RegisterTemplate(UINameConstants.PiggyBankPopup, () => BuildPopup(Theme.Current).With<PiggyBankPopup>());
+        Popups.RegisterTemplate(UINameConstants.PiggyAnim, () => BuildDrop(Theme.Current).With<PiggyAnimationController>());
     }
 
     static Sprite Icon(string id, int size = ArtCatalog.IconSize) => IconSprites.Get(id, size);

@@ -14,7 +14,7 @@ public sealed class CounterPunch : Component
     public float duration = 0.28f;
     Vector3 _rest;
     bool _hasRest;
-    Engine.Tweening.Tween? _punch;
+    Engine.Tweening.TweenBase? _punch;
 
     /// <summary>Punches the object, adding the bump to it on first use.</summary>
     public static void Hit(GameObject? target)

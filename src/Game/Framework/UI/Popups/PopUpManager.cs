@@ -22,7 +22,7 @@ public class PopUpManager : MonoSingleton<PopUpManager>
 
     public void ShowPopup(string title, string message, Action? onOk, string smallTitle = "")
     {
-        var popup = PopupManager.GetPopup(PopupName);
+        var popup = Popups.GetPopup(PopupName);
         if (popup == null) return;
         m_popup = popup;
 
@@ -39,7 +39,7 @@ public class PopUpManager : MonoSingleton<PopUpManager>
         SetLabel(popup, TitleName, title);
         SetLabel(popup, MessageName, message);
         SetLabel(popup, SmallTitleName, smallTitle);
-        PopupManager.Show(popup);
+        Popups.Show(popup);
     }
 
     /// <summary>True while the info popup shown last still exists.</summary>

@@ -69,7 +69,7 @@ public class Warning : NonPersistentSingleton<Warning>
     {
         if (toast != null && toast.IsAlive && content != null && content.IsAlive) return;
         var t = Theme.Current;
-        var canvas = Ui.Canvas("WarningCanvas", PopupManager.SortingOrder + 50, children: new[]
+        var canvas = Ui.Canvas("WarningCanvas", Popups.SortingOrder + 50, children: new[]
         {
             Ui.Panel("Toast", t.Pill with { Fill = new Color32(24, 28, 56, 225) }, anchor: Anchor.Bottom, size: new Vector2(900, 150), position: new Vector2(0, 360), raycastTarget: false, children: new[]
             {

@@ -14,7 +14,7 @@ public class LoadingManager : NonPersistentSingleton<LoadingManager>
     public const float CloseAtProgress = 0.99f;
 
     public float totalLoadDuration = 2f;
-    ProgressBar? _progressor;
+    ValueBar? _progressor;
     float _currentProgress;
     float _currentPercent;
     bool _canCloseLoadingUI;
@@ -30,7 +30,7 @@ public class LoadingManager : NonPersistentSingleton<LoadingManager>
     public float Percent => _currentPercent;
     public bool CanClose => _canCloseLoadingUI;
     /// <summary>The bar on the same object.</summary>
-    public ProgressBar? Progressor => _progressor != null && _progressor.IsAlive ? _progressor : _progressor = GetComponent<ProgressBar>();
+    public ValueBar? Progressor => _progressor != null && _progressor.IsAlive ? _progressor : _progressor = GetComponent<ValueBar>();
 
     public bool StartLoading
     {

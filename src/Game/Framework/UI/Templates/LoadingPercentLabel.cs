@@ -6,7 +6,7 @@ namespace Corvane.GameFramework.UI;
 /// <summary>Shows the loading bar on its object as a whole percentage ("42%").</summary>
 public sealed class LoadingPercentLabel : Component
 {
-    public ProgressBar? bar;
+    public ValueBar? bar;
     int _shown = -1;
 
     protected override void LateUpdate()

@@ -21,9 +21,9 @@ public static class PopupTemplates
     /// <summary>Registers the three popups with the popup manager: each request builds a fresh one.</summary>
     public static void Register()
     {
-        PopupManager.RegisterTemplate(InfoPopup, () => BuildInfoPopup(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.ConfirmPopup, () => BuildConfirmPopup(Theme.Current));
-        PopupManager.RegisterTemplate(UINameConstants.FailInfoPopup, () => BuildFailInfoPopup(Theme.Current));
+        Popups.RegisterTemplate(InfoPopup, () => BuildInfoPopup(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.ConfirmPopup, () => BuildConfirmPopup(Theme.Current));
+        Popups.RegisterTemplate(UINameConstants.FailInfoPopup, () => BuildFailInfoPopup(Theme.Current));
     }
 
     public static GameObject BuildInfoPopup(Theme t) =>

@@ -59,7 +59,7 @@ public static class ShellTemplates
 
     static GameObject LoadingBar(Theme t)
     {
-        var bar = Ui.ProgressBar("LoadingBar", 0f, new Color32(20, 16, 60, 120), Color32.FromHex(0xFFB21E),
+        var bar = Ui.ValueBar("LoadingBar", 0f, new Color32(20, 16, 60, 120), Color32.FromHex(0xFFB21E),
             anchor: Anchor.Bottom, size: new Vector2(800, 92), position: new Vector2(0, 40), inset: 10f);
         var track = bar.GetComponent<Panel>()!;
         track.BorderColor = new Color32(255, 255, 255, 150);
@@ -68,7 +68,7 @@ public static class ShellTemplates
         track.ShadowOffset = new Vector2(0, -8);
         track.ShadowBlur = 16f;
         var percent = Ui.Text("Percent", "0%", t.Counter with { Size = 50f, Outline = TitleInk, OutlineWidth = 5f }, anchor: Anchor.Stretch, literal: true);
-        percent.AddComponent<LoadingPercentLabel>().bar = bar.GetComponent<ProgressBar>();
+        percent.AddComponent<LoadingPercentLabel>().bar = bar.GetComponent<ValueBar>();
         return Ui.Adopt(bar, new[] { percent });
     }
 

@@ -9,7 +9,7 @@ namespace Engine.UI;
 /// one dimming overlay kept right under the topmost popup, and the back button and tap switches acting
 /// on the topmost popup only. A popup is destroyed once it has hidden.
 /// </summary>
-public static class PopupManager
+public static class Popups
 {
     /// <summary>
     /// Well above the views and the HUD, and below <see cref="RenderOrder.HighlightSortingOrder"/> with room
@@ -21,9 +21,9 @@ public static class PopupManager
     static readonly List<UIPopup> OnScreenList = new();
     static readonly List<UIPopup> Queue = new();
     static PopupLayer? _layer;
-    static Tween? _overlayTween;
+    static TweenBase? _overlayTween;
 
-    static PopupManager() => Runtime.RegisterStaticReset(Reset);
+    static Popups() => Runtime.RegisterStaticReset(Reset);
 
     static void Reset()
     {
@@ -77,12 +77,12 @@ public static class PopupManager
         }
         catch (Exception e)
         {
-            Log.Exception(e, $"[PopupManager] making popup {popupName}");
+            Log.Exception(e, $"[Popups] making popup {popupName}");
             go = null;
         }
         if (go == null)
         {
-            Log.Error($"[PopupManager] no popup named {popupName}");
+            Log.Error($"[Popups] no popup named {popupName}");
             return null;
         }
         go.SetParent(Canvas.GameObject, false);
@@ -116,7 +116,7 @@ public static class PopupManager
         if (!popup.IsAlive) return;
         if (Queue.Contains(popup))
         {
-            Log.Warning($"[PopupManager] {popup.PopupName} is already in the queue");
+            Log.Warning($"[Popups] {popup.PopupName} is already in the queue");
             return;
         }
         Queue.Add(popup);
@@ -347,7 +347,7 @@ public static class PopupManager
     static void RaiseQueueEmptied()
     {
         try { QueueEmptied?.Invoke(); }
-        catch (Exception e) { Log.Exception(e, "[PopupManager] QueueEmptied"); }
+        catch (Exception e) { Log.Exception(e, "[Popups] QueueEmptied"); }
     }
 
     // ---- the overlay ----
@@ -416,7 +416,7 @@ internal sealed class PopupLayer : Component, IBackHandler
     UIPopup? _topBeforeRouting;
     UIPopup? _pressedOver;
 
-    protected internal override void Update() => _topBeforeRouting = PopupManager.TopPopup;
+    protected internal override void Update() => _topBeforeRouting = Popups.TopPopup;
 
     protected internal override void LateUpdate()
     {
@@ -425,15 +425,15 @@ internal sealed class PopupLayer : Component, IBackHandler
         if (!Input.PointerReleased) return;
         var pressed = _pressedOver;
         _pressedOver = null;
-        var top = PopupManager.TopPopup;
+        var top = Popups.TopPopup;
         if (top != null && ReferenceEquals(top, pressed) && top.HideOnAnyTap) top.Hide();
     }
 
-    public bool OnBack() => PopupManager.OnBack();
+    public bool OnBack() => Popups.OnBack();
 }
 
 /// <summary>The overlay's tap, handed to the topmost popup's switch.</summary>
 internal sealed class PopupOverlayTap : Component, IPointerClickHandler
 {
-    public void OnPointerClick(PointerEventData e) => PopupManager.OnOverlayTapped();
+    public void OnPointerClick(PointerEventData e) => Popups.OnOverlayTapped();
 }

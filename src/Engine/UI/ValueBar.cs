@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// A bar that shows a value in 0..1 and glides to a new value instead of jumping. The fill is an
 /// <see cref="Image"/> filled horizontally (its fill amount follows), or any element whose right anchor follows.
 /// </summary>
-public sealed class ProgressBar : Component
+public sealed class ValueBar : Component
 {
     float _value, _shown;
 

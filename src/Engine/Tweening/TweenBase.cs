@@ -15,7 +15,7 @@ public enum LoopType
 /// completes or is killed it is no longer active and cannot be used again.
 /// Settings are chained: <c>t.MoveTo(p, 0.3f).SetEase(EaseType.OutBack).SetDelay(0.1f).OnComplete(...)</c>.
 /// </summary>
-public abstract class Tween
+public abstract class TweenBase
 {
     // a run of frame deltas that should land on the end may fall short by a rounding error
     const double EndTolerance = 1e-6;
@@ -38,7 +38,7 @@ public abstract class Tween
     internal int RunnerSlot = -1;
     internal int CreatedFrame;
 
-    private protected Tween(bool runsOnItsOwn = true)
+    private protected TweenBase(bool runsOnItsOwn = true)
     {
         if (runsOnItsOwn) Tweens.Runner.Add(this);
     }
@@ -291,7 +291,7 @@ public abstract class Tween
 }
 
 /// <summary>A tween that only waits, then runs its completion callbacks.</summary>
-internal sealed class WaitTween : Tween
+internal sealed class WaitTween : TweenBase
 {
     public WaitTween(float seconds, Action? action, bool runsOnItsOwn = true) : base(runsOnItsOwn)
     {
