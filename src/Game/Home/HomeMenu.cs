@@ -11,7 +11,6 @@ using Engine.UI;
 /// </summary>
 public partial class HomeMenu : BaseHomeMenu
 {
-
     public Text? level;
     public GameObject? btnChest;
     public GameObject? unlockTilesProgress;

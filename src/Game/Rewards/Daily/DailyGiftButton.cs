@@ -8,7 +8,6 @@ using Engine.UI;
 /// </summary>
 public class DailyGiftButton : DailyHomeButton
 {
-
     public bool isActive;
     readonly PressLock lockButton = new();
     bool listeningTicker, listeningClaim, listeningNewDay, listeningLanguage;

@@ -8,7 +8,6 @@ using Engine.UI;
 /// </summary>
 public class DailyTaskButton : DailyHomeButton
 {
-
     public bool isActive;
     public DailyTaskState currentState;
     readonly PressLock lockButton = new();
