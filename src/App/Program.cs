@@ -32,7 +32,7 @@ Corvane.GameFramework.GameSettings.ReadAhead();
 Corvane.GameFramework.AdContent.PaintAhead();
 Platform.Store.StoreCatalogue.ReadAhead();
 Engine.Physics.Physics.MakeWorldAhead();
-JsonAhead.Describe(SaveStore.JsonOptions, typeof(ProfileData), typeof(GeneralGame.TrackingHistory));
+JsonAhead.Describe(SaveFiles.JsonOptions, typeof(ProfileData), typeof(GeneralGame.TrackingHistory));
 JsonAhead.Describe(Corvane.GameFramework.JsonHelper.Options, typeof(Dictionary<string, LevelsData>), typeof(Dictionary<string, BlockConfigData>), typeof(List<LevelEditor.LevelData>));
 CollectionSystem.DescribeAhead();
 Corvane.GameFramework.ConfigManagerV2.ReadAhead<LevelsCollection>(LevelsCollection.BuiltInFile);

@@ -150,7 +150,7 @@ public class TrackingHistoryTests : AnalyticsKit
         App.ResumeApp();
         App.RunSeconds(12);
         App.CloseApp(); // quitting counts the last stretch after the profile's save
-        Assert.Equal(47, SaveStore.Default.Load<TrackingHistory>(TrackingHistoryHelper.keys)!.playTime.total_life_time);
+        Assert.Equal(47, SaveFiles.Default.Load<TrackingHistory>(TrackingHistoryHelper.keys)!.playTime.total_life_time);
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public class TrackingHistoryTests : AnalyticsKit
         Flush();
         Assert.Empty(Milestones());
         Assert.Empty(Events("user_login"));
-        Assert.False(SaveStore.Default.Exists(TrackingHistoryHelper.keys));
+        Assert.False(SaveFiles.Default.Exists(TrackingHistoryHelper.keys));
     }
 
     [Fact]
@@ -176,13 +176,13 @@ public class TrackingHistoryTests : AnalyticsKit
         Restart(TimeSpan.FromMinutes(5));
         Assert.Equal((3, 1), (History.completeLevel.total_life_time, History.loginHistory.today));
 
-        var path = SaveStore.Default.PathFor(TrackingHistoryHelper.keys);
+        var path = SaveFiles.Default.PathFor(TrackingHistoryHelper.keys);
         File.WriteAllText(path, "{ not json");
-        File.Delete(path + SaveStore.BackupSuffix);
+        File.Delete(path + SaveFiles.BackupSuffix);
         Restart(TimeSpan.FromMinutes(5));
         Assert.Equal(0, History.completeLevel.total_life_time);
         Tracking.TrackLevelComplete();
-        Assert.Equal(1, SaveStore.Default.Load<TrackingHistory>(TrackingHistoryHelper.keys)!.completeLevel.total_life_time);
+        Assert.Equal(1, SaveFiles.Default.Load<TrackingHistory>(TrackingHistoryHelper.keys)!.completeLevel.total_life_time);
     }
 
     [Theory]

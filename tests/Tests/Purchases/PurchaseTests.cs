@@ -174,7 +174,7 @@ public class PurchaseTests : PurchaseKit
         StartStore();
         Buy("Remove Ads");
         // a new device of the same account: the store's record stays, this install's deliveries are gone
-        Assert.True(SaveStore.Default.Delete(PurchaseDeliveries.SaveKey));
+        Assert.True(SaveFiles.Default.Delete(PurchaseDeliveries.SaveKey));
         RestartWithStore(new StoreSettings { RestoreFails = true });
         Iap.RestorePurchase();
         App.RunSeconds(0.5f);
@@ -199,7 +199,7 @@ public class PurchaseTests : PurchaseKit
         // the store's record as an earlier build wrote it, on a new device of the same account
         var ledger = Path.Combine(EnginePaths.DataDir, LocalStore.PurchasesFile);
         File.WriteAllText(ledger, File.ReadAllText(ledger).Replace(LocalStore.OrderPrefix, "GPA."));
-        Assert.True(SaveStore.Default.Delete(PurchaseDeliveries.SaveKey));
+        Assert.True(SaveFiles.Default.Delete(PurchaseDeliveries.SaveKey));
 
         for (int start = 0; start < 2; start++)
         {

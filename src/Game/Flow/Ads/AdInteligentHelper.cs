@@ -43,7 +43,7 @@ public sealed class AdInteligentHelper
 
     static readonly JsonSerializerOptions Json = new() { IncludeFields = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
 
-    static SaveStore Store => SaveStore.Default;
+    static SaveFiles Store => SaveFiles.Default;
     static float Now => Time.RealtimeSinceStartup;
 
     public bool IsInitialized() => isInitialized;

@@ -98,7 +98,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
     public UserProfile GetUserProfile() => _userProfile ??= DataAssets.Load<UserProfile>("UserProfile")!;
 
     /// <summary>The save-game store the profile lives in (the data folder's saves).</summary>
-    public static SaveStore ProfileStore => SaveStore.Default;
+    public static SaveFiles ProfileStore => SaveFiles.Default;
 
     public static string GetAppId() => AppInfo.Identifier;
 

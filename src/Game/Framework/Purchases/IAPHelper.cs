@@ -38,7 +38,7 @@ public class IAPHelper : SingletonMonoNoAutoGen<IAPHelper>, IStoreService
 
     LocalStore Store => _store ??= LocalStore.Current;
     /// <summary>The transactions delivered on this install, and those paid for whose contents are still owed.</summary>
-    public PurchaseDeliveries Deliveries => _deliveries ??= new PurchaseDeliveries(SaveStore.Default);
+    public PurchaseDeliveries Deliveries => _deliveries ??= new PurchaseDeliveries(SaveFiles.Default);
 
     public bool IsInitializeCallbackDone() => isCallbackReturn;
 

@@ -18,11 +18,11 @@ public sealed class PurchaseDeliveries
         public Dictionary<string, string> owed { get; set; } = new();
     }
 
-    readonly SaveStore _store;
+    readonly SaveFiles _store;
     readonly Record _record;
     readonly HashSet<string> _known;
 
-    public PurchaseDeliveries(SaveStore store)
+    public PurchaseDeliveries(SaveFiles store)
     {
         _store = store;
         _record = store.Load<Record>(SaveKey) ?? new Record();

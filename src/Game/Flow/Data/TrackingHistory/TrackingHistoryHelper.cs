@@ -51,7 +51,7 @@ public class TrackingHistoryHelper
     bool isInitialize;
 
     /// <summary>The store the record lives in (the data folder's saves).</summary>
-    static SaveStore Store => SaveStore.Default;
+    static SaveFiles Store => SaveFiles.Default;
 
     public bool IsInitialize => isInitialize;
 

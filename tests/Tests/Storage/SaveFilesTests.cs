@@ -5,7 +5,7 @@ using Tests.Framework;
 
 namespace Tests.Storage;
 
-public sealed class SaveStoreTests : IDisposable
+public sealed class SaveFilesTests : IDisposable
 {
     public sealed class Progress
     {
@@ -21,11 +21,11 @@ public sealed class SaveStoreTests : IDisposable
     const string Aside = ".corrupt-20250314T092653Z";
 
     readonly TempFolder dir = new();
-    readonly SaveStore store;
+    readonly SaveFiles store;
     // the engine's wall clock names set-aside files; it stands still until a frame runs
     readonly HeadlessHost host = HeadlessHost.Start(clockStart: new DateTimeOffset(2025, 3, 14, 9, 26, 53, TimeSpan.Zero));
 
-    public SaveStoreTests() => store = new SaveStore(dir["saves"]);
+    public SaveFilesTests() => store = new SaveFiles(dir["saves"]);
 
     public void Dispose()
     {
@@ -121,11 +121,11 @@ public sealed class SaveStoreTests : IDisposable
     public void Backup_holds_the_previous_copy()
     {
         SaveAndRead(AtLevel(1));
-        Assert.False(File.Exists(MainFile + SaveStore.BackupSuffix));
+        Assert.False(File.Exists(MainFile + SaveFiles.BackupSuffix));
         var second = SaveAndRead(AtLevel(2));
         SaveAndRead(AtLevel(3));
 
-        Assert.Equal(second, File.ReadAllBytes(MainFile + SaveStore.BackupSuffix));
+        Assert.Equal(second, File.ReadAllBytes(MainFile + SaveFiles.BackupSuffix));
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class SaveStoreTests : IDisposable
         Assert.True(store.Save(Key, AtLevel(2)));
         Assert.Equal(2, store.Load<Progress>(Key)!.Level);
         Assert.Equal(corrupt, File.ReadAllBytes(MainFile + Aside));
-        Assert.False(File.Exists(MainFile + SaveStore.BackupSuffix));
+        Assert.False(File.Exists(MainFile + SaveFiles.BackupSuffix));
     }
 
     [Fact]
@@ -180,7 +180,7 @@ public sealed class SaveStoreTests : IDisposable
         using var log = new ThreadLogCapture();
 
         Assert.Equal(1, store.Load<Progress>(Key)!.Level);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(MainFile + SaveStore.BackupSuffix));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(MainFile + SaveFiles.BackupSuffix));
         Assert.Equal(corrupt, File.ReadAllBytes(MainFile + Aside));
 
         // The good copy is back under the real name: the next load is quiet.
@@ -201,7 +201,7 @@ public sealed class SaveStoreTests : IDisposable
 
         Assert.Equal(3, store.Load<Progress>(Key)!.Level);
         Assert.Equal(corrupt, File.ReadAllBytes(MainFile + Aside));
-        Assert.Equal(first, File.ReadAllBytes(MainFile + SaveStore.BackupSuffix));
+        Assert.Equal(first, File.ReadAllBytes(MainFile + SaveFiles.BackupSuffix));
     }
 
     [Fact]
@@ -210,12 +210,12 @@ public sealed class SaveStoreTests : IDisposable
         SaveAndRead(AtLevel(1));
         SaveAndRead(AtLevel(2));
         File.WriteAllText(MainFile, "{");
-        File.WriteAllText(MainFile + SaveStore.BackupSuffix, "[]");
+        File.WriteAllText(MainFile + SaveFiles.BackupSuffix, "[]");
 
         Assert.Null(store.Load<Progress>(Key));
 
         Assert.Equal("{", File.ReadAllText(MainFile + Aside));
-        Assert.Equal("[]", File.ReadAllText(MainFile + SaveStore.BackupSuffix + Aside));
+        Assert.Equal("[]", File.ReadAllText(MainFile + SaveFiles.BackupSuffix + Aside));
         Assert.False(store.Exists(Key));
     }
 }

@@ -15,7 +15,7 @@ namespace Engine;
 /// escaped in the file name, so no key can reach outside the folder. Keys that differ only in
 /// letter case share a file on disks that ignore case (Windows, macOS): do not rely on case.
 /// </summary>
-public sealed class SaveStore
+public sealed class SaveFiles
 {
     public const string FolderName = "saves";
     public const string Extension = ".json";
@@ -37,23 +37,23 @@ public sealed class SaveStore
 
     // One gate for every instance: two stores on the same folder must not interleave a backup and a replace.
     static readonly object Gate = new();
-    static SaveStore? _default;
+    static SaveFiles? _default;
 
-    public SaveStore(string folder)
+    public SaveFiles(string folder)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Folder = Path.GetFullPath(folder);
     }
 
     /// <summary>The store in the "saves" folder of <see cref="EnginePaths.DataDir"/>; follows the data folder when it is re-pointed.</summary>
-    public static SaveStore Default
+    public static SaveFiles Default
     {
         get
         {
             var folder = Path.GetFullPath(Path.Combine(EnginePaths.DataDir, FolderName));
             lock (Gate)
             {
-                if (_default == null || _default.Folder != folder) _default = new SaveStore(folder);
+                if (_default == null || _default.Folder != folder) _default = new SaveFiles(folder);
                 return _default;
             }
         }
@@ -80,7 +80,7 @@ public sealed class SaveStore
                     {
                         // A bad copy must neither be overwritten nor become the backup.
                         var aside = AtomicFile.SetAsideCorrupt(path, WallTime.UtcNow);
-                        Log.Error($"SaveStore: {path} was unreadable ({reason}); kept as {aside}");
+                        Log.Error($"SaveFiles: {path} was unreadable ({reason}); kept as {aside}");
                     }
                 }
                 AtomicFile.WriteAllBytes(path, bytes);
@@ -88,7 +88,7 @@ public sealed class SaveStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"SaveStore: cannot save {path}: {e.Message}");
+                Log.Error($"SaveFiles: cannot save {path}: {e.Message}");
                 return false;
             }
         }
@@ -117,13 +117,13 @@ public sealed class SaveStore
                 if (TryParse(bytes, out value, out var reason)) return true;
 
                 var aside = AtomicFile.SetAsideCorrupt(path, WallTime.UtcNow);
-                Log.Error($"SaveStore: {path} is unreadable ({reason}); kept as {aside}");
+                Log.Error($"SaveFiles: {path} is unreadable ({reason}); kept as {aside}");
                 return TryLoadBackup(path, out value);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // Possibly passing (another program holds the file): report absent, move nothing.
-                Log.Error($"SaveStore: cannot read {path}: {e.Message}");
+                Log.Error($"SaveFiles: cannot read {path}: {e.Message}");
                 value = default;
                 return false;
             }
@@ -147,7 +147,7 @@ public sealed class SaveStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"SaveStore: cannot delete {path}: {e.Message}");
+                Log.Error($"SaveFiles: cannot delete {path}: {e.Message}");
                 return false;
             }
         }
@@ -156,7 +156,7 @@ public sealed class SaveStore
     /// <summary>The file that holds <paramref name="key"/>; always directly inside <see cref="Folder"/>.</summary>
     public string PathFor(string key) =>
         EnginePaths.SafeJoin(Folder, FileNameFor(key))
-        ?? throw new InvalidOperationException($"SaveStore: key \"{key}\" does not map into {Folder}");
+        ?? throw new InvalidOperationException($"SaveFiles: key \"{key}\" does not map into {Folder}");
 
     /// <summary>
     /// Characters outside [A-Za-z0-9._-] become %XX (of their UTF-8 bytes); '%' itself is escaped, so
@@ -207,15 +207,15 @@ public sealed class SaveStore
         if (!TryParse(bytes, out value, out var reason))
         {
             var aside = AtomicFile.SetAsideCorrupt(backup, WallTime.UtcNow);
-            Log.Error($"SaveStore: the backup {backup} is unreadable too ({reason}); kept as {aside}");
+            Log.Error($"SaveFiles: the backup {backup} is unreadable too ({reason}); kept as {aside}");
             return false;
         }
-        Log.Warning($"SaveStore: loaded the previous copy {backup} instead of the unreadable {path}");
+        Log.Warning($"SaveFiles: loaded the previous copy {backup} instead of the unreadable {path}");
         // Put the good copy back under the real name so the next load does not go through this again.
         try { AtomicFile.WriteAllBytes(path, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"SaveStore: cannot restore {path} from its backup: {e.Message}");
+            Log.Error($"SaveFiles: cannot restore {path} from its backup: {e.Message}");
         }
         return true;
     }
