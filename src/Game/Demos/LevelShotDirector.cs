@@ -47,7 +47,7 @@ public sealed class LevelShotDirector : BotShotDirector
                     if (playing) done = true;
                     return;
                 }
-                if (Popups.TopPopup?.GetComponent<Morvela3D.OutOfSlot>() is { } lost)
+                if (Popups.TopPopup?.GetComponent<OutOfSlot>() is { } lost)
                 {
                     if (!lost.Popup().IsVisible) return;
                     if (shot == "revive-popup")
@@ -55,7 +55,7 @@ public sealed class LevelShotDirector : BotShotDirector
                         done = true;
                         return;
                     }
-                    if (lost.GameObject.FindDeep(Morvela3D.OutOfSlot.AdsButtonName) is { ActiveInHierarchy: true } video)
+                    if (lost.GameObject.FindDeep(OutOfSlot.AdsButtonName) is { ActiveInHierarchy: true } video)
                     {
                         Tap(bot, Centre(video));
                         Log.Info("[LevelShots] the video revive pressed");

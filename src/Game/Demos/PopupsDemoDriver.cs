@@ -25,7 +25,7 @@ public sealed class PopupsDemoDriver : Component
         var profile = GameMaster.Instance!.GetUserProfile();
         profile.InGameCurrency = 1250;
         profile.UpDataBoosterAmount((int)BoosterType.ReviveClock, 2);
-        var popup = Popups.ShowPopup(UINameConstants.OutOfSlot, queued: true)!.GetComponent<Morvela3D.OutOfSlot>()!;
+        var popup = Popups.ShowPopup(UINameConstants.OutOfSlot, queued: true)!.GetComponent<OutOfSlot>()!;
         popup.Initialize(null, step == 1 ? 3 : 0, reason, null, null, null, 1);
         if (step > 0) popup.OnFailedButtonPressed();
     }

@@ -33,7 +33,7 @@ public static class ShellScenes
         FlowViewTemplates.Register();
         FloorArt.Register();
         PopupTemplates.Register();
-        Morvela3D.OutOfSlot.Register();
+        OutOfSlot.Register();
         SettingsTemplates.Register();
         Morvela3D.SelectBoosterTemplate.Register();
         WinStreakTemplate.Register();

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.UI;
-
-namespace Morvela3D;
+using Morvela3D;
 
 /// <summary>A plain lose panel: restart or home, each closing it.</summary>
 public class LosePopup : Component

@@ -2,8 +2,7 @@ using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
 using Engine.UI;
-
-namespace Morvela3D;
+using Morvela3D;
 
 /// <summary>
 /// The popup after a loss, in the form of its reason (a full bar or the clock): revive for coins (a coin
