@@ -96,6 +96,8 @@ public static class JitWarmup
         // the containers its fields are made of (a slot book of tiles, a sorted dictionary of ints):
         // their code is compiled for their type arguments, so the open types above never reach it
         foreach (var field in type.GetFields(All)) count += PrepareClosedGeneric(field.FieldType, 0);
+        // and a generic base it is made from (the level's base class over its own item types)
+        for (var b = type.BaseType; b != null; b = b.BaseType) count += PrepareClosedGeneric(b, 0);
         return count;
     }
 

@@ -61,22 +61,25 @@ public static class BoardArt
     /// <summary>Box-shaped colliders of the play box: the floor, then the four walls (centre and full size).</summary>
     public static IReadOnlyList<(Vector3 Centre, Vector3 Size)> BoxColliders(float width = DefaultWidth, float depth = DefaultDepth)
     {
-        var list = new List<(Vector3, Vector3)>
-        {
-            (new Vector3(0, -FloorThickness / 2, 0), new Vector3(width + 2 * WallThickness, FloorThickness, depth + 2 * WallThickness)),
-        };
-        list.AddRange(WallBoxes(width, depth));
-        return list;
+        // plain arrays: a list of tuples and an iterator had their code compiled in a level's first frame
+        var walls = WallBoxes(width, depth);
+        var boxes = new (Vector3, Vector3)[walls.Length + 1];
+        boxes[0] = (new Vector3(0, -FloorThickness / 2, 0), new Vector3(width + 2 * WallThickness, FloorThickness, depth + 2 * WallThickness));
+        walls.CopyTo(boxes, 1);
+        return boxes;
     }
 
-    static IEnumerable<(Vector3 Centre, Vector3 Size)> WallBoxes(float width, float depth)
+    static (Vector3 Centre, Vector3 Size)[] WallBoxes(float width, float depth)
     {
         float t = WallThickness, h = WallHeight;
         float outerD = depth + 2 * t;
-        yield return (new Vector3(-(width + t) / 2, h / 2, 0), new Vector3(t, h, outerD));
-        yield return (new Vector3((width + t) / 2, h / 2, 0), new Vector3(t, h, outerD));
-        yield return (new Vector3(0, h / 2, -(depth + t) / 2), new Vector3(width, h, t));
-        yield return (new Vector3(0, h / 2, (depth + t) / 2), new Vector3(width, h, t));
+        return
+        [
+            (new Vector3(-(width + t) / 2, h / 2, 0), new Vector3(t, h, outerD)),
+            (new Vector3((width + t) / 2, h / 2, 0), new Vector3(t, h, outerD)),
+            (new Vector3(0, h / 2, -(depth + t) / 2), new Vector3(width, h, t)),
+            (new Vector3(0, h / 2, (depth + t) / 2), new Vector3(width, h, t)),
+        ];
     }
 
     /// <summary>

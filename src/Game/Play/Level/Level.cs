@@ -295,6 +295,11 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
         tileTypes = new List<string>();
         isLoadSave = false;
         ComboBar?.Initialize();
+        InitEventVFX();
+        // the board, the clock and the level's first analytics on the next frame: this one made the
+        // level's screen, and a run's first level did all of it in one frame of 30 ms
+        await Tasks.NextFrame();
+        if (!IsAlive) return;
 
         var profile = Profile;
         var gm = GameMaster.Instance;
@@ -314,7 +319,6 @@ public partial class Level : Base.LevelGeneric<Level, LevelItem>
             reviveCount = 0;
             PlayerPrefs.SetInt(REVIEVE_COUNT, 0);
         }
-        InitEventVFX();
     }
 
     void SetBoosterButtonsLocked(bool locked)
