@@ -3,8 +3,9 @@ using BenchmarkDotNet.Attributes;
 namespace Benchmarks;
 
 /// <summary>
-/// Reading the built-in level and block tables: a run's first level read the block table in its first
-/// load frame (about 10 ms there); the app now reads both on workers while it starts.
+/// Reading the built-in level and block tables once the serializer knows them. A run's first level read
+/// the block table in its first load frame, about 10 ms there, nearly all of it the serializer setting up
+/// for the table's types on that first read; the app now reads both tables on workers while it starts.
 /// </summary>
 [MemoryDiagnoser]
 public class TableBenchmarks
