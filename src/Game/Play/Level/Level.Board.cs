@@ -29,22 +29,30 @@ public partial class Level
         if (++tilesMadeInFrame >= TILES_PER_LOAD_FRAME) await Tasks.NextFrame();
     }
 
-    /// <summary>Builds the board and starts the drop; the three builders run together.</summary>
+    /// <summary>Builds the board and starts the drop; the three builders run one after the other.</summary>
     public async Task LoadTiles()
     {
         if (levelData == null) return;
         tileIndex = 0;
         blockConfigCollection ??= ConfigManagerV2.Instance?.GetConfig<BlockConfigCollection>(true);
-        // a builder that fails is logged and the drop still runs, so the level loads with what was built;
-        // each starts a frame after the one before it, the first a frame after the level's screen was
-        // made: their set-ups (the first pools, the event's first save, the layout's parse) all in the
-        // screen's frame stopped it for 30 ms
-        var layout = levelData.InBoardFormatV2;
-        await Task.WhenAll(
-            Guarded(AfterFrames(1, InsertTiles), "formation tiles"),
-            Guarded(AfterFrames(2, InsertEventItem), "event items"),
-            Guarded(AfterFrames(3, () => InsertOnBoardTiles(layout)), "pre-placed tiles"));
+        // the layout of the pre-placed tiles is read and parsed on a worker meanwhile
+        var layout = ReadLayoutAhead(levelData.InBoardFormatV2);
+        // a builder that fails is logged and the drop still runs, so the level loads with what was built.
+        // Each starts a frame after the one before it has finished, the first a frame after the level's
+        // screen was made: their set-ups (the first pools, the event's first save, the layout) in the
+        // screen's frame, then beside each other's tiles, stopped frames for 10 to 30 ms.
+        await Guarded(AfterFrames(1, InsertTiles), "formation tiles");
+        await Guarded(AfterFrames(1, InsertEventItem), "event items");
+        await Guarded(AfterFrames(1, () => InsertOnBoardTiles(layout)), "pre-placed tiles");
         await Drop();
+    }
+
+    /// <summary>The named layout's entries, read and parsed on a worker (null: the level has none).</summary>
+    static Task<List<LevelEditor.LevelData>>? ReadLayoutAhead(string? layoutName)
+    {
+        if (string.IsNullOrEmpty(layoutName)) return null;
+        var file = string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelTables.CLASS_PATH_TEMPLATE, layoutName);
+        return Task.Run(() => LevelEditor.ParseLayout(CommonUtils.LoadTextFileFromStreamingAsset(file), file));
     }
 
     /// <summary>Runs a builder once <paramref name="frames"/> frames have passed.</summary>
@@ -121,14 +129,11 @@ public partial class Level
         tile.GameObject.SetActive(false);
     }
 
-    async Task InsertOnBoardTiles(string? layoutName)
+    async Task InsertOnBoardTiles(Task<List<LevelEditor.LevelData>>? read)
     {
-        if (string.IsNullOrEmpty(layoutName)) return;
-        var file = string.Format(System.Globalization.CultureInfo.InvariantCulture, LevelTables.CLASS_PATH_TEMPLATE, layoutName);
-        // read on the main thread: a dozen lines, and the board then builds the same way in every seeded run
-        var text = CommonUtils.LoadTextFileFromStreamingAsset(file);
-        await Task.CompletedTask;
-        var layout = LevelEditor.ParseLayout(text, file);
+        if (read == null) return;
+        // taken (waited for if need be) at a fixed frame, so the board builds the same way in every seeded run
+        var layout = read.GetAwaiter().GetResult();
         int placed = 0;
         foreach (var entry in layout)
         {
