@@ -50,6 +50,40 @@ public static class AtomicFile
         }
     }
 
+    /// <summary>
+    /// Like <see cref="WriteAllBytes"/>, but the file the write replaces becomes <paramref name="keepAs"/>
+    /// (replacing what stood there) by a rename, not by a second durable write: the new bytes reach the
+    /// disk first, then the old file moves aside, then the new one takes its name. A crash between the two
+    /// moves leaves the old file under <paramref name="keepAs"/> and none under the name, which a reader
+    /// that falls back to <paramref name="keepAs"/> reads as the old file.
+    /// </summary>
+    public static void WriteAllBytesKeepingOld(string path, ReadOnlySpan<byte> data, string keepAs)
+    {
+        var full = Path.GetFullPath(path);
+        var kept = Path.GetFullPath(keepAs);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + TempSuffix;
+        lock (GateFor(full))
+        lock (GateFor(kept))
+        {
+            try
+            {
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(data);
+                    stream.Flush(flushToDisk: true);
+                }
+                if (File.Exists(full)) File.Move(full, kept, overwrite: true);
+                File.Move(temp, full, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
+        }
+    }
+
     /// <summary>The file's text, or null when there is no file.</summary>
     public static string? ReadAllText(string path)
     {

@@ -72,16 +72,18 @@ public sealed class SaveFiles
             try
             {
                 var current = AtomicFile.ReadAllBytes(path);
+                string reason = "";
+                if (current != null && TryParse<T>(current, out _, out reason))
+                {
+                    // the good copy becomes the backup by a rename: one durable write a save, not two
+                    AtomicFile.WriteAllBytesKeepingOld(path, bytes, path + BackupSuffix);
+                    return true;
+                }
                 if (current != null)
                 {
-                    if (TryParse<T>(current, out _, out var reason))
-                        AtomicFile.WriteAllBytes(path + BackupSuffix, current);
-                    else
-                    {
-                        // A bad copy must neither be overwritten nor become the backup.
-                        var aside = AtomicFile.SetAsideCorrupt(path, WallTime.UtcNow);
-                        Log.Error($"SaveFiles: {path} was unreadable ({reason}); kept as {aside}");
-                    }
+                    // A bad copy must neither be overwritten nor become the backup.
+                    var aside = AtomicFile.SetAsideCorrupt(path, WallTime.UtcNow);
+                    Log.Error($"SaveFiles: {path} was unreadable ({reason}); kept as {aside}");
                 }
                 AtomicFile.WriteAllBytes(path, bytes);
                 return true;
@@ -109,11 +111,9 @@ public sealed class SaveFiles
             try
             {
                 var bytes = AtomicFile.ReadAllBytes(path);
-                if (bytes == null)
-                {
-                    value = default;
-                    return false;
-                }
+                // none under the name but a backup: a save stopped between moving the old copy aside and
+                // putting the new one in its place
+                if (bytes == null) return File.Exists(path + BackupSuffix) ? TryLoadBackup(path, out value) : NoValue(out value);
                 if (TryParse(bytes, out value, out var reason)) return true;
 
                 var aside = AtomicFile.SetAsideCorrupt(path, WallTime.UtcNow);
@@ -195,6 +195,12 @@ public sealed class SaveFiles
             || (head.Length == 4 && (head.StartsWith("COM", StringComparison.Ordinal) || head.StartsWith("LPT", StringComparison.Ordinal)) && char.IsAsciiDigit(head[3]));
     }
 
+    static bool NoValue<T>([MaybeNullWhen(false)] out T value)
+    {
+        value = default;
+        return false;
+    }
+
     bool TryLoadBackup<T>(string path, [MaybeNullWhen(false)] out T value)
     {
         var backup = path + BackupSuffix;
@@ -210,7 +216,7 @@ public sealed class SaveFiles
             Log.Error($"SaveFiles: the backup {backup} is unreadable too ({reason}); kept as {aside}");
             return false;
         }
-        Log.Warning($"SaveFiles: loaded the previous copy {backup} instead of the unreadable {path}");
+        Log.Warning($"SaveFiles: loaded the previous copy {backup} instead of the unreadable or missing {path}");
         // Put the good copy back under the real name so the next load does not go through this again.
         try { AtomicFile.WriteAllBytes(path, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

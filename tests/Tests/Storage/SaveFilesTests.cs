@@ -129,6 +129,23 @@ public sealed class SaveFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_save_stopped_between_its_two_moves_reads_the_previous_copy_and_puts_it_back()
+    {
+        var first = SaveAndRead(AtLevel(7));
+        SaveAndRead(AtLevel(8));
+        // the state a crash leaves after the old copy moved aside and before the new one took its name
+        File.Move(MainFile, MainFile + SaveFiles.BackupSuffix, overwrite: true);
+        File.WriteAllText(MainFile + AtomicFile.TempSuffix, "{\n  \"Level\": 9");
+
+        Assert.Equal(8, store.Load<Progress>(Key)!.Level);
+        Assert.True(File.Exists(MainFile));
+        Assert.False(File.Exists(MainFile + AtomicFile.TempSuffix));
+        Assert.True(store.Save(Key, AtLevel(10)));
+        Assert.Equal(10, store.Load<Progress>(Key)!.Level);
+        Assert.NotEqual(first, File.ReadAllBytes(MainFile + SaveFiles.BackupSuffix));
+    }
+
+    [Fact]
     public void Torn_temporary_file_never_replaces_the_good_save()
     {
         var good = SaveAndRead(AtLevel(5));
