@@ -23,13 +23,6 @@ public class LevelsData
     public const string HARD = "Hard";
 }
 
-/// <summary>The levels table: records keyed by their number as decimal text ("1", "2", ...).</summary>
-public class LevelsCollection : ConfigBaseV2<LevelsData>
-{
-    /// <summary>The built-in copy among the streaming assets.</summary>
-    public const string BuiltInFile = "Config/LevelsCollection.json";
-}
-
 /// <summary>One tile block: its id ("T13") and, per formation group, the tile kind (asset name) it stands for.</summary>
 [Serializable]
 public class BlockConfigData
@@ -109,74 +102,6 @@ public class BlockConfigData
 
     /// <summary>The column name of group number <paramref name="n"/> (1-based): "Group_01" ... "Group_69".</summary>
     public static string GroupName(int n) => "Group_" + n.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-}
-
-/// <summary>The tile-block table: rows keyed by block id.</summary>
-public class BlockConfigCollection : ConfigBaseV2<BlockConfigData>
-{
-    /// <summary>The built-in copy among the streaming assets.</summary>
-    public const string BuiltInFile = "Config/BlockConfigCollection.json";
-}
-
-public static class BlockConfigCollectionExtension
-{
-    // group columns by name, looked up once: every tile of a board asks
-    static readonly Dictionary<string, FieldInfo> Columns = typeof(BlockConfigData)
-        .GetFields(BindingFlags.Instance | BindingFlags.Public)
-        .Where(f => f.FieldType == typeof(string) && f.Name.StartsWith("Group_", StringComparison.Ordinal))
-        .ToDictionary(f => f.Name, StringComparer.Ordinal);
-
-    /// <summary>The row of a block id, or null.</summary>
-    public static BlockConfigData? GetBlockConfigData(this BlockConfigCollection? table, string? id) =>
-        table == null || string.IsNullOrEmpty(id) ? null : table[id];
-
-    /// <summary>The row's asset name in the named group; a group the record lacks is logged and gives the empty text.</summary>
-    public static string GetPrefabName(this BlockConfigData? row, string? groupName)
-    {
-        if (row == null) return "";
-        if (groupName == null || !Columns.TryGetValue(groupName, out var column))
-        {
-            Log.Info("blockConfigData doesn't have group Name: " + groupName);
-            return "";
-        }
-        return column.GetValue(row) as string ?? "";
-    }
-
-    /// <summary>Every group column name the record type has, in order.</summary>
-    public static IReadOnlyCollection<string> GroupNames => Columns.Keys;
-}
-
-/// <summary>
-/// The level layout tool's records. In the game it has no behaviour: only its nested <see cref="LevelData"/>,
-/// one pre-placed tile of a layout file, is read.
-/// </summary>
-public class LevelEditor
-{
-    /// <summary>One pre-placed tile: its asset name (pool, template and kind), local position and world rotation.</summary>
-    [Serializable]
-    public class LevelData
-    {
-        public string guid = "";
-        public string addressableName = "";
-        public SerializableVector3 position = new();
-        public SerializableQuaternion rotation = new() { w = 1f };
-    }
-
-    /// <summary>A layout file's entries; nothing for text that is empty or is not a list of entries (logged).</summary>
-    public static List<LevelData> ParseLayout(string? text, string name)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return new List<LevelData>();
-        try
-        {
-            var list = JsonSerializer.Deserialize<List<LevelData?>>(text, JsonHelper.Options);
-            return list?.Where(e => e != null && !string.IsNullOrEmpty(e.addressableName)).Select(e => e!).ToList() ?? new List<LevelData>();
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"[Level] layout {name} is unreadable: {e.Message}");
-            return new List<LevelData>();
-        }
-    }
 }
 
 [Serializable]
