@@ -29,7 +29,7 @@ public partial class Level
         if (++tilesMadeInFrame >= TILES_PER_LOAD_FRAME) await Tasks.NextFrame();
     }
 
-    /// <summary>Builds the board and starts the drop; the three builders run one after the other.</summary>
+    /// <summary>Builds the board and starts the drop; the three builders run together.</summary>
     public async Task LoadTiles()
     {
         if (levelData == null) return;
@@ -37,13 +37,15 @@ public partial class Level
         blockConfigCollection ??= ConfigManagerV2.Instance?.GetConfig<BlockConfigCollection>(true);
         // the layout of the pre-placed tiles is read and parsed on a worker meanwhile
         var layout = ReadLayoutAhead(levelData.InBoardFormatV2);
-        // a builder that fails is logged and the drop still runs, so the level loads with what was built.
-        // Each starts a frame after the one before it has finished, the first a frame after the level's
-        // screen was made: their set-ups (the first pools, the event's first save, the layout) in the
-        // screen's frame, then beside each other's tiles, stopped frames for 10 to 30 ms.
-        await Guarded(AfterFrames(1, InsertTiles), "formation tiles");
-        await Guarded(AfterFrames(1, InsertEventItem), "event items");
-        await Guarded(AfterFrames(1, () => InsertOnBoardTiles(layout)), "pre-placed tiles");
+        // a builder that fails is logged and the drop still runs, so the level loads with what was built;
+        // each starts a frame after the one before it, the first a frame after the level's screen was
+        // made: their set-ups (the first pools, the event's first save) all in the screen's frame stopped
+        // it for 30 ms. They run together, so offline the other two build while the formation's builder
+        // waits for the first connectivity answer.
+        await Task.WhenAll(
+            Guarded(AfterFrames(1, InsertTiles), "formation tiles"),
+            Guarded(AfterFrames(2, InsertEventItem), "event items"),
+            Guarded(AfterFrames(3, () => InsertOnBoardTiles(layout)), "pre-placed tiles"));
         await Drop();
     }
 
