@@ -120,9 +120,9 @@ internal sealed class HullShape : RigidBodyShape
 }
 
 /// <summary>
-/// A hull's support map without a shape: measuring a hull this way takes no id from the physics library's
-/// shared counter, so it can run on a worker without changing the ids (and the contact order) of the
-/// bodies the main thread makes meanwhile.
+/// A hull's support map without a shape: measuring a hull needs no shape, and a shape would take an id
+/// from the physics library's shared counter on whichever thread measures (the art workers measure the
+/// tile kinds' hulls at start).
 /// </summary>
 internal readonly struct HullSupport : ISupportMappable
 {
