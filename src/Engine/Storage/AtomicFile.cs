@@ -26,28 +26,7 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + TempSuffix;
-        lock (GateFor(full))
-        {
-            try
-            {
-                // FileMode.Create truncates whatever a crashed write left behind.
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(data);
-                    // The rename must not reach the disk before the bytes do, or a power cut could leave
-                    // an empty file under the real name.
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(temp, full, overwrite: true);
-            }
-            catch
-            {
-                TryDelete(temp);
-                throw;
-            }
-        }
+        lock (GateFor(full)) Replace(full, data, kept: null);
     }
 
     /// <summary>
@@ -61,26 +40,33 @@ public static class AtomicFile
     {
         var full = Path.GetFullPath(path);
         var kept = Path.GetFullPath(keepAs);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temp = full + TempSuffix;
         lock (GateFor(full))
         lock (GateFor(kept))
+            Replace(full, data, kept);
+    }
+
+    /// <summary>Writes the bytes beside the file, flushes them to the disk, then renames them over it (the old file moved to <paramref name="kept"/> first, when given).</summary>
+    static void Replace(string full, ReadOnlySpan<byte> data, string? kept)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = full + TempSuffix;
+        try
         {
-            try
+            // FileMode.Create truncates whatever a crashed write left behind.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(data);
-                    stream.Flush(flushToDisk: true);
-                }
-                if (File.Exists(full)) File.Move(full, kept, overwrite: true);
-                File.Move(temp, full, overwrite: true);
+                stream.Write(data);
+                // The rename must not reach the disk before the bytes do, or a power cut could leave
+                // an empty file under the real name.
+                stream.Flush(flushToDisk: true);
             }
-            catch
-            {
-                TryDelete(temp);
-                throw;
-            }
+            if (kept != null && File.Exists(full)) File.Move(full, kept, overwrite: true);
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
         }
     }
 
