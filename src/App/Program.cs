@@ -35,8 +35,7 @@ Engine.Physics.Physics.MakeWorldAhead();
 JsonAhead.Describe(SaveFiles.JsonOptions, typeof(ProfileData), typeof(GeneralGame.TrackingHistory));
 JsonAhead.Describe(Corvane.GameFramework.JsonHelper.Options, typeof(Dictionary<string, LevelsData>), typeof(Dictionary<string, BlockConfigData>), typeof(List<LevelEditor.LevelData>));
 CollectionSystem.DescribeAhead();
-Corvane.GameFramework.ConfigManagerV2.ReadAhead<LevelsCollection>(LevelsCollection.BuiltInFile);
-Corvane.GameFramework.ConfigManagerV2.ReadAhead<BlockConfigCollection>(BlockConfigCollection.BuiltInFile);
+Morvela3D.LevelTables.ReadBuiltInAhead();
 
 // Headless, the wall clock starts at --clock (the present moment without it) and moves with the frames.
 HeadlessHost? headless = options.Headless ? HeadlessHost.Start(clockStart: options.Clock ?? WallTime.UtcNow) : null;

@@ -15,6 +15,13 @@ public static class LevelTables
         new(nameof(BlockConfigCollection), BlockConfigCollection.BuiltInFile),
     ];
 
+    /// <summary>Starts reading the same two tables on workers, for the loader's first requests to take.</summary>
+    public static void ReadBuiltInAhead()
+    {
+        ConfigManagerV2.ReadAhead<LevelsCollection>(LevelsCollection.BuiltInFile);
+        ConfigManagerV2.ReadAhead<BlockConfigCollection>(BlockConfigCollection.BuiltInFile);
+    }
+
     /// <summary>The record the game plays when the table lacks one: ten kinds of group 1 around the first layout.</summary>
     public static LevelsData BuiltInRecord(int id) => new()
     {
