@@ -14,7 +14,9 @@ namespace Benchmarks;
 /// second time in the middle of their loop), once after the warm-up the app runs on a worker while it
 /// starts, with loops compiled optimised once, and once more with everything else the app makes ahead
 /// on workers too (the tiles' art and hulls, the box, the floors and the icons, a few steps of contacts
-/// in a world of their own). Each launch is a new process (a cold start), so the compiling is measured
+/// in a world of their own), and last with methods counting their calls from the start as the app's
+/// do (with the runtime's default 100 ms delay, the methods of the whole start waited in one batch that
+/// stopped a frame when it was put to counting). Each launch is a new process (a cold start), so the compiling is measured
 /// and not only the work. Target: the warmed slowest frame well under the cold one, and the one made
 /// ahead under a 120 Hz frame's 8.3 ms.
 /// </summary>
@@ -34,6 +36,8 @@ public class FirstUseJitBenchmarks
             AddJob(cold.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0"), new EnvironmentVariable(WarmVariable, "1")).WithId("warmed"));
             AddJob(cold.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0"), new EnvironmentVariable(WarmVariable, "1"),
                 new EnvironmentVariable(AheadVariable, "1")).WithId("warmed, made ahead"));
+            AddJob(cold.WithEnvironmentVariables(new EnvironmentVariable("DOTNET_TC_QuickJitForLoops", "0"), new EnvironmentVariable(WarmVariable, "1"),
+                new EnvironmentVariable(AheadVariable, "1"), new EnvironmentVariable("DOTNET_TC_CallCountingDelayMs", "0")).WithId("warmed, made ahead, counted from the start"));
         }
     }
 

@@ -9,7 +9,10 @@ namespace Engine;
 /// loop does not stop to compile a path the first time it runs (the first level, the first merge, the
 /// first popup). What the workers have not reached yet is compiled on first use, as without them.
 /// Open generic methods and types are left out (their code depends on the type arguments); the closed
-/// generic types our fields and base classes are made of are compiled for their arguments.
+/// generic types our fields and base classes are made of are compiled for their arguments, and so is
+/// the framework code each async method runs in.
+/// An assembly that comes with ready-to-run code (the game's Release build) has its own methods left
+/// to that code: only the generic code no image can hold is compiled here.
 /// </summary>
 public static class JitWarmup
 {
@@ -37,6 +40,7 @@ public static class JitWarmup
     public static void Start(params Assembly[] assemblies)
     {
         if (_workers != null) return;
+        int precompiled = assemblies.Count(IsPrecompiled);
         var queue = new ConcurrentQueue<Type>(TypesOf(assemblies));
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         int running = WorkerCount;
@@ -45,9 +49,10 @@ public static class JitWarmup
         {
             _workers[i] = new Thread(() =>
             {
-                while (queue.TryDequeue(out var type)) PrepareType(type);
+                while (queue.TryDequeue(out var type)) Prepare(type);
                 if (Interlocked.Decrement(ref running) == 0)
-                    Log.Info($"[JitWarmup] {Prepared} methods compiled ahead by {_workers.Length} workers in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds:0.00} s");
+                    Log.Info($"[JitWarmup] {Prepared} methods compiled ahead by {_workers.Length} workers in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds:0.00} s" +
+                             $" ({precompiled} of {assemblies.Length} assemblies came precompiled: only the generic code they lack was compiled)");
             }) { IsBackground = true, Name = "jit warm-up " + i, Priority = ThreadPriority.BelowNormal };
             _workers[i].Start();
         }
@@ -57,7 +62,7 @@ public static class JitWarmup
     public static int PrepareAll(IEnumerable<Assembly> assemblies)
     {
         int count = 0;
-        foreach (var type in TypesOf(assemblies)) count += PrepareType(type);
+        foreach (var type in TypesOf(assemblies)) count += Prepare(type);
         return count;
     }
 
@@ -84,9 +89,36 @@ public static class JitWarmup
 
     const BindingFlags All = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
 
-    static int PrepareType(Type type)
+    /// <summary>
+    /// Whether the assembly's file carries native code made ahead of time (a ready-to-run image): its
+    /// own methods then start from that code, and only generic code over types from other assemblies
+    /// (which an image cannot hold) is left to compile.
+    /// </summary>
+    public static bool IsPrecompiled(Assembly assembly) => Precompiled.GetOrAdd(assembly, ReadIsPrecompiled);
+
+    static readonly ConcurrentDictionary<Assembly, bool> Precompiled = new();
+
+    static bool ReadIsPrecompiled(Assembly assembly)
     {
-        int count = PrepareMethods(type, null);
+        if (assembly.IsDynamic || string.IsNullOrEmpty(assembly.Location)) return false;
+        try
+        {
+            using var file = File.OpenRead(assembly.Location);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException) { return false; }
+    }
+
+    /// <summary>Compiles what <paramref name="type"/> will run (see the class); answers how many methods.</summary>
+    public static int Prepare(Type type)
+    {
+        bool precompiled = IsPrecompiled(type.Assembly);
+        // a method the image holds already has its code: preparing it again only takes the workers' time
+        int count = precompiled ? 0 : PrepareMethods(type, null);
+        // an async method's state machine runs inside the framework's generic box and builder code made
+        // for it, which no image holds: the first await of each async method compiled a dozen methods
+        if (type.IsValueType && typeof(IAsyncStateMachine).IsAssignableFrom(type)) count += PrepareAsyncMachine(type);
         // what the runtime asks of a component type the first time one is made (which callbacks it has,
         // which fields its copies remap) is reflection too: a level's first frame asked it of dozens
         if (typeof(Component).IsAssignableFrom(type) && !type.IsAbstract)
@@ -96,10 +128,77 @@ public static class JitWarmup
         }
         // the containers its fields are made of (a slot book of tiles, a sorted dictionary of ints):
         // their code is compiled for their type arguments, so the open types above never reach it
-        foreach (var field in type.GetFields(All)) count += PrepareClosedGeneric(field.FieldType, 0);
+        foreach (var field in type.GetFields(All)) count += PrepareClosedGeneric(field.FieldType, 0, precompiled);
         // and a generic base it is made from (the level's base class over its own item types)
-        for (var b = type.BaseType; b != null; b = b.BaseType) count += PrepareClosedGeneric(b, 0);
+        for (var b = type.BaseType; b != null; b = b.BaseType) count += PrepareClosedGeneric(b, 0, precompiled);
         return count;
+    }
+
+    static readonly Type? BuilderCore = typeof(AsyncTaskMethodBuilder).Assembly.GetType("System.Runtime.CompilerServices.AsyncMethodBuilderCore");
+
+    /// <summary>
+    /// The framework code an async method's state machine <paramref name="machine"/> runs in: its
+    /// builder's start and await methods for the machine and each awaiter it holds, and the box that
+    /// carries the machine across awaits.
+    /// </summary>
+    public static int PrepareAsyncMachine(Type machine)
+    {
+        var builderField = machine.GetField("<>t__builder", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (builderField == null) return 0;
+        var awaiters = machine.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => f.Name.StartsWith("<>u__", StringComparison.Ordinal)).Select(f => f.FieldType).Distinct().ToArray();
+        // the builder, the builders it runs on inside (a void method's on the untyped task one, that one
+        // on the task-of-result one through the task it keeps), and the shared start code
+        var builders = new List<Type>();
+        AddBuilder(builders, builderField.FieldType);
+        if (BuilderCore != null) builders.Add(BuilderCore);
+        int count = 0;
+        foreach (var builder in builders)
+        {
+            foreach (var method in builder.GetMethods(All))
+            {
+                if (!method.IsGenericMethodDefinition) continue;
+                int arity = method.GetGenericArguments().Length;
+                if (arity == 1) count += PrepareInstance(method, machine);
+                else if (arity == 2) foreach (var awaiter in awaiters) count += PrepareInstance(method, awaiter, machine);
+            }
+            if (builder.IsConstructedGenericType && builder.GetNestedType("AsyncStateMachineBox`1", BindingFlags.NonPublic) is { } box)
+            {
+                try
+                {
+                    var closed = box.MakeGenericType(builder.GetGenericArguments()[0], machine);
+                    count += PrepareMethods(closed, closed.GetGenericArguments().Select(a => a.TypeHandle).ToArray());
+                }
+                catch (ArgumentException) { }
+            }
+        }
+        return count;
+    }
+
+    static void AddBuilder(List<Type> builders, Type builder)
+    {
+        if (builders.Contains(builder)) return;
+        builders.Add(builder);
+        foreach (var field in builder.GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
+        {
+            var type = field.FieldType;
+            if (type.IsValueType && type.Namespace == builder.Namespace) AddBuilder(builders, type);
+            else if (type.IsConstructedGenericType && type.GetGenericTypeDefinition() == typeof(Task<>))
+                AddBuilder(builders, typeof(AsyncTaskMethodBuilder<>).MakeGenericType(type.GetGenericArguments()[0]));
+        }
+    }
+
+    static int PrepareInstance(MethodInfo open, params Type[] arguments)
+    {
+        try
+        {
+            var method = open.MakeGenericMethod(arguments);
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, method.DeclaringType!.GetGenericArguments().Concat(arguments).Select(a => a.TypeHandle).ToArray());
+            Interlocked.Increment(ref _prepared);
+            return 1;
+        }
+        // a method whose constraints the machine or awaiter does not meet is not one it calls
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException) { return 0; }
     }
 
     static int PrepareMethods(Type type, RuntimeTypeHandle[]? instantiation)
@@ -126,16 +225,43 @@ public static class JitWarmup
     static readonly ConcurrentDictionary<string, bool> ClosedSeen = new();
     const int ClosedDepth = 3;
 
-    static int PrepareClosedGeneric(Type type, int depth)
+    static int PrepareClosedGeneric(Type type, int depth, bool precompiled)
     {
         if (type.IsArray || type.IsByRef || type.IsPointer) type = type.GetElementType() ?? type;
         if (!type.IsConstructedGenericType || type.ContainsGenericParameters || depth > ClosedDepth) return 0;
         var args = type.GetGenericArguments();
         var key = type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", args.Select(a => a.IsValueType ? a.FullName : "ref")) + "]";
         if (!ClosedSeen.TryAdd(key, true)) return 0;
-        int count = PrepareMethods(type, args.Select(a => a.TypeHandle).ToArray());
-        foreach (var arg in args) count += PrepareClosedGeneric(arg, depth + 1);
-        foreach (var field in type.GetFields(All)) count += PrepareClosedGeneric(field.FieldType, depth + 1);
+        int count = !precompiled || CrossesAssemblies(type) ? PrepareMethods(type, args.Select(a => a.TypeHandle).ToArray()) : 0;
+        foreach (var arg in args) count += PrepareClosedGeneric(arg, depth + 1, precompiled);
+        foreach (var field in type.GetFields(All)) count += PrepareClosedGeneric(field.FieldType, depth + 1, precompiled);
+        // a container made from another (a sorted dictionary's tree is a sorted set of its pairs) runs
+        // the base's code, which its own declared methods do not list
+        if (type.BaseType is { } b) count += PrepareClosedGeneric(b, depth + 1, precompiled);
+        // and the types it hands out made for the same arguments (its enumerator, its key collection)
+        foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!nested.IsGenericTypeDefinition || nested.GetGenericArguments().Length != args.Length) continue;
+            try { count += PrepareClosedGeneric(nested.MakeGenericType(args), depth + 1, precompiled); }
+            catch (ArgumentException) { } // a constraint of its own the arguments do not meet
+        }
         return count;
+    }
+
+    /// <summary>
+    /// Whether a generic type's code depends on a value type from another assembly than the generic
+    /// itself (a framework list of our structs, our job queue of a service's result): no image holds
+    /// such code. Reference type arguments share one body that the generic's own image holds.
+    /// </summary>
+    static bool CrossesAssemblies(Type type)
+    {
+        var home = type.GetGenericTypeDefinition().Assembly;
+        foreach (var arg in type.GetGenericArguments())
+        {
+            if (!arg.IsValueType) continue;
+            if (arg.Assembly != home) return true;
+            if (arg.IsConstructedGenericType && CrossesAssemblies(arg)) return true;
+        }
+        return false;
     }
 }
