@@ -9,6 +9,9 @@ namespace Engine;
 /// a key as another type answers the default, so a value is never silently reinterpreted.
 /// Changes reach the disk on <see cref="Save"/>, and at most once per <see cref="FlushInterval"/>
 /// through <see cref="Flush"/>, which the frame loop calls so a crash loses at most about a second.
+/// A flush only takes the copy to write: the durable write itself (a flush to the disk, milliseconds
+/// here and tens of them on a slow disk) runs on a worker, so the frame it falls in does not wait.
+/// Writes land in the order their copies were taken; an older copy never overwrites a newer one.
 /// Safe to call from any thread.
 /// </summary>
 public static class PlayerPrefs
@@ -23,6 +26,14 @@ public static class PlayerPrefs
     static bool _dirty;
     static DateTimeOffset _dirtySince;
     static TimeSpan _flushInterval = DefaultFlushInterval;
+
+    // the worker's side: the copy waiting for it, whether it runs, and (under FileGate) the newest copy
+    // on the disk. Lock order: Gate, then FileGate; the worker never holds FileGate while taking Gate.
+    static readonly object FileGate = new();
+    static (long Version, string Path, byte[] Bytes)? _queued;
+    static bool _writerRunning;
+    static Task _writer = Task.CompletedTask;
+    static long _version, _writtenVersion;
 
     static readonly TimeSpan DefaultFlushInterval = TimeSpan.FromSeconds(1);
 
@@ -48,6 +59,8 @@ public static class PlayerPrefs
         ArgumentException.ThrowIfNullOrEmpty(folder);
         lock (Gate)
         {
+            // a copy still waiting for the worker belongs to the old folder too
+            if (_queued is { } queued) { _queued = null; WriteFile(queued); }
             if (_loaded && _dirty) WriteLocked();
             Values.Clear();
             _dirty = false;
@@ -60,8 +73,10 @@ public static class PlayerPrefs
     /// <summary>Forgets everything in memory (nothing is written) and goes back to the default folder and interval.</summary>
     public static void ResetForTests()
     {
+        WaitForWrites();
         lock (Gate)
         {
+            _queued = null;
             Values.Clear();
             _dirty = false;
             _loaded = false;
@@ -119,7 +134,71 @@ public static class PlayerPrefs
             if (!_dirty) return;
             var waited = WallTime.UtcNow - _dirtySince;
             // A clock set backwards must not hold changes back until it catches up.
-            if (waited >= _flushInterval || waited < TimeSpan.Zero) WriteLocked();
+            if (!(waited >= _flushInterval || waited < TimeSpan.Zero)) return;
+            _queued = (++_version, FilePathLocked(), Serialize());
+            _dirty = false;
+            if (_writerRunning) return;
+            _writerRunning = true;
+            _writer = Task.Run(WriteQueued);
+        }
+    }
+
+    /// <summary>Returns once the copies handed to the worker are on the disk (or given up on, with an error in the log).</summary>
+    public static void WaitForWrites()
+    {
+        while (true)
+        {
+            Task writer;
+            lock (Gate)
+            {
+                if (!_writerRunning) return;
+                writer = _writer;
+            }
+            writer.Wait();
+        }
+    }
+
+    static void WriteQueued()
+    {
+        while (true)
+        {
+            (long Version, string Path, byte[] Bytes) job;
+            lock (Gate)
+            {
+                if (_queued is not { } next)
+                {
+                    _writerRunning = false;
+                    return;
+                }
+                job = next;
+                _queued = null;
+            }
+            if (WriteFile(job)) continue;
+            lock (Gate)
+            {
+                // Stay dirty and try again one interval later rather than every frame.
+                if (!_dirty) { _dirty = true; _dirtySince = WallTime.UtcNow; }
+            }
+        }
+    }
+
+    /// <summary>Writes a copy unless a newer one is on the disk already; false when the disk refused.</summary>
+    static bool WriteFile((long Version, string Path, byte[] Bytes) job)
+    {
+        lock (FileGate)
+        {
+            if (job.Version <= _writtenVersion) return true;
+            try
+            {
+                AtomicFile.WriteAllBytes(job.Path, job.Bytes);
+                _writtenVersion = job.Version;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"PlayerPrefs: cannot write {job.Path}: {e.Message}");
+                return false;
+            }
         }
     }
 
@@ -182,18 +261,16 @@ public static class PlayerPrefs
 
     static void WriteLocked()
     {
-        try
+        // this copy is newer than any the worker still holds: that one need not be written
+        _queued = null;
+        if (WriteFile((++_version, FilePathLocked(), Serialize())))
         {
-            AtomicFile.WriteAllBytes(FilePathLocked(), Serialize());
             _dirty = false;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"PlayerPrefs: cannot write {FilePathLocked()}: {e.Message}");
-            // Stay dirty and try again one interval later rather than every frame.
-            _dirty = true;
-            _dirtySince = WallTime.UtcNow;
-        }
+        // Stay dirty and try again one interval later rather than every frame.
+        _dirty = true;
+        _dirtySince = WallTime.UtcNow;
     }
 
     // {"version":1,"ints":{..},"floats":{..},"strings":{..}}: one section per type keeps each value's type

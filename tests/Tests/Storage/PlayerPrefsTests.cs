@@ -36,8 +36,10 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.Configure(folder ?? dir.Path);
     }
 
+    // what the disk holds once the writes handed to the worker have landed
     int? IntOnDisk(string key)
     {
+        PlayerPrefs.WaitForWrites();
         if (!File.Exists(PrefsFile)) return null;
         using var doc = JsonDocument.Parse(File.ReadAllBytes(PrefsFile));
         return doc.RootElement.GetProperty("ints").TryGetProperty(key, out var v) ? v.GetInt32() : null;
@@ -209,6 +211,7 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.SetInt("a", 2);
         clock.Jump(TimeSpan.FromSeconds(5));
         PlayerPrefs.Flush();
+        PlayerPrefs.WaitForWrites();
         Assert.False(File.Exists(PrefsFile));
 
         // Save does not wait.
@@ -224,6 +227,26 @@ public sealed class PlayerPrefsTests : IDisposable
             PlayerPrefs.Flush();
         }
         Assert.Equal(21, IntOnDisk("a"));
+    }
+
+    [Fact]
+    public void A_flush_written_by_the_worker_never_overwrites_a_newer_save()
+    {
+        PlayerPrefs.FlushInterval = TimeSpan.Zero;
+        for (int round = 0; round < 20; round++)
+        {
+            PlayerPrefs.SetInt("a", round);
+            PlayerPrefs.Flush();
+            // a save right behind the flush: whichever the worker reaches first, the newer copy stays
+            PlayerPrefs.SetInt("a", 100 + round);
+            PlayerPrefs.Save();
+            Assert.Equal(100 + round, IntOnDisk("a"));
+        }
+
+        PlayerPrefs.SetInt("b", 7);
+        PlayerPrefs.Flush();
+        Reload(); // a reset lets the write in flight land first
+        Assert.Equal(7, PlayerPrefs.GetInt("b"));
     }
 
     [Fact]
