@@ -23,7 +23,7 @@ public sealed class LevelFraming : Component
     /// <summary>The combo meter's height with its badge, and the badge's reach under the meter's own bottom.</summary>
     const float ComboHeight = 100f, ComboBadgeBelow = 18f;
     /// <summary>How wide the camera may open, in degrees, to fit a very narrow or short window.</summary>
-    const float MaxFieldOfView = 62f, FieldOfViewStep = 0.5f;
+    public const float MaxFieldOfView = 62f, FieldOfViewStep = 0.5f;
     /// <summary>The base view's width at a 9:16 window, as the tangent of half its horizontal angle.</summary>
     static readonly float BaseHalfWidth = MathF.Tan(LevelScene.CameraFieldOfView * MathF.PI / 360f) * (9f / 16f);
 
@@ -84,25 +84,9 @@ public sealed class LevelFraming : Component
 
         // widen the view for a window narrower than 9:16, so the box keeps its width on screen
         float aspect = screen.X / screen.Y;
-        float fov = aspect < 9f / 16f ? 2f * MathF.Atan(BaseHalfWidth / aspect) * 180f / MathF.PI : LevelScene.CameraFieldOfView;
-        var up = cam.Transform.Up;
+        float narrowest = aspect < 9f / 16f ? 2f * MathF.Atan(BaseHalfWidth / aspect) * 180f / MathF.PI : LevelScene.CameraFieldOfView;
         float bandTop = area.YMin + TopRoom * scale;
-        float barZ = LevelScene.BarPosition.Z;
-        Rect barRect = default;
-        for (; ; fov += FieldOfViewStep)
-        {
-            cam.FieldOfView = fov;
-            cam.Transform.Position = LevelScene.CameraPosition;
-            float bandBottom = BandBottom(cam, area, scale, rowTop, out barZ, out barRect);
-            // slide the camera along its up axis (its angle on the box kept) to centre the box between the meter and the top bar
-            float shift = ShiftToCentre(cam, up, (bandTop + bandBottom) / 2f);
-            cam.Transform.Position = LevelScene.CameraPosition + up * shift;
-            bandBottom = BandBottom(cam, area, scale, rowTop, out barZ, out barRect);
-            var boxRect = ScreenBounds(cam, BoxBounds());
-            bool fits = boxRect.YMax <= bandBottom && boxRect.YMin >= bandTop
-                        && boxRect.XMin >= area.XMin + Gap * scale && boxRect.XMax <= area.XMax - Gap * scale;
-            if (fits || fov >= MaxFieldOfView) break;
-        }
+        float fov = NarrowestFitting(cam, area, scale, rowTop, bandTop, narrowest, out float barZ, out Rect barRect);
         FieldOfView = fov;
 
         var barPosition = LevelScene.BarPosition with { Z = barZ };
@@ -133,6 +117,45 @@ public sealed class LevelFraming : Component
                 rt.AnchoredPosition = rt.AnchoredPosition with { Y = anchor == hud.AddSlotTransf ? barMiddle : barUp + Gap };
             }
         return true;
+    }
+
+    /// <summary>
+    /// The narrowest field of view, in steps from <paramref name="narrowest"/>, in which the box fits
+    /// between the top bar's band and the meter (the widest allowed when none does), with the camera,
+    /// the bar's depth and its picture left at it. The box's picture only shrinks as the view widens, so
+    /// once it fits it keeps fitting: a bisection finds that step in a few tries, where trying every
+    /// step from the narrowest up took a tall window's first level 16 of them, three searches each.
+    /// </summary>
+    public static float NarrowestFitting(Camera cam, Rect area, float scale, float rowTop, float bandTop, float narrowest, out float barZ, out Rect barRect)
+    {
+        int widest = (int)MathF.Ceiling((MaxFieldOfView - narrowest) / FieldOfViewStep);
+        int low = 0, high = Math.Max(0, widest);
+        while (low < high)
+        {
+            int mid = (low + high) / 2;
+            if (FitsAt(cam, area, scale, rowTop, bandTop, narrowest + mid * FieldOfViewStep, out _, out _)) high = mid; else low = mid + 1;
+        }
+        float fov = narrowest + low * FieldOfViewStep;
+        FitsAt(cam, area, scale, rowTop, bandTop, fov, out barZ, out barRect);
+        return fov;
+    }
+
+    /// <summary>
+    /// The view at a field of view: the camera slid along its up axis (its angle on the box kept) to
+    /// centre the box between the meter and the top bar; whether the box then fits.
+    /// </summary>
+    public static bool FitsAt(Camera cam, Rect area, float scale, float rowTop, float bandTop, float fov, out float barZ, out Rect barRect)
+    {
+        var up = cam.Transform.Up;
+        cam.FieldOfView = fov;
+        cam.Transform.Position = LevelScene.CameraPosition;
+        float bandBottom = BandBottom(cam, area, scale, rowTop, out barZ, out barRect);
+        float shift = ShiftToCentre(cam, up, (bandTop + bandBottom) / 2f);
+        cam.Transform.Position = LevelScene.CameraPosition + up * shift;
+        bandBottom = BandBottom(cam, area, scale, rowTop, out barZ, out barRect);
+        var boxRect = ScreenBounds(cam, BoxBounds());
+        return boxRect.YMax <= bandBottom && boxRect.YMin >= bandTop
+               && boxRect.XMin >= area.XMin + Gap * scale && boxRect.XMax <= area.XMax - Gap * scale;
     }
 
     /// <summary>Places the bar's picture on the booster row; answers the lowest screen row (pixels) the box may reach, above the meter.</summary>
