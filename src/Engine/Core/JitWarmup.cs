@@ -78,7 +78,26 @@ public static class JitWarmup
             try { types = assembly.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
             foreach (var type in types.Where(t => !t.ContainsGenericParameters).OrderBy(PlayFirst)) yield return type;
+            // a generic async method's machine (a pool's get of some kind of item) runs one body for every
+            // reference type argument: made for the arguments' own bounds, it is made for all of them
+            foreach (var type in types.Where(t => t.IsGenericTypeDefinition && t.IsValueType && typeof(IAsyncStateMachine).IsAssignableFrom(t)))
+                if (ForReferenceArguments(type) is { } shared) yield return shared;
         }
+    }
+
+    /// <summary>A generic type closed over reference types its parameters accept (their base type bound, else object); null when one takes only value types or another bound refuses.</summary>
+    internal static Type? ForReferenceArguments(Type definition)
+    {
+        var parameters = definition.GetGenericArguments();
+        var arguments = new Type[parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i];
+            if ((p.GenericParameterAttributes & GenericParameterAttributes.NotNullableValueTypeConstraint) != 0) return null;
+            arguments[i] = p.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.ContainsGenericParameters) ?? typeof(object);
+        }
+        try { return definition.MakeGenericType(arguments); }
+        catch (ArgumentException) { return null; } // an interface or constructor bound the stand-in does not meet
     }
 
     static int PlayFirst(Type type) => type.Namespace switch

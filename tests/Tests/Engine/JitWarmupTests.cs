@@ -51,6 +51,36 @@ public class JitWarmupTests
         Assert.True(cold - warmed >= 5, $"cold {cold}, warmed {warmed}");
     }
 
+    static class Pools
+    {
+        public static async Task<T> Warmed<T>(TaskCompletionSource<T> gate) where T : class => await gate.Task.ConfigureAwait(false);
+        public static async Task<T> Cold<T>(TaskCompletionSource<T> gate) where T : class => await gate.Task.ConfigureAwait(false);
+        public static async Task<T> Primer<T>(TaskCompletionSource<T> gate) where T : class => await gate.Task.ConfigureAwait(false);
+    }
+
+    static void AwaitItem(Func<TaskCompletionSource<string>, Task<string>> get)
+    {
+        var gate = new TaskCompletionSource<string>();
+        var task = get(gate);
+        gate.SetResult("tile");
+        Assert.Equal("tile", task.Result);
+    }
+
+    [Fact]
+    public void A_generic_async_methods_machine_is_compiled_once_for_every_reference_argument()
+    {
+        // a pool's get of a tile: the machine is generic, so no type of the assembly names it closed
+        var open = typeof(Pools).GetNestedTypes(BindingFlags.NonPublic).Single(t => t.Name.Contains(nameof(Pools.Warmed)));
+        var shared = JitWarmup.ForReferenceArguments(open);
+        Assert.NotNull(shared);
+        Assert.True(JitWarmup.Prepare(shared) > 0);
+        AwaitItem(Pools.Primer);
+
+        long warmed = CompiledWhile(() => AwaitItem(Pools.Warmed));
+        long cold = CompiledWhile(() => AwaitItem(Pools.Cold));
+        Assert.True(cold - warmed >= 5, $"cold {cold}, warmed {warmed}");
+    }
+
     struct WarmMark { public int Value; }
     struct ColdMark { public int Value; }
     sealed class Holder { public SortedDictionary<int, WarmMark> Map = new(); }
