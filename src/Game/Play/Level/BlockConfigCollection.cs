@@ -35,6 +35,16 @@ public static class BlockConfigCollectionExtension
         return column.GetValue(row) as string ?? "";
     }
 
+    /// <summary>
+    /// Looks every group column up once, off the frame thread: the first lookup (the columns found by
+    /// reflection, each field's reader set up) took 3-7 ms of a run's first load frame.
+    /// </summary>
+    public static void PrepareColumns()
+    {
+        var blank = new BlockConfigData();
+        foreach (var column in Columns.Values) column.GetValue(blank);
+    }
+
     /// <summary>Every group column name the record type has, in order.</summary>
     public static IReadOnlyCollection<string> GroupNames => Columns.Keys;
 }

@@ -15,11 +15,12 @@ public static class LevelTables
         new(nameof(BlockConfigCollection), BlockConfigCollection.BuiltInFile),
     ];
 
-    /// <summary>Starts reading the same two tables on workers, for the loader's first requests to take.</summary>
+    /// <summary>Starts reading the same two tables on workers, for the loader's first requests to take, and sets the block table's column lookups up.</summary>
     public static void ReadBuiltInAhead()
     {
         ConfigManagerV2.ReadAhead<LevelsCollection>(LevelsCollection.BuiltInFile);
         ConfigManagerV2.ReadAhead<BlockConfigCollection>(BlockConfigCollection.BuiltInFile);
+        Task.Run(BlockConfigCollectionExtension.PrepareColumns);
     }
 
     /// <summary>The record the game plays when the table lacks one: ten kinds of group 1 around the first layout.</summary>
