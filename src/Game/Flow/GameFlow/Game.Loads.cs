@@ -113,6 +113,10 @@ public partial class Game
             if (found is Base.ILevelNumbered numbered) numbered.SetLevelNumber(isLoopLevel ? loopLevel + 1 : gameLevel + 1);
             found.SetData(new object[] { PickRecord(recordIndex, gm) });
             GameView?.SetLevelNumber(levelNo);
+            // the level begins on the next frame: this one built the game view and the box, and the
+            // level's start on top of them made a first level's slowest frame
+            await Tasks.NextFrame();
+            if (!Alive(found)) return;
             InAppReview.Instance?.TriggerRequestReviewFlow(levelNo);
             found.BeginLevel();
         }
