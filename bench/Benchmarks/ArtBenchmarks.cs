@@ -6,7 +6,9 @@ namespace Benchmarks;
 
 /// <summary>
 /// The art the game draws in code while it starts (its cost is part of the loading screen): a tile
-/// texture, every icon at the home screen's two sizes, and every tile mesh with the box and the bar.
+/// texture, every icon at the home screen's two sizes, and every tile mesh with the box and the bar;
+/// and an event item's icon, which the first item collected in a level drew in that frame before it
+/// was drawn on a worker at start.
 /// </summary>
 [MemoryDiagnoser]
 public class ArtBenchmarks
@@ -21,6 +23,10 @@ public class ArtBenchmarks
         _kinds = TileArt.AllKinds.ToArray();
         Console.WriteLine($"// {_kinds.Length} tile kinds, {IconArt.Keys.Count()} icons");
     }
+
+    /// <summary>The egg hunt's item icon at its catalogue size.</summary>
+    [Benchmark]
+    public int EventItemIcon() => GameEventArt.ItemIcon("Egg_Event", GameEventArt.IconSize).Width;
 
     /// <summary>One tile kind's texture (the kinds in turn).</summary>
     [Benchmark]

@@ -34,12 +34,23 @@ public static class GameEventArt
 
     public static string ItemIconKey(string itemName) => ArtCatalog.IconPrefix + ItemIconPrefix + itemName;
 
+    // each item's icon, drawn once: the first item collected in a level drew its icon in that frame
+    // (10 ms), so a start draws them on a worker (PaintAhead)
+    static readonly Dictionary<string, Lazy<ImageData>> ItemIcons = TileArt.EventItems.ToDictionary(
+        e => e.ItemName, e => new Lazy<ImageData>(() => ItemIcon(e.ItemName, IconSize)), StringComparer.Ordinal);
+
+    /// <summary>Draws every event item's icon now (on a worker at start); the catalogue's first load of one then only wraps it.</summary>
+    public static void PaintAhead()
+    {
+        foreach (var icon in ItemIcons.Values) _ = icon.Value;
+    }
+
     public static void Register()
     {
         foreach (var (item, _) in TileArt.EventItems)
         {
             var i = item;
-            Catalog.RegisterSprite(ItemIconKey(i), () => new Sprite(i, ItemIcon(i, IconSize)));
+            Catalog.RegisterSprite(ItemIconKey(i), () => new Sprite(i, ItemIcons[i].Value));
         }
         foreach (var festival in Festivals)
         {
