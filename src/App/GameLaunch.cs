@@ -30,7 +30,6 @@ public sealed class GameLaunch
         Corvane.GameFramework.GameServices.Start(_options.RemoteConfigPath, openSoundDevice: !_options.Headless, ads: _options.Ads);
         GeneralGame.GameScenes.Register(_rt);
         Morvela3D.ArtCatalog.PrepareTilesInBackground();
-        Task.Run(GameEventArt.PaintAhead);
         if (_options.Autoplay) StartBot();
         var first = _options.Scene ?? GeneralGame.GameScenes.FirstScene;
         if (_rt.Scenes.LoadSceneAsync(first) == null)

@@ -30,6 +30,7 @@ JitWarmup.StartFor(typeof(Platform.Ads.AdNetwork).Assembly, typeof(Morvela3D.Lev
 // first screen or the first level needs it (pure work: nothing here reads the seed or the clock)
 Corvane.GameFramework.GameSettings.ReadAhead();
 Corvane.GameFramework.AdContent.PaintAhead();
+GameEventArt.PaintAhead();
 Platform.Store.StoreCatalogue.ReadAhead();
 Engine.Physics.Physics.MakeWorldAhead();
 JsonAhead.Describe(SaveFiles.JsonOptions, typeof(ProfileData), typeof(GeneralGame.TrackingHistory));

@@ -34,15 +34,15 @@ public static class GameEventArt
 
     public static string ItemIconKey(string itemName) => ArtCatalog.IconPrefix + ItemIconPrefix + itemName;
 
-    // each item's icon, drawn once: the first item collected in a level drew its icon in that frame
-    // (10 ms), so a start draws them on a worker (PaintAhead)
-    static readonly Dictionary<string, Lazy<ImageData>> ItemIcons = TileArt.EventItems.ToDictionary(
-        e => e.ItemName, e => new Lazy<ImageData>(() => ItemIcon(e.ItemName, IconSize)), StringComparer.Ordinal);
+    // the first item collected in a level drew its icon in that frame (10 ms): a start draws them on
+    // workers (PaintAhead), and the catalogue's first load of each takes the drawing
+    static readonly Dictionary<string, MadeAhead<ImageData>> ItemIcons = TileArt.EventItems.ToDictionary(
+        e => e.ItemName, e => new MadeAhead<ImageData>(() => ItemIcon(e.ItemName, IconSize)), StringComparer.Ordinal);
 
-    /// <summary>Draws every event item's icon now (on a worker at start); the catalogue's first load of one then only wraps it.</summary>
+    /// <summary>Starts drawing every event item's icon on workers.</summary>
     public static void PaintAhead()
     {
-        foreach (var icon in ItemIcons.Values) _ = icon.Value;
+        foreach (var icon in ItemIcons.Values) icon.Start();
     }
 
     public static void Register()
@@ -50,7 +50,7 @@ public static class GameEventArt
         foreach (var (item, _) in TileArt.EventItems)
         {
             var i = item;
-            Catalog.RegisterSprite(ItemIconKey(i), () => new Sprite(i, ItemIcons[i].Value));
+            Catalog.RegisterSprite(ItemIconKey(i), () => new Sprite(i, ItemIcons[i].Take()));
         }
         foreach (var festival in Festivals)
         {
