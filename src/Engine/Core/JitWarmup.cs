@@ -40,7 +40,6 @@ public static class JitWarmup
     public static void Start(params Assembly[] assemblies)
     {
         if (_workers != null) return;
-        int precompiled = assemblies.Count(IsPrecompiled);
         var queue = new ConcurrentQueue<Type>(TypesOf(assemblies));
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         int running = WorkerCount;
@@ -52,7 +51,7 @@ public static class JitWarmup
                 while (queue.TryDequeue(out var type)) Prepare(type);
                 if (Interlocked.Decrement(ref running) == 0)
                     Log.Info($"[JitWarmup] {Prepared} methods compiled ahead by {_workers.Length} workers in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds:0.00} s" +
-                             $" ({precompiled} of {assemblies.Length} assemblies came precompiled: only the generic code they lack was compiled)");
+                             $" ({assemblies.Count(IsPrecompiled)} of {assemblies.Length} assemblies came precompiled: only the generic code they lack was compiled)");
             }) { IsBackground = true, Name = "jit warm-up " + i, Priority = ThreadPriority.BelowNormal };
             _workers[i].Start();
         }

@@ -174,11 +174,8 @@ public static class PlayerPrefs
                 _queued = null;
             }
             if (WriteFile(job)) continue;
-            lock (Gate)
-            {
-                // Stay dirty and try again one interval later rather than every frame.
-                if (!_dirty) { _dirty = true; _dirtySince = WallTime.UtcNow; }
-            }
+            // Stay dirty and try again one interval later rather than every frame.
+            lock (Gate) MarkDirtyLocked();
         }
     }
 
