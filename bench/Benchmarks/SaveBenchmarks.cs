@@ -7,7 +7,8 @@ namespace Benchmarks;
 /// One save of a profile-sized record: a win saves the profile three times in one frame. Each save kept
 /// the previous copy as the backup with a second durable write (written out again, flushed to the disk,
 /// renamed); the backup is now the previous file itself, moved aside once the new bytes are on the disk,
-/// so a save flushes once. The baseline does the two durable writes the old save did.
+/// so a save flushes once. The baseline does the two durable writes the old save did. A save in play
+/// hands its copy to a worker: the frame pays only for the copy.
 /// </summary>
 public class SaveBenchmarks
 {
@@ -53,4 +54,18 @@ public class SaveBenchmarks
         _record.Level++;
         return _store.Save("profile", _record);
     }
+
+    /// <summary>
+    /// What a frame pays for a save in play now: the copy taken and handed to the writer, whose durable
+    /// write (a flush to the disk, one to several milliseconds here) no longer holds the frame.
+    /// </summary>
+    [Benchmark]
+    public void SaveInBackground()
+    {
+        _record.Level++;
+        _store.SaveInBackground("background", _record);
+    }
+
+    [IterationCleanup]
+    public void LetTheWritesLand() => SaveFiles.WaitForWrites();
 }

@@ -104,6 +104,8 @@ public sealed class Runtime
     {
         if (_current != this) return;
         IsPlaying = false;
+        // the saves on their way land before the runtime goes
+        SaveFiles.WaitForWrites();
         Dispatcher.Clear();
         _services.Clear();
         SyncContext.Clear();
@@ -448,6 +450,7 @@ public sealed class Runtime
         Broadcast("OnApplicationQuit", c => c.OnApplicationQuit());
         try { PlayerPrefs.Save(); }
         catch (Exception e) { Log.Exception(e, "[Runtime] saving preferences on quit"); }
+        SaveFiles.WaitForWrites();
         // the quit's uploads must not be lost with the process
         try { _services.FinishPending(QuitServiceLimit); }
         catch (Exception e) { Log.Exception(e, "[Runtime] finishing service work on quit"); }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
@@ -35,8 +36,13 @@ public sealed class SaveFiles
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
-    // One gate for every instance: two stores on the same folder must not interleave a backup and a replace.
+    // Guards Default.
     static readonly object Gate = new();
+
+    // One gate per file for every instance: two stores on the same folder must not interleave a backup
+    // and a replace, and a write on the worker must not hold up the reads and writes of other files.
+    static readonly ConcurrentDictionary<string, object> FileGates = new(StringComparer.Ordinal);
+    static object GateFor(string path) => FileGates.GetOrAdd(path, _ => new object());
     static SaveFiles? _default;
 
     public SaveFiles(string folder)
@@ -61,13 +67,103 @@ public sealed class SaveFiles
 
     public string Folder { get; }
 
-    /// <summary>Writes <paramref name="value"/> under <paramref name="key"/>. False (and an error in the log) when the disk refused.</summary>
+    /// <summary>
+    /// Writes <paramref name="value"/> under <paramref name="key"/>. False (and an error in the log) when the
+    /// disk refused. Copies handed to <see cref="SaveInBackground"/> before it land first.
+    /// </summary>
     public bool Save<T>(string key, T value)
     {
         if (value is null) throw new ArgumentNullException(nameof(value));
         var path = PathFor(key);
         var bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonOptions);
-        lock (Gate)
+        WaitForWrites(path);
+        return Write<T>(path, bytes);
+    }
+
+    /// <summary>
+    /// Like <see cref="Save"/>, but only the copy is taken here (the value is serialized now); the write,
+    /// which waits for the disk (a millisecond here, several on a busy disk), runs on a worker, so a frame
+    /// that saves does not wait for it. Copies land one by one in the order they were taken, each of them
+    /// written, so the backup is the copy before, as with <see cref="Save"/>. <paramref name="landed"/> is
+    /// told on the worker whether the copy reached the disk (when not, the error is in the log); it must
+    /// not wait for writes itself. <see cref="Save"/> and the reads wait for the copies on their way.
+    /// </summary>
+    public void SaveInBackground<T>(string key, T value, Action<bool>? landed = null)
+    {
+        if (value is null) throw new ArgumentNullException(nameof(value));
+        var path = PathFor(key);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(value, JsonOptions);
+        lock (QueueGate)
+        {
+            Queued.Enqueue((path, () => Write<T>(path, bytes), landed));
+            Pending[path] = Pending.GetValueOrDefault(path) + 1;
+            if (_writerRunning) return;
+            _writerRunning = true;
+            Task.Run(WriteQueued);
+        }
+    }
+
+    // the copies on their way, in the order taken, how many of them each file has, and the one worker
+    // that writes them; waiters are woken (QueueGate's monitor) as each copy lands
+    static readonly object QueueGate = new();
+    static readonly Queue<(string Path, Func<bool> Write, Action<bool>? Landed)> Queued = new();
+    static readonly Dictionary<string, int> Pending = new(StringComparer.Ordinal);
+    static bool _writerRunning;
+    [ThreadStatic] static bool _onWriter;
+
+    /// <summary>Returns once every copy handed to <see cref="SaveInBackground"/> has landed (or failed, with an error in the log).</summary>
+    public static void WaitForWrites() => WaitUntil(static () => !_writerRunning);
+
+    // a read or a plain save of one file waits for that file's copies only
+    static void WaitForWrites(string path) => WaitUntil(() => !Pending.ContainsKey(path));
+
+    static void WaitUntil(Func<bool> done)
+    {
+        // the worker's own callers (a landed callback) would wait for themselves
+        if (_onWriter) return;
+        lock (QueueGate)
+            while (!done()) Monitor.Wait(QueueGate);
+    }
+
+    static void WriteQueued()
+    {
+        _onWriter = true;
+        try
+        {
+            while (true)
+            {
+                (string Path, Func<bool> Write, Action<bool>? Landed) job;
+                lock (QueueGate)
+                {
+                    if (!Queued.TryDequeue(out job))
+                    {
+                        _writerRunning = false;
+                        Monitor.PulseAll(QueueGate);
+                        return;
+                    }
+                }
+                bool ok;
+                try { ok = job.Write(); }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "[SaveFiles] a write on the worker");
+                    ok = false;
+                }
+                lock (QueueGate)
+                {
+                    if (--Pending[job.Path] == 0) Pending.Remove(job.Path);
+                    Monitor.PulseAll(QueueGate);
+                }
+                try { job.Landed?.Invoke(ok); }
+                catch (Exception e) { Log.Exception(e, "[SaveFiles] after a write"); }
+            }
+        }
+        finally { _onWriter = false; }
+    }
+
+    static bool Write<T>(string path, byte[] bytes)
+    {
+        lock (GateFor(path))
         {
             try
             {
@@ -106,7 +202,8 @@ public sealed class SaveFiles
     public bool TryLoad<T>(string key, [MaybeNullWhen(false)] out T value)
     {
         var path = PathFor(key);
-        lock (Gate)
+        WaitForWrites(path);
+        lock (GateFor(path))
         {
             try
             {
@@ -131,13 +228,20 @@ public sealed class SaveFiles
     }
 
     /// <summary>True when a file is stored under the key (it may still turn out unreadable).</summary>
-    public bool Exists(string key) => File.Exists(PathFor(key));
+    public bool Exists(string key)
+    {
+        var path = PathFor(key);
+        WaitForWrites(path);
+        return File.Exists(path);
+    }
 
     /// <summary>Removes the value and its backup. Set-aside corrupt copies stay. False when the disk refused.</summary>
     public bool Delete(string key)
     {
         var path = PathFor(key);
-        lock (Gate)
+        // a copy on its way would bring the file back
+        WaitForWrites(path);
+        lock (GateFor(path))
         {
             try
             {

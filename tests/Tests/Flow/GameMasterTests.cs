@@ -95,6 +95,65 @@ public class GameMasterTests : EngineTest
     }
 
     [Fact]
+    public void A_save_the_disk_refuses_leaves_the_profile_unsaved_for_the_next_one()
+    {
+        var gm = MakeServices();
+        gm.LoadUserProfile();
+        var saves = GameMaster.ProfileStore.Folder;
+        if (Directory.Exists(saves)) Directory.Delete(saves, true);
+        File.WriteAllText(saves, "not a folder");
+        gm.GetUserProfile().InGameCurrency = 70;
+
+        Assert.True(gm.SaveUserProfile()); // on its way
+        Assert.False(gm.GetUserProfile().IsDirty);
+        SaveFiles.WaitForWrites();
+        Host.Step();
+        Assert.True(gm.GetUserProfile().IsDirty);
+
+        File.Delete(saves);
+        Assert.True(gm.SaveUserProfileNow());
+        Assert.Equal(70, GameMaster.ProfileStore.Load<ProfileData>(GameMaster.GetAppId())!.ingameCurrency);
+    }
+
+    [Fact]
+    public void Saves_held_together_are_one_write_at_the_end_of_the_hold_even_when_the_work_throws()
+    {
+        var gm = MakeServices();
+        gm.LoadUserProfile();
+        var store = GameMaster.ProfileStore;
+        var key = GameMaster.GetAppId();
+        int Coins() => store.Load<ProfileData>(key)?.ingameCurrency ?? -1;
+        Assert.True(gm.SaveUserProfileNow());
+        int before = Coins();
+
+        using (GameMaster.HoldSaves())
+        {
+            gm.GetUserProfile().InGameCurrency = 11;
+            Assert.False(gm.SaveUserProfile());
+            using (GameMaster.HoldSaves())
+            {
+                gm.GetUserProfile().CurrentLevel = 12;
+                Assert.False(gm.SaveUserProfile());
+            }
+            Assert.Equal(before, Coins()); // the inner hold's end writes nothing: the outer one still holds
+        }
+        Assert.Equal(11, Coins());
+        Assert.Equal(12, store.Load<ProfileData>(key)!.currentLevel);
+
+        void StoppedWork()
+        {
+            using (GameMaster.HoldSaves())
+            {
+                gm.GetUserProfile().InGameCurrency = 13;
+                gm.SaveUserProfile();
+                throw new InvalidOperationException("the work stopped");
+            }
+        }
+        Assert.Throws<InvalidOperationException>(StoppedWork);
+        Assert.Equal(13, Coins());
+    }
+
+    [Fact]
     public void An_unreadable_save_starts_fresh_and_is_kept_aside()
     {
         var path = GameMaster.ProfileStore.PathFor(GameMaster.GetAppId());

@@ -129,6 +129,62 @@ public sealed class SaveFilesTests : IDisposable
     }
 
     [Fact]
+    public void Copies_saved_in_the_background_land_in_order_each_written_and_reads_wait_for_them()
+    {
+        var landed = new System.Collections.Concurrent.ConcurrentQueue<(int Level, bool Ok)>();
+        for (int level = 1; level <= 20; level++)
+        {
+            var copy = AtLevel(level);
+            store.SaveInBackground(Key, copy, ok => landed.Enqueue((copy.Level, ok)));
+            // the copy is taken at the call: what the caller changes afterwards is not in it
+            copy.Level = -1;
+        }
+
+        Assert.Equal(20, store.Load<Progress>(Key)!.Level);
+        Assert.Equal(Enumerable.Range(1, 20).Select(l => (-1, true)), landed);
+        // every copy was written, so the backup is the one before the last, as with a plain save
+        Assert.Equal(19, System.Text.Json.JsonSerializer.Deserialize<Progress>(File.ReadAllBytes(MainFile + SaveFiles.BackupSuffix), SaveFiles.JsonOptions)!.Level);
+        // a plain save after them is not overtaken by them
+        store.SaveInBackground(Key, AtLevel(21));
+        Assert.True(store.Save(Key, AtLevel(22)));
+        SaveFiles.WaitForWrites();
+        Assert.Equal(22, store.Load<Progress>(Key)!.Level);
+    }
+
+    [Fact]
+    public void A_copy_on_its_way_holds_up_only_the_reads_and_saves_of_its_own_file()
+    {
+        using var release = new ManualResetEventSlim();
+        // the worker stays in the first copy's callback, so the second copy of "a" stays on its way
+        store.SaveInBackground("a", AtLevel(1), _ => release.Wait(TimeSpan.FromSeconds(10)));
+        store.SaveInBackground("a", AtLevel(2));
+
+        bool savedOther = false;
+        var other = new Thread(() => savedOther = store.Save("b", AtLevel(3)) && store.Load<Progress>("b")!.Level == 3);
+        other.Start();
+        Assert.True(other.Join(TimeSpan.FromSeconds(5)), "a save of another file waited for the worker");
+        Assert.True(savedOther);
+        release.Set();
+        Assert.Equal(2, store.Load<Progress>("a")!.Level);
+    }
+
+    [Fact]
+    public void A_background_copy_the_disk_refuses_is_reported_and_the_next_one_still_lands()
+    {
+        // a file where the store's folder should be: no copy can be written under it
+        var blocked = new SaveFiles(dir["blocked"]);
+        File.WriteAllText(blocked.Folder, "not a folder");
+        bool? refused = null;
+        blocked.SaveInBackground(Key, AtLevel(1), ok => refused = !ok);
+        store.SaveInBackground(Key, AtLevel(2));
+        SaveFiles.WaitForWrites();
+
+        Assert.True(refused);
+        Assert.Equal(1, Log.Count("cannot save", LogLevel.Error));
+        Assert.Equal(2, store.Load<Progress>(Key)!.Level);
+    }
+
+    [Fact]
     public void A_save_stopped_between_its_two_moves_reads_the_previous_copy_and_puts_it_back()
     {
         var first = SaveAndRead(AtLevel(7));

@@ -116,20 +116,84 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
         if (profile.IsDirty && isSaveEnable) WriteProfile(profile);
     }
 
-    /// <summary>Writes the profile when it has changes and saving is on; true when what it holds is on disk.</summary>
-    public bool SaveUserProfile()
+    /// <summary>
+    /// Writes the profile when it has changes and saving is on; true when the write is on its way (the
+    /// disk is reached on a worker, see <see cref="WriteProfile"/>). Inside <see cref="HoldSaves"/> the
+    /// write waits for the end of the hold (false until then).
+    /// </summary>
+    public bool SaveUserProfile() => SaveUserProfile(now: false);
+
+    /// <summary>Like <see cref="SaveUserProfile()"/>, but true only once what the profile holds is on disk: for a pause or a quit, after which the process may be gone.</summary>
+    public bool SaveUserProfileNow() => SaveUserProfile(now: true);
+
+    bool SaveUserProfile(bool now)
     {
         var profile = _userProfile;
         if (profile == null) return false;
-        if (!profile.IsDirty) return true;
+        if (!profile.IsDirty)
+        {
+            // what it holds may still be on its way to the disk
+            if (now) SaveFiles.WaitForWrites();
+            return true;
+        }
         if (TimerHandler.Instance == null || !isSaveEnable) return false;
-        return WriteProfile(profile);
+        if (savesHeld > 0 && !now)
+        {
+            heldSaveWanted = true;
+            return false;
+        }
+        return WriteProfile(profile, now);
     }
 
-    bool WriteProfile(UserProfile profile)
+    int savesHeld;
+    bool heldSaveWanted;
+
+    /// <summary>
+    /// Saves asked for until the hold is disposed become one write at its end (also when the work inside
+    /// throws). Each write waits for the disk, so a win that credits the level, the daily task and the
+    /// stars one after another spent three of them in one frame; held, they are one.
+    /// </summary>
+    public static SaveHold HoldSaves()
+    {
+        var gm = Instance;
+        if (gm != null) gm.savesHeld++;
+        return new SaveHold(gm);
+    }
+
+    public readonly struct SaveHold : IDisposable
+    {
+        readonly GameMaster? gm;
+        internal SaveHold(GameMaster? gm) => this.gm = gm;
+
+        public void Dispose()
+        {
+            if (gm == null || --gm.savesHeld > 0 || !gm.heldSaveWanted) return;
+            gm.heldSaveWanted = false;
+            gm.SaveUserProfile(now: false);
+        }
+    }
+
+    /// <summary>
+    /// Takes a copy of the profile to write. The write waits for the disk, a millisecond or several, so in
+    /// play it lands on a worker: the frame that saves does not wait (a win's frame waited for it, and each
+    /// booster, each collected event item). The copy is taken now, so it holds what the profile holds now;
+    /// a copy the disk refused leaves the profile unsaved again, for the next save. A profile holding
+    /// packs the purchase record still owes is written at once: the record lets them go only once it is
+    /// on the disk.
+    /// </summary>
+    bool WriteProfile(UserProfile profile, bool now = true)
     {
         profile.SyncTime = TimerHandler.NowInSecondsStr();
         profile.SyncTimeUtc = WallTime.UnixSeconds;
+        if (!now && profile.PaidTransactions.Count == 0)
+        {
+            ProfileStore.SaveInBackground(GetAppId(), profile.Profile, landed =>
+            {
+                if (!landed) Runtime.Current?.Dispatcher.Enqueue(profile.MarkUnsaved);
+            });
+            profile.CleanDirty();
+            return true;
+        }
         if (!ProfileStore.Save(GetAppId(), profile.Profile)) return false;
         profile.CleanDirty();
         // purchases whose contents this write holds are given for good now
@@ -332,7 +396,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
     void SaveOnPause()
     {
         TrackPlayTime();
-        SaveUserProfile();
+        SaveUserProfileNow();
         PlayerPrefs.Save();
         OnPauseConnectivity(true);
         pauseTime = Time.RealtimeSinceStartup;
@@ -345,7 +409,7 @@ public partial class GameMaster : SingletonMonoNoAutoGen<GameMaster>
     protected override void OnApplicationQuit()
     {
         SaveOnPause();
-        SaveUserProfile();
+        SaveUserProfileNow();
         TrackPlayTime();
     }
 }

@@ -65,6 +65,8 @@ public class UserProfile : DataAsset
 
     public bool IsDirty => isDirty;
     public void CleanDirty() => isDirty = false;
+    /// <summary>A write of the profile did not reach the disk: the next save writes it again.</summary>
+    public void MarkUnsaved() => isDirty = true;
     void Dirty() => isDirty = true;
 
     /// <summary>

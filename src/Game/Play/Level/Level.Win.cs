@@ -166,7 +166,6 @@ public partial class Level
     {
         await CleanUpPool();
         if (!IsAlive) return;
-        game?.IncreaseLevel();
         await SaveCachedInfo();
         if (!IsAlive) return;
         var gm = GameMaster.Instance;
@@ -175,6 +174,19 @@ public partial class Level
     }
 
     async Task SaveCachedInfo()
+    {
+        // the next level, the daily task and the stars reach the disk in one write
+        using (GameMaster.HoldSaves())
+        {
+            game?.IncreaseLevel();
+            CreditWin();
+        }
+        while (bonusStars > 0 && IsAlive) await Tasks.WaitForEndOfFrame();
+        ForceHidePauseAndShop();
+        GameMaster.Instance?.SaveUserProfile();
+    }
+
+    void CreditWin()
     {
         HapticManager.Instance?.TriggerHaptic(HapticType.Medium);
         var gm = GameMaster.Instance;
@@ -193,9 +205,6 @@ public partial class Level
         var piggy = PiggyBankSystem.Instance;
         if (piggy != null && piggy.IsUnlocked()) piggy.ChangePiggySavingCount(piggy.GetCachedPiggyCoinReward());
         HideTilesGroup();
-        while (bonusStars > 0 && IsAlive) await Tasks.WaitForEndOfFrame();
-        ForceHidePauseAndShop();
-        gm?.SaveUserProfile();
     }
 
     async Task PlayWinAnim()
