@@ -19,19 +19,29 @@ public class GameEventPlayTests : EngineTest
         var bot = BotTestKit.StartBot(Host, 2, ShellScenes.Startup);
         var placed = new List<int>();
         Level? seen = null;
+        // the event's tiles are made in the load's share of tiles a frame, like the others
+        int built = 0, mostInAFrame = 0;
         bool Watch()
         {
             var level = GameObject.FindFirst<Level>();
-            if (level != null && !ReferenceEquals(level, seen) && level.IsLoaded)
+            if (level != null && !ReferenceEquals(level, seen))
             {
-                seen = level;
-                placed.Add(level.EventItemsPlaced);
+                int now = (level.TilesInBox?.Count ?? 0) + (level.TilesOnBoard?.Count ?? 0);
+                mostInAFrame = Math.Max(mostInAFrame, now - built);
+                built = now;
+                if (level.IsLoaded)
+                {
+                    seen = level;
+                    built = 0;
+                    placed.Add(level.EventItemsPlaced);
+                }
             }
             return bot.IsDone;
         }
         Assert.True(Host.RunUntil(Watch, 60 * 300));
 
         Assert.Equal(2, placed[0]);
+        Assert.InRange(mostInAFrame, 1, Level.TILES_PER_LOAD_FRAME);
         Assert.InRange(placed[1], 2, 4); // the ladder's "2_4"
         Assert.All(bot.Report.Levels, l => Assert.Equal("win", l.Result));
         Assert.Equal(placed, bot.Report.Levels.Select(l => l.EventItems ?? -1));

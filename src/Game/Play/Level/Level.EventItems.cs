@@ -23,14 +23,13 @@ public partial class Level
         if (profile == null) return;
         bool first = !profile.PassFirstLevelOfNewEvent;
         int count = BoardRules.EventItemCount(first, config.NumGen, rng);
-        if (first)
-        {
-            profile.PassFirstLevelOfNewEvent = true;
-            GameMaster.Instance?.SaveUserProfile();
-        }
+        if (first) profile.PassFirstLevelOfNewEvent = true;
         var name = config.ItemName;
         for (int i = 0; i < count; i++)
         {
+            // a share of the load's tiles a frame, like the other builders' tiles
+            await PaceBoardBuilding();
+            if (!IsAlive) break;
             var tile = await GetFreeItem<Tile>(name, false);
             if (tile == null || !IsAlive) continue;
             SetUpBoxTile(tile, name);
@@ -38,5 +37,7 @@ public partial class Level
             tilesInBox.Add(tile);
             EventItemsPlaced++;
         }
+        // written in a frame of the builders' share, not in the one that makes the first tiles (it waits for the disk)
+        if (first) GameMaster.Instance?.SaveUserProfile();
     }
 }
