@@ -35,14 +35,16 @@ public static class GameEventArt
     public static string ItemIconKey(string itemName) => ArtCatalog.IconPrefix + ItemIconPrefix + itemName;
 
     // the first item collected in a level drew its icon in that frame (10 ms): a start draws them on
-    // workers (PaintAhead), and the catalogue's first load of each takes the drawing
-    static readonly Dictionary<string, MadeAhead<ImageData>> ItemIcons = TileArt.EventItems.ToDictionary(
-        e => e.ItemName, e => new MadeAhead<ImageData>(() => ItemIcon(e.ItemName, IconSize)), StringComparer.Ordinal);
+    // workers (PaintAhead), and whichever of a worker and the catalogue asks first draws it. The pixels
+    // are kept once drawn: the catalogue frees only the GPU copy of a sprite nothing holds, and the home
+    // screen's icon is dropped as a level loads, so a level's first item drew it again (5 ms)
+    static readonly Dictionary<string, Lazy<ImageData>> ItemIcons = TileArt.EventItems.ToDictionary(
+        e => e.ItemName, e => new Lazy<ImageData>(() => ItemIcon(e.ItemName, IconSize)), StringComparer.Ordinal);
 
     /// <summary>Starts drawing every event item's icon on workers.</summary>
     public static void PaintAhead()
     {
-        foreach (var icon in ItemIcons.Values) icon.Start();
+        foreach (var icon in ItemIcons.Values) Task.Run(() => _ = icon.Value);
     }
 
     public static void Register()
@@ -50,7 +52,7 @@ public static class GameEventArt
         foreach (var (item, _) in TileArt.EventItems)
         {
             var i = item;
-            Catalog.RegisterSprite(ItemIconKey(i), () => new Sprite(i, ItemIcons[i].Take()));
+            Catalog.RegisterSprite(ItemIconKey(i), () => new Sprite(i, ItemIcons[i].Value));
         }
         foreach (var festival in Festivals)
         {
