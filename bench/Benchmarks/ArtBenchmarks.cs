@@ -7,8 +7,8 @@ namespace Benchmarks;
 /// <summary>
 /// The art the game draws in code while it starts (its cost is part of the loading screen): a tile
 /// texture, every icon at the home screen's two sizes, and every tile mesh with the box and the bar;
-/// and an event item's icon, which the first item collected in a level drew in that frame before it
-/// was drawn on a worker at start.
+/// an event item's icon, which the first item collected in a level drew in that frame before it was
+/// drawn on a worker at start; and the lightning strike's bolt picture, drawn there too now.
 /// </summary>
 [MemoryDiagnoser]
 public class ArtBenchmarks
@@ -27,6 +27,10 @@ public class ArtBenchmarks
     /// <summary>The egg hunt's item icon at its catalogue size.</summary>
     [Benchmark]
     public int EventItemIcon() => GameEventArt.ItemIcon("Egg_Event", GameEventArt.IconSize).Width;
+
+    /// <summary>The lightning strike's bolt picture, which a level's first strike drew in its frame before the art worker drew it at start.</summary>
+    [Benchmark]
+    public int StrikeBolt() => EffectPresets.BoltImage().Width;
 
     /// <summary>One tile kind's texture (the kinds in turn).</summary>
     [Benchmark]

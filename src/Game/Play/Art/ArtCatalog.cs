@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Corvane.GameFramework;
 using Engine;
@@ -30,10 +31,10 @@ public static class ArtCatalog
     public const int HintPictureSize = 440;
 
     // CPU-side art is the same in every run, so it is built once per process (the GPU copies are per window)
-    static readonly Dictionary<string, DetailMeshes> Meshes = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, MeshData> Colliders = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, ImageData> Textures = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Material> Materials = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Lazy<DetailMeshes>> Meshes = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Lazy<MeshData>> Colliders = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Lazy<ImageData>> Textures = new(StringComparer.Ordinal);
+    static readonly ConcurrentDictionary<string, Lazy<Material>> Materials = new(StringComparer.Ordinal);
     // made once, by whichever of the art worker and the main thread asks first (the other waits for it)
     static readonly Lazy<ImageData> BoardTexture = new(() => BoardArt.BuildTexture());
     static readonly Lazy<MeshData> BoxMesh = new(() => BoardArt.BuildBoxMesh());
@@ -77,13 +78,14 @@ public static class ArtCatalog
                 TileTexture(kind);
             }
         }),
-        Ahead("pieces of level art and icons", IconArt.Keys.Count + OtherIconSizes.Length + 6, () =>
+        Ahead("pieces of level art and icons", IconArt.Keys.Count + OtherIconSizes.Length + 11, () =>
         {
             _ = BoxMesh.Value;
             _ = BarMesh.Value;
             _ = BarExtraMesh.Value;
             _ = BoardTexture.Value;
             FloorArt.PaintAhead();
+            EffectPresets.PaintAhead();
             foreach (var id in IconArt.Keys) IconSprites.Get(id, IconSizeOf(id));
             foreach (var (id, size) in OtherIconSizes) IconSprites.Get(id, size);
         }));
@@ -136,14 +138,13 @@ public static class ArtCatalog
     public static Material TileMaterial(string kind) => Cached(Materials, kind, k =>
         new Material(Color32.White, TileTexture(k)) { Name = k, Outline = true, OutlineColor = new Color32(58, 40, 78) });
 
-    static T Cached<T>(Dictionary<string, T> cache, string kind, Func<string, T> build)
-    {
-        lock (cache)
-        {
-            if (!cache.TryGetValue(kind, out var v)) cache[kind] = v = build(kind);
-            return v;
-        }
-    }
+    /// <summary>
+    /// The kind's piece, built once by whichever thread asks first; one that asks while it is being built
+    /// waits for it. Only that kind's build is waited for: a lock over the whole cache held during a build
+    /// stopped a level's first tile for as long as the art worker took to draw some other kind.
+    /// </summary>
+    static T Cached<T>(ConcurrentDictionary<string, Lazy<T>> cache, string kind, Func<string, T> build) =>
+        cache.GetOrAdd(kind, k => new Lazy<T>(() => build(k), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>A tile: named after its kind, on the "Tile" layer, outlined, under physics with a convex stand-in.</summary>
     static GameObject BuildTile(string kind)

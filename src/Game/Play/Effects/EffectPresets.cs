@@ -63,7 +63,23 @@ public static class EffectPresets
     static Sprite DotSprite => _dot ??= new Sprite("dot", ParticleTextures.SoftDot);
     static Sprite RingSprite => _ring ??= new Sprite("ring", ParticleTextures.Ring);
     static Sprite SquareSprite => _square ??= new Sprite("paper", ParticleTextures.Square);
-    static Sprite BoltSprite => _bolt ??= new Sprite("bolt", BoltImage());
+    static Sprite BoltSprite => _bolt ??= new Sprite("bolt", Bolt.Value);
+
+    // drawn by whichever of the art worker and the main thread asks first
+    static readonly Lazy<ImageData> Bolt = new(BoltImage);
+
+    /// <summary>
+    /// Draws the effects' pictures (the art worker does, at start): a level's first strike drew the bolt
+    /// and its glow in the frame it struck.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        _ = Bolt.Value;
+        _ = ParticleTextures.SoftDot;
+        _ = ParticleTextures.Spark;
+        _ = ParticleTextures.Ring;
+        _ = ParticleTextures.Square;
+    }
 
     static ParticleEmitter Emitter(GameObject root, string name, Action<ParticleEmitter> setup)
     {
@@ -290,7 +306,7 @@ public static class EffectPresets
     }
 
     /// <summary>A jagged white-hot bolt with a blue glow, top to bottom of a square picture.</summary>
-    static ImageData BoltImage()
+    public static ImageData BoltImage()
     {
         const int size = 128;
         var img = new ImageData(size, size);
