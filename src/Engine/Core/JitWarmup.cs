@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
@@ -40,7 +43,11 @@ public static class JitWarmup
     public static void Start(params Assembly[] assemblies)
     {
         if (_workers != null) return;
-        var queue = new ConcurrentQueue<Type>(TypesOf(assemblies));
+        var queue = new ConcurrentQueue<Func<int>>();
+        // the generic code our method bodies name comes first: a ready-to-run image leaves most of it to
+        // the compiler, and a first level ran into it (a dictionary of points, a sort of doubles)
+        foreach (var assembly in assemblies) queue.Enqueue(() => EnqueueInstantiations(assembly, queue));
+        foreach (var type in TypesOf(assemblies)) queue.Enqueue(() => Prepare(type));
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         int running = WorkerCount;
         _workers = new Thread[running];
@@ -48,7 +55,7 @@ public static class JitWarmup
         {
             _workers[i] = new Thread(() =>
             {
-                while (queue.TryDequeue(out var type)) Prepare(type);
+                while (queue.TryDequeue(out var job)) job();
                 if (Interlocked.Decrement(ref running) == 0)
                     Log.Info($"[JitWarmup] {Prepared} methods compiled ahead by {_workers.Length} workers in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds:0.00} s" +
                              $" ({assemblies.Count(IsPrecompiled)} of {assemblies.Length} assemblies came precompiled: only the generic code they lack was compiled)");
@@ -63,6 +70,79 @@ public static class JitWarmup
         int count = 0;
         foreach (var type in TypesOf(assemblies)) count += Prepare(type);
         return count;
+    }
+
+    /// <summary>
+    /// Compiles, on this thread, the closed generic code the assembly's method bodies name: each generic
+    /// type made over a value type (a dictionary of strings to points) with what it runs inside, and each
+    /// generic method made over one (an ordering of pairs by a float). Answers how many methods.
+    /// </summary>
+    public static int PrepareInstantiations(Assembly assembly)
+    {
+        var jobs = new ConcurrentQueue<Func<int>>();
+        int count = EnqueueInstantiations(assembly, jobs);
+        while (jobs.TryDequeue(out var job)) count += job();
+        return count;
+    }
+
+    /// <summary>
+    /// Reads the generic instantiations the assembly's code names (its metadata lists each one once) and
+    /// queues the compiling of those over a value type. A framework image holds only the instantiations
+    /// the framework itself uses, and no image can hold one over another assembly's types; over reference
+    /// types alone the shared code is in the generic's own image.
+    /// </summary>
+    static int EnqueueInstantiations(Assembly assembly, ConcurrentQueue<Func<int>> queue)
+    {
+        if (assembly.IsDynamic || string.IsNullOrEmpty(assembly.Location)) return 0;
+        var module = assembly.ManifestModule;
+        int typeSpecs, methodSpecs;
+        try
+        {
+            using var file = File.OpenRead(assembly.Location);
+            using var pe = new PEReader(file);
+            var metadata = pe.GetMetadataReader();
+            typeSpecs = metadata.GetTableRowCount(TableIndex.TypeSpec);
+            methodSpecs = metadata.GetTableRowCount(TableIndex.MethodSpec);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException) { return 0; }
+
+        for (int row = 1; row <= typeSpecs; row++)
+        {
+            int token = MetadataTokens.GetToken(MetadataTokens.TypeSpecificationHandle(row));
+            if (Resolve(() => module.ResolveType(token)) is not { } type) continue;
+            if (type.IsArray) type = type.GetElementType()!;
+            if (!type.IsConstructedGenericType || type.ContainsGenericParameters || !HasValueTypeArgument(type)) continue;
+            queue.Enqueue(() => PrepareClosedGeneric(type, 0, precompiled: true));
+        }
+        for (int row = 1; row <= methodSpecs; row++)
+        {
+            int token = MetadataTokens.GetToken(MetadataTokens.MethodSpecificationHandle(row));
+            if (Resolve(() => module.ResolveMethod(token)) is not MethodInfo method || method.ContainsGenericParameters) continue;
+            var declaring = method.DeclaringType;
+            var arguments = (declaring?.GetGenericArguments() ?? Type.EmptyTypes).Concat(method.GetGenericArguments()).ToArray();
+            if (!arguments.Any(IsOrHoldsValueType)) continue;
+            queue.Enqueue(() => PrepareMethod(method, arguments));
+        }
+        return 0;
+    }
+
+    // a token whose instantiation names a generic parameter of the method or type it appears in has no
+    // closed form outside it
+    static T? Resolve<T>(Func<T?> resolve) where T : class
+    {
+        try { return resolve(); }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or FileNotFoundException or FileLoadException or MissingMemberException) { return null; }
+    }
+
+    static int PrepareMethod(MethodInfo method, Type[] arguments)
+    {
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle, arguments.Select(a => a.TypeHandle).ToArray());
+            Interlocked.Increment(ref _prepared);
+            return 1;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException) { return 0; }
     }
 
     /// <summary>
@@ -122,7 +202,7 @@ public static class JitWarmup
         try
         {
             using var file = File.OpenRead(assembly.Location);
-            using var pe = new System.Reflection.PortableExecutable.PEReader(file);
+            using var pe = new PEReader(file);
             return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException) { return false; }
@@ -250,7 +330,7 @@ public static class JitWarmup
         var args = type.GetGenericArguments();
         var key = type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", args.Select(a => a.IsValueType ? a.FullName : "ref")) + "]";
         if (!ClosedSeen.TryAdd(key, true)) return 0;
-        int count = !precompiled || CrossesAssemblies(type) ? PrepareMethods(type, args.Select(a => a.TypeHandle).ToArray()) : 0;
+        int count = !precompiled || HasValueTypeArgument(type) ? PrepareMethods(type, args.Select(a => a.TypeHandle).ToArray()) : 0;
         foreach (var arg in args) count += PrepareClosedGeneric(arg, depth + 1, precompiled);
         foreach (var field in type.GetFields(All)) count += PrepareClosedGeneric(field.FieldType, depth + 1, precompiled);
         // a container made from another (a sorted dictionary's tree is a sorted set of its pairs) runs
@@ -267,19 +347,13 @@ public static class JitWarmup
     }
 
     /// <summary>
-    /// Whether a generic type's code depends on a value type from another assembly than the generic
-    /// itself (a framework list of our structs, our job queue of a service's result): no image holds
-    /// such code. Reference type arguments share one body that the generic's own image holds.
+    /// Whether a generic type's code is made for a value type among its arguments (a framework list of
+    /// our structs, a dictionary of strings to points): an image holds such code only where its own
+    /// assembly uses it, a framework one only for the framework's own uses. Reference type arguments
+    /// share one body of code that the generic's own image holds.
     /// </summary>
-    static bool CrossesAssemblies(Type type)
-    {
-        var home = type.GetGenericTypeDefinition().Assembly;
-        foreach (var arg in type.GetGenericArguments())
-        {
-            if (!arg.IsValueType) continue;
-            if (arg.Assembly != home) return true;
-            if (arg.IsConstructedGenericType && CrossesAssemblies(arg)) return true;
-        }
-        return false;
-    }
+    static bool HasValueTypeArgument(Type type) => type.GetGenericArguments().Any(IsOrHoldsValueType);
+
+    static bool IsOrHoldsValueType(Type arg) =>
+        arg.IsValueType || arg.IsConstructedGenericType && HasValueTypeArgument(arg) || arg.IsArray && IsOrHoldsValueType(arg.GetElementType()!);
 }

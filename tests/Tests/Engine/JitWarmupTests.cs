@@ -106,6 +106,34 @@ public class JitWarmupTests
         Assert.True(warmed * 4 <= cold, $"cold {cold}, warmed {warmed}");
     }
 
+    // a framework dictionary over a framework value type, named only inside a method body: no field or
+    // base type leads to it, and the framework's image holds none of its code
+    static bool WarmBody()
+    {
+        var map = new Dictionary<string, System.Numerics.Plane> { ["floor"] = new(0, 1, 0, 0) };
+        map.Remove("wall");
+        return map.TryGetValue("floor", out var p) && p.Normal.Y == 1;
+    }
+
+    // the same made inside a generic method: its metadata names the dictionary over a type parameter,
+    // which has no closed form to compile ahead
+    static bool ColdBody<T>(T value) where T : struct
+    {
+        var map = new Dictionary<string, T> { ["floor"] = value };
+        map.Remove("wall");
+        return map.TryGetValue("floor", out var v) && v.Equals(value);
+    }
+
+    [Fact]
+    public void Generic_code_over_value_types_that_method_bodies_name_is_compiled_ahead()
+    {
+        Assert.True(JitWarmup.PrepareInstantiations(typeof(JitWarmupTests).Assembly) > 0);
+        long warmed = CompiledWhile(() => Assert.True(WarmBody()));
+        long cold = CompiledWhile(() => Assert.True(ColdBody(System.Numerics.Matrix3x2.Identity)));
+        // both compile their own body; the cold one also the dictionary's code it runs
+        Assert.True(cold - warmed >= 4, $"cold {cold}, warmed {warmed}");
+    }
+
     [Fact]
     public void Ready_to_run_images_are_told_from_il_only_assemblies()
     {
