@@ -175,12 +175,6 @@ public sealed class Runtime
 
     public void CollectGarbage() => GC.Collect();
 
-    /// <summary>
-    /// A full collection that runs beside the frame loop where the runtime can (its background
-    /// collector): the frame that asks goes on at once instead of waiting for the whole heap to be traced.
-    /// </summary>
-    public void CollectGarbageInBackground() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
-
     // ---- the frame ----
 
     public void Frame(float unscaledDelta, Action? draw = null)

@@ -10,6 +10,14 @@ public sealed class SceneLoadOperation
     public event Action<SceneLoadOperation>? Completed;
     public Task Task => _tcs.Task;
 
+    /// <summary>
+    /// Set before the load runs: a full collection, the finalizers it finds, and a second full collection
+    /// run in the frame that switches, once the old scene's objects are destroyed and before the new scene
+    /// is built. That frame stops for them; a load made under a covered screen asks for it there, where the
+    /// stop is not seen and no scene is in play, instead of beside the next scene's first frames.
+    /// </summary>
+    public bool CollectGarbageBetween { get; set; }
+
     internal SceneLoadOperation(string name) => SceneName = name;
 
     internal void Finish()
@@ -73,6 +81,12 @@ public sealed class SceneManager
         var old = ActiveScene;
         foreach (var root in old.RootList.ToArray()) _rt.DestroyNow(root);
         old.IsLoaded = false;
+        if (op.CollectGarbageBetween)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
         var scene = new Scene(op.SceneName);
         ActiveScene = scene;
         try { _builders[op.SceneName](scene); }

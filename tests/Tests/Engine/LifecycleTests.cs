@@ -230,6 +230,30 @@ public class LifecycleTests : EngineTest
         Assert.True(Log.Contains("Nowhere", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_load_that_asks_collects_garbage_between_the_old_scene_and_the_new(bool collect)
+    {
+        int fullBefore = 0, fullWhenBuilt = 0;
+        Host.Runtime.Scenes.Register("Next", s =>
+        {
+            fullWhenBuilt = GC.CollectionCount(GC.MaxGeneration);
+            new GameObject("NewThing");
+        });
+        new GameObject("Old");
+        var op = Host.Runtime.Scenes.LoadSceneAsync("Next")!;
+        op.CollectGarbageBetween = collect;
+        fullBefore = GC.CollectionCount(GC.MaxGeneration);
+        Host.Step();
+
+        Assert.True(op.IsDone);
+        Assert.Null(GameObject.FindByName("Old"));
+        // two full collections, the finalizers between them, before the new scene was built
+        if (collect) Assert.True(fullWhenBuilt - fullBefore >= 2, $"{fullWhenBuilt - fullBefore} full collections");
+        else Assert.Equal(fullBefore, fullWhenBuilt);
+    }
+
     [Fact]
     public void Pause_focus_and_quit_reach_active_components()
     {

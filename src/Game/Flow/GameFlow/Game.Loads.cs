@@ -84,7 +84,9 @@ public partial class Game
         HideHomeView(instant: false);
         BgState = GAMEPLAY_STATE;
 
-        await LoadScene(sceneName);
+        // the memory the scene left behind is collected in the switch, under the darkening (a new player's
+        // first level, straight from the loading screen, leaves nothing behind)
+        await LoadScene(sceneName, collectGarbage: transition);
         gm = GameMaster.Instance;
         if (gm == null) return;
         gm.FloorLoader?.ChangeGameplayFloor();
@@ -123,7 +125,7 @@ public partial class Game
         // the audio ad's icon sits on the game view's anchor (placed once per run)
         if (GameView?.GetAdUnitAnchor() is { } adAnchor) gm.SetAudioAdPos(Engine.UI.RectTransform.Of(adAnchor));
 
-        await CollectMemory();
+        await Runtime.Require.UnloadUnusedAssetsAsync();
 
         if (level != null)
         {
@@ -161,15 +163,6 @@ public partial class Game
         return BuiltInRecord(recordIndex);
     }
 
-    static async Task CollectMemory()
-    {
-        var rt = Runtime.Require;
-        // the scene left behind is freed beside the frames: two blocking full collections here were the
-        // slowest frame of every level's load
-        rt.CollectGarbageInBackground();
-        await rt.UnloadUnusedAssetsAsync();
-    }
-
     // ---- the home scene ----
 
     async Task LoadHomeScene()
@@ -200,15 +193,16 @@ public partial class Game
         GameMaster.Instance?.ShowBanner();
     }
 
-    static async Task LoadScene(string name)
+    static async Task LoadScene(string name, bool collectGarbage = false)
     {
         var loader = SceneLoaderManager.Instance;
         if (loader != null)
         {
-            await loader.LoadSceneByName(name, false);
+            await loader.LoadSceneByName(name, false, collectGarbage);
             return;
         }
         var op = Runtime.Require.Scenes.LoadSceneAsync(name);
+        if (op != null) op.CollectGarbageBetween = collectGarbage;
         while (op != null && !op.IsDone) await Tasks.WaitForEndOfFrame();
     }
 
