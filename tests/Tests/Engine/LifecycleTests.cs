@@ -251,7 +251,8 @@ public class LifecycleTests : EngineTest
         Assert.Null(GameObject.FindByName("Old"));
         // two full collections, the finalizers between them, before the new scene was built
         if (collect) Assert.True(fullWhenBuilt - fullBefore >= 2, $"{fullWhenBuilt - fullBefore} full collections");
-        else Assert.Equal(fullBefore, fullWhenBuilt);
+        // (a collection the runtime starts on its own may fall in the frame too)
+        else Assert.True(fullWhenBuilt - fullBefore < 2, $"{fullWhenBuilt - fullBefore} full collections");
     }
 
     [Fact]
