@@ -46,7 +46,7 @@ public static class JitWarmup
         var queue = new ConcurrentQueue<Func<int>>();
         // the generic code our method bodies name comes first: a ready-to-run image leaves most of it to
         // the compiler, and a first level ran into it (a dictionary of points, a sort of doubles)
-        foreach (var assembly in assemblies) queue.Enqueue(() => EnqueueInstantiations(assembly, queue));
+        foreach (var assembly in assemblies) queue.Enqueue(() => { EnqueueInstantiations(assembly, queue); return 0; });
         foreach (var type in TypesOf(assemblies)) queue.Enqueue(() => Prepare(type));
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         int running = WorkerCount;
@@ -80,7 +80,8 @@ public static class JitWarmup
     public static int PrepareInstantiations(Assembly assembly)
     {
         var jobs = new ConcurrentQueue<Func<int>>();
-        int count = EnqueueInstantiations(assembly, jobs);
+        EnqueueInstantiations(assembly, jobs);
+        int count = 0;
         while (jobs.TryDequeue(out var job)) count += job();
         return count;
     }
@@ -91,20 +92,14 @@ public static class JitWarmup
     /// the framework itself uses, and no image can hold one over another assembly's types; over reference
     /// types alone the shared code is in the generic's own image.
     /// </summary>
-    static int EnqueueInstantiations(Assembly assembly, ConcurrentQueue<Func<int>> queue)
+    static void EnqueueInstantiations(Assembly assembly, ConcurrentQueue<Func<int>> queue)
     {
-        if (assembly.IsDynamic || string.IsNullOrEmpty(assembly.Location)) return 0;
-        var module = assembly.ManifestModule;
-        int typeSpecs, methodSpecs;
-        try
+        var (typeSpecs, methodSpecs) = ReadImage(assembly, pe =>
         {
-            using var file = File.OpenRead(assembly.Location);
-            using var pe = new PEReader(file);
             var metadata = pe.GetMetadataReader();
-            typeSpecs = metadata.GetTableRowCount(TableIndex.TypeSpec);
-            methodSpecs = metadata.GetTableRowCount(TableIndex.MethodSpec);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException) { return 0; }
+            return (metadata.GetTableRowCount(TableIndex.TypeSpec), metadata.GetTableRowCount(TableIndex.MethodSpec));
+        }, (0, 0));
+        var module = assembly.ManifestModule;
 
         for (int row = 1; row <= typeSpecs; row++)
         {
@@ -123,7 +118,6 @@ public static class JitWarmup
             if (!arguments.Any(IsOrHoldsValueType)) continue;
             queue.Enqueue(() => PrepareMethod(method, arguments));
         }
-        return 0;
     }
 
     // a token whose instantiation names a generic parameter of the method or type it appears in has no
@@ -196,16 +190,20 @@ public static class JitWarmup
 
     static readonly ConcurrentDictionary<Assembly, bool> Precompiled = new();
 
-    static bool ReadIsPrecompiled(Assembly assembly)
+    static bool ReadIsPrecompiled(Assembly assembly) =>
+        ReadImage(assembly, pe => pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 }, false);
+
+    /// <summary>What <paramref name="read"/> finds in the assembly's file; <paramref name="none"/> for an assembly without one, or a file that cannot be read.</summary>
+    static T ReadImage<T>(Assembly assembly, Func<PEReader, T> read, T none)
     {
-        if (assembly.IsDynamic || string.IsNullOrEmpty(assembly.Location)) return false;
+        if (assembly.IsDynamic || string.IsNullOrEmpty(assembly.Location)) return none;
         try
         {
             using var file = File.OpenRead(assembly.Location);
             using var pe = new PEReader(file);
-            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+            return read(pe);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException) { return none; }
     }
 
     /// <summary>Compiles what <paramref name="type"/> will run (see the class); answers how many methods.</summary>
@@ -288,15 +286,11 @@ public static class JitWarmup
 
     static int PrepareInstance(MethodInfo open, params Type[] arguments)
     {
-        try
-        {
-            var method = open.MakeGenericMethod(arguments);
-            RuntimeHelpers.PrepareMethod(method.MethodHandle, method.DeclaringType!.GetGenericArguments().Concat(arguments).Select(a => a.TypeHandle).ToArray());
-            Interlocked.Increment(ref _prepared);
-            return 1;
-        }
+        MethodInfo method;
+        try { method = open.MakeGenericMethod(arguments); }
         // a method whose constraints the machine or awaiter does not meet is not one it calls
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException) { return 0; }
+        catch (ArgumentException) { return 0; }
+        return PrepareMethod(method, method.DeclaringType!.GetGenericArguments().Concat(arguments).ToArray());
     }
 
     static int PrepareMethods(Type type, RuntimeTypeHandle[]? instantiation)
